@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using TowerRun.Engine.Input;
+using TowerRun.Engine.Platform;
+using TowerRun.Engine.Rendering;
+using TowerRun.Engine.Scenes;
+using TowerRun.Engine.Timing;
+
+namespace TowerRun.Engine.Core;
+
+/// <summary>Settings an <see cref="App"/> is started with.</summary>
+public sealed class AppOptions
+{
+    /// <summary>The app's own folder: preference file, persistent data folder and anything beside it.</summary>
+    public string DataDirectory { get; set; }
+    /// <summary>Packaged read-only content (levels, sounds, fonts, streaming assets).</summary>
+    public string ContentDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    public IInputSource Input { get; set; }
+    public IRenderer Renderer { get; set; }
+    public DeviceInfo Device { get; set; } = new();
+}
+
+/// <summary>
+/// The process: engine services plus the slots that back the game's process-wide statics.
+/// Statics resolve through <see cref="Current"/>, so tests can run apps side by side and relaunch on one folder.
+/// </summary>
+public sealed class App : IDisposable
+{
+    static readonly AsyncLocal<App> current = new();
+    static App fallback;
+
+    /// <summary>The app of the calling flow (a test) or, outside any flow, the last started one (the program).</summary>
+    public static App Current => current.Value ?? fallback ?? throw new InvalidOperationException("No app is running.");
+    public static bool IsRunning => (current.Value ?? fallback) is { IsQuit: false };
+
+    readonly object[] statics = new object[AppStaticIds.Capacity];
+    readonly List<IFrameSystem> systems = new();
+
+    public AppOptions Options { get; }
+    public GameTime Time { get; } = new();
+    public SceneManager Scenes { get; }
+    public PreferenceStore Preferences { get; }
+    public DeviceInfo Device { get; }
+    public Folders Folders { get; }
+    public DebugLog Log { get; } = new();
+    public ResourceStore Resources { get; } = new();
+    public Scheduler Scheduler { get; }
+    public PointerInput Pointer { get; }
+    public MainThreadDispatcher Dispatcher { get; } = new();
+    public IRenderer Renderer { get; set; }
+    public bool IsQuit { get; private set; }
+    public bool IsPaused { get; private set; }
+    public bool HasFocus { get; private set; } = true;
+    /// <summary>Set by the app (or a test) to stop the host's loop after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    App(AppOptions options)
+    {
+        Options = options;
+        Device = options.Device;
+        Folders = new Folders(options.DataDirectory, options.ContentDirectory);
+        Preferences = new PreferenceStore(Path.Combine(Folders.DataDirectory, "prefs.json"), Log);
+        Scheduler = new Scheduler(Time);
+        Scenes = new SceneManager(this);
+        Pointer = new PointerInput(options.Input ?? new ScriptedInputSource());
+        Renderer = options.Renderer ?? NullRenderer.Instance;
+    }
+
+    /// <summary>Starts an app and makes it current for the calling flow.</summary>
+    public static App Start(AppOptions options)
+    {
+        if (string.IsNullOrEmpty(options.DataDirectory)) throw new ArgumentException("A data directory is required.", nameof(options));
+        var app = new App(options);
+        current.Value = app;
+        fallback = app;
+        app.Preferences.Load();
+        return app;
+    }
+
+    /// <summary>Makes this app current for the calling flow (for work that resumes on another flow).</summary>
+    public void MakeCurrent() => current.Value = this;
+
+    internal object GetStatic(int id) => statics[id];
+    internal void SetStatic(int id, object value) => statics[id] = value;
+
+    /// <summary>Adds a subsystem (physics, tweens, UI, audio...) that the loop calls at its fixed points.</summary>
+    public T AddSystem<T>(T system) where T : IFrameSystem
+    {
+        systems.Add(system);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        return system;
+    }
+
+    public T GetSystem<T>() where T : class, IFrameSystem
+    {
+        for (int i = 0; i < systems.Count; i++)
+            if (systems[i] is T t) return t;
+        return null;
+    }
+
+    /// <summary>
+    /// One frame, in the order a reader can follow: input, starts, fixed steps (physics, then contact notices),
+    /// every-frame calls, timed sequences, tweens, after-frame calls, draw, end-of-frame waits, destruction, scene switch.
+    /// </summary>
+    public void Step(float frameSeconds)
+    {
+        if (IsQuit) return;
+        Time.BeginFrame(frameSeconds);
+        Dispatcher.RunPending();
+        Pointer.Poll(Time.UnscaledDeltaTime);
+        Scenes.RunPendingStarts();
+
+        int fixedSteps = Time.TakeFixedSteps();
+        for (int s = 0; s < fixedSteps; s++)
+        {
+            Time.InFixedStep = true;
+            Scenes.RunPhysicsStep();
+            for (int i = 0; i < systems.Count; i++) systems[i].PhysicsStep(Time.FixedDeltaTime);
+            Time.InFixedStep = false;
+        }
+
+        Scenes.RunFrame();
+        Scheduler.RunFrame();
+        for (int i = 0; i < systems.Count; i++) systems[i].Frame(Time);
+        Scenes.RunAfterFrame();
+        for (int i = 0; i < systems.Count; i++) systems[i].AfterFrame(Time);
+
+        Renderer.Render(this);
+
+        Scheduler.RunEndOfFrame();
+        Scenes.RunDestructionQueue();
+        Scenes.RunSceneActivation();
+        Time.EndFrame();
+    }
+
+    /// <summary>The app went to the background (true) or came back (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsQuit || IsPaused == paused) return;
+        IsPaused = paused;
+        Scenes.Broadcast(c => c.OnAppPaused(paused));
+        if (paused) Preferences.Save();
+    }
+
+    public void SetFocus(bool focused)
+    {
+        if (IsQuit || HasFocus == focused) return;
+        HasFocus = focused;
+        Scenes.Broadcast(c => c.OnFocusChanged(focused));
+        if (!focused) Preferences.Save();
+    }
+
+    /// <summary>Asks the host to end the loop; <see cref="Quit"/> then runs the quit lifecycle.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs the quit lifecycle: quit notices, destruction of every object, preferences written.</summary>
+    public void Quit()
+    {
+        if (IsQuit) return;
+        Scenes.Broadcast(c => c.OnQuit());
+        Scenes.DestroyEverything();
+        for (int i = systems.Count - 1; i >= 0; i--) systems[i].Shutdown();
+        Preferences.Save();
+        IsQuit = true;
+        QuitRequested = true;
+    }
+
+    public void Dispose()
+    {
+        Quit();
+        if (current.Value == this) current.Value = null;
+        if (fallback == this) fallback = null;
+    }
+}
+
+/// <summary>A subsystem driven by the player loop. Lower <see cref="Order"/> runs first within a phase.</summary>
+public interface IFrameSystem
+{
+    int Order { get; }
+    void PhysicsStep(float dt) { }
+    void Frame(GameTime time) { }
+    void AfterFrame(GameTime time) { }
+    void Shutdown() { }
+}

@@ -1,0 +1,32 @@
+namespace TowerRun.Engine.Platform;
+
+/// <summary>
+/// The app's folders: its own data folder (preferences and anything kept beside the persistent folder), the
+/// persistent data folder inside it, and the read-only packaged content with its streaming assets.
+/// </summary>
+public sealed class Folders
+{
+    public string DataDirectory { get; }
+    public string PersistentDataPath { get; }
+    public string ContentDirectory { get; }
+    public string StreamingAssetsPath { get; }
+    /// <summary>Where the program itself lives (reported for diagnostics).</summary>
+    public string InstallPath { get; } = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+
+    public Folders(string dataDirectory, string contentDirectory)
+    {
+        DataDirectory = Path.GetFullPath(dataDirectory).TrimEnd(Path.DirectorySeparatorChar);
+        PersistentDataPath = Path.Combine(DataDirectory, "persistent");
+        ContentDirectory = Path.GetFullPath(contentDirectory).TrimEnd(Path.DirectorySeparatorChar);
+        StreamingAssetsPath = Path.Combine(ContentDirectory, "StreamingAssets");
+        Directory.CreateDirectory(PersistentDataPath);
+    }
+
+    /// <summary>The default app folder: the user's local application data folder + "TowerRun".</summary>
+    public static string DefaultDataDirectory()
+    {
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "TowerRun");
+    }
+}

@@ -1,0 +1,17 @@
+using System.Collections.Concurrent;
+
+namespace TowerRun.Engine.Platform;
+
+/// <summary>Work finished on background threads (HTTP, mail) is posted here and runs at the start of the next frame.</summary>
+public sealed class MainThreadDispatcher
+{
+    readonly ConcurrentQueue<Action> queue = new();
+
+    public void Post(Action work) => queue.Enqueue(work);
+    public int PendingCount => queue.Count;
+
+    internal void RunPending()
+    {
+        while (queue.TryDequeue(out var work)) work();
+    }
+}

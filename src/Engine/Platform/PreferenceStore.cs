@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace TowerRun.Engine.Platform;
+
+/// <summary>
+/// The persistent key-value store of integers, floats and texts. Values live in memory and are written
+/// (atomically) to one JSON file by <see cref="Save"/>; the app saves on pause, focus loss and quit.
+/// </summary>
+public sealed class PreferenceStore
+{
+    enum Kind { Int, Float, Text }
+    readonly record struct Entry(Kind Kind, long Int, double Float, string Text);
+
+    readonly Dictionary<string, Entry> values = new();
+    readonly string path;
+    readonly DebugLog log;
+
+    public PreferenceStore(string path, DebugLog log)
+    {
+        this.path = path;
+        this.log = log;
+    }
+
+    public string FilePath => path;
+    public IEnumerable<string> Keys => values.Keys;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+    public void DeleteKey(string key) => values.Remove(key);
+    public void DeleteAll() => values.Clear();
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? (float)e.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var e) && e.Kind == Kind.Text ? e.Text : defaultValue;
+
+    public void SetInt(string key, int value) => values[key] = new Entry(Kind.Int, value, 0, null);
+    public void SetFloat(string key, float value) => values[key] = new Entry(Kind.Float, 0, value, null);
+    public void SetString(string key, string value) => values[key] = new Entry(Kind.Text, 0, 0, value ?? string.Empty);
+
+    /// <summary>The stored value as an object (int, float or string), for diagnostics and state dumps.</summary>
+    public object GetValue(string key) => values.TryGetValue(key, out var e)
+        ? e.Kind switch { Kind.Int => (object)(int)e.Int, Kind.Float => (float)e.Float, _ => e.Text }
+        : null;
+
+    /// <summary>Writes every value to the store's file, replacing it atomically.</summary>
+    public void Save()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (key, e) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject(key);
+                switch (e.Kind)
+                {
+                    case Kind.Int: w.WriteNumber("int", e.Int); break;
+                    case Kind.Float: w.WriteNumber("float", e.Float); break;
+                    default: w.WriteString("text", e.Text); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            AtomicFile.WriteAllBytes(path, ms.ToArray());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Preferences could not be written to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Reads the store's file; a damaged file is reported, left in place and the store starts empty.</summary>
+    public void Load()
+    {
+        values.Clear();
+        if (!File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Object) continue;
+                if (p.Value.TryGetProperty("int", out var i) && i.TryGetInt64(out var iv)) values[p.Name] = new Entry(Kind.Int, iv, 0, null);
+                else if (p.Value.TryGetProperty("float", out var f) && f.TryGetDouble(out var fv)) values[p.Name] = new Entry(Kind.Float, 0, fv, null);
+                else if (p.Value.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String) values[p.Name] = new Entry(Kind.Text, 0, 0, t.GetString());
+                else log.Warning($"Preference '{p.Name}' in {path} has no readable value; ignored.");
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        {
+            values.Clear();
+            log.Error($"Preferences file {path} is damaged and was left as it is ({e.Message}); starting with defaults.");
+        }
+    }
+
+    public override string ToString() => string.Join(", ", values.Keys.Select(k => $"{k}={Convert.ToString(GetValue(k), CultureInfo.InvariantCulture)}"));
+}

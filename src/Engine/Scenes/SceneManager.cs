@@ -1,0 +1,264 @@
+using TowerRun.Engine.Core;
+
+namespace TowerRun.Engine.Scenes;
+
+/// <summary>
+/// The scenes of the build (built in code by registered builders), the open scene, the scene of objects kept
+/// across changes, and the per-phase lists of components the player loop calls.
+/// </summary>
+public sealed class SceneManager
+{
+    readonly App app;
+    readonly List<(string Name, Action<Scene> Build)> build = new();
+    readonly ComponentList physicsList = new(), frameList = new(), afterFrameList = new();
+    readonly List<Component> pendingStarts = new();
+    readonly List<Component> startBatch = new();
+    readonly List<SceneObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    readonly List<(SceneObject Obj, double At)> delayedDestroys = new();
+    SceneLoad pendingLoad;
+    Scene building;
+
+    public Scene ActiveScene { get; private set; }
+    public Scene PersistentScene { get; }
+    public int SceneCountInBuild => build.Count;
+    /// <summary>Raised after a scene was built and made active.</summary>
+    public event Action<Scene> SceneActivated;
+
+    internal SceneManager(App app)
+    {
+        this.app = app;
+        PersistentScene = new Scene("DontDestroyOnLoad", -1);
+        ActiveScene = new Scene("Empty", -1);
+    }
+
+    internal Scene SceneForNewObjects => building ?? ActiveScene;
+
+    /// <summary>Adds a scene to the build list; its build position is the order of registration.</summary>
+    public void Register(string name, Action<Scene> builder)
+    {
+        if (IndexOf(name) >= 0) throw new ArgumentException($"Scene '{name}' is registered twice.");
+        build.Add((name, builder));
+    }
+
+    public int IndexOf(string name)
+    {
+        for (int i = 0; i < build.Count; i++) if (build[i].Name == name) return i;
+        return -1;
+    }
+
+    public bool Exists(string name) => IndexOf(name) >= 0;
+    public string NameAt(int buildIndex) => build[buildIndex].Name;
+
+    /// <summary>Switches to a scene at the end of this frame.</summary>
+    public SceneLoad Load(string name) => LoadAsync(name, immediateFrames: true);
+    public SceneLoad Load(int buildIndex) => Load(NameAt(buildIndex));
+
+    /// <summary>Starts loading a scene in the background; progress is polled once per frame.</summary>
+    public SceneLoad LoadAsync(string name) => LoadAsync(name, immediateFrames: false);
+    public SceneLoad LoadAsync(int buildIndex) => LoadAsync(NameAt(buildIndex));
+
+    SceneLoad LoadAsync(string name, bool immediateFrames)
+    {
+        int index = IndexOf(name);
+        if (index < 0) throw new ArgumentException($"Scene '{name}' is not in the build.");
+        var load = new SceneLoad(name, index);
+        if (immediateFrames) { load.FramesLoaded = SceneLoad.FramesToLoad; load.Progress = 0.9f; }
+        pendingLoad = load;
+        return load;
+    }
+
+    /// <summary>Builds and opens a scene at once (for start-up and tests).</summary>
+    public void OpenNow(string name)
+    {
+        int index = IndexOf(name);
+        if (index < 0) throw new ArgumentException($"Scene '{name}' is not in the build.");
+        Activate(name, index);
+    }
+
+    internal void RunSceneActivation()
+    {
+        var load = pendingLoad;
+        if (load == null) return;
+        if (load.FramesLoaded < SceneLoad.FramesToLoad)
+        {
+            load.FramesLoaded++;
+            load.Progress = 0.9f * load.FramesLoaded / SceneLoad.FramesToLoad;
+            return;
+        }
+        if (!load.AllowActivation) return;
+        pendingLoad = null;
+        Activate(load.SceneName, load.BuildIndex);
+        load.Progress = 1f;
+        load.IsDone = true;
+    }
+
+    void Activate(string name, int index)
+    {
+        var old = ActiveScene;
+        for (int i = old.Roots.Count - 1; i >= 0; i--) old.Roots[i].DestroyNow();
+        var scene = new Scene(name, index);
+        ActiveScene = scene;
+        building = scene;
+        try { build[index].Build(scene); }
+        finally { building = null; }
+        SceneActivated?.Invoke(scene);
+    }
+
+    // Component bookkeeping.
+
+    internal void Register(Component c)
+    {
+        if (c.Hooks.PhysicsStep) physicsList.Add(c);
+        if (c.Hooks.Frame) frameList.Add(c);
+        if (c.Hooks.AfterFrame) afterFrameList.Add(c);
+    }
+
+    internal void QueueStart(Component c) => pendingStarts.Add(c);
+
+    internal void RunPendingStarts()
+    {
+        // Starts may create objects whose components start in the same pass.
+        while (pendingStarts.Count > 0)
+        {
+            startBatch.AddRange(pendingStarts);
+            pendingStarts.Clear();
+            for (int i = 0; i < startBatch.Count; i++)
+            {
+                var c = startBatch[i];
+                if (!c.IsDestroyed) c.RunStart();
+            }
+            startBatch.Clear();
+        }
+    }
+
+    internal void RunPhysicsStep() => physicsList.Run(static c => c.OnPhysicsStep());
+    internal void RunFrame() => frameList.Run(static c => c.OnFrame());
+    internal void RunAfterFrame() => afterFrameList.Run(static c => c.OnAfterFrame());
+
+    internal void QueueDestroy(SceneObject o, float delay)
+    {
+        if (delay > 0f) { delayedDestroys.Add((o, app.Time.TimeSinceStart + delay)); return; }
+        if (o.DestroyQueued) return;
+        o.DestroyQueued = true;
+        destroyQueue.Add(o);
+    }
+
+    internal void QueueDestroy(Component c) => componentDestroyQueue.Add(c);
+
+    internal void RunDestructionQueue()
+    {
+        double now = app.Time.TimeSinceStart;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].At > now) continue;
+            QueueDestroy(delayedDestroys[i].Obj, 0f);
+            delayedDestroys.RemoveAt(i);
+        }
+        for (int i = 0; i < componentDestroyQueue.Count; i++) componentDestroyQueue[i].DestroyNow();
+        componentDestroyQueue.Clear();
+        for (int i = 0; i < destroyQueue.Count; i++) destroyQueue[i].DestroyNow();
+        destroyQueue.Clear();
+    }
+
+    internal void DestroyEverything()
+    {
+        for (int i = ActiveScene.Roots.Count - 1; i >= 0; i--) ActiveScene.Roots[i].DestroyNow();
+        for (int i = PersistentScene.Roots.Count - 1; i >= 0; i--) PersistentScene.Roots[i].DestroyNow();
+    }
+
+    // Queries over the open scene and the kept objects, active objects only.
+
+    /// <summary>Every active component of a type, in scene order (kept objects last).</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        ForEachRoot(r => r.GetComponentsInChildren(list));
+        return list;
+    }
+
+    public T Find<T>() where T : class
+    {
+        T hit = null;
+        ForEachRoot(r => hit ??= r.GetComponentInChildren<T>());
+        return hit;
+    }
+
+    /// <summary>The first active object with this name, anywhere in the hierarchy.</summary>
+    public SceneObject FindObject(string name) => FindFirst(o => o.Name == name);
+    public SceneObject FindWithTag(string tag) => FindFirst(o => o.Tag == tag);
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        ForEachRoot(r => Collect(r, o => o.Tag == tag, list));
+        return list;
+    }
+
+    SceneObject FindFirst(Func<SceneObject, bool> match)
+    {
+        SceneObject hit = null;
+        ForEachRoot(r => hit ??= Search(r, match));
+        return hit;
+    }
+
+    static SceneObject Search(SceneObject o, Func<SceneObject, bool> match)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        if (match(o)) return o;
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+        {
+            var hit = Search(o.Transform.GetChild(i).SceneObject, match);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    static void Collect(SceneObject o, Func<SceneObject, bool> match, List<SceneObject> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (match(o)) into.Add(o);
+        for (int i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).SceneObject, match, into);
+    }
+
+    void ForEachRoot(Action<SceneObject> visit)
+    {
+        var roots = ActiveScene.Roots;
+        for (int i = 0; i < roots.Count; i++) visit(roots[i]);
+        roots = PersistentScene.Roots;
+        for (int i = 0; i < roots.Count; i++) visit(roots[i]);
+    }
+
+    /// <summary>Sends an app notice to every active, enabled component.</summary>
+    internal void Broadcast(Action<Component> notice)
+    {
+        var all = FindAll<Component>();
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) notice(all[i]);
+    }
+}
+
+/// <summary>A list of components iterated by index while entries may be added or removed during the pass.</summary>
+internal sealed class ComponentList
+{
+    readonly List<Component> items = new();
+    bool hasDead;
+
+    public void Add(Component c) => items.Add(c);
+
+    public void Run(Action<Component> call)
+    {
+        int count = items.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = items[i];
+            if (c.IsDestroyed) { hasDead = true; continue; }
+            if (c.IsActiveAndEnabled && c.IsStarted) call(c);
+        }
+        if (hasDead)
+        {
+            items.RemoveAll(static c => c.IsDestroyed);
+            hasDead = false;
+        }
+    }
+}
