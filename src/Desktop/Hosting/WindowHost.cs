@@ -9,7 +9,7 @@ namespace TowerRun.Desktop.Hosting;
 /// <summary>
 /// Runs the app in a resizable portrait window: the loop steps the app once per drawn frame, maps window events
 /// to the app's lifecycle (close → quit, minimise → pause, focus), keeps the game area at 9:16 and writes the
-/// last frame as a PNG when asked.
+/// last drawn frame as a PNG when asked (at the frame limit, or when the window closes).
 /// </summary>
 public sealed class WindowHost : IHost
 {
@@ -96,12 +96,10 @@ public sealed class WindowHost : IHost
             if (frame == 0) StartupToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
             frame++;
 
-            if (options.Frames > 0 && frame >= options.Frames)
-            {
-                if (!string.IsNullOrEmpty(options.Screenshot)) WriteScreenshot(app, options.Screenshot);
-                break;
-            }
+            if (options.Frames > 0 && frame >= options.Frames) break;
         }
+        // Nothing was drawn since the last frame, so the screen still holds it.
+        if (frame > 0 && !string.IsNullOrEmpty(options.Screenshot)) WriteScreenshot(app, options.Screenshot);
     }
 
     /// <summary>Writes what the window shows now (after the frame was drawn) as a PNG, atomically.</summary>

@@ -119,11 +119,17 @@ public static class BenchScene
     }
 }
 
-/// <summary>Turns the tower's top cube green after a press and release, so tests can see the pointer reach the game.</summary>
+/// <summary>
+/// Turns the tower's top cube green after a press and release and keeps the count in the preferences on quit,
+/// so window tests can see the pointer reach the game and the quit lifecycle run.
+/// </summary>
 public sealed class PressMarker : Component
 {
+    public const string ClicksKey = "RenderBenchClicks";
     public static readonly Color Pressed = Color.Hex("#2DC653");
     public int Clicks { get; private set; }
+
+    protected override void OnQuit() => App.Preferences.SetInt(ClicksKey, Clicks);
 
     protected override void OnFrame()
     {
