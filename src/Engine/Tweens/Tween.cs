@@ -119,24 +119,15 @@ public abstract class Tween
 
     void Render(double pos, bool jump)
     {
-        float share;
-        int loop;
-        if (Duration <= 0f) { share = 1f; loop = Math.Max(Loops, 1) - 1; }
-        else
-        {
-            loop = LoopAt(pos);
-            share = (float)((pos - (double)loop * Duration) / Duration);
-            if (share > 1f) share = 1f;
-        }
-        if (LoopType == LoopType.Yoyo && (loop & 1) == 1) share = 1f - share;
-        Apply(EaseOf(share), jump);
+        if (Duration <= 0f) { RenderShare(Math.Max(Loops, 1) - 1, 1f, jump); return; }
+        int loop = LoopAt(pos);
+        RenderShare(loop, (float)Math.Min(1.0, (pos - (double)loop * Duration) / Duration), jump);
     }
 
-    // The end (forward) or start (backwards) of a loop, before stepping into the next one.
-    void RenderLoopEdge(int loop, bool forward)
+    void RenderShare(int loop, float share, bool jump)
     {
-        double edge = forward ? (loop + 1.0) * Duration - Epsilon : (double)loop * Duration;
-        Render(Math.Max(0, edge), false);
+        if (LoopType == LoopType.Yoyo && (loop & 1) == 1) share = 1f - share;
+        Apply(EaseOf(share), jump);
     }
 
     /// <summary>One frame of a top-level tween.</summary>
@@ -165,8 +156,9 @@ public abstract class Tween
         int fromLoop = LoopAt(position), toLoop = LoopAt(to);
         if (Duration > 0f && fromLoop != toLoop)
         {
-            RenderLoopEdge(fromLoop, !IsBackwards);
-            if (LoopType == LoopType.Restart) Render(IsBackwards ? (toLoop + 1.0) * Duration - Epsilon : (double)toLoop * Duration, true);
+            // Finish the loop that was left, then (restart loops) jump to the start of the next one.
+            RenderShare(fromLoop, IsBackwards ? 0f : 1f, false);
+            if (LoopType == LoopType.Restart) RenderShare(toLoop, IsBackwards ? 1f : 0f, true);
         }
         position = to;
         Render(position, false);
@@ -259,7 +251,7 @@ public abstract class Tween
         EnsureStarted();
         IsBackwards = false;
         if (Loops >= 0) { MoveTo(FullDuration); return; }
-        Render((LoopAt(position) + 1.0) * Duration - Epsilon, false);
+        RenderShare(LoopAt(position), 1f, false);
         Finish();
     }
 
