@@ -10,9 +10,15 @@ namespace TowerRun.Engine.UI;
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
 {
     bool interactable = true, pointerDown, pointerInside;
+    Graphic targetGraphic;
 
     public UiEvent OnClick { get; } = new();
-    public Graphic TargetGraphic { get; set; }
+    /// <summary>The graphic the press tint goes to; the first graphic on this object unless set.</summary>
+    public Graphic TargetGraphic
+    {
+        get => targetGraphic.IsAlive() ? targetGraphic : targetGraphic = SceneObject?.GetComponent<Graphic>();
+        set => targetGraphic = value;
+    }
     public Color NormalColor { get; set; } = Color.White;
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
@@ -26,7 +32,6 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Interactable itself and not inside a non-interactable canvas group.</summary>
     public bool IsInteractable() => interactable && CanvasGroup.AllowsInteraction(SceneObject);
 
-    protected internal override void OnCreated() => TargetGraphic ??= GetComponent<Graphic>();
     protected internal override void OnEnabled() => ApplyTint();
 
     protected internal override void OnDisabled()

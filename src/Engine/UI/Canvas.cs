@@ -12,14 +12,19 @@ namespace TowerRun.Engine.UI;
 public sealed class Canvas : Component
 {
     int sortOrder;
-    int appliedWidth = -1, appliedHeight = -1;
-    float appliedScale = -1f;
+    float appliedScale = 1f;
+    bool scaleDirty = true;
+    Action onScreenChanged;
 
     /// <summary>Order among root canvases; set again to bring one to the front.</summary>
     public int SortOrder
     {
         get => sortOrder;
-        set { sortOrder = value; UiSystem.Of(App).CanvasOrderChanged(); }
+        set
+        {
+            sortOrder = value;
+            if (SceneObject != null) UiSystem.Of(App).CanvasOrderChanged();
+        }
     }
 
     public RectTransform RectTransform => (RectTransform)Transform;
@@ -32,6 +37,8 @@ public sealed class Canvas : Component
     {
         if (Transform is not UI.RectTransform rt) throw new InvalidOperationException($"Canvas on '{Name}' needs a RectTransform.");
         if (IsRootCanvas) rt.Driver = this;
+        onScreenChanged = MarkScaleDirty;
+        App.Device.ScreenChanged += onScreenChanged;
     }
 
     protected internal override void OnEnabled() => UiSystem.Of(App).AddCanvas(this);
@@ -40,19 +47,20 @@ public sealed class Canvas : Component
     protected internal override void OnDestroyed()
     {
         if (RectTransform.Driver == this) RectTransform.Driver = null;
+        App.Device.ScreenChanged -= onScreenChanged;
     }
 
-    /// <summary>Fits the rectangle to the screen when the screen size or the scale changed.</summary>
+    /// <summary>The screen or the scaler changed: the next layout read refits the canvas.</summary>
+    internal void MarkScaleDirty() => scaleDirty = true;
+
+    /// <summary>Fits the rectangle to the screen after the screen size or the scaler changed.</summary>
     internal void Refresh()
     {
-        if (!IsRootCanvas) return;
-        var device = App.Device;
+        if (!scaleDirty || !IsRootCanvas) return;
+        scaleDirty = false;
         var scaler = SceneObject.GetComponent<CanvasScaler>();
-        int w = device.ScreenWidth, h = device.ScreenHeight;
-        float scale = scaler != null && scaler.Enabled ? scaler.ComputeScale(w, h) : 1f;
-        if (w == appliedWidth && h == appliedHeight && scale == appliedScale) return;
-        appliedWidth = w;
-        appliedHeight = h;
+        int w = App.Device.ScreenWidth, h = App.Device.ScreenHeight;
+        float scale = scaler != null && scaler.IsActiveAndEnabled ? scaler.ComputeScale(w, h) : 1f;
         appliedScale = scale;
         var rt = RectTransform;
         rt.Pivot = new Vector2(0.5f);
@@ -78,24 +86,31 @@ public enum ScreenMatchMode
 /// <summary>How a canvas scales with the screen: a constant factor, or relative to a reference resolution.</summary>
 public sealed class CanvasScaler : Component
 {
-    float match;
+    CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    ScreenMatchMode screenMatchMode;
+    Vector2 referenceResolution = new(1080f, 1920f);
+    float match, scaleFactor = 1f;
 
-    // Plain settings: the canvas recomputes the scale on every layout read, so a change needs no notice.
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
-    public ScreenMatchMode ScreenMatchMode { get; set; }
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    public CanvasScaleMode ScaleMode { get => scaleMode; set { scaleMode = value; Changed(); } }
+    public ScreenMatchMode ScreenMatchMode { get => screenMatchMode; set { screenMatchMode = value; Changed(); } }
+    public Vector2 ReferenceResolution { get => referenceResolution; set { referenceResolution = value; Changed(); } }
     /// <summary>0 fits the width, 1 fits the height, between blends them logarithmically.</summary>
-    public float MatchWidthOrHeight { get => match; set => match = Math.Clamp(value, 0f, 1f); }
+    public float MatchWidthOrHeight { get => match; set { match = Math.Clamp(value, 0f, 1f); Changed(); } }
     /// <summary>The factor of <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor { get => scaleFactor; set { scaleFactor = value; Changed(); } }
+
+    protected internal override void OnEnabled() => Changed();
+    protected internal override void OnDisabled() => Changed();
+
+    void Changed() => SceneObject?.GetComponent<Canvas>()?.MarkScaleDirty();
 
     /// <summary>Pixels per canvas unit for a screen of this size.</summary>
     public float ComputeScale(int screenWidth, int screenHeight)
     {
-        if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ScaleFactor > 0f ? ScaleFactor : 1f;
-        float rw = MathF.Max(ReferenceResolution.X, 1f), rh = MathF.Max(ReferenceResolution.Y, 1f);
+        if (scaleMode == CanvasScaleMode.ConstantPixelSize) return scaleFactor > 0f ? scaleFactor : 1f;
+        float rw = MathF.Max(referenceResolution.X, 1f), rh = MathF.Max(referenceResolution.Y, 1f);
         float sx = screenWidth / rw, sy = screenHeight / rh;
-        return ScreenMatchMode switch
+        return screenMatchMode switch
         {
             ScreenMatchMode.Expand => MathF.Min(sx, sy),
             ScreenMatchMode.Shrink => MathF.Max(sx, sy),

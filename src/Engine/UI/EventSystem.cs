@@ -29,7 +29,7 @@ public sealed class EventSystem : Component
     public SceneObject PointerTarget()
     {
         long frame = App.Time.FrameCount;
-        if (frame != raycastFrame || !raycastHit.IsAlive())
+        if (frame != raycastFrame || (raycastHit != null && !raycastHit.ActiveInHierarchy))
         {
             raycastFrame = frame;
             raycastHit = UiSystem.Of(App).Raycast(App.Pointer.Position);

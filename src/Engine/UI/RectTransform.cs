@@ -58,6 +58,16 @@ public sealed class RectTransform : Transform
     /// <summary>Rotation on the screen in degrees, counter-clockwise (y up).</summary>
     public float ScreenRotation { get { UpdateScreen(); return screenRotation; } }
 
+    /// <summary>Everything the draw list needs in one layout check.</summary>
+    internal void GetScreenPlacement(out Rect rect, out Vector2 center, out Vector2 scaledSize, out float rotation)
+    {
+        UpdateScreen();
+        rect = screenRect;
+        center = screenCenter;
+        scaledSize = screenScaledSize;
+        rotation = screenRotation;
+    }
+
     /// <summary>Sets one point anchor for both corners.</summary>
     public void SetAnchor(Vector2 anchor)
     {

@@ -109,6 +109,7 @@ public sealed class UiSystem : IFrameSystem
             else if (c is RectMask) { clip = clipped ? clip.Intersect(rt.ScreenRect) : rt.ScreenRect; clipped = true; }
         }
         if (alpha <= 0f) return;
+        rt.GetScreenPlacement(out var rect, out var center, out var size, out float rotation);
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic gr || !gr.IsActiveAndEnabled) continue;
@@ -117,8 +118,8 @@ public sealed class UiSystem : IFrameSystem
             if (color.A <= 0f) continue;
             into.Add(new UiDrawItem
             {
-                Graphic = gr, Canvas = canvas, Color = color, ScreenRect = rt.ScreenRect, Center = rt.ScreenCenter,
-                Size = rt.ScreenSize, Rotation = rt.ScreenRotation, Clip = clip, IsClipped = clipped,
+                Graphic = gr, Canvas = canvas, Color = color, ScreenRect = rect, Center = center,
+                Size = size, Rotation = rotation, Clip = clip, IsClipped = clipped,
             });
         }
         for (int i = 0; i < rt.ChildCount; i++)

@@ -57,6 +57,12 @@ public class LayoutTests
         ui.Test.App.Device.SetScreenSize(540, 960);
         AssertRect(new Rect(485, 905, 50, 50), inner.ScreenRect);
         Assert.Equal(new Vector2(-60, -60), corner.AnchoredPosition);
+
+        // A scaler changed after start (a tablet switching to match the height) refits at once.
+        ui.Test.App.Device.SetScreenSize(1080, 2400);
+        AssertRect(new Rect(970, 2290, 100, 100), inner.ScreenRect);
+        ui.Canvas.SceneObject.GetComponent<CanvasScaler>().MatchWidthOrHeight = 1f;
+        AssertRect(new Rect(942.5f, 2262.5f, 125, 125), inner.ScreenRect);
     }
 
     [Fact]
