@@ -4,7 +4,12 @@ using TowerRun.Engine.Timing;
 
 namespace TowerRun.Engine.UI;
 
-/// <summary>One graphic to draw this frame, in screen pixels (origin bottom-left), with everything the renderer needs.</summary>
+/// <summary>
+/// One graphic to draw this frame, in screen pixels (origin bottom-left). The renderer reads the rest from the
+/// graphic: an <see cref="Image"/>'s sprite (texture or shape; none draws a plain rectangle), its
+/// <see cref="Image.VisibleFraction"/> from the left edge and aspect flag; a <see cref="Text"/>'s string, size,
+/// alignment, overflow, bold and outline.
+/// </summary>
 public readonly struct UiDrawItem
 {
     public Graphic Graphic { get; init; }
