@@ -1,4 +1,5 @@
 using tavik;
+using TowerRun.Game.Tests.Support;
 
 namespace TowerRun.Game.Tests.Framework.Files;
 
@@ -39,12 +40,7 @@ public class JsonRecordsTests
     [Fact]
     public void DefaultGameRecordHasTheSavedForm()
     {
-        var lists = new List<SKinJson>[2];
-        for (int k = 0; k < 2; k++)
-        {
-            lists[k] = new List<SKinJson>();
-            for (int n = 1; n <= 8; n++) lists[k].Add(new SKinJson(1 - k, n, n != 1));
-        }
+        var (cubes, roles) = GameTestApp.NewGameLists();
         string Entries(int type)
         {
             var parts = new List<string>();
@@ -52,7 +48,7 @@ public class JsonRecordsTests
             return string.Join(",", parts);
         }
 
-        string json = JsonRecords.ToJson(new GameDataJson(0, 1, 1, 0, 0, lists[0], lists[1]));
+        string json = JsonRecords.ToJson(new GameDataJson(0, 1, 1, 0, 0, cubes, roles));
 
         Assert.Equal("{\"gold\":0,\"currentLevelIndex\":1,\"maxLevelIndex\":1,\"cubeLevel\":0,\"outLineLevel\":0,"
                      + $"\"cubeInfos\":[{Entries(1)}],\"roleInfos\":[{Entries(0)}]}}", json);
