@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Raylib_cs;
+using TowerRun.Desktop.Audio;
 using TowerRun.Desktop.Input;
 using TowerRun.Desktop.Rendering;
+using TowerRun.Engine.Audio;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
 
@@ -21,6 +23,7 @@ public sealed class WindowHost : IHost
     readonly RaylibRenderer renderer;
     readonly RaylibInputSource input;
     int frameRateCap = -2;
+    RaylibAudioBackend audio;
 
     /// <summary>PNG file for the last drawn frame, or null.</summary>
     public string ScreenshotPath { get; init; }
@@ -71,6 +74,8 @@ public sealed class WindowHost : IHost
 
     public void Run(App app, int maxFrames)
     {
+        audio ??= RaylibAudioBackend.Open(app.Log);
+        if (audio != null) AudioSystem.Of(app).Backend = audio;
         var clock = new Stopwatch();
         bool focused = true, everFocused = false;
         long frame = 0;
@@ -133,6 +138,7 @@ public sealed class WindowHost : IHost
 
     public void Dispose()
     {
+        audio?.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
     }
