@@ -2,6 +2,7 @@ using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Scenes;
+using TowerRun.Engine.UI;
 
 namespace TowerRun.Desktop.Rendering;
 
@@ -75,7 +76,7 @@ public static class BenchScene
         for (int i = 0; i < TowerCubes; i++)
             Box(tower.Transform, "Cube", new Vector3(0, 0.5f + i, 0), Vector3.One, cube, shadow: i == 0);
         BuildCharacter(tower.Transform, new Vector3(0, TowerCubes, 0));
-        tower.AddComponent(new PressMarker());
+        BenchUi.Build(tower.AddComponent(new PressMarker()));
     }
 
     static void BuildCharacter(Transform parent, Vector3 feet)
@@ -120,21 +121,22 @@ public static class BenchScene
 }
 
 /// <summary>
-/// Turns the tower's top cube green after a press and release and keeps the count in the preferences on quit,
-/// so window tests can see the pointer reach the game and the quit lifecycle run.
+/// Counts clicks of the bench's start button: the tower's top cube turns green and the count shows on screen;
+/// the count is kept in the preferences on quit, so window tests can see the click and the quit lifecycle.
 /// </summary>
 public sealed class PressMarker : Component
 {
     public const string ClicksKey = "RenderBenchClicks";
     public static readonly Color Pressed = Color.Hex("#2DC653");
     public int Clicks { get; private set; }
+    public Text Counter { get; set; }
 
     protected override void OnQuit() => App.Preferences.SetInt(ClicksKey, Clicks);
 
-    protected override void OnFrame()
+    public void Click()
     {
-        if (!App.Pointer.ReleasedThisFrame) return;
         Clicks++;
+        if (Counter != null) Counter.Value = $"Clicks: {Clicks}";
         var top = Transform.GetChild(BenchScene.TowerCubes - 1).SceneObject.GetComponent<MeshRenderer>();
         top.Material = new Material("pressed", Pressed);
     }
