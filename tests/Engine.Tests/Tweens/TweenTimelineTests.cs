@@ -68,6 +68,14 @@ public class TweenTimelineTests : IDisposable
     }
 
     [Fact]
+    public void An_ended_timeline_refuses_new_items()
+    {
+        var timeline = TweenSystem.Timeline();
+        timeline.Kill();
+        Assert.Throws<InvalidOperationException>(() => timeline.AppendInterval(1f));
+    }
+
+    [Fact]
     public void Two_rolls_appended_in_a_row_play_one_after_another()
     {
         var shown = new List<int>();
