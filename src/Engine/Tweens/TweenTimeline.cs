@@ -81,9 +81,11 @@ public sealed class TweenTimeline : Tween
     {
         double now = eased * (double)Duration;
         double before = time;
-        for (int i = 0; i < items.Count; i++)
+        // Going back, later items rewind first so that earlier ones leave the values they started from.
+        bool back = now < before;
+        for (int k = 0; k < items.Count; k++)
         {
-            var item = items[i];
+            var item = items[back ? items.Count - 1 - k : k];
             if (item.Tween != null) item.Tween.Seek(now - item.At, jump);
             else if (!jump && Crossed(before, now, item.At)) item.Callback();
         }

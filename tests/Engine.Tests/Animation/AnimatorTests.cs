@@ -120,4 +120,25 @@ public class AnimatorTests : IDisposable
         Assert.Contains(lines, l => l.Contains("Nope"));
         Assert.True(animator.IsInState("Run"));
     }
+
+    [Fact]
+    public void Running_animators_allocate_nothing_per_frame()
+    {
+        var animators = new List<Animator>();
+        for (int i = 0; i < 20; i++) animators.Add(NewCharacter().animator);
+        void Run()
+        {
+            for (int frame = 0; frame < 600; frame++)
+            {
+                if (frame % 60 == 0) animators[frame / 60].CrossFade("Jump", 0.2f);
+                if (frame % 90 == 0) animators[frame / 90 + 10].SetTrigger("Dance");
+                test.Step();
+            }
+        }
+        Run(); // first use of each state fills the caches
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(animators[10].IsInState("Dance"));
+    }
 }

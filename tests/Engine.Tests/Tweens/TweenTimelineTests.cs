@@ -125,6 +125,20 @@ public class TweenTimelineTests : IDisposable
     }
 
     [Fact]
+    public void Restart_shows_the_first_start_value_when_members_share_a_property()
+    {
+        var a = NewObject();
+        var hop = TweenSystem.Timeline()
+            .Append(a.TweenLocalMoveY(1f, 0.25f))
+            .Append(a.TweenLocalMoveY(0.5f, 0.25f))
+            .SetAutoKill(false);
+        test.Step(40);
+        Assert.Equal(0.5f, a.LocalPosition.Y);
+        hop.Restart();
+        Assert.Equal(0f, a.LocalPosition.Y);
+    }
+
+    [Fact]
     public void Killing_a_timeline_stops_its_members_and_a_destroyed_member_is_skipped()
     {
         var a = NewObject("a");
