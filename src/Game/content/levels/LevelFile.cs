@@ -62,7 +62,7 @@ public sealed class Piece
     public float distance { get; set; }
     /// <summary>Sideways centre (not used by full-width pieces: gaps, planks, sliders, spinners, flags).</summary>
     public float? x { get; set; }
-    /// <summary>Cube: cubes in the stack (1 = a single cube). Wall: height in cubes.</summary>
+    /// <summary>Cube: cubes in the stack (1 = a single cube). Wall and spinner: height in cubes (spinner default 1).</summary>
     public int? height { get; set; }
     /// <summary>Wall: width in 1-unit cells.</summary>
     public int? width { get; set; }
