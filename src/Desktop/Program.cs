@@ -34,10 +34,10 @@ public static class Program
             return 2;
         }
 
-        using var host = cl.Headless ? new HeadlessHost() : Hosts.Window();
+        using var host = cl.Headless ? new HeadlessHost() : Hosts.Window(cl);
         if (host == null)
         {
-            errors.WriteLine("towerrun: this build has no window yet; run with --headless");
+            errors.WriteLine("towerrun: " + Hosts.NoWindowMessage);
             return 2;
         }
         if (cl.Verbose) DebugLog.Verbose = true;
