@@ -1,4 +1,5 @@
 using TowerRun.Desktop.Hosting;
+using TowerRun.Desktop.Rendering;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
 using TowerRun.Game;
@@ -34,18 +35,12 @@ public static class Program
             return 2;
         }
 
-        using var host = cl.Headless ? new HeadlessHost() : Hosts.Window();
-        if (host == null)
-        {
-            errors.WriteLine("towerrun: this build has no window yet; run with --headless");
-            return 2;
-        }
+        IHost host = cl.Headless ? new HeadlessHost() : new WindowHost();
         if (cl.Verbose) DebugLog.Verbose = true;
 
         string dataDir = cl.DataDir ?? Folders.DefaultDataDirectory();
         var options = new AppOptions { DataDirectory = dataDir };
         if (cl.Offline) options.Device.InternetReachable = () => false;
-        host.Configure(options);
 
         App app;
         try
@@ -74,10 +69,12 @@ public static class Program
                 app.Dispatcher.Post(app.RequestQuit);
             };
             Console.CancelKeyPress += interrupt;
+            int code;
             try
             {
                 app.Scenes.OpenNow(scene);
-                host.Run(app, cl.Frames);
+                var run = new RunOptions { Frames = cl.Frames, Screenshot = cl.Screenshot };
+                code = cl.BenchRender ? RenderBench.Run(app, run) : host.Run(app, run);
             }
             finally
             {
@@ -88,7 +85,7 @@ public static class Program
             // Closing the program is leaving the app: focus goes first, as on a phone, so its save point runs.
             app.SetFocus(false);
             app.Quit();
-            if (dump == null) return 0;
+            if (dump == null || code != 0) return code;
             try
             {
                 dump.Write(cl.DumpState, app.Preferences);

@@ -1,5 +1,4 @@
 using TowerRun.Engine.Core;
-using TowerRun.Engine.Rendering;
 
 namespace TowerRun.Desktop.Hosting;
 
@@ -8,13 +7,10 @@ public sealed class HeadlessHost : IHost
 {
     public const float FrameTime = 1f / 60f;
 
-    public void Configure(AppOptions options) => options.Renderer = NullRenderer.Instance;
-
-    public void Run(App app, int maxFrames)
+    public int Run(App app, RunOptions options)
     {
-        for (long frame = 0; (maxFrames <= 0 || frame < maxFrames) && !app.QuitRequested; frame++)
+        for (long frame = 0; (options.Frames <= 0 || frame < options.Frames) && !app.QuitRequested; frame++)
             app.Step(FrameTime);
+        return 0;
     }
-
-    public void Dispose() { }
 }

@@ -1,3 +1,4 @@
+using tavik;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
 using TowerRun.Engine.Testing;
@@ -59,6 +60,36 @@ public sealed class GameTestApp : IDisposable
 
     public string ActiveScene => App.Scenes.ActiveScene.Name;
     public GameManager Manager => GameManager.instance;
+
+    public const string SaveFile = "gamedata.json";
+    public string SavePath => Path.Combine(PersistentPath, SaveFile);
+
+    /// <summary>Writes a save file as the game does: these values and the new-game ownership lists.</summary>
+    public void WriteSave(int gold = 0, int level = 1, int total = 1, int cubeLevel = 0, int outLineLevel = 0)
+    {
+        App.MakeCurrent();
+        var (cubes, roles) = NewGameLists();
+        TavikUtil.Instance.WriteToPersistentData(SaveFile, new GameDataJson(gold, level, total, cubeLevel, outLineLevel, cubes, roles), false);
+    }
+
+    /// <summary>The ownership of a new game: item 1 of each list owned, 2 to 8 locked.</summary>
+    public static (List<SKinJson> Cubes, List<SKinJson> Roles) NewGameLists()
+    {
+        var cubes = new List<SKinJson>();
+        var roles = new List<SKinJson>();
+        for (int n = 1; n <= 8; n++)
+        {
+            cubes.Add(new SKinJson(1, n, n != 1));
+            roles.Add(new SKinJson(0, n, n != 1));
+        }
+        return (cubes, roles);
+    }
+
+    public GameDataJson ReadSave()
+    {
+        App.MakeCurrent();
+        return TavikUtil.Instance.ReadFromPersistentData<GameDataJson>(SaveFile);
+    }
 
     public bool Logged(LogLevel level, string fragment) => Log.Exists(m => m.Level == level && m.Text.Contains(fragment, StringComparison.Ordinal));
 

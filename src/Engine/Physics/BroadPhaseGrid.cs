@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace TowerRun.Engine.Physics;
+
+/// <summary>
+/// A uniform hash grid of colliders by world bounds. Colliders that would span too many cells go to a short list
+/// that every query checks. Cell lists are pooled, so steady use allocates nothing.
+/// </summary>
+internal sealed class BroadPhaseGrid
+{
+    const int MaxCellsPerCollider = 512;
+    const int MaxCellsPerQuery = 4096;
+
+    readonly float inverseCellSize;
+    readonly Dictionary<long, List<Collider>> cells = new();
+    readonly Stack<List<Collider>> spareLists = new();
+    readonly List<long> usedKeys = new();
+    readonly List<Collider> oversized = new();
+
+    public BroadPhaseGrid(float cellSize) => inverseCellSize = 1f / cellSize;
+
+    /// <summary>Adds a collider by its current world bounds and remembers the cells it went into.</summary>
+    public void Insert(Collider c)
+    {
+        var b = c.WorldBounds;
+        Cell(b.Min, out c.CellMinX, out c.CellMinY, out c.CellMinZ);
+        Cell(b.Max, out c.CellMaxX, out c.CellMaxY, out c.CellMaxZ);
+        long count = (long)(c.CellMaxX - c.CellMinX + 1) * (c.CellMaxY - c.CellMinY + 1) * (c.CellMaxZ - c.CellMinZ + 1);
+        c.InOversized = count > MaxCellsPerCollider;
+        if (c.InOversized)
+        {
+            oversized.Add(c);
+            return;
+        }
+        for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+        for (int y = c.CellMinY; y <= c.CellMaxY; y++)
+        for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+        {
+            long key = Key(x, y, z);
+            if (!cells.TryGetValue(key, out var list))
+            {
+                list = spareLists.Count > 0 ? spareLists.Pop() : new List<Collider>(4);
+                cells.Add(key, list);
+                usedKeys.Add(key);
+            }
+            list.Add(c);
+        }
+    }
+
+    /// <summary>Removes a collider from the cells it was inserted into; emptied cells go back to the pool.</summary>
+    public void Remove(Collider c)
+    {
+        if (c.InOversized)
+        {
+            oversized.Remove(c);
+            return;
+        }
+        for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+        for (int y = c.CellMinY; y <= c.CellMaxY; y++)
+        for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+        {
+            long key = Key(x, y, z);
+            if (!cells.TryGetValue(key, out var list)) continue;
+            list.Remove(c);
+            if (list.Count > 0) continue;
+            cells.Remove(key);
+            usedKeys.Remove(key);
+            spareLists.Push(list);
+        }
+    }
+
+    /// <summary>Empties the grid, keeping its lists for the next fill.</summary>
+    public void Clear()
+    {
+        for (int i = 0; i < usedKeys.Count; i++)
+        {
+            var list = cells[usedKeys[i]];
+            list.Clear();
+            spareLists.Push(list);
+        }
+        cells.Clear();
+        usedKeys.Clear();
+        oversized.Clear();
+    }
+
+    /// <summary>Adds to <paramref name="results"/> each collider whose bounds meet <paramref name="area"/>, once per stamp.</summary>
+    public void Query(in Bounds area, int stamp, List<Collider> results)
+    {
+        Cell(area.Min, out int x0, out int y0, out int z0);
+        Cell(area.Max, out int x1, out int y1, out int z1);
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxCellsPerQuery)
+        {
+            for (int k = 0; k < usedKeys.Count; k++) ConsiderAll(cells[usedKeys[k]], area, stamp, results);
+        }
+        else
+        {
+            for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+            for (int z = z0; z <= z1; z++)
+                if (cells.TryGetValue(Key(x, y, z), out var list)) ConsiderAll(list, area, stamp, results);
+        }
+        ConsiderAll(oversized, area, stamp, results);
+    }
+
+    static void ConsiderAll(List<Collider> list, in Bounds area, int stamp, List<Collider> results)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.QueryStamp == stamp) continue;
+            c.QueryStamp = stamp;
+            if (c.WorldBounds.Intersects(area)) results.Add(c);
+        }
+    }
+
+    void Cell(Vector3 p, out int x, out int y, out int z)
+    {
+        x = Clamp(MathF.Floor(p.X * inverseCellSize));
+        y = Clamp(MathF.Floor(p.Y * inverseCellSize));
+        z = Clamp(MathF.Floor(p.Z * inverseCellSize));
+    }
+
+    // Keeps keys inside 21 bits per axis (a million cells each way); objects further out share the edge cells.
+    static int Clamp(float cell) => (int)Math.Clamp(cell, -1_000_000f, 1_000_000f);
+
+    static long Key(int x, int y, int z) =>
+        ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
+}

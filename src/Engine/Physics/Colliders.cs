@@ -1,0 +1,112 @@
+using System.Numerics;
+using TowerRun.Engine.Core;
+
+namespace TowerRun.Engine.Physics;
+
+/// <summary>
+/// A solid or trigger volume. It belongs to the nearest enabled <see cref="PhysicsBody"/> on its object or above it
+/// (a collider under another body's object moves with that body); without one it is static.
+/// Registered with the app's <see cref="PhysicsWorld"/> while enabled on an active object.
+/// </summary>
+public abstract class Collider : Component
+{
+    bool isTrigger;
+    Vector3 center;
+
+    // World-space shape cached by the world; valid for TransformVersion.
+    internal Vector3 WorldCenter;
+    internal Vector3 AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ;
+    internal Vector3 HalfExtents;
+    internal float WorldRadius;
+    internal Bounds WorldBounds;
+    internal int TransformVersion = -1;
+    internal bool ShapeDirty = true;
+
+    // World bookkeeping.
+    internal int Id;
+    internal int QueryStamp;
+    internal int ListIndex = -1;
+    internal bool IsBound;
+    internal int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;
+    internal bool InOversized;
+    internal PhysicsWorld World;
+
+    /// <summary>A trigger reports overlaps and never pushes.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { isTrigger = value; ShapeDirty = true; }
+    }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; ShapeDirty = true; }
+    }
+
+    /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    public PhysicsBody AttachedBody { get; internal set; }
+
+    /// <summary>World-space box around the collider as of the last physics update or query.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            World?.Refresh(this);
+            return WorldBounds;
+        }
+    }
+
+    internal bool IsSphere => this is SphereCollider;
+
+    internal abstract void UpdateWorldShape(Transform t);
+
+    protected internal override void OnEnabled() => PhysicsWorld.Of(App).Register(this);
+    protected internal override void OnDisabled() => World?.Unregister(this);
+}
+
+/// <summary>A box collider: <see cref="Size"/> in local units around <see cref="Center"/>.</summary>
+public sealed class BoxCollider : Collider
+{
+    Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set { size = value; ShapeDirty = true; }
+    }
+
+    internal override void UpdateWorldShape(Transform t)
+    {
+        var rotation = t.Rotation;
+        var scale = t.LossyScale;
+        WorldCenter = t.TransformPoint(Center);
+        AxisX = Vector3.Transform(Vector3.UnitX, rotation);
+        AxisY = Vector3.Transform(Vector3.UnitY, rotation);
+        AxisZ = Vector3.Transform(Vector3.UnitZ, rotation);
+        HalfExtents = Vector3.Abs(size * scale) * 0.5f;
+        WorldBounds = Bounds.FromCenter(WorldCenter, Shapes.BoxAabbExtents(AxisX, AxisY, AxisZ, HalfExtents));
+    }
+}
+
+/// <summary>A sphere collider: <see cref="Radius"/> in local units around <see cref="Center"/>, scaled by the largest axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; ShapeDirty = true; }
+    }
+
+    internal override void UpdateWorldShape(Transform t)
+    {
+        var scale = Vector3.Abs(t.LossyScale);
+        WorldCenter = t.TransformPoint(Center);
+        WorldRadius = MathF.Abs(radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        HalfExtents = new Vector3(WorldRadius);
+        WorldBounds = Bounds.FromCenter(WorldCenter, HalfExtents);
+    }
+}

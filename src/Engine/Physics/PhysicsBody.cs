@@ -1,0 +1,141 @@
+using System.Numerics;
+using TowerRun.Engine.Core;
+
+namespace TowerRun.Engine.Physics;
+
+/// <summary>Axes along which a body's physics may not move or turn it (world axes).</summary>
+[Flags]
+public enum BodyConstraints
+{
+    None = 0,
+    FreezePositionX = 1 << 1,
+    FreezePositionY = 1 << 2,
+    FreezePositionZ = 1 << 3,
+    FreezeRotationX = 1 << 4,
+    FreezeRotationY = 1 << 5,
+    FreezeRotationZ = 1 << 6,
+    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
+    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
+    FreezeAll = FreezePosition | FreezeRotation,
+}
+
+/// <summary>
+/// Makes its object (and the colliders on it and on children without a body of their own) take part in the simulation.
+/// Dynamic bodies fall under gravity and are pushed out of what they touch; kinematic bodies move only where they are
+/// put, by <see cref="MovePosition"/>/<see cref="MoveRotation"/> or through the transform, and push dynamic ones.
+/// The transform stays the truth: a body under a moving parent is carried by the hierarchy and physics adds its own
+/// motion on top. Contacts push bodies but never spin them; <see cref="AngularVelocity"/> turns a body only when set.
+/// </summary>
+public sealed class PhysicsBody : Component
+{
+    Vector3 velocity;
+    Vector3 angularVelocity;
+    float mass = 1f;
+    bool isKinematic;
+
+    internal readonly List<Collider> Colliders = new();
+    internal PhysicsWorld World;
+    internal int Id;
+    internal bool HasPendingPosition, HasPendingRotation;
+    internal Vector3 PendingPosition;
+    internal Quaternion PendingRotation;
+    // Where the last step left the body, under which parent: motion since then came from the hierarchy.
+    internal Vector3 LastStepPosition;
+    internal Transform LastStepParent;
+    internal bool HasLastStep;
+    // Working state within a step.
+    internal Vector3 Position, SyncPosition, StepDelta;
+    internal float SortKey;
+    internal int SolveOrder;
+    internal bool InSolveOrder;
+
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value) return;
+            isKinematic = value;
+            velocity = Vector3.Zero;
+            IsSleeping = false;
+        }
+    }
+
+    public bool UseGravity { get; set; } = true;
+
+    /// <summary>Relative weight when two dynamic bodies push each other apart.</summary>
+    public float Mass
+    {
+        get => mass;
+        set => mass = value > 1e-6f ? value : throw new ArgumentOutOfRangeException(nameof(value), "Mass must be positive.");
+    }
+
+    /// <summary>Sweeps fast motion (own or carried by the hierarchy) against static and kinematic colliders so thin walls stop it.</summary>
+    public bool ContinuousDetection { get; set; }
+
+    public BodyConstraints Constraints { get; set; }
+
+    /// <summary>World velocity in units per second. Setting it wakes the body.</summary>
+    public Vector3 Velocity
+    {
+        get => velocity;
+        set { velocity = value; IsSleeping = false; }
+    }
+
+    /// <summary>World angular velocity in degrees per second. Setting it wakes the body.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => angularVelocity;
+        set { angularVelocity = value; IsSleeping = false; }
+    }
+
+    /// <summary>A sleeping body keeps still (it is not integrated) and holds firm against others until woken.</summary>
+    public bool IsSleeping { get; private set; }
+
+    public void Sleep()
+    {
+        IsSleeping = true;
+        velocity = Vector3.Zero;
+        angularVelocity = Vector3.Zero;
+    }
+
+    public void WakeUp() => IsSleeping = false;
+
+    /// <summary>Moves the body's object to this world position at the next physics step.</summary>
+    public void MovePosition(Vector3 position)
+    {
+        PendingPosition = position;
+        HasPendingPosition = true;
+        if (!isKinematic) IsSleeping = false;
+    }
+
+    /// <summary>Turns the body's object to this world rotation at the next physics step.</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        PendingRotation = rotation;
+        HasPendingRotation = true;
+        if (!isKinematic) IsSleeping = false;
+    }
+
+    internal bool IsDynamic => !isKinematic;
+    internal bool IsMovable => !isKinematic && !IsSleeping;
+
+    internal void SetVelocityQuiet(Vector3 v) => velocity = v;
+    internal void SetAngularVelocityQuiet(Vector3 w) => angularVelocity = w;
+
+    /// <summary>Removes the components of <paramref name="v"/> along frozen position axes.</summary>
+    internal Vector3 ConstrainMotion(Vector3 v) =>
+        Freeze(v, BodyConstraints.FreezePositionX, BodyConstraints.FreezePositionY, BodyConstraints.FreezePositionZ);
+
+    internal Vector3 ConstrainTurn(Vector3 w) =>
+        Freeze(w, BodyConstraints.FreezeRotationX, BodyConstraints.FreezeRotationY, BodyConstraints.FreezeRotationZ);
+
+    Vector3 Freeze(Vector3 v, BodyConstraints x, BodyConstraints y, BodyConstraints z)
+    {
+        var c = Constraints;
+        return new Vector3((c & x) != 0 ? 0f : v.X, (c & y) != 0 ? 0f : v.Y, (c & z) != 0 ? 0f : v.Z);
+    }
+
+    protected internal override void OnEnabled() => PhysicsWorld.Of(App).Register(this);
+    protected internal override void OnDisabled() => World?.Unregister(this);
+}

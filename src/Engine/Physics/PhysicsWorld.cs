@@ -1,0 +1,553 @@
+using System.Numerics;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Timing;
+
+namespace TowerRun.Engine.Physics;
+
+/// <summary>
+/// The app's simulation, reached with <see cref="Of"/>. Each fixed step: requested moves, shapes synced from the
+/// transforms (static colliders are re-indexed only when they moved), dynamic bodies integrated (continuous ones swept),
+/// contacts resolved lowest body first so stacks settle in one pass, poses written back, then trigger and collision
+/// notices. Statics live in a grid built once; moving colliders go into a second grid each step, so a step's cost
+/// follows the bodies, not the scenery.
+/// </summary>
+public sealed class PhysicsWorld : IFrameSystem
+{
+    /// <summary>Colliders closer than this count as touching.</summary>
+    public const float ContactOffset = 0.01f;
+    /// <summary>Sweeps ignore overlaps shallower than this, which the contact solver handles (resting contacts, seams).</summary>
+    const float SweepTolerance = 0.02f;
+    const float Skin = 0.001f;
+    const int SolverPasses = 4;
+    const float CellSize = 4f;
+
+    readonly List<Collider> colliders = new();
+    readonly List<PhysicsBody> bodies = new();
+    readonly List<PhysicsBody> solveOrder = new();
+    readonly BroadPhaseGrid staticGrid = new(CellSize);
+    readonly BroadPhaseGrid movingGrid = new(CellSize);
+    readonly List<Collider> candidates = new();
+    readonly List<Collider> queryCandidates = new();
+    readonly List<Collider> bindScratch = new();
+    readonly ContactPairs contacts = new();
+    readonly ContactPairs triggers = new();
+    readonly List<Notice> notices = new();
+    int nextId = 1;
+    int stamp;
+
+    PhysicsWorld() { }
+
+    /// <summary>The world of an app, created and added to its loop on first use.</summary>
+    public static PhysicsWorld Of(App app) => app.GetSystem<PhysicsWorld>() ?? app.AddSystem(new PhysicsWorld());
+
+    public int Order => -100;
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public int ColliderCount => colliders.Count;
+    public int BodyCount => bodies.Count;
+
+    // Registration.
+
+    internal void Register(Collider c)
+    {
+        if (c.World == this) return;
+        c.World = this;
+        if (c.Id == 0) c.Id = nextId++;
+        c.ListIndex = colliders.Count;
+        colliders.Add(c);
+        c.IsBound = false;
+        c.ShapeDirty = true;
+        Refresh(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.World != this) return;
+        // Overlaps end with the collider: the other side hears the exit once; a collider being switched off is silent.
+        while (triggers.TakeCurrentWith(c, out var pair))
+        {
+            if (pair.A == c) DeliverToSide(NoticeKind.TriggerExit, pair.B, pair.A, -pair.Normal);
+            else DeliverToSide(NoticeKind.TriggerExit, pair.A, pair.B, pair.Normal);
+        }
+        while (contacts.TakeCurrentWith(c, out _)) { }
+        if (c.World != this) return; // a receiver re-registered it
+        int last = colliders.Count - 1;
+        var moved = colliders[last];
+        colliders[c.ListIndex] = moved;
+        moved.ListIndex = c.ListIndex;
+        colliders.RemoveAt(last);
+        Unbind(c);
+        c.World = null;
+        c.AttachedBody = null;
+    }
+
+    internal void Register(PhysicsBody b)
+    {
+        if (b.World == this) return;
+        b.World = this;
+        if (b.Id == 0) b.Id = nextId++;
+        b.HasLastStep = false;
+        bodies.Add(b);
+        RebindBelow(b.SceneObject);
+    }
+
+    internal void Unregister(PhysicsBody b)
+    {
+        if (b.World != this) return;
+        b.World = null;
+        bodies.Remove(b);
+        solveOrder.Remove(b);
+        b.InSolveOrder = false;
+        bindScratch.Clear();
+        bindScratch.AddRange(b.Colliders);
+        for (int i = 0; i < bindScratch.Count; i++) Rebind(bindScratch[i]);
+        bindScratch.Clear();
+    }
+
+    void RebindBelow(SceneObject root)
+    {
+        bindScratch.Clear();
+        root.GetComponentsInChildren(bindScratch);
+        for (int i = 0; i < bindScratch.Count; i++)
+            if (bindScratch[i].World == this) Rebind(bindScratch[i]);
+        bindScratch.Clear();
+    }
+
+    void Rebind(Collider c)
+    {
+        c.ShapeDirty = true;
+        Refresh(c);
+    }
+
+    /// <summary>Brings a collider's cached shape, body and grid entry up to date with its transform.</summary>
+    internal void Refresh(Collider c)
+    {
+        var t = c.Transform;
+        if (!c.ShapeDirty && t.Version == c.TransformVersion) return;
+        bool onOwnBody = c.IsBound && c.AttachedBody != null && c.AttachedBody.SceneObject == c.SceneObject && c.AttachedBody.World == this;
+        bool wasStatic = c.IsBound && c.AttachedBody == null;
+        if (wasStatic) staticGrid.Remove(c);
+        // A move may be a re-parenting that changes which body the collider belongs to.
+        if (!onOwnBody) Bind(c, FindBody(c));
+        c.UpdateWorldShape(t);
+        c.TransformVersion = t.Version;
+        c.ShapeDirty = false;
+        if (c.AttachedBody == null) staticGrid.Insert(c);
+    }
+
+    PhysicsBody FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is PhysicsBody b && b.World == this) return b;
+        }
+        return null;
+    }
+
+    void Bind(Collider c, PhysicsBody body)
+    {
+        if (c.IsBound && c.AttachedBody == body) return;
+        if (c.IsBound && c.AttachedBody != null) c.AttachedBody.Colliders.Remove(c);
+        c.AttachedBody = body;
+        c.IsBound = true;
+        body?.Colliders.Add(c);
+    }
+
+    void Unbind(Collider c)
+    {
+        if (!c.IsBound) return;
+        if (c.AttachedBody == null) staticGrid.Remove(c);
+        else c.AttachedBody.Colliders.Remove(c);
+        c.IsBound = false;
+    }
+
+    // The step.
+
+    public void PhysicsStep(float dt)
+    {
+        if (dt <= 0f) return;
+        ApplyRequestedMoves(dt);
+        for (int i = 0; i < colliders.Count; i++) Refresh(colliders[i]);
+        contacts.BeginStep();
+        triggers.BeginStep();
+        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
+        for (int i = 0; i < bodies.Count; i++) Integrate(bodies[i], dt);
+        FillMovingGrid();
+        Solve();
+        WriteBack();
+        FillMovingGrid();
+        FindTriggers();
+        QueueNotices();
+        DeliverNotices();
+    }
+
+    void ApplyRequestedMoves(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var t = b.Transform;
+            if (b.HasPendingPosition) { t.Position = b.PendingPosition; b.HasPendingPosition = false; }
+            if (b.HasPendingRotation) { t.Rotation = b.PendingRotation; b.HasPendingRotation = false; }
+            if (b.IsMovable && b.AngularVelocity != Vector3.Zero)
+            {
+                var w = b.ConstrainTurn(b.AngularVelocity);
+                b.SetAngularVelocityQuiet(w);
+                float speed = w.Length();
+                if (speed > 1e-6f)
+                    t.Rotation = Quaternion.CreateFromAxisAngle(w / speed, MathUtil.Rad(speed * dt)) * t.Rotation;
+            }
+        }
+    }
+
+    static void SyncBody(PhysicsBody b, float dt)
+    {
+        var t = b.Transform;
+        b.Position = b.SyncPosition = t.Position;
+        // Motion since the last step under the same parent came from the hierarchy or a kinematic move.
+        b.StepDelta = b.HasLastStep && t.Parent == b.LastStepParent ? b.Position - b.LastStepPosition : Vector3.Zero;
+        if (b.IsKinematic) b.SetVelocityQuiet(b.StepDelta / dt);
+    }
+
+    void Integrate(PhysicsBody b, float dt)
+    {
+        if (!b.IsMovable) return;
+        var carried = b.Transform.Parent != null ? b.StepDelta : Vector3.Zero;
+        var v = b.Velocity;
+        if (b.UseGravity) v += Gravity * dt;
+        v = b.ConstrainMotion(v);
+        b.SetVelocityQuiet(v);
+        var move = v * dt;
+        if (b.ContinuousDetection && (carried + move).LengthSquared() > ContactOffset * ContactOffset) Sweep(b, carried, move);
+        else Translate(b, move);
+    }
+
+    /// <summary>
+    /// Moves a continuous body along its whole motion this step (carried plus own) and stops it at the first static or
+    /// kinematic solid it would pass into, measured relative to a kinematic body's own motion.
+    /// </summary>
+    void Sweep(PhysicsBody b, Vector3 carried, Vector3 move)
+    {
+        var motion = carried + move;
+        float best = 1f;
+        var bestNormal = Vector3.Zero;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            if (c.IsTrigger) continue;
+            var startBounds = c.WorldBounds.Translated(-carried);
+            var start = startBounds.Center;
+            var extents = startBounds.Extents;
+            candidates.Clear();
+            var area = startBounds.Swept(motion).Expanded(ContactOffset);
+            stamp++;
+            staticGrid.Query(area, stamp, candidates);
+            movingGrid.Query(area, stamp, candidates);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                var o = candidates[k];
+                var ob = o.AttachedBody;
+                if (o.IsTrigger || ob == b || (ob != null && !ob.IsKinematic)) continue;
+                var relative = ob == null ? motion : motion - ob.StepDelta;
+                var target = ob == null ? o.WorldBounds : o.WorldBounds.Translated(-ob.StepDelta);
+                var box = new Bounds(target.Min - extents + new Vector3(SweepTolerance), target.Max + extents - new Vector3(SweepTolerance));
+                if (!Shapes.SweepPoint(start, relative, box, out float tEnter, out var normal)) continue;
+                // Back off from the shrunken box to the real face.
+                float along = MathF.Abs(Vector3.Dot(relative, normal));
+                float tFace = along > 1e-9f ? MathF.Max(0f, tEnter - (SweepTolerance + Skin) / along) : 0f;
+                if (tFace < best)
+                {
+                    best = tFace;
+                    bestNormal = normal;
+                }
+            }
+        }
+        Translate(b, motion * best - carried);
+        if (best < 1f)
+        {
+            float vn = Vector3.Dot(b.Velocity, bestNormal);
+            if (vn < 0f) b.SetVelocityQuiet(b.Velocity - bestNormal * vn);
+        }
+    }
+
+    static void Translate(PhysicsBody b, Vector3 delta)
+    {
+        if (delta == Vector3.Zero) return;
+        b.Position += delta;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            c.WorldCenter += delta;
+            c.WorldBounds = c.WorldBounds.Translated(delta);
+        }
+    }
+
+    void FillMovingGrid()
+    {
+        movingGrid.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var list = bodies[i].Colliders;
+            for (int k = 0; k < list.Count; k++) movingGrid.Insert(list[k]);
+        }
+    }
+
+    void Solve()
+    {
+        UpdateSolveOrder();
+        for (int pass = 0; pass < SolverPasses; pass++)
+        {
+            contacts.ClearCurrent();
+            bool pushed = false;
+            for (int i = 0; i < solveOrder.Count; i++)
+            {
+                var b = solveOrder[i];
+                for (int k = 0; k < b.Colliders.Count; k++)
+                {
+                    var c = b.Colliders[k];
+                    if (c.IsTrigger) continue;
+                    candidates.Clear();
+                    stamp++;
+                    var area = c.WorldBounds.Expanded(ContactOffset);
+                    staticGrid.Query(area, stamp, candidates);
+                    movingGrid.Query(area, stamp, candidates);
+                    for (int n = 0; n < candidates.Count; n++)
+                    {
+                        var o = candidates[n];
+                        var ob = o.AttachedBody;
+                        if (o.IsTrigger || ob == b) continue;
+                        // Dynamic pairs are handled from the higher body, after the lower one has settled.
+                        if (ob != null && ob.IsDynamic && ob.SolveOrder > i) continue;
+                        if (!Shapes.Contact(c, o, ContactOffset, out var normal, out float depth)) continue;
+                        contacts.Add(c, o, normal);
+                        if (depth > 0f && Resolve(b, ob, normal, depth)) pushed = true;
+                    }
+                }
+            }
+            if (!pushed) break;
+        }
+    }
+
+    /// <summary>Dynamic bodies ordered by their lowest point; nearly sorted from the last step, so insertion sort is cheap.</summary>
+    void UpdateSolveOrder()
+    {
+        for (int i = solveOrder.Count - 1; i >= 0; i--)
+        {
+            if (solveOrder[i].IsDynamic) continue;
+            solveOrder[i].InSolveOrder = false;
+            solveOrder.RemoveAt(i);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.IsDynamic && !b.InSolveOrder)
+            {
+                b.InSolveOrder = true;
+                solveOrder.Add(b);
+            }
+        }
+        for (int i = 0; i < solveOrder.Count; i++)
+        {
+            var b = solveOrder[i];
+            float low = b.Position.Y;
+            for (int k = 0; k < b.Colliders.Count; k++) low = MathF.Min(low, b.Colliders[k].WorldBounds.Min.Y);
+            b.SortKey = low;
+        }
+        for (int i = 1; i < solveOrder.Count; i++)
+        {
+            var b = solveOrder[i];
+            int j = i - 1;
+            while (j >= 0 && solveOrder[j].SortKey > b.SortKey)
+            {
+                solveOrder[j + 1] = solveOrder[j];
+                j--;
+            }
+            solveOrder[j + 1] = b;
+        }
+        for (int i = 0; i < solveOrder.Count; i++) solveOrder[i].SolveOrder = i;
+    }
+
+    /// <summary>
+    /// Pushes <paramref name="b"/> (and a movable <paramref name="other"/>) apart along <paramref name="normal"/> (from
+    /// other to b) and removes their approaching speed. Of two stacked dynamic bodies the upper one gives way.
+    /// </summary>
+    static bool Resolve(PhysicsBody b, PhysicsBody other, Vector3 normal, float depth)
+    {
+        bool meMovable = b.IsMovable;
+        bool otherMovable = other != null && other.IsMovable;
+        if (!meMovable && !otherMovable) return false;
+        float share;
+        if (!otherMovable) share = 1f;
+        else if (!meMovable) share = 0f;
+        else if (normal.Y > 0.5f) share = 1f;
+        else if (normal.Y < -0.5f) share = 0f;
+        else share = other.Mass / (b.Mass + other.Mass);
+
+        var pushMe = meMovable ? b.ConstrainMotion(normal * (depth * share)) : Vector3.Zero;
+        var pushOther = otherMovable ? other.ConstrainMotion(-normal * (depth * (1f - share))) : Vector3.Zero;
+        // A side that may not move along the normal hands its share to the other.
+        if (share >= 1f && otherMovable && pushMe.LengthSquared() < 1e-12f) { share = 0f; pushOther = other.ConstrainMotion(-normal * depth); }
+        else if (share <= 0f && meMovable && pushOther.LengthSquared() < 1e-12f) { share = 1f; pushMe = b.ConstrainMotion(normal * depth); }
+        Translate(b, pushMe);
+        if (otherMovable) Translate(other, pushOther);
+
+        var otherVelocity = other?.Velocity ?? Vector3.Zero;
+        float approach = Vector3.Dot(b.Velocity - otherVelocity, normal);
+        if (approach < 0f)
+        {
+            if (meMovable) b.SetVelocityQuiet(b.ConstrainMotion(b.Velocity - normal * (approach * share)));
+            if (otherMovable) other.SetVelocityQuiet(other.ConstrainMotion(other.Velocity + normal * (approach * (1f - share))));
+        }
+        return pushMe != Vector3.Zero || pushOther != Vector3.Zero;
+    }
+
+    void WriteBack()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var t = b.Transform;
+            if (b.Position != b.SyncPosition)
+            {
+                t.Position = b.Position;
+                for (int k = 0; k < b.Colliders.Count; k++) Refresh(b.Colliders[k]);
+            }
+            b.LastStepPosition = t.Position;
+            b.LastStepParent = t.Parent;
+            b.HasLastStep = true;
+        }
+    }
+
+    void FindTriggers()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            for (int k = 0; k < b.Colliders.Count; k++)
+            {
+                var c = b.Colliders[k];
+                candidates.Clear();
+                stamp++;
+                staticGrid.Query(c.WorldBounds, stamp, candidates);
+                movingGrid.Query(c.WorldBounds, stamp, candidates);
+                for (int n = 0; n < candidates.Count; n++)
+                {
+                    var o = candidates[n];
+                    if (!(c.IsTrigger || o.IsTrigger) || o.AttachedBody == b) continue;
+                    if (Shapes.Contact(c, o, 0f, out var normal, out float depth) && depth > 0f) triggers.Add(c, o, normal);
+                }
+            }
+        }
+    }
+
+    // Notices.
+
+    enum NoticeKind { CollisionEnter, TriggerEnter, TriggerExit }
+
+    struct Notice
+    {
+        public NoticeKind Kind;
+        public Collider A, B;
+        public Vector3 Normal;
+        public long Key;
+    }
+
+    void QueueNotices()
+    {
+        notices.Clear();
+        var prev = triggers.Previous;
+        for (int i = 0; i < prev.Count; i++)
+            if (!triggers.IsCurrent(prev[i].Key)) Queue(NoticeKind.TriggerExit, prev[i]);
+        var now = triggers.Current;
+        for (int i = 0; i < now.Count; i++)
+            if (!triggers.WasPrevious(now[i].Key)) Queue(NoticeKind.TriggerEnter, now[i]);
+        now = contacts.Current;
+        for (int i = 0; i < now.Count; i++)
+            if (!contacts.WasPrevious(now[i].Key)) Queue(NoticeKind.CollisionEnter, now[i]);
+    }
+
+    void Queue(NoticeKind kind, in ContactPair pair) =>
+        notices.Add(new Notice { Kind = kind, A = pair.A, B = pair.B, Normal = pair.Normal, Key = pair.Key });
+
+    void DeliverNotices()
+    {
+        for (int i = 0; i < notices.Count; i++)
+        {
+            var n = notices[i];
+            // An earlier receiver may have ended the pair (disabled or destroyed one side); its exit was heard then.
+            if (n.Kind == NoticeKind.TriggerEnter && !triggers.IsCurrent(n.Key)) continue;
+            if (n.Kind == NoticeKind.CollisionEnter && !contacts.IsCurrent(n.Key)) continue;
+            Deliver(n.Kind, n.A, n.B, n.Normal);
+        }
+        notices.Clear();
+    }
+
+    static void Deliver(NoticeKind kind, Collider a, Collider b, Vector3 normal)
+    {
+        DeliverToSide(kind, a, b, normal);
+        DeliverToSide(kind, b, a, -normal);
+    }
+
+    /// <summary>Tells the collider's object and its body's object (when another) about <paramref name="other"/>.</summary>
+    static void DeliverToSide(NoticeKind kind, Collider self, Collider other, Vector3 normal)
+    {
+        var own = self.SceneObject;
+        // A body does not hear about its own colliders (a pair that ended because both now share it).
+        var bodyObject = self.AttachedBody == other.AttachedBody ? null : self.AttachedBody?.SceneObject;
+        DeliverTo(own, kind, other, normal);
+        if (bodyObject != null && bodyObject != own) DeliverTo(bodyObject, kind, other, normal);
+    }
+
+    static void DeliverTo(SceneObject target, NoticeKind kind, Collider other, Vector3 normal)
+    {
+        if (target == null || !target.ActiveInHierarchy) return;
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (!comp.IsActiveAndEnabled) continue;
+            switch (kind)
+            {
+                case NoticeKind.TriggerEnter when comp is ITriggerReceiver r: r.OnTriggerEnter(other); break;
+                case NoticeKind.TriggerExit when comp is ITriggerReceiver r: r.OnTriggerExit(other); break;
+                case NoticeKind.CollisionEnter when comp is ICollisionReceiver r: r.OnCollisionEnter(new Collision(other, normal)); break;
+            }
+        }
+    }
+
+    // Queries.
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the colliders that overlap or touch the sphere; returns their count.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true)
+    {
+        results.Clear();
+        for (int i = 0; i < colliders.Count; i++) Refresh(colliders[i]);
+        var area = Bounds.FromCenter(center, new Vector3(radius));
+        queryCandidates.Clear();
+        stamp++;
+        staticGrid.Query(area, stamp, queryCandidates);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var list = bodies[i].Colliders;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k].WorldBounds.Intersects(area)) queryCandidates.Add(list[k]);
+        }
+        for (int i = 0; i < queryCandidates.Count; i++)
+        {
+            var c = queryCandidates[i];
+            if (!includeTriggers && c.IsTrigger) continue;
+            if (Shapes.SphereOverlaps(center, radius, c)) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    public void Shutdown()
+    {
+        contacts.Clear();
+        triggers.Clear();
+        notices.Clear();
+    }
+}

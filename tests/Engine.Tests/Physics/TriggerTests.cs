@@ -1,0 +1,107 @@
+using System.Numerics;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Physics;
+using TowerRun.Engine.Testing;
+using static TowerRun.Engine.Tests.Physics.PhysicsScene;
+
+namespace TowerRun.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    /// <summary>A kinematic probe driven through a static trigger gate.</summary>
+    static (SceneObject Probe, ContactLog ProbeLog, SceneObject Gate, ContactLog GateLog) Setup(TestApp app, float speed)
+    {
+        var gate = Box("Gate", new Vector3(0, 0.5f, 5), new Vector3(2, 1, 0.5f), trigger: true, tag: "Coin");
+        var gateLog = gate.AddComponent<ContactLog>();
+        var probe = Box("Probe", new Vector3(0, 0.5f, 0), Vector3.One);
+        var body = Body(probe, kinematic: true);
+        probe.AddComponent(new Mover { Body = body, Velocity = new Vector3(0, 0, speed) });
+        return (probe, probe.AddComponent<ContactLog>(), gate, gateLog);
+    }
+
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(15f)]
+    public void EnterAndExitFireOncePerPassOnBothSides(float speed)
+    {
+        using var app = TestApp.Start();
+        var (_, probeLog, _, gateLog) = Setup(app, speed);
+        app.StepSeconds(2f);
+        Assert.Equal(new[] { "enter Gate", "exit Gate" }, probeLog.Events);
+        Assert.Equal(new[] { "enter Probe", "exit Probe" }, gateLog.Events);
+    }
+
+    [Fact]
+    public void DisablingOrDestroyingInsideTheTriggerSendsOneExit()
+    {
+        using var app = TestApp.Start();
+        var (probe, probeLog, gate, gateLog) = Setup(app, 0f);
+        probe.Transform.Position = gate.Transform.Position;
+        app.Step(3);
+        Assert.Equal(new[] { "enter Gate" }, probeLog.Events);
+
+        gate.SetActive(false);
+        Assert.Equal(new[] { "enter Gate", "exit Gate" }, probeLog.Events);
+        app.Step(3);
+        gate.SetActive(true);
+        app.Step(3);
+        Assert.Equal(new[] { "enter Gate", "exit Gate", "enter Gate" }, probeLog.Events);
+
+        SceneObject.Destroy(gate);
+        app.Step(3);
+        Assert.Equal(new[] { "enter Gate", "exit Gate", "enter Gate", "exit Gate" }, probeLog.Events);
+        Assert.Equal(new[] { "enter Probe", "enter Probe" }, gateLog.Events); // the side switched off stays silent
+    }
+
+    [Fact]
+    public void TriggerWithoutAnyBodyIsSilent()
+    {
+        using var app = TestApp.Start();
+        var gate = Box("Gate", Vector3.Zero, Vector3.One, trigger: true);
+        var log = gate.AddComponent<ContactLog>();
+        Box("Wall", Vector3.Zero, Vector3.One);
+        app.Step(10);
+        Assert.Empty(log.Events);
+    }
+
+    [Fact]
+    public void ReparentingUnderTheSameBodyEndsTheOverlapOnceAndMovingAlongKeepsIt()
+    {
+        using var app = TestApp.Start();
+        // The runner's own trigger picks up a loose cube (trigger, no body of its own).
+        var runner = Box("Runner", new Vector3(0, 0.5f, 0), new Vector3(1, 1, 1), trigger: true);
+        Body(runner, kinematic: true);
+        var runnerLog = runner.AddComponent<ContactLog>();
+        var pickup = Box("Pickup", new Vector3(0, 0.5f, 0.5f), Vector3.One, trigger: true, tag: "TowerBuild");
+        app.Step(3);
+        Assert.Equal(new[] { "enter Pickup" }, runnerLog.Events);
+
+        pickup.Transform.SetParent(runner.Transform);
+        app.Step(3);
+        Assert.Same(runner.GetComponent<PhysicsBody>(), pickup.GetComponent<Collider>().AttachedBody);
+        Assert.Equal(new[] { "enter Pickup", "exit Pickup" }, runnerLog.Events);
+
+        // Back out to the track: the overlap begins again, once.
+        pickup.Transform.SetParent(null);
+        app.Step(3);
+        runner.Transform.Position += new Vector3(0, 0, 0.2f);
+        app.Step(3);
+        Assert.Equal(new[] { "enter Pickup", "exit Pickup", "enter Pickup" }, runnerLog.Events);
+        Assert.Null(pickup.GetComponent<Collider>().AttachedBody);
+    }
+
+    [Fact]
+    public void NoticesReachTheBodyObjectOfAChildCollider()
+    {
+        using var app = TestApp.Start();
+        var root = new SceneObject("Root");
+        Body(root, kinematic: true);
+        var rootLog = root.AddComponent<ContactLog>();
+        var child = Box("Child", Vector3.Zero, Vector3.One, root.Transform);
+        var childLog = child.AddComponent<ContactLog>();
+        Box("Zone", new Vector3(0, 0, 0.5f), Vector3.One, trigger: true, tag: "Right");
+        app.Step(3);
+        Assert.Equal(new[] { "enter Zone" }, rootLog.Events);
+        Assert.Equal(new[] { "enter Zone" }, childLog.Events);
+    }
+}
