@@ -77,26 +77,19 @@ public sealed class WindowHost : IHost
         audio ??= RaylibAudioBackend.Open(app.Log);
         if (audio != null) AudioSystem.Of(app).Backend = audio;
         var clock = new Stopwatch();
-        bool focused = true, everFocused = false;
+        var lifecycle = new WindowLifecycle();
         long frame = 0;
         while (!app.QuitRequested && !Raylib.WindowShouldClose())
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
-            bool minimised = Raylib.IsWindowMinimized();
-            app.SetPaused(minimised);
-            if (minimised)
+            if (!lifecycle.Update(app, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
             {
-                // Nothing to draw: wait for the window to come back without spinning.
+                // Minimised: nothing to draw; wait for the window to come back without spinning.
                 Raylib.PollInputEvents();
                 Raylib.WaitTime(0.05);
                 continue;
             }
-
-            // Without a window manager the window may never get focus; report changes only once it had it.
-            bool nowFocused = Raylib.IsWindowFocused();
-            everFocused |= nowFocused;
-            if (everFocused && nowFocused != focused) app.SetFocus(focused = nowFocused);
 
             UpdateViewport(app.Device);
             int cap = Uncapped || app.Time.TargetFrameRate <= 0 ? 0 : app.Time.TargetFrameRate;

@@ -95,4 +95,34 @@ public class WindowTests
         using var s = new Screenshot(shot);
         Assert.True(IsGreen(s.At(tx, ty)), $"top cube at ({tx},{ty}) is {s.At(tx, ty)} after the click\n{program.Output}");
     }
+
+    [SkippableFact]
+    public void AWiderWindowGetsBarsAndThePointerStillHitsTheButton()
+    {
+        TowerrunProcess.SkipWithoutDisplay();
+        Skip.IfNot(X11Window.XdotoolAvailable(), "xdotool is not installed (`. .ci/display.sh` installs it).");
+        string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, "wide.png");
+        using var layout = new BenchLayout();
+        var box = Letterbox.Fit(900, 960);
+        var (bx, by) = layout.Ui(BenchUi.StartButton);
+        using var program = TowerrunProcess.Start(Args(shot, dir, 1_000_000));
+        string window = X11Window.Find();
+        // The game area keeps its 540 x 960 size here, so layout positions only shift by the bar.
+        X11Window.Xdotool("windowsize", window, "900", "960", "sleep", "0.5",
+            "mousemove", "--window", window, (box.X + bx).ToString(), by.ToString(),
+            "mousedown", "1", "sleep", "0.2", "mouseup", "1", "sleep", "0.5");
+        X11Window.RequestClose(window);
+        Assert.Equal(0, program.WaitForExit());
+
+        var prefs = new PreferenceStore(Path.Combine(dir, "prefs.json"), new DebugLog { Sink = null });
+        prefs.Load();
+        Assert.Equal(1, prefs.GetInt(PressMarker.ClicksKey, -1));
+        using var s = new Screenshot(shot);
+        Assert.Equal((900, 960), (s.Width, s.Height));
+        AssertColor(0, 0, 0, s.At(box.X / 2, 480), "left bar", tolerance: 2);
+        AssertColor(0, 0, 0, s.At(900 - box.X / 2, 480), "right bar", tolerance: 2);
+        var sky = s.At(box.X + 270, 4);
+        Assert.True(sky.B > 0xF0 && sky.R > 0x70 && sky.R < 0x8C, $"sky inside the game area is {sky}");
+        AssertColor(0x2D, 0xC6, 0x53, s.At(box.X + bx - 140, by), "start button");
+    }
 }
