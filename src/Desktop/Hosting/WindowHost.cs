@@ -18,6 +18,7 @@ public sealed class WindowHost : IHost
 {
     public const string Title = "TowerRun";
     public const int DefaultWidth = 540, DefaultHeight = 960;
+    public const string FirstFrameLog = "Window: first frame drawn";
     public const string NoDisplayMessage = "no display found; run with --headless, or under a virtual display (for example `xvfb-run -a towerrun`)";
 
     readonly RaylibRenderer renderer;
@@ -99,7 +100,11 @@ public sealed class WindowHost : IHost
             clock.Restart();
             app.Step(dt);
             FrameTimed?.Invoke(clock.Elapsed.TotalMilliseconds);
-            if (frame == 0) StartupToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            if (frame == 0)
+            {
+                StartupToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                app.Log.Info($"{FirstFrameLog} {StartupToFirstFrame.TotalMilliseconds:F0} ms after start.");
+            }
             frame++;
             if (maxFrames > 0 && frame >= maxFrames) break;
         }

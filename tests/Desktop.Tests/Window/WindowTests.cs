@@ -1,4 +1,5 @@
 using System.Numerics;
+using TowerRun.Desktop.Hosting;
 using TowerRun.Desktop.Rendering;
 using TowerRun.Engine.Platform;
 using TowerRun.Engine.Testing;
@@ -21,7 +22,7 @@ public class WindowTests
     static bool IsGreen((float R, float G, float B) c) => c.G > c.R + 50 && c.G > c.B + 40;
 
     static string[] Args(string screenshot, string dataDir, int frames) =>
-        ["--bench-render", "--frames", frames.ToString(), "--screenshot", screenshot, "--data-dir", dataDir];
+        ["--bench-render", "--frames", frames.ToString(), "--screenshot", screenshot, "--data-dir", dataDir, "--verbose"];
 
     [Fact]
     public void WithoutADisplayItSaysSoAndExitsWithTwo()
@@ -83,12 +84,15 @@ public class WindowTests
         string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, name + ".png");
         using var program = TowerrunProcess.Start(Args(shot, dir, 1_000_000));
         string window = X11Window.Find();
+        // Input sent before the loop runs would be read together with the close request.
+        program.WaitForOutput(WindowHost.FirstFrameLog);
         var steps = new List<string>();
         foreach (var step in before) steps.Add(step == "{window}" ? window : step);
         // Hold the button across frames: a press and release inside one frame tells nothing about held input.
         steps.AddRange(["mousemove", "--window", window, clickX.ToString(), clickY.ToString(),
-            "mousedown", "1", "sleep", "0.2", "mouseup", "1", "sleep", "0.5"]);
+            "mousedown", "1", "sleep", "0.2", "mouseup", "1"]);
         X11Window.Xdotool([.. steps]);
+        program.WaitForOutput(PressMarker.ClickLog);
         X11Window.RequestClose(window);
         Assert.Equal(0, program.WaitForExit());
 
@@ -115,7 +119,7 @@ public class WindowTests
         var box = Letterbox.Fit(900, 960);
         var (bx, by) = layout.Ui(BenchUi.StartButton);
         // The game area keeps its 540 x 960 size here, so layout positions only shift by the bar.
-        using var s = RunWithClick("wide", box.X + bx, by, "windowsize", "{window}", "900", "960", "sleep", "0.5");
+        using var s = RunWithClick("wide", box.X + bx, by, "windowsize", "--sync", "{window}", "900", "960");
         Assert.Equal((900, 960), (s.Width, s.Height));
         AssertColor(0, 0, 0, s.At(box.X / 2, 480), "left bar", tolerance: 2);
         AssertColor(0, 0, 0, s.At(900 - box.X / 2, 480), "right bar", tolerance: 2);
