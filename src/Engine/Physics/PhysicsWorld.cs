@@ -8,8 +8,8 @@ namespace TowerRun.Engine.Physics;
 /// The app's simulation, reached with <see cref="Of"/>. Each fixed step: requested moves, shapes synced from the
 /// transforms (static colliders are re-indexed only when they moved), dynamic bodies integrated (continuous ones swept),
 /// contacts resolved lowest body first so stacks settle in one pass, poses written back, then trigger and collision
-/// notices. Statics live in a grid built once; moving colliders go into a second grid each step, so a step's cost
-/// follows the bodies, not the scenery.
+/// notices. Statics live in a grid filed once (and again only for one that moves); colliders of bodies live in a
+/// second grid that follows them, so a step's cost follows the bodies, not the scenery. Sweeps use world-axis boxes.
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
