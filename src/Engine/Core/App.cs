@@ -43,6 +43,8 @@ public sealed class App : IDisposable
     public Folders Folders { get; }
     public DebugLog Log { get; } = new();
     public ResourceStore Resources { get; } = new();
+    /// <summary>Procedural textures by name, for materials and sprites; the renderer uploads them on first use.</summary>
+    public Textures Textures { get; } = new();
     public Scheduler Scheduler { get; }
     public PointerInput Pointer { get; }
     public MainThreadDispatcher Dispatcher { get; } = new();

@@ -1,0 +1,99 @@
+using System.Globalization;
+using System.Text;
+
+namespace TowerRun.Desktop;
+
+/// <summary>A command-line mistake, told in one line.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>
+/// The flags of <c>towerrun</c>. Each flag is one row of <see cref="Flags"/>: its name, the name of its value
+/// (none for a switch), its help text and what it sets. "--flag value" and "--flag=value" both work.
+/// </summary>
+public sealed class CommandLine
+{
+    public string DataDir { get; private set; }
+    public bool Headless { get; private set; }
+    /// <summary>Quit after this many frames; 0 runs until the app quits.</summary>
+    public int Frames { get; private set; }
+    public string Scene { get; private set; }
+    public string DumpState { get; private set; }
+    public string SettingsFile { get; private set; }
+    public bool Offline { get; private set; }
+    public bool Verbose { get; private set; }
+    public bool Help { get; private set; }
+    /// <summary>PNG file for the window's last frame.</summary>
+    public string Screenshot { get; private set; }
+    public bool BenchRender { get; private set; }
+
+    sealed record Flag(string Name, string Value, string Text, Action<CommandLine, string> Apply);
+
+    static readonly Flag[] Flags =
+    {
+        new("--data-dir", "DIR", "the app's own folder (default: the per-user data folder)", (c, v) => c.DataDir = v),
+        new("--headless", null, "no window: the same loop at full speed with a fixed frame time", (c, _) => c.Headless = true),
+        new("--frames", "N", "quit cleanly after N frames", (c, v) => c.Frames = PositiveInt("--frames", v)),
+        new("--scene", "NAME", "open this scene first instead of build position 0", (c, v) => c.Scene = v),
+        new("--dump-state", "FILE", "on exit, write the preferences, the open scene and the visible screens as JSON", (c, v) => c.DumpState = v),
+        new("--settings", "FILE", "read the settings from FILE instead of settings.json in the data folder", (c, v) => c.SettingsFile = v),
+        new("--offline", null, "behave as if the internet cannot be reached", (c, _) => c.Offline = true),
+        new("--verbose", null, "print information lines of the log too", (c, _) => c.Verbose = true),
+        new("--screenshot", "FILE", "write what the window shows at the last frame as a PNG (with --frames N)", (c, v) => c.Screenshot = v),
+        new("--bench-render", null, "draw the render bench scene uncapped and print frame times (--frames N measured)", (c, _) => c.BenchRender = true),
+        new("--help", null, "show this help", (c, _) => c.Help = true),
+    };
+
+    /// <summary>Reads the arguments; throws <see cref="CommandLineException"/> for anything it does not understand.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg, value = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                value = arg[(eq + 1)..];
+            }
+            var flag = Find(name) ?? throw new CommandLineException(arg.StartsWith('-')
+                ? $"unknown flag '{name}' (see --help)"
+                : $"unexpected argument '{arg}' (see --help)");
+            if (flag.Value == null)
+            {
+                if (value != null) throw new CommandLineException($"{flag.Name} takes no value");
+            }
+            else if (value == null)
+            {
+                if (i + 1 >= args.Count) throw new CommandLineException($"{flag.Name} needs a value {flag.Value}");
+                value = args[++i];
+            }
+            if (flag.Value != null && value.Length == 0) throw new CommandLineException($"{flag.Name} needs a value {flag.Value}");
+            flag.Apply(c, value);
+        }
+        return c;
+    }
+
+    static Flag Find(string name)
+    {
+        foreach (var f in Flags) if (f.Name == name) return f;
+        return null;
+    }
+
+    static int PositiveInt(string flag, string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n
+            : throw new CommandLineException($"{flag} needs a whole number above 0, not '{v}'");
+
+    public static string Usage()
+    {
+        var sb = new StringBuilder("usage: towerrun [flags]\n");
+        foreach (var f in Flags)
+        {
+            string left = f.Value == null ? f.Name : $"{f.Name} {f.Value}";
+            sb.Append("  ").Append(left.PadRight(20)).Append(' ').Append(f.Text).Append('\n');
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using Raylib_cs;
+using TowerRun.Desktop.Audio;
+using TowerRun.Desktop.Input;
+using TowerRun.Desktop.Rendering;
+using TowerRun.Engine.Audio;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Platform;
+
+namespace TowerRun.Desktop.Hosting;
+
+/// <summary>
+/// Runs the app in a resizable portrait window: the loop steps the app once per drawn frame, maps window events
+/// to the app's lifecycle (close ends the run so the program quits, minimise pauses, focus), keeps the game area
+/// at 9:16 and writes the last drawn frame as a PNG when asked (at the frame limit, or when the window closes).
+/// </summary>
+public sealed class WindowHost : IHost
+{
+    public const string Title = "TowerRun";
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+    public const string NoDisplayMessage = "no display found; run with --headless, or under a virtual display (for example `xvfb-run -a towerrun`)";
+
+    readonly RaylibRenderer renderer;
+    readonly RaylibInputSource input;
+    int frameRateCap = -2;
+    RaylibAudioBackend audio;
+
+    /// <summary>PNG file for the last drawn frame, or null.</summary>
+    public string ScreenshotPath { get; init; }
+    /// <summary>Draw as fast as possible instead of at the app's target frame rate (benchmarks).</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>Called after every frame with its wall time in milliseconds (benchmarks).</summary>
+    public Action<double> FrameTimed { get; init; }
+    /// <summary>Process start to the end of the first drawn frame.</summary>
+    public TimeSpan StartupToFirstFrame { get; private set; }
+    public RaylibRenderer Renderer => renderer;
+
+    WindowHost()
+    {
+        renderer = new RaylibRenderer();
+        input = new RaylibInputSource(() => renderer.Viewport);
+    }
+
+    public static bool DisplayAvailable() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window, or gives null when there is no display to open it on.</summary>
+    public static WindowHost Open(string screenshotPath = null, bool uncapped = false, Action<double> frameTimed = null)
+    {
+        if (!DisplayAvailable()) return null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady()) return null;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(90, 160);
+        return new WindowHost { ScreenshotPath = screenshotPath, Uncapped = uncapped, FrameTimed = frameTimed };
+    }
+
+    public void Configure(AppOptions options)
+    {
+        options.Renderer = renderer;
+        options.Input = input;
+        UpdateViewport(options.Device);
+    }
+
+    void UpdateViewport(DeviceInfo device)
+    {
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        renderer.Viewport = box;
+        device.SetScreenSize(box.Width, box.Height);
+    }
+
+    public void Run(App app, int maxFrames)
+    {
+        audio ??= RaylibAudioBackend.Open(app.Log);
+        if (audio != null) AudioSystem.Of(app).Backend = audio;
+        var clock = new Stopwatch();
+        bool focused = true, everFocused = false;
+        long frame = 0;
+        while (!app.QuitRequested && !Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+            bool minimised = Raylib.IsWindowMinimized();
+            app.SetPaused(minimised);
+            if (minimised)
+            {
+                // Nothing to draw: wait for the window to come back without spinning.
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(0.05);
+                continue;
+            }
+
+            // Without a window manager the window may never get focus; report changes only once it had it.
+            bool nowFocused = Raylib.IsWindowFocused();
+            everFocused |= nowFocused;
+            if (everFocused && nowFocused != focused) app.SetFocus(focused = nowFocused);
+
+            UpdateViewport(app.Device);
+            int cap = Uncapped || app.Time.TargetFrameRate <= 0 ? 0 : app.Time.TargetFrameRate;
+            if (cap != frameRateCap) Raylib.SetTargetFPS(frameRateCap = cap);
+
+            float dt = frame == 0 ? 1f / 60f : Math.Max(Raylib.GetFrameTime(), 1e-4f);
+            clock.Restart();
+            app.Step(dt);
+            FrameTimed?.Invoke(clock.Elapsed.TotalMilliseconds);
+            if (frame == 0) StartupToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            frame++;
+            if (maxFrames > 0 && frame >= maxFrames) break;
+        }
+        // Nothing was drawn since the last frame, so the screen still holds it.
+        if (frame > 0 && !string.IsNullOrEmpty(ScreenshotPath)) WriteScreenshot(app, ScreenshotPath);
+    }
+
+    /// <summary>Writes what the window shows now (after the frame was drawn) as a PNG, atomically.</summary>
+    static void WriteScreenshot(App app, string path)
+    {
+        string full = Path.GetFullPath(path);
+        string dir = Path.GetDirectoryName(full);
+        Directory.CreateDirectory(dir);
+        // raylib picks the format by extension, so the temporary file ends in .png too.
+        string temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp.png");
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, temp)) { app.Log.Error($"Screenshot could not be written to {full}."); return; }
+            File.Move(temp, full, overwrite: true);
+            app.Log.Info($"Screenshot written to {full}.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+
+    public void Dispose()
+    {
+        audio?.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

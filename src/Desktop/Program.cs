@@ -1,0 +1,105 @@
+using TowerRun.Desktop.Hosting;
+using TowerRun.Desktop.Platform;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Platform;
+using TowerRun.Game;
+using TowerRun.Game.Content;
+
+namespace TowerRun.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole program: 0 after a clean run, 2 for a bad command line, 1 when the state dump cannot be written.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
+        CommandLine cl;
+        try
+        {
+            cl = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            errors.WriteLine("towerrun: " + e.Message);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            output.Write(CommandLine.Usage());
+            return 0;
+        }
+        if (cl.SettingsFile != null && !File.Exists(cl.SettingsFile))
+        {
+            errors.WriteLine($"towerrun: settings file '{cl.SettingsFile}' does not exist");
+            return 2;
+        }
+
+        using var host = cl.Headless ? new HeadlessHost() : Hosts.Window(cl);
+        if (host == null)
+        {
+            errors.WriteLine("towerrun: " + Hosts.NoWindowMessage);
+            return 2;
+        }
+        if (cl.Verbose) DebugLog.Verbose = true;
+
+        string dataDir = cl.DataDir ?? Folders.DefaultDataDirectory();
+        var options = new AppOptions { DataDirectory = dataDir };
+        options.Device.InternetReachable = cl.Offline ? () => false : DesktopNetwork.IsReachable;
+        host.Configure(options);
+
+        App app;
+        try
+        {
+            app = App.Start(options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            errors.WriteLine($"towerrun: cannot use data folder '{dataDir}': {e.Message}");
+            return 2;
+        }
+        using (app)
+        {
+            GameContent.Install(app, GameSettings.Load(cl.SettingsFile ?? Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log));
+            string scene = cl.Scene ?? app.Scenes.NameAt(0);
+            if (!app.Scenes.Exists(scene))
+            {
+                errors.WriteLine($"towerrun: there is no scene '{scene}'");
+                return 2;
+            }
+
+            // Ctrl+C ends the run like closing the window: on the main thread, through the quit lifecycle.
+            ConsoleCancelEventHandler interrupt = (_, e) =>
+            {
+                e.Cancel = true;
+                app.Dispatcher.Post(app.RequestQuit);
+            };
+            Console.CancelKeyPress += interrupt;
+            try
+            {
+                app.Scenes.OpenNow(scene);
+                host.Run(app, cl.Frames);
+            }
+            finally
+            {
+                Console.CancelKeyPress -= interrupt;
+            }
+
+            var dump = cl.DumpState != null ? StateDump.Capture(app) : null;
+            // Closing the program is leaving the app: focus goes first, as on a phone, so its save point runs.
+            app.SetFocus(false);
+            app.Quit();
+            if (dump == null) return 0;
+            try
+            {
+                dump.Write(cl.DumpState, app.Preferences);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                errors.WriteLine($"towerrun: cannot write the state to '{cl.DumpState}': {e.Message}");
+                return 1;
+            }
+            return 0;
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace TowerRun.Desktop.Rendering;
+
+/// <summary>
+/// Our lit shader for instanced primitives: one directional light plus ambient, optional texture, per-instance
+/// colour, emission and unlit flag, and fog toward the horizon colour.
+/// </summary>
+public sealed unsafe class LitShader : IDisposable
+{
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        in vec4 instanceColor;
+        in vec4 instanceParams;   // emission, unlit, texture tiling
+        uniform mat4 viewProjection;
+        uniform vec3 eyePosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragParams;
+        out float fragDistance;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            // The cofactor matrix keeps normals right under non-uniform scale (it is the inverse transpose up to scale).
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = cofactor * vertexNormal;
+            fragTexCoord = vertexTexCoord * instanceParams.z;
+            fragColor = instanceColor;
+            fragParams = instanceParams.xy;
+            fragDistance = distance(world.xyz, eyePosition);
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragParams;
+        in float fragDistance;
+        uniform sampler2D texture0;
+        uniform vec3 lightDirection;
+        uniform vec3 lightTerms;   // diffuse, ambient
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            float light = 1.0;
+            if (fragParams.y < 0.5)
+            {
+                float facing = max(dot(normalize(fragNormal), -lightDirection), 0.0);
+                light = mix(lightTerms.y + lightTerms.x * facing, 1.0, clamp(fragParams.x, 0.0, 1.0));
+            }
+            float fog = clamp((fragDistance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(base.rgb * light, fogColor, fog), base.a);
+        }
+        """;
+
+    public Shader Shader { get; }
+    public int TransformAttribute { get; }
+    public int ColorAttribute { get; }
+    public int ParamsAttribute { get; }
+    readonly int viewProjectionLoc, eyeLoc, lightDirLoc, lightTermsLoc, fogColorLoc, fogRangeLoc, samplerLoc;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile.");
+        TransformAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        ColorAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceColor");
+        ParamsAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceParams");
+        viewProjectionLoc = Raylib.GetShaderLocation(Shader, "viewProjection");
+        eyeLoc = Raylib.GetShaderLocation(Shader, "eyePosition");
+        lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDirection");
+        lightTermsLoc = Raylib.GetShaderLocation(Shader, "lightTerms");
+        fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
+        fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
+        samplerLoc = Raylib.GetShaderLocation(Shader, "texture0");
+    }
+
+    /// <summary>Binds the shader and sets the frame's uniforms.</summary>
+    public void Begin(in ViewProjection view, in SceneLook look)
+    {
+        Rlgl.EnableShader(Shader.Id);
+        // raylib reads matrices column-major; System.Numerics is row-major.
+        Rlgl.SetUniformMatrix(viewProjectionLoc, Matrix4x4.Transpose(view.Matrix));
+        SetVec3(eyeLoc, view.Eye);
+        SetVec3(lightDirLoc, look.LightDirection);
+        SetVec3(lightTermsLoc, new Vector3(look.Diffuse, look.Ambient, 0f));
+        SetVec3(fogColorLoc, look.FogColor);
+        var fog = new Vector2(look.FogStart, look.FogEnd);
+        Rlgl.SetUniform(fogRangeLoc, &fog, (int)ShaderUniformDataType.Vec2, 1);
+        int unit = 0;
+        Rlgl.SetUniform(samplerLoc, &unit, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
+
+/// <summary>The world's light and fog (the art direction's values).</summary>
+public readonly record struct SceneLook(Vector3 LightDirection, float Diffuse, float Ambient, Vector3 FogColor, float FogStart, float FogEnd)
+{
+    public static readonly Vector3 SkyTop = new(0x7E / 255f, 0xC8 / 255f, 0xFF / 255f);
+    public static readonly Vector3 Horizon = new(0xD8 / 255f, 0xF0 / 255f, 0xFF / 255f);
+
+    public static readonly SceneLook Default = new(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)), 0.65f, 0.45f, Horizon, 60f, 150f);
+}

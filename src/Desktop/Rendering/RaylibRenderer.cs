@@ -1,0 +1,76 @@
+using System.Numerics;
+using Raylib_cs;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Rendering;
+
+namespace TowerRun.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame into the window: black bars, the sky and the 3D world inside the 9:16 game area, then the UI
+/// canvases on top. It reads the scene and never changes it.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    static readonly Raylib_cs.Color Bars = new(0, 0, 0, 255);
+
+    readonly TextureCache textures = new();
+    readonly WorldPass world;
+
+    /// <summary>The game area in the window; the host sets it before each frame.</summary>
+    public Letterbox Viewport { get; set; } = Letterbox.Fit(540, 960);
+    public WorldPass World => world;
+
+    public RaylibRenderer()
+    {
+        world = new WorldPass(textures);
+    }
+
+    public void Render(App app)
+    {
+        var box = Viewport;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Bars);
+        world.Collect(app);
+        var camera = world.WorldCamera();
+        ViewProjection view = default;
+        if (camera != null) view = new ViewProjection(camera, (float)box.Width / box.Height, world.Look.FogEnd);
+        DrawSky(box, camera, view);
+        Rlgl.DrawRenderBatchActive();
+        if (camera != null)
+        {
+            Rlgl.Viewport(box.X, Raylib.GetRenderHeight() - box.Y - box.Height, box.Width, box.Height);
+            world.Draw(app, view);
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
+        Raylib.EndDrawing();
+    }
+
+    // The sky runs from its top colour down to the horizon colour at the camera's horizon line.
+    void DrawSky(Letterbox box, Camera camera, in ViewProjection view)
+    {
+        float horizon = box.Height;
+        if (camera != null)
+        {
+            var forward = camera.Transform.Forward;
+            var flat = new Vector3(forward.X, 0f, forward.Z);
+            if (flat.LengthSquared() > 1e-6f)
+            {
+                var far = view.Eye + Vector3.Normalize(flat) * (world.Look.FogEnd * 0.9f);
+                float fromBottom = view.ToViewport(far, box.Width, box.Height).Y;
+                horizon = Math.Clamp(box.Height - fromBottom, box.Height * 0.1f, box.Height);
+            }
+        }
+        var top = ToRaylib(SceneLook.SkyTop);
+        var bottom = ToRaylib(SceneLook.Horizon);
+        Raylib.DrawRectangleGradientV(box.X, box.Y, box.Width, (int)horizon, top, bottom);
+        Raylib.DrawRectangle(box.X, box.Y + (int)horizon, box.Width, box.Height - (int)horizon, bottom);
+    }
+
+    static Raylib_cs.Color ToRaylib(Vector3 c) => new((byte)(c.X * 255f + 0.5f), (byte)(c.Y * 255f + 0.5f), (byte)(c.Z * 255f + 0.5f), (byte)255);
+
+    public void Dispose()
+    {
+        world.Dispose();
+        textures.Dispose();
+    }
+}

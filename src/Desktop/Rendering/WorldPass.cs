@@ -1,0 +1,204 @@
+using System.Numerics;
+using Raylib_cs;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Rendering;
+using Color = TowerRun.Engine.Core.Color;
+
+namespace TowerRun.Desktop.Rendering;
+
+/// <summary>
+/// The 3D part of a frame: the visible mesh renderers of the open scene, culled against the camera, grouped
+/// into instanced batches by mesh and texture, with soft blob shadows under the objects that cast them.
+/// Reads the scene, never changes it; allocates nothing once its lists have grown.
+/// </summary>
+public sealed class WorldPass : IDisposable
+{
+    const string ShadowTexture = "__blob_shadow";
+
+    readonly GpuMeshes meshes = new();
+    readonly LitShader shader = new();
+    readonly TextureCache textures;
+    readonly Dictionary<(int Mesh, uint Texture, bool Transparent), InstanceBatch> batchByKey = new();
+    readonly List<InstanceBatch> batches = new();
+    readonly InstanceBatch shadows;
+    readonly List<MeshRenderer> renderers = new();
+    readonly List<Camera> cameras = new();
+    readonly List<Bounds> visible = new();
+
+    /// <summary>Instanced draw calls of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+    /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
+    public int VisibleCount { get; private set; }
+    public int RendererCount => renderers.Count;
+    public SceneLook Look { get; set; } = SceneLook.Default;
+
+    readonly struct Bounds
+    {
+        public readonly Vector3 Min, Max;
+        public readonly bool CastsShadow;
+        public Bounds(Vector3 min, Vector3 max, bool casts) { Min = min; Max = max; CastsShadow = casts; }
+    }
+
+    public WorldPass(TextureCache textures)
+    {
+        this.textures = textures;
+        shadows = new InstanceBatch(PrimitiveMesh.Plane, textures.Upload(BlobShadow()), true);
+    }
+
+    /// <summary>Gathers cameras and mesh renderers of the open scene and the kept objects.</summary>
+    public void Collect(App app)
+    {
+        renderers.Clear();
+        cameras.Clear();
+        var roots = app.Scenes.ActiveScene.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        roots = app.Scenes.PersistentScene.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+    }
+
+    void Collect(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer r when r.IsActiveAndEnabled: renderers.Add(r); break;
+                case Camera c when c.IsActiveAndEnabled: cameras.Add(c); break;
+            }
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).SceneObject);
+    }
+
+    /// <summary>The camera that draws the world: the one tagged "MainCamera", else the lowest-depth world camera.</summary>
+    public Camera WorldCamera()
+    {
+        Camera best = null;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.IsUiCamera) continue;
+            if (c.SceneObject.CompareTag(Camera.MainCameraTag)) return c;
+            if (best == null || c.Depth < best.Depth) best = c;
+        }
+        return best;
+    }
+
+    public void Draw(App app, in ViewProjection view)
+    {
+        for (int i = 0; i < batches.Count; i++) batches[i].Clear();
+        shadows.Clear();
+        visible.Clear();
+        VisibleCount = 0;
+
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var material = r.Material;
+            if (material == null) continue;
+            var world = r.Transform.LocalToWorld;
+            var half = PrimitiveGeometry.HalfExtentsOf(r.Mesh);
+            // Axis-aligned box of the transformed mesh box.
+            var extent = new Vector3(
+                MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+                MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+                MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
+            var center = world.Translation;
+            if (!view.SphereVisible(center, extent.Length())) continue;
+            VisibleCount++;
+            visible.Add(new Bounds(center - extent, center + extent, r.CastsShadow));
+            var texture = textures.Get(app, material.Texture);
+            var batch = BatchFor(r.Mesh, texture, material.Color.A < 0.999f);
+            batch.Add(world, material.Color, material.Emission, material.Unlit, material.TextureTiling);
+        }
+        AddShadows();
+
+        DrawCalls = 0;
+        shader.Begin(view, Look);
+        Rlgl.EnableDepthTest();
+        for (int i = 0; i < batches.Count; i++)
+            if (!batches[i].Transparent) DrawBatch(batches[i]);
+        Rlgl.DisableDepthMask();
+        DrawBatch(shadows);
+        for (int i = 0; i < batches.Count; i++)
+            if (batches[i].Transparent) DrawBatch(batches[i]);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableShader();
+        Rlgl.DisableTexture();
+    }
+
+    void DrawBatch(InstanceBatch batch)
+    {
+        if (batch.Count == 0) return;
+        batch.Draw(meshes[batch.Mesh], shader);
+        DrawCalls++;
+    }
+
+    InstanceBatch BatchFor(PrimitiveMesh mesh, Texture2D texture, bool transparent)
+    {
+        var key = ((int)mesh, texture.Id, transparent);
+        if (!batchByKey.TryGetValue(key, out var batch))
+        {
+            batch = new InstanceBatch(mesh, texture, transparent);
+            batchByKey[key] = batch;
+            batches.Add(batch);
+        }
+        return batch;
+    }
+
+    // A dark ellipse on the highest surface below each caster, fading as the caster rises above it.
+    void AddShadows()
+    {
+        for (int i = 0; i < visible.Count; i++)
+        {
+            var caster = visible[i];
+            if (!caster.CastsShadow) continue;
+            float cx = (caster.Min.X + caster.Max.X) * 0.5f, cz = (caster.Min.Z + caster.Max.Z) * 0.5f;
+            float bottom = caster.Min.Y;
+            float ground = float.NegativeInfinity;
+            for (int j = 0; j < visible.Count; j++)
+            {
+                if (j == i) continue;
+                var b = visible[j];
+                if (b.Max.Y > bottom + 0.05f || b.Max.Y <= ground) continue;
+                if (cx < b.Min.X || cx > b.Max.X || cz < b.Min.Z || cz > b.Max.Z) continue;
+                ground = b.Max.Y;
+            }
+            if (float.IsNegativeInfinity(ground)) continue;
+            float height = MathF.Max(0f, bottom - ground);
+            float fade = Math.Clamp(1f - height / 4f, 0.25f, 1f);
+            float grow = 1.25f + height * 0.05f;
+            var world = Matrix4x4.CreateScale((caster.Max.X - caster.Min.X) * grow, 1f, (caster.Max.Z - caster.Min.Z) * grow)
+                        * Matrix4x4.CreateTranslation(cx, ground + 0.02f, cz);
+            shadows.Add(world, new Color(0.08f, 0.1f, 0.22f, 0.42f * fade), 0f, true, 1f);
+        }
+    }
+
+    static TextureData BlobShadow()
+    {
+        const int size = 64;
+        var pixels = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp((1f - d) / 0.6f, 0f, 1f);
+                int o = (y * size + x) * 4;
+                pixels[o] = pixels[o + 1] = pixels[o + 2] = 255;
+                pixels[o + 3] = (byte)(a * a * (3f - 2f * a) * 255f);
+            }
+        return new TextureData(ShadowTexture, size, size, pixels);
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < batches.Count; i++) batches[i].Dispose();
+        shadows.Dispose();
+        shader.Dispose();
+        meshes.Dispose();
+    }
+}

@@ -1,0 +1,62 @@
+using System.Text.Json;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Platform;
+using TowerRun.Game;
+
+namespace TowerRun.Desktop;
+
+/// <summary>
+/// The state a run leaves, as JSON: the open scene and which screens were visible (taken before the quit
+/// lifecycle tears the scene down) and every preference (taken after it, so the values written at quit are in).
+/// </summary>
+public sealed class StateDump
+{
+    static readonly (string Name, Func<GameManager, SceneObject> Root)[] screens =
+    {
+        ("gameView", m => m.gameView), ("passView", m => m.passView), ("overView", m => m.overView),
+        ("rewardView", m => m.rewardView), ("setView", m => m.setView), ("offLineView", m => m.offLineView),
+    };
+
+    string scene;
+    readonly List<(string Name, bool Visible)> visible = new();
+
+    public static StateDump Capture(App app)
+    {
+        var dump = new StateDump { scene = app.Scenes.ActiveScene.Name };
+        var manager = GameManager.instance;
+        if (manager.IsAlive() && manager.SceneObject.Scene == app.Scenes.ActiveScene)
+            foreach (var (name, root) in screens)
+                dump.visible.Add((name, root(manager).IsAlive() && root(manager).ActiveInHierarchy));
+        return dump;
+    }
+
+    public void Write(string path, PreferenceStore prefs)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", scene);
+            w.WriteStartObject("screens");
+            foreach (var (name, shown) in visible) w.WriteBoolean(name, shown);
+            w.WriteEndObject();
+            w.WriteStartObject("preferences");
+            var keys = new List<string>(prefs.Keys);
+            keys.Sort(StringComparer.Ordinal);
+            foreach (var key in keys)
+            {
+                switch (prefs.GetValue(key))
+                {
+                    case int i: w.WriteNumber(key, i); break;
+                    case float f: w.WriteNumber(key, f); break;
+                    case string s: w.WriteString(key, s); break;
+                }
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        string dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        AtomicFile.WriteAllBytes(path, ms.ToArray());
+    }
+}

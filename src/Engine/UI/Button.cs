@@ -1,0 +1,58 @@
+using TowerRun.Engine.Core;
+
+namespace TowerRun.Engine.UI;
+
+/// <summary>
+/// A clickable element: a press and release on it (without a drag in between) raises <see cref="OnClick"/> while
+/// it is interactable. While held it tints its target graphic (the image on the same object unless set).
+/// Disabling the component turns the button off entirely: it takes no events.
+/// </summary>
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
+{
+    bool interactable = true, pointerDown, pointerInside;
+    Graphic targetGraphic;
+
+    public UiEvent OnClick { get; } = new();
+    /// <summary>The graphic the press tint goes to; the first graphic on this object unless set.</summary>
+    public Graphic TargetGraphic
+    {
+        get => targetGraphic.IsAlive() ? targetGraphic : targetGraphic = SceneObject?.GetComponent<Graphic>();
+        set => targetGraphic = value;
+    }
+    public Color NormalColor { get; set; } = Color.White;
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    public bool Interactable
+    {
+        get => interactable;
+        set { interactable = value; ApplyTint(); }
+    }
+
+    /// <summary>Interactable itself and not inside a non-interactable canvas group.</summary>
+    public bool IsInteractable() => interactable && CanvasGroup.AllowsInteraction(SceneObject);
+
+    protected internal override void OnEnabled() => ApplyTint();
+
+    protected internal override void OnDisabled()
+    {
+        pointerDown = pointerInside = false;
+        if (TargetGraphic.IsAlive()) TargetGraphic.Tint = Color.White;
+    }
+
+    public void OnPointerDown(PointerEventData e) { pointerDown = true; ApplyTint(); }
+    public void OnPointerUp(PointerEventData e) { pointerDown = false; ApplyTint(); }
+    public void OnPointerEnter(PointerEventData e) { pointerInside = true; ApplyTint(); }
+    public void OnPointerExit(PointerEventData e) { pointerInside = false; ApplyTint(); }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (IsInteractable()) OnClick.Invoke();
+    }
+
+    void ApplyTint()
+    {
+        if (!TargetGraphic.IsAlive()) return;
+        TargetGraphic.Tint = !IsInteractable() ? DisabledColor : pointerDown && pointerInside ? PressedColor : NormalColor;
+    }
+}

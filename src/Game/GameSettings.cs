@@ -1,0 +1,75 @@
+using System.Text;
+using System.Text.Json;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Platform;
+
+namespace TowerRun.Game;
+
+/// <summary>
+/// Deployment values of one install: read from the optional "settings.json" in the app's folder (or a file the
+/// command line names). A bad value is reported and its default kept.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+    /// <summary>Every build that reads another build's files must use the same key text.</summary>
+    public const string DefaultCipherKey = "TowerRun-tavik-files-2026-key-01";
+    public const int CipherKeyLength = 32;
+
+    static readonly AppStatic<GameSettings> slot = new();
+
+    /// <summary>The settings the running app was installed with; the defaults before that.</summary>
+    public static GameSettings Current
+    {
+        get => slot.Value ?? new GameSettings();
+        internal set => slot.Value = value;
+    }
+
+    /// <summary>Text whose UTF-8 bytes are the AES-256 key of persistent files: 32 ASCII characters.</summary>
+    public string CipherKey { get; private set; } = DefaultCipherKey;
+
+    public static bool IsValidCipherKey(string key)
+    {
+        if (key == null || key.Length != CipherKeyLength) return false;
+        foreach (char c in key) if (c < 0x20 || c > 0x7E) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Reads a settings file. A missing file gives the defaults; a damaged file or value is logged and the
+    /// defaults stay for what could not be read.
+    /// </summary>
+    public static GameSettings Load(string path, DebugLog log)
+    {
+        var s = new GameSettings();
+        if (!File.Exists(path)) return s;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                log.Error($"Settings file {path} does not hold a JSON object; using the defaults.");
+                return s;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "cipherKey":
+                        string key = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
+                        if (IsValidCipherKey(key)) s.CipherKey = key;
+                        else log.Error($"Setting \"cipherKey\" in {path} must be {CipherKeyLength} printable ASCII characters; using the default key.");
+                        break;
+                    default:
+                        log.Warning($"Unknown setting \"{p.Name}\" in {path}; ignored.");
+                        break;
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            log.Error($"Settings file {path} could not be read ({e.Message}); using the defaults.");
+        }
+        return s;
+    }
+}

@@ -1,0 +1,76 @@
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Platform;
+
+namespace TowerRun.Game.Content;
+
+/// <summary>A level ready to build: the number asked for, the number actually loaded, the file and its layout.</summary>
+public sealed record LoadedLevel(int Requested, int Number, LevelFile Level, TrackLayout Layout);
+
+/// <summary>
+/// Loads assets/levels/{n}.json by level number. A file that is missing, unreadable or fails validation is
+/// reported by name in one error line, and the loader falls back: it tries the same place in the group below
+/// (n − 10, n − 20, …) and finally level 1, so random picks beyond the shipped set (41…47, 38, 39…) still land
+/// on a level of the same position in its group.
+/// </summary>
+public static class LevelLoader
+{
+    public const string FolderName = "levels";
+
+    public static string LevelsDirectory(App app) => Path.Combine(app.Folders.ContentDirectory, FolderName);
+
+    /// <summary>The level for a number (a level scene's name), or a fallback; null only when not even level 1 loads.</summary>
+    public static LoadedLevel Load(App app, int number) => Load(LevelsDirectory(app), number, app.Log);
+
+    public static LoadedLevel Load(string levelsDirectory, int number, DebugLog log)
+    {
+        string firstProblem = null;
+        foreach (int n in Candidates(number))
+        {
+            if (TryRead(levelsDirectory, n, out var level, out string problem))
+            {
+                if (firstProblem != null) log.Error($"{firstProblem}; playing level {n} instead");
+                return new LoadedLevel(number, n, level, new TrackLayout(level));
+            }
+            firstProblem ??= problem;
+            if (n != number) log.Warning($"Fallback {problem}");
+        }
+        log.Error($"{firstProblem}; no level could be loaded");
+        return null;
+    }
+
+    /// <summary>The numbers tried for a request, in order.</summary>
+    public static IEnumerable<int> Candidates(int number)
+    {
+        for (int n = number; n > 1; n -= 10) yield return n;
+        yield return 1;
+    }
+
+    public static string FileName(int number) => $"{FolderName}/{number}.json";
+
+    /// <summary>Reads and validates one level file; on failure says why, naming the file.</summary>
+    public static bool TryRead(string levelsDirectory, int number, out LevelFile level, out string problem)
+    {
+        level = null;
+        string path = Path.Combine(levelsDirectory, number + ".json");
+        string name = $"level {number} ({FileName(number)})";
+        if (!File.Exists(path)) { problem = $"{name} is missing"; return false; }
+        try
+        {
+            level = LevelFile.Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or NotSupportedException)
+        {
+            problem = $"{name} cannot be read: {e.Message}";
+            return false;
+        }
+        var errors = LevelValidator.Validate(level);
+        if (errors.Count > 0)
+        {
+            level = null;
+            problem = $"{name} failed validation: {string.Join("; ", errors)}";
+            return false;
+        }
+        problem = null;
+        return true;
+    }
+}

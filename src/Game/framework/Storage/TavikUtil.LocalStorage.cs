@@ -1,0 +1,90 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using TowerRun.Engine.Core;
+
+namespace tavik;
+
+public sealed partial class TavikUtil
+{
+    public bool GetItem(string localStorageKey, bool defaultValue) => LocalStorage.GetItem(localStorageKey, defaultValue, false);
+    public string GetItem(string localStorageKey, string defaultValue) => LocalStorage.GetItem(localStorageKey, defaultValue, false);
+    public int GetItem(string localStorageKey, int defaultValue) => LocalStorage.GetItem(localStorageKey, defaultValue, false);
+    public double GetItem(string localStorageKey, double defaultValue) => LocalStorage.GetItem(localStorageKey, defaultValue, false);
+    /// <summary>A whole record, stored as itself; the returned object is the cached one.</summary>
+    public T GetItem<T>(string localStorageKey, T defaultValue) where T : class => LocalStorage.GetItem(localStorageKey, defaultValue, true);
+
+    public void SetItem(string localStorageKey, bool value) => LocalStorage.SetItem(localStorageKey, value, false);
+    public void SetItem(string localStorageKey, string value) => LocalStorage.SetItem(localStorageKey, value, false);
+    public void SetItem(string localStorageKey, int value) => LocalStorage.SetItem(localStorageKey, value, false);
+    public void SetItem(string localStorageKey, double value) => LocalStorage.SetItem(localStorageKey, value, false);
+    public void SetItem<T>(string localStorageKey, T value) where T : class => LocalStorage.SetItem(localStorageKey, value, true);
+
+    /// <summary>
+    /// Single named values kept across launches, one encrypted file "ls_" + key + ".json" per key, with a cache
+    /// in front: a key's file is read at most once per app, and every set writes its file at once.
+    /// </summary>
+    public static class LocalStorage
+    {
+        static readonly AppStatic<Dictionary<string, object>> cache = new();
+
+        static Dictionary<string, object> m_Cache => cache.GetOrCreate(static () => new Dictionary<string, object>(StringComparer.Ordinal));
+
+        /// <summary>
+        /// The cached value, else the file's, else <paramref name="defaultValue"/> (which is then written). Reading a key as
+        /// another type than its cached value throws <see cref="InvalidCastException"/>. A damaged file is logged, left in
+        /// place and answered with the default, uncached.
+        /// </summary>
+        public static T GetItem<T>(string localStorageKey, T defaultValue, bool isObject)
+        {
+            if (m_Cache.TryGetValue(localStorageKey, out object cached)) return (T)cached;
+            if (!ReadItem(localStorageKey, defaultValue, isObject, out T value)) return defaultValue;
+            m_Cache[localStorageKey] = value;
+            return value;
+        }
+
+        /// <summary>Updates a cached entry (an uncached key stays uncached) and replaces the key's file.</summary>
+        public static void SetItem<T>(string localStorageKey, T value, bool isObject)
+        {
+            if (m_Cache.ContainsKey(localStorageKey)) m_Cache[localStorageKey] = value;
+            WriteItem(localStorageKey, value, isObject);
+        }
+
+        static bool ReadItem<T>(string localStorageKey, T defaultValue, bool isObject, out T value)
+        {
+            var util = Instance;
+            string file = JsonFilePath(localStorageKey);
+            if (!util.IsFileExistInPersistentDataPath(file))
+            {
+                WriteItem(localStorageKey, defaultValue, isObject);
+                value = defaultValue;
+                return true;
+            }
+            try
+            {
+                value = isObject ? util.ReadFromPersistentData<T>(file) : (util.ReadFromPersistentData<LocalStorageTypeData<T>>(file) ?? throw new JsonException("no {\"data\":...} record")).data;
+                return true;
+            }
+            catch (Exception e) when (e is FormatException or CryptographicException or JsonException or IOException)
+            {
+                App.Current.Log.Error($"Local storage file {file} could not be read and was left in place ({e.GetType().Name}: {e.Message}); using the default value.");
+                value = defaultValue;
+                return false;
+            }
+        }
+
+        static void WriteItem<T>(string localStorageKey, T value, bool isObject)
+        {
+            string file = JsonFilePath(localStorageKey);
+            if (isObject) Instance.WriteToPersistentData(file, value, false);
+            else Instance.WriteToPersistentData(file, new LocalStorageTypeData<T> { data = value }, false);
+        }
+
+        /// <summary>Keys are not escaped: one that cannot be part of a file name is a programming error.</summary>
+        static string JsonFilePath(string localStorageKey)
+        {
+            if (localStorageKey.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+                throw new ArgumentException($"Local storage key '{localStorageKey}' cannot be part of a file name.", nameof(localStorageKey));
+            return "ls_" + localStorageKey + ".json";
+        }
+    }
+}

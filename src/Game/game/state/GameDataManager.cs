@@ -1,0 +1,193 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.Json;
+using tavik;
+using TowerRun.Engine.Core;
+
+namespace TowerRun.Game;
+
+/// <summary>
+/// Loads, creates and saves the game record "gamedata.json"; keeps the trusted clock and the once-per-run
+/// offline check. Lives for the whole run on the object "GameData", which survives scene changes.
+/// </summary>
+public sealed class GameDataManager : Component
+{
+    static readonly AppStatic<GameDataManager> slot = new();
+
+    public bool PlayFromLastStatus;
+    public GameDataJson gameDataJson;
+    public List<SKinJson> cubeInfos = new();
+    public List<SKinJson> roleInfos = new();
+    public string gameDataFilepath = "gamedata.json";
+
+    /// <summary>The single instance, created on first use in the app.</summary>
+    public static GameDataManager instance
+    {
+        get
+        {
+            var i = slot.Value;
+            if (i.IsAlive()) return i;
+            var o = new SceneObject("GameData");
+            SceneObject.DontDestroyOnLoad(o);
+            i = o.AddComponent<GameDataManager>();
+            slot.Value = i;
+            return i;
+        }
+    }
+
+    public bool isOffLine = true;
+    /// <summary>
+    /// Seconds the device clock runs ahead of trusted time. The desktop has no trusted-time library, so the
+    /// device clock is the clock: the offset stays 0 and there are no play-period notices to send.
+    /// </summary>
+    public long timeOffset;
+
+    protected override void OnEnabled()
+    {
+        InitSkinInfo();
+        gameDataJson = new GameDataJson(0, 1, 1, 0, 0, cubeInfos, roleInfos);
+        LoadGameData();
+    }
+
+    protected override void OnFocusChanged(bool focused)
+    {
+        if (!focused) SaveGameData();
+    }
+
+    // The app closes: remember when, for the next run's offline earnings.
+    protected override void OnDestroyed() =>
+        App.Preferences.SetString(PrefKeys.LastTime, LastTimeStamp.Encode(DateTime.Now));
+
+    /// <summary>Reloads the file and returns the record; the default record when there is no valid file.</summary>
+    public GameDataJson GetGameData()
+    {
+        LoadGameData();
+        if (PlayFromLastStatus) return gameDataJson;
+        InitSkinInfo();
+        gameDataJson = new GameDataJson(0, 1, 1, 0, 0, cubeInfos, roleInfos);
+        return gameDataJson;
+    }
+
+    /// <summary>
+    /// Copies the five progress values and the current lists into the record and writes the file. The write
+    /// replaces the old file only once the new one is complete; a failed write is logged and keeps the old file.
+    /// </summary>
+    public void SaveGameData()
+    {
+        var p = App.Preferences;
+        gameDataJson.gold = p.GetInt(PrefKeys.gold, 0);
+        gameDataJson.currentLevelIndex = p.GetInt(PrefKeys.LevelIndex, 1);
+        gameDataJson.maxLevelIndex = p.GetInt(PrefKeys.TotalIndex, 1);
+        gameDataJson.cubeLevel = p.GetInt(PrefKeys.cubeNum, 0);
+        gameDataJson.outLineLevel = p.GetInt(PrefKeys.offLine, 0);
+        gameDataJson.cubeInfos = cubeInfos;
+        gameDataJson.roleInfos = roleInfos;
+        try
+        {
+            TavikUtil.Instance.WriteToPersistentData(gameDataFilepath, gameDataJson, false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            App.Log.Error($"The game could not be saved to {gameDataFilepath} ({e.Message}); the last saved game is kept.");
+        }
+        p.Save();
+    }
+
+    /// <summary>Reads the file into the current record when it is valid. A damaged file is reported and left in place.</summary>
+    public void LoadGameData()
+    {
+        PlayFromLastStatus = false;
+        var util = TavikUtil.Instance;
+        if (!util.IsFileExistInPersistentDataPath(gameDataFilepath)) return;
+        GameDataJson read;
+        try
+        {
+            read = util.ReadFromPersistentData<GameDataJson>(gameDataFilepath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException
+                                      or CryptographicException or JsonException)
+        {
+            App.Log.Error($"The saved game {gameDataFilepath} cannot be read ({e.GetType().Name}: {e.Message}); it is left as it is and a new game is used.");
+            return;
+        }
+        if (!HasLists(read))
+        {
+            App.Log.Warning($"The saved game {gameDataFilepath} lacks its ownership lists; it is left as it is and a new game is used.");
+            return;
+        }
+        gameDataJson = read;
+        cubeInfos = read.cubeInfos;
+        roleInfos = read.roleInfos;
+        PlayFromLastStatus = true;
+    }
+
+    static bool HasLists(GameDataJson r)
+    {
+        if (r?.cubeInfos == null || r.roleInfos == null) return false;
+        foreach (var e in r.cubeInfos) if (e == null) return false;
+        foreach (var e in r.roleInfos) if (e == null) return false;
+        return true;
+    }
+
+    /// <summary>Refills both lists (the same list objects) with the new-game ownership: item 1 owned, 2 to 8 locked.</summary>
+    public void InitSkinInfo()
+    {
+        cubeInfos.Clear();
+        roleInfos.Clear();
+        for (int n = 1; n <= 8; n++)
+        {
+            cubeInfos.Add(new SKinJson(1, n, n != 1));
+            roleInfos.Add(new SKinJson(0, n, n != 1));
+        }
+    }
+
+    /// <summary>Whether the device model names a tablet of the "ipa" family.</summary>
+    public static bool IsPad()
+    {
+        string model = (App.Current.Device.Model ?? string.Empty).ToLowerInvariant().Trim();
+        if (model.Length < 3 || model.StartsWith("iph", StringComparison.Ordinal)) return false;
+        return model.StartsWith("ipa", StringComparison.Ordinal);
+    }
+
+    // Offline time and the trusted clock.
+
+    /// <summary>The once-per-run offline earnings check.</summary>
+    public void LiXian()
+    {
+        if (!isOffLine) return;
+        isOffLine = false;
+        GameManager.instance.LiXianShouYi();
+    }
+
+    /// <summary>Trusted local time: the device's local time less the offset.</summary>
+    public DateTime Now() => DateTime.Now.AddSeconds(-(float)timeOffset);
+
+    /// <summary>Whether the time in use is the device's own (always, on the desktop).</summary>
+    public bool IsUsingSystemTime() => true;
+}
+
+/// <summary>
+/// The "LastTime" text: a signed 64-bit date value in decimal. Bit 63 marks a local time; bits 0 to 61 hold the
+/// UTC moment in 100-nanosecond ticks since 0001-01-01 (a negative value stored plus 2^62).
+/// </summary>
+public static class LastTimeStamp
+{
+    // DateTime's binary form of a local time is exactly this layout.
+    public static string Encode(DateTime local) => local.ToLocalTime().ToBinary().ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The stamp as local time; false for text that is not such a value.</summary>
+    public static bool TryDecode(string text, out DateTime local)
+    {
+        local = default;
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value)) return false;
+        try
+        {
+            local = DateTime.FromBinary(value).ToLocalTime();
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,245 @@
+using System.Collections;
+using System.Globalization;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Rendering;
+using TowerRun.Engine.Timing;
+
+namespace TowerRun.Game;
+
+/// <summary>
+/// The flow of a level scene: seeds the preferences from the save file, loads the saved level behind the black
+/// overlay when this scene is not it, picks and loads the next level, and switches the screens.
+/// </summary>
+public sealed class GameManager : Component
+{
+    static readonly AppStatic<GameManager> slot = new();
+
+    // Set per scene.
+    /// <summary>Test switch: keep the opened scene even when the saved level is another one.</summary>
+    public bool isText;
+    public Camera uiCamera;
+    /// <summary>The score pop-up; its first child is the part that is scaled.</summary>
+    public Template scorepopup;
+    public SceneObject gameView;
+    public SceneObject passView;
+    public SceneObject overView;
+    public SceneObject rewardView;
+    public SceneObject setView;
+    public SceneObject offLineView;
+    /// <summary>Levels played in their fixed order before random levels begin.</summary>
+    public int maxLevelNum = 1;
+
+    public int levelIndex = 1;
+    public int totalIndex = 1;
+    /// <summary>Finish multiplier reached in this level.</summary>
+    public int beiShu = 1;
+
+    public static GameManager instance
+    {
+        get => slot.Value;
+        private set => slot.Value = value;
+    }
+
+    /// <summary>The open scene is the saved level's: the level is live, not a waypoint.</summary>
+    public bool isL;
+
+    int BuildIndex => App.Scenes.ActiveScene.BuildIndex;
+
+    protected override void OnCreated()
+    {
+        Time.TargetFrameRate = 60;
+        InitGamedata();
+        var current = instance;
+        if (!current.IsAlive()) instance = this;
+        else if (current != this) SceneObject.Destroy(SceneObject);
+        // The banner request of the advertising policy goes here once ads exist.
+    }
+
+    // Posting "TotalIndex" to the leaderboard goes in OnEnabled once the SDK layer exists.
+
+    protected override void OnStarted()
+    {
+        var p = App.Preferences;
+        levelIndex = p.GetInt(PrefKeys.LevelIndex, 0);
+        totalIndex = p.GetInt(PrefKeys.TotalIndex, 1);
+        // The first-home-screen analytics event is sent here once analytics exist.
+        if (levelIndex == BuildIndex + 1)
+        {
+            isL = true;
+            GameDataManager.instance.LiXian();
+        }
+        else
+        {
+            isL = false;
+            if (!isText) LoadLevel();
+        }
+    }
+
+    /// <summary>Seeds the five progress keys from the save file.</summary>
+    public void InitGamedata()
+    {
+        var data = GameDataManager.instance.GetGameData();
+        var p = App.Preferences;
+        p.SetInt(PrefKeys.gold, data.gold);
+        p.SetInt(PrefKeys.LevelIndex, data.currentLevelIndex);
+        p.SetInt(PrefKeys.TotalIndex, data.maxLevelIndex);
+        p.SetInt(PrefKeys.cubeNum, data.cubeLevel);
+        p.SetInt(PrefKeys.offLine, data.outLineLevel);
+    }
+
+    /// <summary>Picks the level to play (in order first, then at random from the level groups), saves and loads it.</summary>
+    public void LoadLevel()
+    {
+        var p = App.Preferences;
+        int level = p.GetInt(PrefKeys.LevelIndex, 1);
+        if (!(BuildIndex < maxLevelNum && p.GetInt(PrefKeys.TotalIndex, 1) <= maxLevelNum))
+        {
+            int g = p.GetInt(PrefKeys.levelBg, 0);
+            int t = p.GetInt(PrefKeys.TotalIndex, 1) - maxLevelNum;
+            if (t % 20 == 0)
+            {
+                g = 0;
+                p.SetInt(PrefKeys.levelBg, 0);
+            }
+            else if (t % 5 == 0)
+            {
+                g++;
+                p.SetInt(PrefKeys.levelBg, g);
+            }
+            level = Random.Shared.Next(1, g < 3 ? 10 : 8) + 10 * g;
+            p.SetInt(PrefKeys.LevelIndex, level);
+        }
+        int existing = LevelScenes.Existing(App.Scenes, level);
+        if (existing != level)
+        {
+            App.Log.Warning($"Level {level} has no scene; playing level {existing} instead.");
+            p.SetInt(PrefKeys.LevelIndex, existing);
+        }
+        GameDataManager.instance.SaveGameData();
+        StartSequence(StartLoading(existing.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>Advances "LevelIndex" and "TotalIndex" by one.</summary>
+    public void AddLevelIndex()
+    {
+        var p = App.Preferences;
+        p.SetInt(PrefKeys.LevelIndex, p.GetInt(PrefKeys.LevelIndex, 1) + 1);
+        p.SetInt(PrefKeys.TotalIndex, p.GetInt(PrefKeys.TotalIndex, 1) + 1);
+        // "gold" takes the home screen's working total here once the home screen exists.
+    }
+
+    /// <summary>Advances to the next level and loads it; the first completion of a level number is recorded in "PassIndex".</summary>
+    public void Skip()
+    {
+        var p = App.Preferences;
+        if (p.GetInt(PrefKeys.PassIndex, 0) < totalIndex)
+        {
+            p.SetInt(PrefKeys.PassIndex, totalIndex);
+            // The level-completed analytics events are sent here once analytics exist.
+        }
+        AddLevelIndex();
+        LoadLevel();
+    }
+
+    /// <summary>Reloads the open scene at once, without the overlay; it starts again from the saved values.</summary>
+    public void Restart() => App.Scenes.Load(BuildIndex);
+
+    public void GoSkin()
+    {
+        // The "button" clip plays here once audio exists.
+        StartSequence(StartLoading("Skin"));
+    }
+
+    /// <summary>
+    /// Loads a scene with activation held back. A live level fades the overlay in with the load's progress
+    /// first; a waypoint scene switches as soon as the load ends, under the overlay left black at start.
+    /// </summary>
+    public IEnumerator StartLoading(string scene)
+    {
+        var load = App.Scenes.LoadAsync(scene);
+        load.AllowActivation = false;
+        if (!isL)
+        {
+            load.AllowActivation = true;
+            yield break;
+        }
+        load.AllowActivation = true;
+    }
+
+    /// <summary>After a pass: the reward boxes on every fifth level, else the level complete screen.</summary>
+    public void ViewSw()
+    {
+        if (App.Preferences.GetInt(PrefKeys.TotalIndex, 1) % 5 == 0) ControlRewardView(true);
+        else ControlPassView(true);
+    }
+
+    public void ControlGameView(bool flag) => gameView.SetActive(flag);
+
+    public void ControlPassView(bool flag)
+    {
+        int total = App.Preferences.GetInt(PrefKeys.TotalIndex, 1);
+        if (total == 4 || total % 14 == 0)
+        {
+            App.Log.Info("五星好评");
+            // The rating prompt of the SDK layer is asked for here once it exists.
+        }
+        // The "win" clip plays here once audio exists.
+        GameDataManager.instance.SaveGameData();
+        passView.SetActive(flag);
+        ControlGameView(!flag);
+    }
+
+    public void ControlOverView(bool flag)
+    {
+        // The "lose" clip plays here once audio exists.
+        overView.SetActive(flag);
+        ControlGameView(!flag);
+    }
+
+    public void ControlRewardView(bool flag)
+    {
+        rewardView.SetActive(flag);
+        ControlGameView(!flag);
+    }
+
+    public void ControlSetView(bool flag) => setView.SetActive(flag);
+
+    public void ControlOffLineView(bool flag) => offLineView.SetActive(flag);
+
+    // Offline earnings.
+
+    /// <summary>After two whole hours away or more, opens the offline earnings screen with the amount earned.</summary>
+    public void LiXianShouYi()
+    {
+        int h = GetOfflineTimeToInt(TimeType.Hour);
+        if (h < 2) return;
+        ControlOffLineView(true);
+        int amount = OfflineAmount(h, App.Preferences.GetInt(PrefKeys.offLine, 0));
+    }
+
+    /// <summary>Gold earned for whole hours away at an offline-earnings upgrade level (hours count up to six).</summary>
+    public static int OfflineAmount(int hours, int level)
+    {
+        int h = Math.Clamp(hours, 2, 6);
+        return level <= 0 ? h * 100 : level * h * 500;
+    }
+
+    /// <summary>Time since the app last closed, in the unit, truncated towards zero and kept within 32 bits.</summary>
+    public int GetOfflineTimeToInt(TimeType type) =>
+        (int)Math.Clamp(Math.Truncate(GetOfflineTimeToDouble(type)), int.MinValue, int.MaxValue);
+
+    public double GetOfflineTimeToDouble(TimeType type)
+    {
+        var now = GameDataManager.instance.Now();
+        // A missing or unreadable stamp counts as no time away.
+        string text = App.Preferences.GetString(PrefKeys.LastTime, LastTimeStamp.Encode(now));
+        if (!LastTimeStamp.TryDecode(text, out var then)) then = now;
+        var span = now - then;
+        return type switch
+        {
+            TimeType.Hour => span.TotalHours,
+            TimeType.Second => span.TotalSeconds,
+            _ => span.TotalMinutes,
+        };
+    }
+}

@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Text.Json;
+using tavik;
+using TowerRun.Engine.Testing;
+using TowerRun.Game;
+using TowerRun.Game.Content;
+
+namespace TowerRun.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = Program.Run(args, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    static JsonElement ReadDump(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement;
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames=-5")]
+    [InlineData("--headless=yes")]
+    [InlineData("--data-dir")]
+    [InlineData("--scene", "")]
+    [InlineData("stray")]
+    [InlineData("--headless", "--scene", "99")]
+    [InlineData("--headless", "--settings", "/nonexistent/settings.json")]
+    public void BadCommandLineGivesOneLineAndExitCode2(params string[] args)
+    {
+        if (Array.IndexOf(args, "--scene") >= 0) args = [.. args, "--data-dir", TestApp.NewDataDirectory()];
+
+        var (code, output, errors) = Run(args);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Single(errors.TrimEnd('\n').Split('\n'));
+        Assert.StartsWith("towerrun: ", errors);
+    }
+
+    [Fact]
+    public void HelpListsEveryFlag()
+    {
+        var (code, output, _) = Run("--help");
+
+        Assert.Equal(0, code);
+        foreach (var flag in new[] { "--data-dir", "--headless", "--frames", "--scene", "--dump-state", "--settings", "--offline", "--verbose", "--help" })
+            Assert.Contains(flag, output);
+    }
+
+    [Fact]
+    public void ParsesValuesInBothForms()
+    {
+        var c = CommandLine.Parse(["--frames=12", "--scene", "Skin", "--data-dir=/tmp/x=y", "--offline", "--headless"]);
+
+        Assert.Equal((12, "Skin", "/tmp/x=y", true, true), (c.Frames, c.Scene, c.DataDir, c.Offline, c.Headless));
+    }
+
+    [Fact]
+    public void FreshRunSavesAndDumpsLevelOneAndASecondRunKeepsIt()
+    {
+        string dir = TestApp.NewDataDirectory();
+        string dump = Path.Combine(dir, "state.json");
+
+        for (int run = 0; run < 2; run++)
+        {
+            var (code, _, errors) = Run("--headless", "--frames", "600", "--data-dir", dir, "--dump-state", dump);
+            Assert.True(code == 0, errors);
+
+            var state = ReadDump(dump);
+            Assert.Equal("1", state.GetProperty("scene").GetString());
+            Assert.Equal(1, state.GetProperty("preferences").GetProperty("LevelIndex").GetInt32());
+            Assert.Equal(1, state.GetProperty("preferences").GetProperty("TotalIndex").GetInt32());
+            Assert.True(state.GetProperty("screens").GetProperty("gameView").GetBoolean());
+            Assert.False(state.GetProperty("screens").GetProperty("passView").GetBoolean());
+            Assert.Equal(JsonValueKind.String, state.GetProperty("preferences").GetProperty("LastTime").ValueKind);
+        }
+        using var check = TestApp.Start(dir);
+        var saved = TavikUtil.Instance.ReadFromPersistentData<GameDataJson>("gamedata.json");
+        Assert.Equal((1, 1), (saved.currentLevelIndex, saved.maxLevelIndex));
+    }
+
+    [Fact]
+    public void RunContinuesTheSavedLevelAndTheSettingsKeyReadsItsFiles()
+    {
+        string dir = TestApp.NewDataDirectory();
+        string settings = Path.Combine(dir, "other-settings.json");
+        File.WriteAllText(settings, "{\"cipherKey\":\"0123456789abcdef0123456789ABCDEF\"}");
+        using (var seed = TestApp.Start(dir))
+        {
+            GameContent.Install(seed.App, GameSettings.Load(settings, seed.App.Log));
+            TavikUtil.Instance.WriteToPersistentData("gamedata.json", new GameDataJson(300, 7, 7, 0, 0, [new SKinJson(1, 1, false)], [new SKinJson(0, 1, false)]), false);
+        }
+        string dump = Path.Combine(dir, "state.json");
+
+        var (code, _, errors) = Run("--headless", "--frames", "30", "--data-dir", dir, "--settings", settings, "--dump-state", dump);
+
+        Assert.True(code == 0, errors);
+        var state = ReadDump(dump);
+        Assert.Equal("7", state.GetProperty("scene").GetString());
+        Assert.Equal(300, state.GetProperty("preferences").GetProperty("gold").GetInt32());
+    }
+
+    [Fact]
+    public void SceneFlagOpensThatSceneFirst()
+    {
+        string dir = TestApp.NewDataDirectory();
+        string dump = Path.Combine(dir, "state.json");
+
+        var (code, _, errors) = Run("--headless", "--frames", "5", "--data-dir", dir, "--scene", "Skin", "--dump-state", dump);
+
+        Assert.True(code == 0, errors);
+        var state = ReadDump(dump);
+        Assert.Equal("Skin", state.GetProperty("scene").GetString());
+        Assert.Empty(state.GetProperty("screens").EnumerateObject());
+    }
+
+    [Fact]
+    public void BuiltProgramRunsHeadlessAndExitsCleanly()
+    {
+        string dir = TestApp.NewDataDirectory();
+        string dump = Path.Combine(dir, "state.json");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "towerrun.dll"), "--headless", "--frames", "600", "--data-dir", dir, "--dump-state", dump })
+            start.ArgumentList.Add(a);
+
+        using var p = Process.Start(start)!;
+        string errors = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+
+        Assert.True(p.ExitCode == 0, errors);
+        Assert.True(File.Exists(Path.Combine(dir, "persistent", "gamedata.json")));
+        Assert.Equal(1, ReadDump(dump).GetProperty("preferences").GetProperty("LevelIndex").GetInt32());
+    }
+}

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using System.Text;
+using TowerRun.Desktop.Hosting;
+
+namespace TowerRun.Desktop.Tests.Window;
+
+/// <summary>The built `towerrun` program started as a child process, with its output collected.</summary>
+sealed class TowerrunProcess : IDisposable
+{
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
+    readonly Process process;
+    readonly StringBuilder output = new();
+
+    public string Output { get { lock (output) return output.ToString(); } }
+
+    TowerrunProcess(Process process) => this.process = process;
+
+    public const string NoDisplaySkip = "No display: DISPLAY and WAYLAND_DISPLAY are unset. Window tests need a virtual display (`. .ci/display.sh` starts Xvfb).";
+
+    public static void SkipWithoutDisplay() => Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplaySkip);
+
+    public static TowerrunProcess Start(IEnumerable<string> args, Action<IDictionary<string, string>> environment = null)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "towerrun.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        environment?.Invoke(info.Environment);
+        var p = new TowerrunProcess(new Process { StartInfo = info });
+        p.process.OutputDataReceived += (_, e) => p.Append(e.Data);
+        p.process.ErrorDataReceived += (_, e) => p.Append(e.Data);
+        p.process.Start();
+        p.process.BeginOutputReadLine();
+        p.process.BeginErrorReadLine();
+        return p;
+    }
+
+    void Append(string line)
+    {
+        if (line == null) return;
+        lock (output) output.AppendLine(line);
+    }
+
+    /// <summary>Waits for the program to end (a hang guard, not a timing check) and returns its exit code.</summary>
+    public int WaitForExit()
+    {
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"towerrun did not exit within {Limit.TotalSeconds} s. Output:\n{Output}");
+        }
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    public static int Run(IEnumerable<string> args, out string output, Action<IDictionary<string, string>> environment = null)
+    {
+        using var p = Start(args, environment);
+        int code = p.WaitForExit();
+        output = p.Output;
+        return code;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using TowerRun.Desktop.Rendering;
+using TowerRun.Engine.Platform;
+using TowerRun.Engine.Testing;
+
+namespace TowerRun.Desktop.Tests.Window;
+
+// Each test starts the real program in a window on the virtual display; they share that display, so one at a time.
+[Collection(nameof(WindowTests))]
+[CollectionDefinition(nameof(WindowTests), DisableParallelization = true)]
+public class WindowTests
+{
+    // Front faces of objects the bench scene puts right (+x) and left (−x) of the track's centre line.
+    static readonly Vector3 WallRight = new(1.6f, 0.5f, 23.5f);
+    static readonly Vector3 PickupLeft = new(-1.6f, 0.5f, 27.5f);
+    static readonly Vector3 TopCube = new(0f, BenchScene.TowerCubes - 0.5f, -0.5f);
+
+    static bool IsCoral((float R, float G, float B) c) => c.R > c.G + 60 && c.R > c.B + 40 && c.G < 140;
+    static bool IsOrange((float R, float G, float B) c) => c.R > 120 && c.G > c.R * 0.4f && c.G < c.R * 0.8f && c.B < c.R * 0.3f;
+    static bool IsGreen((float R, float G, float B) c) => c.G > c.R + 50 && c.G > c.B + 40;
+
+    static string[] Args(string screenshot, string dataDir, int frames) =>
+        ["--bench-render", "--frames", frames.ToString(), "--screenshot", screenshot, "--data-dir", dataDir];
+
+    [Fact]
+    public void WithoutADisplayItSaysSoAndExitsWithTwo()
+    {
+        int code = TowerrunProcess.Run(["--frames", "1", "--data-dir", TestApp.NewDataDirectory()], out var output, env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.Equal(2, code);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains("no display found", line);
+        Assert.Contains("--headless", line);
+        Assert.Contains("xvfb-run", line);
+    }
+
+    [SkippableFact]
+    public void DrawsTheSkyAndTheWorldWithXToTheRight()
+    {
+        TowerrunProcess.SkipWithoutDisplay();
+        string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, "world.png");
+        Assert.Equal(0, TowerrunProcess.Run(Args(shot, dir, 10), out var output));
+        using var s = new Screenshot(shot);
+        Assert.Equal((540, 960), (s.Width, s.Height));
+        var sky = s.At(270, 4);
+        Assert.InRange(sky.R, 0x7E - 12, 0x7E + 12);
+        Assert.InRange(sky.G, 0xC8 - 12, 0xC8 + 12);
+        Assert.InRange(sky.B, 0xF0, 0xFF);
+        // Where the engine's camera puts them: proves the mirror from the engine's left-handed world to OpenGL.
+        var (wx, wy) = BenchLayout.Project(WallRight);
+        var (px, py) = BenchLayout.Project(PickupLeft);
+        Assert.True(wx > px, "the +x wall should be right of the −x cube");
+        Assert.True(IsCoral(s.At(wx, wy)), $"wall at ({wx},{wy}) is {s.At(wx, wy)}\n{output}");
+        Assert.True(IsOrange(s.At(px, py)), $"cube at ({px},{py}) is {s.At(px, py)}");
+        Assert.False(IsCoral(s.At(BenchLayout.Width - 1 - wx, wy)), "the wall also shows at its mirror image");
+        var (tx, ty) = BenchLayout.Project(TopCube);
+        Assert.True(IsOrange(s.At(tx, ty)), $"top cube at ({tx},{ty}) is {s.At(tx, ty)}");
+    }
+
+    [SkippableFact]
+    public void PressAndReleaseReachTheGameAndClosingTheWindowRunsTheQuitLifecycle()
+    {
+        TowerrunProcess.SkipWithoutDisplay();
+        Skip.IfNot(X11Window.XdotoolAvailable(), "xdotool is not installed (`. .ci/display.sh` installs it).");
+        string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, "clicked.png");
+        var (tx, ty) = BenchLayout.Project(TopCube);
+        using var program = TowerrunProcess.Start(Args(shot, dir, 1_000_000));
+        string window = X11Window.Find();
+        // Hold the button across frames: a press and release inside one frame tells nothing about held input.
+        X11Window.Xdotool("mousemove", "--window", window, tx.ToString(), ty.ToString(),
+            "mousedown", "1", "sleep", "0.2", "mouseup", "1", "sleep", "0.5");
+        X11Window.RequestClose(window);
+        Assert.Equal(0, program.WaitForExit());
+
+        var prefs = new PreferenceStore(Path.Combine(dir, "prefs.json"), new DebugLog { Sink = null });
+        prefs.Load();
+        Assert.Equal(1, prefs.GetInt(PressMarker.ClicksKey, -1));
+        using var s = new Screenshot(shot);
+        Assert.True(IsGreen(s.At(tx, ty)), $"top cube at ({tx},{ty}) is {s.At(tx, ty)} after the click\n{program.Output}");
+    }
+}

@@ -1,0 +1,56 @@
+using System.Runtime.InteropServices;
+
+namespace TowerRun.Desktop.Tests.Window;
+
+/// <summary>Finds the program's window and asks it to close the way a window manager's close button does.</summary>
+static class X11Window
+{
+    /// <summary>The id of the window titled "TowerRun", waiting until it is mapped.</summary>
+    public static string Find() => Xdotool("search", "--sync", "--onlyvisible", "--name", "^TowerRun$").Split('\n')[0].Trim();
+
+    public static bool XdotoolAvailable()
+    {
+        try { Xdotool("version"); return true; }
+        catch (Exception) { return false; }
+    }
+
+    public static string Xdotool(params string[] args)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(info)!;
+        string output = p.StandardOutput.ReadToEnd();
+        string errors = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {errors}");
+        return output;
+    }
+
+    const string LibX11 = "libX11.so.6";
+    [DllImport(LibX11)] static extern IntPtr XOpenDisplay(string name);
+    [DllImport(LibX11)] static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport(LibX11)] static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, IntPtr mask, byte[] ev);
+    [DllImport(LibX11)] static extern int XFlush(IntPtr display);
+    [DllImport(LibX11)] static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>Sends WM_DELETE_WINDOW, as the close button does.</summary>
+    public static void RequestClose(string windowId)
+    {
+        IntPtr display = XOpenDisplay(null);
+        Assert.True(display != IntPtr.Zero, "Cannot open the X display");
+        try
+        {
+            IntPtr window = (IntPtr)long.Parse(windowId);
+            // XClientMessageEvent on 64-bit: type, serial, send_event, display, window, message_type, format, data.l[5].
+            var ev = new byte[192];
+            BitConverter.TryWriteBytes(ev.AsSpan(0), 33);                                   // ClientMessage
+            BitConverter.TryWriteBytes(ev.AsSpan(32), (long)window);
+            BitConverter.TryWriteBytes(ev.AsSpan(40), (long)XInternAtom(display, "WM_PROTOCOLS", false));
+            BitConverter.TryWriteBytes(ev.AsSpan(48), 32);                                  // format
+            BitConverter.TryWriteBytes(ev.AsSpan(56), (long)XInternAtom(display, "WM_DELETE_WINDOW", false));
+            Assert.NotEqual(0, XSendEvent(display, window, false, IntPtr.Zero, ev));
+            XFlush(display);
+        }
+        finally { XCloseDisplay(display); }
+    }
+}

@@ -1,0 +1,24 @@
+using TowerRun.Engine.Core;
+
+namespace TowerRun.Engine.Tests.Core;
+
+/// <summary>Records the lifecycle calls it receives, in order, into a shared log.</summary>
+sealed class Recorder : Component
+{
+    public List<string> Log = new();
+    public string Id = "r";
+    public Action<Recorder> OnStart;
+
+    void Add(string what) => Log.Add($"{Id}.{what}");
+    protected override void OnCreated() => Add("created");
+    protected override void OnEnabled() => Add("enabled");
+    protected override void OnStarted() { Add("started"); OnStart?.Invoke(this); }
+    protected override void OnFrame() => Add("frame");
+    protected override void OnAfterFrame() => Add("after");
+    protected override void OnPhysicsStep() => Add("physics");
+    protected override void OnDisabled() => Add("disabled");
+    protected override void OnDestroyed() => Add("destroyed");
+    protected override void OnAppPaused(bool paused) => Add(paused ? "paused" : "resumed");
+    protected override void OnFocusChanged(bool focused) => Add(focused ? "focus" : "blur");
+    protected override void OnQuit() => Add("quit");
+}

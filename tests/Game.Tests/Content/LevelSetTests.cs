@@ -1,0 +1,74 @@
+using TowerRun.Engine.Platform;
+using TowerRun.Game.Content;
+using TowerRun.Tools.LevelGen;
+
+namespace TowerRun.Game.Tests.Content;
+
+/// <summary>The shipped level set: every file sound, passable on a good line and failable on a bad one, the generated ones as the generator writes them.</summary>
+public class LevelSetTests
+{
+    static readonly string LevelsDir = Path.Combine(AppContext.BaseDirectory, "assets", LevelLoader.FolderName);
+    public const int LevelCount = 37;
+
+    public static TheoryData<int> AllLevels()
+    {
+        var d = new TheoryData<int>();
+        for (int n = 1; n <= LevelCount; n++) d.Add(n);
+        return d;
+    }
+
+    public static TheoryData<int> GeneratedLevels()
+    {
+        var d = new TheoryData<int>();
+        for (int n = LevelGenerator.First; n <= LevelGenerator.Last; n++) d.Add(n);
+        return d;
+    }
+
+    [Theory, MemberData(nameof(AllLevels))]
+    public void Level_file_is_valid_passable_and_failable(int n)
+    {
+        Assert.True(LevelLoader.TryRead(LevelsDir, n, out var level, out string problem), problem);
+        var best = LevelRoutes.Best(level);
+        Assert.True(best.CubesAtFinish >= 3, $"best line keeps only {best.CubesAtFinish} cubes");
+        Assert.False(LevelRoutes.Worst(level).Passes);
+    }
+
+    [Theory, MemberData(nameof(GeneratedLevels))]
+    public void Generated_level_equals_the_committed_file(int n)
+    {
+        string committed = File.ReadAllText(Path.Combine(LevelsDir, n + ".json"));
+        Assert.Equal(committed, LevelGenerator.Generate(n).ToJson());
+    }
+
+    [Fact]
+    public void Every_number_the_level_picking_can_produce_loads_a_level()
+    {
+        var log = new DebugLog { Sink = null };
+        var numbers = new List<int>();
+        for (int n = 1; n <= LevelCount; n++) numbers.Add(n);
+        for (int g = 0; g <= 6; g++)
+            for (int r = 1; r <= (g < 3 ? 9 : 7); r++) numbers.Add(10 * g + r);
+        foreach (int n in numbers)
+        {
+            var loaded = LevelLoader.Load(LevelsDir, n, log);
+            Assert.NotNull(loaded);
+            if (n <= LevelCount) Assert.Equal(n, loaded.Number);
+            else Assert.Equal((n - 1) % 10 + 1, (loaded.Number - 1) % 10 + 1);
+        }
+    }
+
+    [Fact]
+    public void Later_groups_are_longer_and_carry_their_themes()
+    {
+        float Length(int n) => LevelLoader.Load(LevelsDir, n, new DebugLog { Sink = null }).Layout.TrackLength;
+        Assert.True(Length(4) < Length(19) && Length(19) < Length(37));
+
+        bool Has(int n, string kind) => LevelLoader.Load(LevelsDir, n, new DebugLog { Sink = null }).Level.pieces.Exists(p => p.kind == kind);
+        for (int n = 11; n <= 19; n++) Assert.True(Has(n, PieceKind.Plank) || Has(n, PieceKind.Slider), $"level {n}");
+        for (int n = 21; n <= 29; n++)
+        {
+            Assert.True(Has(n, PieceKind.Magnet), $"level {n}");
+            Assert.True(LevelLoader.Load(LevelsDir, n, new DebugLog { Sink = null }).Layout.Corners.Count >= 2, $"level {n}");
+        }
+    }
+}

@@ -1,0 +1,135 @@
+using System.Text;
+using tavik;
+using TowerRun.Engine.Platform;
+using TowerRun.Engine.Testing;
+
+namespace TowerRun.Game.Tests.Framework.Storage;
+
+public class LocalStorageTests
+{
+    public class Record
+    {
+        public int level;
+        public string name;
+        public List<double> times = new();
+    }
+
+    static TavikUtil util => TavikUtil.Instance;
+    static string PathOf(string key) => util.GetFilePathOfPersistentDataPath("ls_" + key + ".json");
+    static string Decoded(string key) => TavikUtil.Crypto.Decrypt(Encoding.UTF8.GetString(File.ReadAllBytes(PathOf(key)).AsSpan(3)));
+
+    [Fact]
+    public void A_first_read_stores_the_default_in_the_persistent_format()
+    {
+        using var test = TestApp.Start();
+        Assert.True(util.GetItem("sound_switch", true));
+        byte[] bytes = File.ReadAllBytes(Path.Combine(test.App.Folders.PersistentDataPath, "ls_sound_switch.json"));
+        Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, bytes[..3]);
+        Assert.Equal("{\"data\":true}", Decoded("sound_switch"));
+    }
+
+    [Fact]
+    public void A_set_on_an_unread_key_writes_the_file_without_caching()
+    {
+        using var test = TestApp.Start();
+        util.SetItem("count", 5);
+        Assert.Equal("{\"data\":5}", Decoded("count"));
+
+        util.WriteToPersistentData("ls_count.json", new LocalStorageTypeData<int> { data = 7 }, false);
+        Assert.Equal(7, util.GetItem("count", 0));
+        util.WriteToPersistentData("ls_count.json", new LocalStorageTypeData<int> { data = 9 }, false);
+        Assert.Equal(7, util.GetItem("count", 0));
+    }
+
+    [Fact]
+    public void A_set_on_a_cached_key_is_served_from_the_cache_and_survives_a_relaunch()
+    {
+        var test = TestApp.Start();
+        Assert.Equal("", util.GetItem("name", ""));
+        Assert.Equal(0.0, util.GetItem("game_center_total_time", 0.0));
+        util.SetItem("name", "abc");
+        util.SetItem("game_center_total_time", 12.5);
+        File.WriteAllText(PathOf("name"), "damaged");
+        Assert.Equal("abc", util.GetItem("name", ""));
+
+        test = test.Relaunch();
+        using (test)
+        {
+            Assert.Equal(12.5, util.GetItem("game_center_total_time", 0.0));
+            Assert.Equal("fallback", util.GetItem("name", "fallback"));
+        }
+    }
+
+    [Fact]
+    public void Records_are_stored_unwrapped_and_cached_by_reference()
+    {
+        var test = TestApp.Start();
+        var stored = new Record { level = 3, name = "x", times = { 1.5, 2 } };
+        util.SetItem("record", stored);
+        Assert.Equal("{\"level\":3,\"name\":\"x\",\"times\":[1.5,2]}", Decoded("record"));
+
+        test = test.Relaunch();
+        using (test)
+        {
+            var read = util.GetItem("record", new Record());
+            Assert.Equal((3, "x"), (read.level, read.name));
+            Assert.Equal(new List<double> { 1.5, 2 }, read.times);
+            read.level = 4;
+            Assert.Equal(4, util.GetItem<Record>("record", null).level);
+            Assert.Contains("\"level\":3", Decoded("record"));
+        }
+    }
+
+    [Fact]
+    public void Keys_differing_in_case_have_their_own_files()
+    {
+        using var test = TestApp.Start();
+        util.SetItem("Key", 1);
+        util.SetItem("key", 2);
+        Assert.Equal((1, 2), (util.GetItem("Key", 0), util.GetItem("key", 0)));
+        Assert.True(File.Exists(PathOf("Key")) && File.Exists(PathOf("key")));
+    }
+
+    [Fact]
+    public void Reading_a_cached_key_as_another_type_fails()
+    {
+        using var test = TestApp.Start();
+        util.GetItem("flag", true);
+        Assert.Throws<InvalidCastException>(() => util.GetItem("flag", 0));
+    }
+
+    [Fact]
+    public void A_key_that_cannot_name_a_file_is_refused()
+    {
+        using var test = TestApp.Start();
+        Assert.Throws<ArgumentException>(() => util.SetItem("a/b", 1));
+    }
+
+    [Theory]
+    [InlineData("not base64", null)]
+    [InlineData("wrong key", null)]
+    [InlineData("cut JSON", "{\"data\":")]
+    [InlineData("wrong type", "{\"data\":\"text\"}")]
+    [InlineData("no record", "null")]
+    public void A_damaged_file_is_logged_left_in_place_and_not_cached(string damage, string json)
+    {
+        using var test = TestApp.Start();
+        string content = "\uFEFF" + damage switch
+        {
+            "not base64" => "not base64!",
+            "wrong key" => Convert.ToBase64String(new byte[32]),
+            _ => TavikUtil.Crypto.Encrypt(json),
+        };
+        var errors = new List<string>();
+        test.App.Log.MessageReceived += m => { if (m.Level == LogLevel.Error) errors.Add(m.Text); };
+        File.WriteAllText(PathOf("vibration_switch"), content);
+        byte[] before = File.ReadAllBytes(PathOf("vibration_switch"));
+
+        Assert.True(util.GetItem("vibration_switch", true));
+        Assert.Contains("ls_vibration_switch.json", Assert.Single(errors));
+        Assert.Equal(before, File.ReadAllBytes(PathOf("vibration_switch")));
+
+        util.WriteToPersistentData("ls_vibration_switch.json", new LocalStorageTypeData<bool> { data = false }, false);
+        Assert.False(util.GetItem("vibration_switch", true));
+    }
+}

@@ -1,0 +1,215 @@
+using tavik;
+using TowerRun.Engine.Platform;
+using TowerRun.Game.Tests.Support;
+
+namespace TowerRun.Game.Tests.State;
+
+public sealed class GameDataManagerTests : IDisposable
+{
+    GameTestApp app = GameTestApp.Start(scene: null);
+
+    public void Dispose() => app.Dispose();
+
+    static GameDataManager Data => GameDataManager.instance;
+
+    static void AssertNewGame(GameDataJson r)
+    {
+        Assert.Equal((0, 1, 1, 0, 0), (r.gold, r.currentLevelIndex, r.maxLevelIndex, r.cubeLevel, r.outLineLevel));
+        foreach (var (list, type) in new[] { (r.cubeInfos, 1), (r.roleInfos, 0) })
+        {
+            Assert.Equal(8, list.Count);
+            for (int n = 1; n <= 8; n++)
+                Assert.Equal((type, n, n != 1), (list[n - 1].skinType, list[n - 1].itemIndex, list[n - 1].isUnlock));
+        }
+    }
+
+    [Fact]
+    public void FreshInstallGivesTheNewGameRecordOnItsSurvivingObject()
+    {
+        var data = Data;
+        var r = data.GetGameData();
+
+        AssertNewGame(r);
+        Assert.False(data.PlayFromLastStatus);
+        Assert.Same(data.cubeInfos, r.cubeInfos);
+        Assert.False(File.Exists(app.SavePath));
+        Assert.Equal("GameData", data.Name);
+        Assert.Same(app.App.Scenes.PersistentScene, data.SceneObject.Scene);
+        Assert.Same(data, GameDataManager.instance);
+    }
+
+    [Fact]
+    public void SaveCopiesTheFiveValuesWithDefaultsForMissingKeysAndLoadReadsThemBack()
+    {
+        app.Prefs.SetInt("TotalIndex", 9);
+        app.Prefs.SetInt("cubeNum", 3);
+        app.Prefs.SetInt("offLine", 2);
+        Data.cubeInfos[4].isUnlock = false;
+
+        Data.SaveGameData();
+
+        var saved = app.ReadSave();
+        Assert.Equal((0, 1, 9, 3, 2), (saved.gold, saved.currentLevelIndex, saved.maxLevelIndex, saved.cubeLevel, saved.outLineLevel));
+        Assert.False(saved.cubeInfos[4].isUnlock);
+        var loaded = Data.GetGameData();
+        Assert.True(Data.PlayFromLastStatus);
+        Assert.Equal(9, loaded.maxLevelIndex);
+        Assert.Same(loaded.cubeInfos, Data.cubeInfos);
+    }
+
+    [Fact]
+    public void SavePointAlsoWritesThePreferences()
+    {
+        app.Prefs.SetInt("gold", 77);
+
+        Data.SaveGameData();
+
+        var store = new PreferenceStore(app.Prefs.FilePath, new DebugLog());
+        store.Load();
+        Assert.Equal(77, store.GetInt("gold"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ListChangeSurvivesOnlyWhenSavedBeforeTheNextRead(bool save)
+    {
+        app.WriteSave();
+        Data.GetGameData().roleInfos[2].isUnlock = false;
+        if (save) Data.SaveGameData();
+
+        Assert.Equal(!save, Data.GetGameData().roleInfos[2].isUnlock);
+    }
+
+    [Theory]
+    [InlineData("{\"gold\":500,\"currentLevelIndex\":4,\"maxLevelIndex\":4,\"cubeLevel\":1,\"outLineLevel\":1,\"cubeInfos\":[]}")]
+    [InlineData("{\"gold\":500,\"roleInfos\":[],\"cubeInfos\":null}")]
+    [InlineData("{\"gold\":500,\"cubeInfos\":[null],\"roleInfos\":[]}")]
+    [InlineData("{}")]
+    public void RecordWithoutBothListsIsIgnoredAsAWhole(string json)
+    {
+        TavikUtil.Instance.WriteToPersistentData("gamedata.json", JsonRecords.FromJson<GameDataJson>(json), false);
+        var before = File.ReadAllBytes(app.SavePath);
+
+        AssertNewGame(Data.GetGameData());
+
+        Assert.False(Data.PlayFromLastStatus);
+        Assert.Equal(before, File.ReadAllBytes(app.SavePath));
+        Assert.True(app.Logged(LogLevel.Warning, "gamedata.json lacks its ownership lists"));
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles.Kinds), MemberType = typeof(DamagedFiles))]
+    public void DamagedSaveIsReportedLeftInPlaceAndANewGameUsed(string kind)
+    {
+        var content = DamagedFiles.Make(kind);
+        File.WriteAllBytes(app.SavePath, content);
+
+        app.Open("1");
+
+        AssertNewGame(Data.gameDataJson);
+        Assert.Equal(1, app.Prefs.GetInt("LevelIndex"));
+        Assert.Equal(content, File.ReadAllBytes(app.SavePath));
+        Assert.True(app.Logged(LogLevel.Error, "The saved game gamedata.json cannot be read"), kind);
+    }
+
+    [Fact]
+    public void FailedSaveIsLoggedAndKeepsTheLastSavedGame()
+    {
+        app.WriteSave(gold: 10);
+        var before = File.ReadAllBytes(app.SavePath);
+        Directory.CreateDirectory(app.SavePath + ".tmp");
+        app.Prefs.SetInt("gold", 20);
+
+        Data.SaveGameData();
+
+        Assert.Equal(before, File.ReadAllBytes(app.SavePath));
+        Assert.True(app.Logged(LogLevel.Error, "could not be saved"));
+        Assert.Equal(20, app.Prefs.GetInt("gold"));
+    }
+
+    // A save writes the temporary file, then renames it over the save file. A process that dies at any step
+    // leaves either the old or the new record for the next start.
+    [Theory]
+    [InlineData("before the temporary file", 5)]
+    [InlineData("inside the temporary file", 5)]
+    [InlineData("after the temporary file, before the rename", 5)]
+    [InlineData("after the rename", 8)]
+    public void SaveInterruptedAtAnyStepLeavesARecordForTheNextStart(string step, int expectedGold)
+    {
+        app.WriteSave(gold: 5);
+        string dir = app.DataDirectory;
+        string tmp = app.SavePath + ".tmp";
+        // The bytes the interrupted save was writing.
+        string scratch = Path.Combine(dir, "scratch");
+        Directory.CreateDirectory(scratch);
+        using (var other = GameTestApp.Start(scratch, scene: null))
+        {
+            other.WriteSave(gold: 8);
+            var complete = File.ReadAllBytes(other.SavePath);
+            switch (step)
+            {
+                case "inside the temporary file": File.WriteAllBytes(tmp, complete[..(complete.Length / 2)]); break;
+                case "after the temporary file, before the rename": File.WriteAllBytes(tmp, complete); break;
+                case "after the rename": File.WriteAllBytes(app.SavePath, complete); break;
+            }
+        }
+        app.App.MakeCurrent();
+
+        app = app.Relaunch();
+
+        Assert.Equal(expectedGold, app.Prefs.GetInt("gold"));
+        Assert.True(Data.PlayFromLastStatus);
+        app.Prefs.SetInt("gold", 9);
+        Data.SaveGameData();
+        Assert.Equal(9, app.ReadSave().gold);
+        Assert.False(File.Exists(tmp));
+    }
+
+    [Fact]
+    public void LosingFocusSavesEachTimeWithTheSameContent()
+    {
+        app.Open("1");
+
+        app.App.SetFocus(false);
+        var first = File.ReadAllBytes(app.SavePath);
+        File.Delete(app.SavePath);
+        app.App.SetFocus(true);
+        Assert.False(File.Exists(app.SavePath));
+        app.App.SetFocus(false);
+
+        Assert.Equal(first, File.ReadAllBytes(app.SavePath));
+    }
+
+    [Fact]
+    public void RelaunchKeepsProgress()
+    {
+        app.Open("1");
+        app.Prefs.SetInt("gold", 1234);
+        app.Prefs.SetInt("cubeNum", 2);
+        Data.cubeInfos[7].isUnlock = false;
+        Data.SaveGameData();
+
+        app = app.Relaunch();
+
+        Assert.Equal(1234, app.Prefs.GetInt("gold"));
+        Assert.Equal(2, app.Prefs.GetInt("cubeNum"));
+        Assert.False(Data.cubeInfos[7].isUnlock);
+        Assert.True(Data.PlayFromLastStatus);
+    }
+
+    [Theory]
+    [InlineData("iPad13,4", true)]
+    [InlineData("  IPAD mini ", true)]
+    [InlineData("iPhone14,2", false)]
+    [InlineData("IPHONE", false)]
+    [InlineData("ip", false)]
+    [InlineData("", false)]
+    [InlineData("Desktop", false)]
+    public void IsPadByDeviceModel(string model, bool pad)
+    {
+        app.App.Device.Model = model;
+
+        Assert.Equal(pad, GameDataManager.IsPad());
+    }
+}

@@ -1,0 +1,34 @@
+using System.Security.Cryptography;
+using System.Text;
+using tavik;
+
+namespace TowerRun.Game.Tests.Support;
+
+/// <summary>Contents of a persistent record file damaged in the ways a reader must survive (made inside a running app).</summary>
+public static class DamagedFiles
+{
+    public static readonly TheoryData<string> Kinds = new()
+    {
+        "not Base64", "wrong key", "not JSON", "JSON of another shape", "cut short", "empty file",
+    };
+
+    public static byte[] Make(string kind) => kind switch
+    {
+        "not Base64" => Ascii("this is not base64!"),
+        "wrong key" => Ascii(EncryptWithOtherKey("{\"gold\":5}")),
+        "not JSON" => Ascii(TavikUtil.Crypto.Encrypt("{gold:")),
+        "JSON of another shape" => Ascii(TavikUtil.Crypto.Encrypt("{\"gold\":\"five\",\"cubeInfos\":{}}")),
+        "cut short" => Ascii(TavikUtil.Crypto.Encrypt("{\"gold\":5,\"currentLevelIndex\":3,\"maxLevelIndex\":3}")[..20]),
+        "empty file" => Array.Empty<byte>(),
+        _ => throw new ArgumentException(kind),
+    };
+
+    static byte[] Ascii(string s) => Encoding.ASCII.GetBytes(s);
+
+    static string EncryptWithOtherKey(string json)
+    {
+        using var aes = Aes.Create();
+        aes.Key = Encoding.UTF8.GetBytes("another-key-another-key-another!");
+        return Convert.ToBase64String(aes.EncryptEcb(Encoding.UTF8.GetBytes(json), PaddingMode.PKCS7));
+    }
+}
