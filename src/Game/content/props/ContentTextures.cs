@@ -1,0 +1,131 @@
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Rendering;
+
+namespace TowerRun.Game.Content;
+
+/// <summary>
+/// The procedural textures of the world, registered by name in <see cref="App.Textures"/> (the renderer looks a
+/// material's <see cref="Material.Texture"/> up there and uploads it on first use).
+/// </summary>
+public static class ContentTextures
+{
+    /// <summary>A 5 × 1 row of track tiles; rows alternate A and B so the tiles form a checker.</summary>
+    public const string TrackRowA = "track/row_a", TrackRowB = "track/row_b";
+    public const string SpeedPad = "pickup/speed_pad";
+    public const string WallFace = "hazard/wall_face";
+    public const string FinishBlock = "finish/block";
+
+    public static string CubeSkin(int index) => $"cube/skin{index}";
+    public static string StepLabel(int multiplier) => $"finish/x{multiplier}";
+
+    public static void Install(App app)
+    {
+        var t = app.Textures;
+        t.Add(TrackRow(TrackRowA, false));
+        t.Add(TrackRow(TrackRowB, true));
+        t.Add(Arrows());
+        t.Add(BlockFace(WallFace, Palette.Wall, Palette.WallTop, Palette.Wall.Scaled(0.8f)));
+        t.Add(BlockFace(FinishBlock, Palette.Gold, Palette.GoldRim, Palette.Gold.Scaled(0.85f)));
+        for (int i = 0; i < SkinTable.Colors.Length; i++) t.Add(SkinFace(i + 1));
+        foreach (int m in FinishStairs.DefaultSteps) t.Add(Label(m));
+    }
+
+    /// <summary>The label texture of a step, made now if the staircase names a multiplier the default set lacks.</summary>
+    public static string EnsureStepLabel(App app, int multiplier)
+    {
+        string name = StepLabel(multiplier);
+        if (app.Textures.Get(name) == null) app.Textures.Add(Label(multiplier));
+        return name;
+    }
+
+    const int Cell = 16;
+
+    static TextureData TrackRow(string name, bool startDark)
+    {
+        var c = new PixelCanvas(5 * Cell, Cell, Palette.TileLight);
+        for (int i = 0; i < 5; i++)
+        {
+            bool dark = (i % 2 == 1) != startDark;
+            c.Rect(i * Cell, 0, Cell, Cell, dark ? Palette.TileDark : Palette.TileLight);
+            // A faint grout line keeps the tiles readable at a glance.
+            c.Rect(i * Cell, 0, 1, Cell, Palette.TileDark.Scaled(0.96f));
+        }
+        return c.ToTexture(name);
+    }
+
+    static TextureData Arrows()
+    {
+        var dark = Color.Hex("#16707A");
+        var c = new PixelCanvas(64, 64, dark);
+        c.RoundedRect(2, 2, 60, 60, 10, Palette.Cyan.Scaled(0.55f));
+        // Two chevrons pointing forward (up in the texture, which faces +z on a plane).
+        for (int k = 0; k < 2; k++)
+        {
+            int top = 10 + k * 24;
+            for (int row = 0; row < 14; row++)
+                for (int w = -5; w <= 5; w++)
+                {
+                    int y = top + row, spread = row + 4;
+                    c.Set(32 - spread + w / 2, y, Palette.Cyan);
+                    c.Set(32 + spread + w / 2, y, Palette.Cyan);
+                }
+        }
+        return c.ToTexture(SpeedPad);
+    }
+
+    // A block face with a light bevel at the top and left and a dark one at the bottom and right.
+    static TextureData BlockFace(string name, Color body, Color light, Color dark)
+    {
+        const int S = 32, B = 3;
+        var c = new PixelCanvas(S, S, body);
+        c.Rect(0, 0, S, B, light);
+        c.Rect(0, 0, B, S, light);
+        c.Rect(0, S - B, S, B, dark);
+        c.Rect(S - B, 0, B, S, dark);
+        return c.ToTexture(name);
+    }
+
+    /// <summary>A cube skin face: bevelled edges, an inset panel and the skin's pattern.</summary>
+    static TextureData SkinFace(int index)
+    {
+        const int S = 64, B = 5;
+        var baseColor = SkinTable.Colors[index - 1];
+        var light = Color.Lerp(baseColor, Color.White, 0.45f);
+        var dark = baseColor.Scaled(0.7f);
+        var c = new PixelCanvas(S, S, baseColor);
+        c.Rect(0, 0, S, B, light);
+        c.Rect(0, 0, B, S, light);
+        c.Rect(0, S - B, S, B, dark);
+        c.Rect(S - B, 0, B, S, dark);
+        var panel = Color.Lerp(baseColor, Color.White, 0.12f);
+        c.RoundedRect(B + 4, B + 4, S - 2 * B - 8, S - 2 * B - 8, 6, panel);
+        var mark = Color.Lerp(baseColor, Color.White, 0.5f).WithAlpha(0.8f);
+        switch (index)
+        {
+            case 1: c.Circle(S / 2f, S / 2f, 9f, mark); break;                                  // orange: a dot
+            case 2: for (int i = 0; i < S; i++) for (int w = 0; w < 6; w++) c.Set(i, (i + w + 20) % S, mark); break; // teal: a diagonal
+            case 3: for (int k = 0; k < 4; k++) c.Circle(22 + 20 * (k % 2), 22 + 20 * (k / 2), 5f, mark); break;     // purple: four dots
+            case 4: c.Circle(26, 28, 7f, mark); c.Circle(38, 28, 7f, mark); for (int r = 0; r < 12; r++) c.Rect(20 + r, 30 + r, 24 - 2 * r, 1, mark); break; // pink: a heart
+            case 5: c.Rect(S / 2 - 4, 16, 8, S - 32, mark); c.Rect(16, S / 2 - 4, S - 32, 8, mark); break;           // lime: a cross
+            case 6: c.Circle(S / 2f, S / 2f, 14f, mark); c.Circle(S / 2f, S / 2f, 9f, panel); break;                  // sky: a ring
+            case 7: for (int k = 0; k < 4; k++) c.Rect(B + 4, 14 + k * 11, S - 2 * B - 8, 4, Color.Hex("#E0B800")); break; // gold: stripes
+            case 8:                                                                                                // dark: neon edges
+                var neon = Color.Hex("#35F2FF");
+                c.Rect(0, 0, S, 3, neon); c.Rect(0, S - 3, S, 3, neon); c.Rect(0, 0, 3, S, neon); c.Rect(S - 3, 0, 3, S, neon);
+                break;
+        }
+        return c.ToTexture(CubeSkin(index));
+    }
+
+    /// <summary>A step's label panel: "x{n}" in white with a dark outline on a lighter band.</summary>
+    static TextureData Label(int multiplier)
+    {
+        var c = new PixelCanvas(128, 48, Color.Clear);
+        c.RoundedRect(0, 0, 128, 48, 14, Color.White.WithAlpha(0.28f));
+        string text = "x" + multiplier;
+        // Long numbers shrink to fit the panel.
+        int scale = Math.Min(5, 120 / PixelFont.Measure(text));
+        c.Text(text, 64, 24, scale, Color.White, Color.Hex("#2B2D42"), 2);
+        return c.ToTexture(StepLabel(multiplier));
+    }
+}

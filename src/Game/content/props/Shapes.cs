@@ -1,0 +1,33 @@
+using System.Numerics;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Rendering;
+
+namespace TowerRun.Game.Content;
+
+/// <summary>Small helpers for building props out of primitives.</summary>
+public static class Shapes
+{
+    /// <summary>An empty object under a parent at a local position.</summary>
+    public static SceneObject Group(string name, Transform parent, Vector3 position = default) => SceneObject.Create(name, parent, position);
+
+    /// <summary>A primitive with a material at a local position, scale and rotation (Euler degrees).</summary>
+    public static SceneObject Part(string name, Transform parent, PrimitiveMesh mesh, Material material, Vector3 position, Vector3 scale, Vector3 euler = default, bool shadow = false)
+    {
+        var o = SceneObject.Create(name, parent, position);
+        o.Transform.LocalScale = scale;
+        if (euler != default) o.Transform.LocalRotation = MathUtil.Euler(euler);
+        o.AddComponent(new MeshRenderer(mesh, material) { CastsShadow = shadow });
+        return o;
+    }
+
+    public static SceneObject Box(string name, Transform parent, Material material, Vector3 position, Vector3 size, Vector3 euler = default) =>
+        Part(name, parent, PrimitiveMesh.Cube, material, position, size, euler);
+
+    /// <summary>Puts an object at a world position with a yaw.</summary>
+    public static SceneObject Place(this SceneObject o, Vector3 position, float yaw)
+    {
+        o.Transform.Position = position;
+        o.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+        return o;
+    }
+}

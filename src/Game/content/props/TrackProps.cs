@@ -1,0 +1,143 @@
+using System.Numerics;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Rendering;
+using static TowerRun.Game.Content.Shapes;
+
+namespace TowerRun.Game.Content;
+
+/// <summary>
+/// The track's surface, built in world place from a level: checker tiles in rows, raised blue edges, a darker
+/// underside, rounded corners, and a deep void under every gap and plank. Holes are left where gaps and
+/// planks are; a half plank leaves its other half as plain track. Visual only: colliders belong to the scene builder.
+/// </summary>
+public static class TrackProps
+{
+    const float EdgeWidth = 0.25f, EdgeTop = 0.2f, UnderDepth = 0.6f;
+
+    static readonly Material rowA = Palette.Textured("track_a", ContentTextures.TrackRowA);
+    static readonly Material rowB = Palette.Textured("track_b", ContentTextures.TrackRowB);
+    static readonly Material plain = Palette.Lit("track_plain", Palette.TileLight);
+    static readonly Material cornerDark = Palette.Lit("track_corner", Palette.TileDark);
+    static readonly Material edge = Palette.Lit("track_edge", Palette.TrackEdge);
+    static readonly Material under = Palette.Lit("track_under", Palette.TrackUnderside);
+    static readonly Material voidMat = Palette.Lit("void", Palette.Void);
+
+    /// <summary>A hole in a straight: along [D0, D1] (from the straight's start), sideways [X0, X1].</summary>
+    readonly record struct Hole(float D0, float D1, float X0, float X1)
+    {
+        public bool FullWidth => X1 - X0 >= TrackLayout.TrackWidth - 1e-3f;
+    }
+
+    public static SceneObject Build(Transform parent, LevelFile level, TrackLayout layout)
+    {
+        var root = Group("Track", parent);
+        for (int i = 0; i < layout.Straights.Count; i++)
+        {
+            var s = layout.Straights[i];
+            var holes = HolesIn(level, s);
+            var o = Group("Straight" + i, root.Transform).Place(s.Start, s.Yaw);
+            BuildStraight(o.Transform, s, holes);
+        }
+        for (int i = 0; i < layout.Corners.Count; i++) Corner(root.Transform, layout.Corners[i], i);
+        return root;
+    }
+
+    static List<Hole> HolesIn(LevelFile level, StraightLayout s)
+    {
+        var holes = new List<Hole>();
+        foreach (var p in level.pieces)
+        {
+            if (p.kind is not (PieceKind.Gap or PieceKind.Plank)) continue;
+            if (p.distance < s.StartDistance || p.distance >= s.EndDistance) continue;
+            float d0 = p.distance - s.StartDistance, d1 = d0 + (p.length ?? 0f), hw = TrackLayout.HalfWidth;
+            bool half = p.kind == PieceKind.Plank && p.isHalf == true && p.showHalf is "left" or "right";
+            holes.Add(half && p.showHalf == "left" ? new Hole(d0, d1, -hw, 0f)
+                    : half ? new Hole(d0, d1, 0f, hw)
+                    : new Hole(d0, d1, -hw, hw));
+        }
+        holes.Sort((a, b) => a.D0.CompareTo(b.D0));
+        return holes;
+    }
+
+    static void BuildStraight(Transform t, StraightLayout s, List<Hole> holes)
+    {
+        // Walk the straight in pieces between hole edges; each piece is solid, half open or open.
+        var cuts = new SortedSet<float> { 0f, s.Length };
+        foreach (var h in holes) { cuts.Add(Math.Clamp(h.D0, 0f, s.Length)); cuts.Add(Math.Clamp(h.D1, 0f, s.Length)); }
+        var marks = new List<float>(cuts);
+        for (int i = 0; i + 1 < marks.Count; i++)
+        {
+            float a = marks[i], b = marks[i + 1];
+            if (b - a < 1e-3f) continue;
+            Hole? open = null;
+            foreach (var h in holes) if (h.D0 <= a + 1e-3f && h.D1 >= b - 1e-3f) open = h;
+            if (open is { FullWidth: true } hole) { Void(t, new Vector3(0f, 0f, (a + b) / 2f), TrackLayout.TrackWidth, b - a); continue; }
+            if (open is { } halfHole)
+            {
+                // The open half shows the void; the other half is plain track.
+                float solidX = halfHole.X0 < 0f ? TrackLayout.HalfWidth / 2f : -TrackLayout.HalfWidth / 2f;
+                Void(t, new Vector3(-solidX, 0f, (a + b) / 2f), TrackLayout.HalfWidth, b - a);
+                Box("Half", t, plain, new Vector3(solidX, -0.01f, (a + b) / 2f), new Vector3(TrackLayout.HalfWidth, 0.02f, b - a));
+                Box("Under", t, under, new Vector3(solidX, -UnderDepth / 2f - 0.02f, (a + b) / 2f), new Vector3(TrackLayout.HalfWidth, UnderDepth, b - a));
+                Edges(t, a, b, solidX < 0f, solidX > 0f);
+                continue;
+            }
+            Rows(t, s, a, b);
+            Box("Under", t, under, new Vector3(0f, -UnderDepth / 2f - 0.02f, (a + b) / 2f), new Vector3(TrackLayout.TrackWidth + 2f * EdgeWidth, UnderDepth, b - a));
+            Edges(t, a, b, true, true);
+        }
+    }
+
+    // Rows of five tiles, one unit long, alternating so that tiles checker across and along the track.
+    static void Rows(Transform t, StraightLayout s, float a, float b)
+    {
+        float start = MathF.Floor(a);
+        for (float r = start; r < b - 1e-3f; r += 1f)
+        {
+            float r0 = MathF.Max(r, a), r1 = MathF.Min(r + 1f, b);
+            int parity = ((int)(r + s.StartDistance) % 2 + 2) % 2;
+            Part("Row", t, PrimitiveMesh.Plane, parity == 0 ? rowA : rowB, new Vector3(0f, 0f, (r0 + r1) / 2f), new Vector3(TrackLayout.TrackWidth, 1f, r1 - r0));
+        }
+    }
+
+    static void Edges(Transform t, float a, float b, bool left, bool right)
+    {
+        float x = TrackLayout.HalfWidth + EdgeWidth / 2f, h = EdgeTop + UnderDepth;
+        var size = new Vector3(EdgeWidth, h, b - a);
+        float y = EdgeTop - h / 2f, z = (a + b) / 2f;
+        if (left) Box("Edge", t, edge, new Vector3(-x, y, z), size);
+        if (right) Box("Edge", t, edge, new Vector3(x, y, z), size);
+    }
+
+    /// <summary>The deep blue void under a hole of the given width and length, centred at a local point on the track surface.</summary>
+    public static SceneObject Void(Transform parent, Vector3 surfaceCentre, float width, float length)
+    {
+        const float top = 1.7f, depth = 3f;
+        return Box("Void", parent, voidMat, surfaceCentre + new Vector3(0f, -top - depth / 2f, 0f), new Vector3(width, depth, length));
+    }
+
+    /// <summary>A rounded corner: a fan of tiles about the turn's centre with the edges following the curve.</summary>
+    static void Corner(Transform parent, CornerLayout c, int index)
+    {
+        var o = Group("Corner" + index, parent).Place(c.Centre, c.EntryYaw);
+        float side = c.Kind == TrackSegment.Right ? 1f : -1f, r = TrackLayout.CornerRadius, hw = TrackLayout.HalfWidth;
+        const int Wedges = 9;
+        float step = 90f / Wedges;
+        float outer = r + hw + EdgeWidth;
+        float chord = 2f * outer * MathF.Tan(step * 0.5f * MathUtil.Deg2Rad) + 0.04f;
+        for (int k = 0; k < Wedges; k++)
+        {
+            float theta = (k + 0.5f) * step, rad = theta * MathUtil.Deg2Rad;
+            // In the corner's frame the centre line runs from (−side·r, 0) at 0° to (0, r) at 90°.
+            var radial = new Vector3(-side * MathF.Cos(rad), 0f, MathF.Sin(rad));
+            var euler = new Vector3(0f, side * theta, 0f);
+            var wedge = Group("Wedge", o.Transform, radial * r);
+            wedge.Transform.LocalRotation = MathUtil.Euler(euler);
+            Part("Tile", wedge.Transform, PrimitiveMesh.Plane, k % 2 == 0 ? plain : cornerDark, Vector3.Zero, new Vector3(TrackLayout.TrackWidth, 1f, chord));
+            Box("Under", wedge.Transform, under, new Vector3(0f, -UnderDepth / 2f - 0.02f, 0f), new Vector3(TrackLayout.TrackWidth + 2f * EdgeWidth, UnderDepth, chord));
+            float h = EdgeTop + UnderDepth;
+            Box("Edge", wedge.Transform, edge, new Vector3(side * -(hw + EdgeWidth / 2f), EdgeTop - h / 2f, 0f), new Vector3(EdgeWidth, h, chord));
+            Box("Edge", wedge.Transform, edge, new Vector3(side * (hw + EdgeWidth / 2f), EdgeTop - h / 2f, 0f), new Vector3(EdgeWidth, h, 2f * (r - hw) * MathF.Tan(step * 0.5f * MathUtil.Deg2Rad) + 0.04f));
+        }
+    }
+}

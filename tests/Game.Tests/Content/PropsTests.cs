@@ -1,0 +1,102 @@
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Rendering;
+using TowerRun.Engine.Testing;
+using TowerRun.Game.Content;
+
+namespace TowerRun.Game.Tests.Content;
+
+public class PropsTests
+{
+    static readonly string LevelsDir = Path.Combine(AppContext.BaseDirectory, "assets", LevelLoader.FolderName);
+
+    static void AssertTexturesResolve(App app, SceneObject root)
+    {
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (r.Material.Texture != null)
+                Assert.True(app.Textures.Get(r.Material.Texture) != null, $"'{r.SceneObject.Name}' uses unregistered texture '{r.Material.Texture}'");
+    }
+
+    [Theory, InlineData(1), InlineData(13), InlineData(37)]
+    public void A_level_builds_its_track_and_staircase_with_every_texture_registered(int n)
+    {
+        using var t = TestApp.Start();
+        GameContentAssets.Install(t.App);
+        var loaded = LevelLoader.Load(LevelsDir, n, t.App.Log);
+        var world = new SceneObject("World");
+
+        TrackProps.Build(world.Transform, loaded.Level, loaded.Layout);
+        for (int i = 0; i < loaded.Layout.Steps.Count; i++) FinishProps.Step(world.Transform, loaded.Layout.Steps[i], i, loaded.Layout.Steps.Count);
+        FinishProps.Block(world.Transform, loaded.Layout.FinishBlock);
+
+        AssertTexturesResolve(t.App, world);
+        Assert.NotNull(world.Transform.Find("Finish"));
+        Assert.NotNull(world.Transform.Find("20"));
+        Assert.NotNull(world.Transform.Find("2"));
+    }
+
+    [Fact]
+    public void Gaps_leave_a_hole_over_the_void_and_half_planks_leave_the_other_half_as_track()
+    {
+        using var t = TestApp.Start();
+        GameContentAssets.Install(t.App);
+        var level = new LevelFile
+        {
+            track = { TrackSegment.Run(20f) },
+            pieces =
+            {
+                new Piece { kind = PieceKind.Gap, distance = 5f, length = 2f },
+                new Piece { kind = PieceKind.Plank, distance = 10f, length = 3f, speed = 1.4f, pauseTime = 0.5f, mubanType = "Up", isHalf = true, showHalf = "left" },
+            },
+            finish = new FinishStairs(),
+        };
+        var world = new SceneObject("World");
+        var straight = TrackProps.Build(world.Transform, level, new TrackLayout(level)).Transform.GetChild(0);
+
+        var rows = new List<float>();
+        int voids = 0, halves = 0;
+        for (int i = 0; i < straight.ChildCount; i++)
+        {
+            var c = straight.GetChild(i);
+            if (c.SceneObject.Name == "Row") rows.Add(c.LocalPosition.Z);
+            if (c.SceneObject.Name == "Void") voids++;
+            if (c.SceneObject.Name == "Half") { halves++; Assert.True(c.LocalPosition.X > 0f); }
+        }
+        Assert.DoesNotContain(rows, z => z > 5f && z < 7f);
+        Assert.DoesNotContain(rows, z => z > 10f && z < 13f);
+        Assert.Equal(20 - 2 - 3, rows.Count);
+        Assert.Equal(2, voids);
+        Assert.Equal(1, halves);
+    }
+
+    [Fact]
+    public void Pieces_have_the_parts_their_components_drive()
+    {
+        using var t = TestApp.Start();
+        GameContentAssets.Install(t.App);
+        var root = new SceneObject("Root").Transform;
+        var skin = SkinTable.Build().Find(1);
+
+        var stack = PieceProps.Cube(root, 3, SkinTable.TrackCubeMaterial(skin));
+        Assert.Equal(2, stack.Transform.ChildCount);
+        Assert.Equal(new System.Numerics.Vector3(0f, 2f, 0f), stack.Transform.GetChild(1).LocalPosition);
+
+        Assert.Equal(2 * 3 + 1, PieceProps.Wall(root, 2, 3).Transform.ChildCount);
+        Assert.Equal(6, PieceProps.Slider(root).Transform.Find("Target").ChildCount);
+        Assert.NotNull(PieceProps.Spinner(root, 4f, 1).Transform.Find("Bar"));
+
+        var planks = PieceProps.Planks(root, 3f, isHalf: true);
+        Assert.Equal(2, planks.Transform.ChildCount);
+        Assert.Equal("Plank", planks.Transform.GetChild(0).GetChild(0).SceneObject.Name);
+
+        var flag = PieceProps.Flag(root);
+        Assert.NotNull(flag.Transform.Find("qigan"));
+        Assert.NotNull(flag.Transform.Find("qizi/Cloth"));
+
+        var ring = PieceProps.Ring(root);
+        Assert.True(ring.Transform.GetChild(0).SceneObject.ActiveSelf);
+        Assert.False(ring.Transform.GetChild(1).SceneObject.ActiveSelf);
+
+        foreach (var o in new[] { PieceProps.Coin(root), PieceProps.Magnet(root), PieceProps.SpeedPad(root) }) AssertTexturesResolve(t.App, o);
+        AssertTexturesResolve(t.App, root.SceneObject);
+    }
+}
