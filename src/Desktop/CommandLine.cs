@@ -22,6 +22,7 @@ public sealed class CommandLine
     public bool Offline { get; private set; }
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>PNG file for the window's last frame.</summary>
     public string Screenshot { get; private set; }
     public bool BenchRender { get; private set; }
 
@@ -37,8 +38,8 @@ public sealed class CommandLine
         new("--settings", "FILE", "read the settings from FILE instead of settings.json in the data folder", (c, v) => c.SettingsFile = v),
         new("--offline", null, "behave as if the internet cannot be reached", (c, _) => c.Offline = true),
         new("--verbose", null, "print information lines of the log too", (c, _) => c.Verbose = true),
-        new("--screenshot", "FILE", "write what the window shows at the last frame as a PNG (with --frames)", (c, v) => c.Screenshot = v),
-        new("--bench-render", null, "measure frame times of the open scene (the bench scene when none is chosen) with the frame cap off", (c, _) => c.BenchRender = true),
+        new("--screenshot", "FILE", "write what the window shows at the last frame as a PNG (with --frames N)", (c, v) => c.Screenshot = v),
+        new("--bench-render", null, "draw the render bench scene uncapped and print frame times (--frames N measured)", (c, _) => c.BenchRender = true),
         new("--help", null, "show this help", (c, _) => c.Help = true),
     };
 

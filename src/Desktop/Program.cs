@@ -1,5 +1,4 @@
 using TowerRun.Desktop.Hosting;
-using TowerRun.Desktop.Rendering;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
 using TowerRun.Game;
@@ -35,12 +34,18 @@ public static class Program
             return 2;
         }
 
-        IHost host = cl.Headless ? new HeadlessHost() : new WindowHost();
+        using var host = cl.Headless ? new HeadlessHost() : Hosts.Window(cl);
+        if (host == null)
+        {
+            errors.WriteLine("towerrun: " + Hosts.NoWindowMessage);
+            return 2;
+        }
         if (cl.Verbose) DebugLog.Verbose = true;
 
         string dataDir = cl.DataDir ?? Folders.DefaultDataDirectory();
         var options = new AppOptions { DataDirectory = dataDir };
         if (cl.Offline) options.Device.InternetReachable = () => false;
+        host.Configure(options);
 
         App app;
         try
@@ -69,12 +74,10 @@ public static class Program
                 app.Dispatcher.Post(app.RequestQuit);
             };
             Console.CancelKeyPress += interrupt;
-            int code;
             try
             {
                 app.Scenes.OpenNow(scene);
-                var run = new RunOptions { Frames = cl.Frames, Screenshot = cl.Screenshot };
-                code = cl.BenchRender ? RenderBench.Run(app, run) : host.Run(app, run);
+                host.Run(app, cl.Frames);
             }
             finally
             {
@@ -85,7 +88,7 @@ public static class Program
             // Closing the program is leaving the app: focus goes first, as on a phone, so its save point runs.
             app.SetFocus(false);
             app.Quit();
-            if (dump == null || code != 0) return code;
+            if (dump == null) return 0;
             try
             {
                 dump.Write(cl.DumpState, app.Preferences);

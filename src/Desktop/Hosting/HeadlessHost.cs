@@ -1,4 +1,5 @@
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Rendering;
 
 namespace TowerRun.Desktop.Hosting;
 
@@ -7,10 +8,13 @@ public sealed class HeadlessHost : IHost
 {
     public const float FrameTime = 1f / 60f;
 
-    public int Run(App app, RunOptions options)
+    public void Configure(AppOptions options) => options.Renderer = NullRenderer.Instance;
+
+    public void Run(App app, int maxFrames)
     {
-        for (long frame = 0; (options.Frames <= 0 || frame < options.Frames) && !app.QuitRequested; frame++)
+        for (long frame = 0; (maxFrames <= 0 || frame < maxFrames) && !app.QuitRequested; frame++)
             app.Step(FrameTime);
-        return 0;
     }
+
+    public void Dispose() { }
 }

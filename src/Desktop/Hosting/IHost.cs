@@ -2,18 +2,15 @@ using TowerRun.Engine.Core;
 
 namespace TowerRun.Desktop.Hosting;
 
-/// <summary>What a run of the loop is asked to do.</summary>
-public sealed class RunOptions
-{
-    /// <summary>Stop after this many frames; 0 runs until the app asks to quit or the host is closed.</summary>
-    public int Frames { get; init; }
-    /// <summary>Write the last drawn frame to this PNG file (window only).</summary>
-    public string Screenshot { get; init; }
-}
-
 /// <summary>Where the app runs: a window, or nothing at all (headless). The program owns the app's start and quit.</summary>
-public interface IHost
+public interface IHost : IDisposable
 {
-    /// <summary>Runs the player loop; returns the program's exit code (0 for a clean run).</summary>
-    int Run(App app, RunOptions options);
+    /// <summary>Gives the app its renderer, input and screen before it starts.</summary>
+    void Configure(AppOptions options);
+
+    /// <summary>
+    /// Runs the player loop until the app asks to quit, the host is closed, or <paramref name="maxFrames"/>
+    /// frames ran (0: no limit). The quit lifecycle is the program's, after this returns.
+    /// </summary>
+    void Run(App app, int maxFrames);
 }

@@ -1,68 +1,81 @@
 using System.Diagnostics;
 using Raylib_cs;
+using TowerRun.Desktop.Audio;
 using TowerRun.Desktop.Input;
 using TowerRun.Desktop.Rendering;
+using TowerRun.Engine.Audio;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Platform;
 
 namespace TowerRun.Desktop.Hosting;
 
 /// <summary>
 /// Runs the app in a resizable portrait window: the loop steps the app once per drawn frame, maps window events
-/// to the app's lifecycle (close → quit, minimise → pause, focus), keeps the game area at 9:16 and writes the
-/// last drawn frame as a PNG when asked (at the frame limit, or when the window closes).
+/// to the app's lifecycle (close ends the run so the program quits, minimise pauses, focus), keeps the game area
+/// at 9:16 and writes the last drawn frame as a PNG when asked (at the frame limit, or when the window closes).
 /// </summary>
 public sealed class WindowHost : IHost
 {
     public const string Title = "TowerRun";
     public const int DefaultWidth = 540, DefaultHeight = 960;
-    public const int NoDisplayExitCode = 2;
+    public const string NoDisplayMessage = "no display found; run with --headless, or under a virtual display (for example `xvfb-run -a towerrun`)";
 
+    readonly RaylibRenderer renderer;
+    readonly RaylibInputSource input;
+    int frameRateCap = -2;
+    RaylibAudioBackend audio;
+
+    /// <summary>PNG file for the last drawn frame, or null.</summary>
+    public string ScreenshotPath { get; init; }
     /// <summary>Draw as fast as possible instead of at the app's target frame rate (benchmarks).</summary>
     public bool Uncapped { get; init; }
     /// <summary>Called after every frame with its wall time in milliseconds (benchmarks).</summary>
     public Action<double> FrameTimed { get; init; }
     /// <summary>Process start to the end of the first drawn frame.</summary>
     public TimeSpan StartupToFirstFrame { get; private set; }
-    public RaylibRenderer Renderer { get; private set; }
+    public RaylibRenderer Renderer => renderer;
+
+    WindowHost()
+    {
+        renderer = new RaylibRenderer();
+        input = new RaylibInputSource(() => renderer.Viewport);
+    }
 
     public static bool DisplayAvailable() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    static int NoDisplay()
+    /// <summary>Opens the window, or gives null when there is no display to open it on.</summary>
+    public static WindowHost Open(string screenshotPath = null, bool uncapped = false, Action<double> frameTimed = null)
     {
-        Console.Error.WriteLine("No display found: run with --headless, or under a virtual display (for example `xvfb-run -a towerrun`).");
-        return NoDisplayExitCode;
-    }
-
-    public int Run(App app, RunOptions options)
-    {
-        if (!DisplayAvailable()) return NoDisplay();
+        if (!DisplayAvailable()) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady()) return NoDisplay();
+        if (!Raylib.IsWindowReady()) return null;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
-        Raylib.SetTargetFPS(Uncapped || app.Time.TargetFrameRate <= 0 ? 0 : app.Time.TargetFrameRate);
-        try
-        {
-            Renderer = new RaylibRenderer();
-            app.Renderer = Renderer;
-            app.Pointer.Source = new RaylibInputSource(() => Renderer.Viewport);
-            Loop(app, options);
-            if (!app.IsQuit) app.Quit();
-        }
-        finally
-        {
-            Renderer?.Dispose();
-            Raylib.CloseWindow();
-        }
-        return 0;
+        return new WindowHost { ScreenshotPath = screenshotPath, Uncapped = uncapped, FrameTimed = frameTimed };
     }
 
-    void Loop(App app, RunOptions options)
+    public void Configure(AppOptions options)
     {
+        options.Renderer = renderer;
+        options.Input = input;
+        UpdateViewport(options.Device);
+    }
+
+    void UpdateViewport(DeviceInfo device)
+    {
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        renderer.Viewport = box;
+        device.SetScreenSize(box.Width, box.Height);
+    }
+
+    public void Run(App app, int maxFrames)
+    {
+        audio ??= RaylibAudioBackend.Open(app.Log);
+        if (audio != null) AudioSystem.Of(app).Backend = audio;
         var clock = new Stopwatch();
         bool focused = true, everFocused = false;
         long frame = 0;
@@ -85,9 +98,9 @@ public sealed class WindowHost : IHost
             everFocused |= nowFocused;
             if (everFocused && nowFocused != focused) app.SetFocus(focused = nowFocused);
 
-            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            Renderer.Viewport = box;
-            app.Device.SetScreenSize(box.Width, box.Height);
+            UpdateViewport(app.Device);
+            int cap = Uncapped || app.Time.TargetFrameRate <= 0 ? 0 : app.Time.TargetFrameRate;
+            if (cap != frameRateCap) Raylib.SetTargetFPS(frameRateCap = cap);
 
             float dt = frame == 0 ? 1f / 60f : Math.Max(Raylib.GetFrameTime(), 1e-4f);
             clock.Restart();
@@ -95,11 +108,10 @@ public sealed class WindowHost : IHost
             FrameTimed?.Invoke(clock.Elapsed.TotalMilliseconds);
             if (frame == 0) StartupToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
             frame++;
-
-            if (options.Frames > 0 && frame >= options.Frames) break;
+            if (maxFrames > 0 && frame >= maxFrames) break;
         }
         // Nothing was drawn since the last frame, so the screen still holds it.
-        if (frame > 0 && !string.IsNullOrEmpty(options.Screenshot)) WriteScreenshot(app, options.Screenshot);
+        if (frame > 0 && !string.IsNullOrEmpty(ScreenshotPath)) WriteScreenshot(app, ScreenshotPath);
     }
 
     /// <summary>Writes what the window shows now (after the frame was drawn) as a PNG, atomically.</summary>
@@ -122,5 +134,12 @@ public sealed class WindowHost : IHost
             Raylib.UnloadImage(image);
             if (File.Exists(temp)) File.Delete(temp);
         }
+    }
+
+    public void Dispose()
+    {
+        audio?.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
     }
 }

@@ -4,34 +4,53 @@ using TowerRun.Engine.Core;
 namespace TowerRun.Desktop.Rendering;
 
 /// <summary>
-/// `--bench-render`: draws the open scene (the bench scene when nothing else is open) uncapped for a number of
-/// frames and prints the median and 95th-percentile frame times, the draw calls and the start-up time.
+/// `--bench-render`: opens the bench scene in the window, draws it uncapped for the given number of frames
+/// (600 by default) after a warm-up, and prints the median and 95th-percentile frame times, the draw calls and
+/// the start-up time.
 /// </summary>
-public static class RenderBench
+public sealed class RenderBench : IHost
 {
     public const int DefaultFrames = 600, WarmupFrames = 60;
 
-    public static int Run(App app, RunOptions options)
+    readonly List<double> times = new();
+    readonly WindowHost window;
+    readonly TextWriter output;
+
+    RenderBench(WindowHost window, TextWriter output)
     {
-        if (app.Scenes.ActiveScene.Roots.Count == 0)
-        {
-            if (!app.Scenes.Exists(BenchScene.Name)) app.Scenes.Register(BenchScene.Name, BenchScene.Build);
-            app.Scenes.OpenNow(BenchScene.Name);
-        }
-        int frames = options.Frames > 0 ? options.Frames : DefaultFrames;
-        var times = new List<double>(frames);
-        var host = new WindowHost { Uncapped = true, FrameTimed = ms => times.Add(ms) };
-        int code = host.Run(app, new RunOptions { Frames = frames + WarmupFrames, Screenshot = options.Screenshot });
-        if (code != 0) return code;
-        var steady = times.GetRange(Math.Min(WarmupFrames, times.Count), Math.Max(0, times.Count - WarmupFrames));
+        this.window = window;
+        this.output = output;
+    }
+
+    /// <summary>The bench in a new window, or null when there is no display.</summary>
+    public static RenderBench Open(string screenshotPath, TextWriter output)
+    {
+        RenderBench bench = null;
+        var window = WindowHost.Open(screenshotPath, uncapped: true, frameTimed: ms => bench.times.Add(ms));
+        return window == null ? null : bench = new RenderBench(window, output);
+    }
+
+    public void Configure(AppOptions options) => window.Configure(options);
+
+    public void Run(App app, int maxFrames)
+    {
+        if (!app.Scenes.Exists(BenchScene.Name)) app.Scenes.Register(BenchScene.Name, BenchScene.Build);
+        app.Scenes.OpenNow(BenchScene.Name);
+        int frames = maxFrames > 0 ? maxFrames : DefaultFrames;
+        times.Clear();
+        window.Run(app, frames + WarmupFrames);
+        int skip = Math.Min(WarmupFrames, times.Count);
+        var steady = times.GetRange(skip, times.Count - skip);
+        if (steady.Count == 0) return;
         steady.Sort();
-        var world = host.Renderer.World;
-        Console.WriteLine($"render-bench frames={steady.Count} median_ms={Percentile(steady, 0.5):F2} p95_ms={Percentile(steady, 0.95):F2} " +
-                          $"max_ms={steady[^1]:F2} draw_calls={world.DrawCalls} visible={world.VisibleCount}/{world.RendererCount} " +
-                          $"startup_ms={host.StartupToFirstFrame.TotalMilliseconds:F0}");
-        return 0;
+        var world = window.Renderer.World;
+        output.WriteLine($"render-bench frames={steady.Count} median_ms={Percentile(steady, 0.5):F2} p95_ms={Percentile(steady, 0.95):F2} " +
+                         $"max_ms={steady[^1]:F2} draw_calls={world.DrawCalls} visible={world.VisibleCount}/{world.RendererCount} " +
+                         $"startup_ms={window.StartupToFirstFrame.TotalMilliseconds:F0}");
     }
 
     static double Percentile(List<double> sorted, double p) =>
-        sorted.Count == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
+        sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
+
+    public void Dispose() => window.Dispose();
 }

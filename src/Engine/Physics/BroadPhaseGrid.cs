@@ -4,7 +4,8 @@ namespace TowerRun.Engine.Physics;
 
 /// <summary>
 /// A uniform hash grid of colliders by world bounds. Colliders that would span too many cells go to a short list
-/// that every query checks. Cell lists are pooled, so steady use allocates nothing.
+/// that every query checks. Cell lists are pooled and a collider's cells change only when it crosses into others,
+/// so steady use allocates nothing and costs little.
 /// </summary>
 internal sealed class BroadPhaseGrid
 {
@@ -19,10 +20,14 @@ internal sealed class BroadPhaseGrid
 
     public BroadPhaseGrid(float cellSize) => inverseCellSize = 1f / cellSize;
 
-    /// <summary>Adds a collider by its current world bounds and remembers the cells it went into.</summary>
-    public void Insert(Collider c)
+    /// <summary>Adds a collider by its current world bounds and remembers its cells.</summary>
+    public void Insert(Collider c) => Insert(c, c.WorldBounds);
+
+    /// <summary>Adds a collider over <paramref name="b"/> (a box around where it may be) and remembers its cells.</summary>
+    public void Insert(Collider c, in Bounds b)
     {
-        var b = c.WorldBounds;
+        c.Grid = this;
+        c.GridBounds = b;
         Cell(b.Min, out c.CellMinX, out c.CellMinY, out c.CellMinZ);
         Cell(b.Max, out c.CellMaxX, out c.CellMaxY, out c.CellMaxZ);
         long count = (long)(c.CellMaxX - c.CellMinX + 1) * (c.CellMaxY - c.CellMinY + 1) * (c.CellMaxZ - c.CellMinZ + 1);
@@ -47,9 +52,28 @@ internal sealed class BroadPhaseGrid
         }
     }
 
+    /// <summary>Files a collider over <paramref name="b"/>, touching the cells only when it has moved into other ones.</summary>
+    public void Update(Collider c, in Bounds b)
+    {
+        if (c.Grid == this && !c.InOversized)
+        {
+            Cell(b.Min, out int x0, out int y0, out int z0);
+            Cell(b.Max, out int x1, out int y1, out int z1);
+            if (x0 == c.CellMinX && y0 == c.CellMinY && z0 == c.CellMinZ && x1 == c.CellMaxX && y1 == c.CellMaxY && z1 == c.CellMaxZ)
+            {
+                c.GridBounds = b;
+                return;
+            }
+        }
+        if (c.Grid == this) Remove(c);
+        Insert(c, b);
+    }
+
     /// <summary>Removes a collider from the cells it was inserted into; emptied cells go back to the pool.</summary>
     public void Remove(Collider c)
     {
+        if (c.Grid != this) return;
+        c.Grid = null;
         if (c.InOversized)
         {
             oversized.Remove(c);
@@ -69,21 +93,7 @@ internal sealed class BroadPhaseGrid
         }
     }
 
-    /// <summary>Empties the grid, keeping its lists for the next fill.</summary>
-    public void Clear()
-    {
-        for (int i = 0; i < usedKeys.Count; i++)
-        {
-            var list = cells[usedKeys[i]];
-            list.Clear();
-            spareLists.Push(list);
-        }
-        cells.Clear();
-        usedKeys.Clear();
-        oversized.Clear();
-    }
-
-    /// <summary>Adds to <paramref name="results"/> each collider whose bounds meet <paramref name="area"/>, once per stamp.</summary>
+    /// <summary>Adds to <paramref name="results"/> each collider whose filed bounds meet <paramref name="area"/>, once per stamp.</summary>
     public void Query(in Bounds area, int stamp, List<Collider> results)
     {
         Cell(area.Min, out int x0, out int y0, out int z0);
@@ -109,7 +119,7 @@ internal sealed class BroadPhaseGrid
             var c = list[i];
             if (c.QueryStamp == stamp) continue;
             c.QueryStamp = stamp;
-            if (c.WorldBounds.Intersects(area)) results.Add(c);
+            if (c.GridBounds.Intersects(area)) results.Add(c);
         }
     }
 

@@ -19,6 +19,10 @@ public abstract class Collider : Component
     internal Vector3 HalfExtents;
     internal float WorldRadius;
     internal Bounds WorldBounds;
+    /// <summary>The box the collider was filed under in its grid.</summary>
+    internal Bounds GridBounds;
+    /// <summary>For colliders of bodies: what the broad phase found around it this step.</summary>
+    internal List<Collider> Nearby;
     internal int TransformVersion = -1;
     internal bool ShapeDirty = true;
 
@@ -29,6 +33,7 @@ public abstract class Collider : Component
     internal bool IsBound;
     internal int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;
     internal bool InOversized;
+    internal BroadPhaseGrid Grid;
     internal PhysicsWorld World;
 
     /// <summary>A trigger reports overlaps and never pushes.</summary>
@@ -66,7 +71,7 @@ public abstract class Collider : Component
     protected internal override void OnDisabled() => World?.Unregister(this);
 }
 
-/// <summary>A box collider: <see cref="Size"/> in local units around <see cref="Center"/>.</summary>
+/// <summary>A box collider: <see cref="Size"/> in local units around <see cref="Collider.Center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
     Vector3 size = Vector3.One;
@@ -82,15 +87,16 @@ public sealed class BoxCollider : Collider
         var rotation = t.Rotation;
         var scale = t.LossyScale;
         WorldCenter = t.TransformPoint(Center);
-        AxisX = Vector3.Transform(Vector3.UnitX, rotation);
-        AxisY = Vector3.Transform(Vector3.UnitY, rotation);
-        AxisZ = Vector3.Transform(Vector3.UnitZ, rotation);
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        AxisX = new Vector3(m.M11, m.M12, m.M13);
+        AxisY = new Vector3(m.M21, m.M22, m.M23);
+        AxisZ = new Vector3(m.M31, m.M32, m.M33);
         HalfExtents = Vector3.Abs(size * scale) * 0.5f;
         WorldBounds = Bounds.FromCenter(WorldCenter, Shapes.BoxAabbExtents(AxisX, AxisY, AxisZ, HalfExtents));
     }
 }
 
-/// <summary>A sphere collider: <see cref="Radius"/> in local units around <see cref="Center"/>, scaled by the largest axis.</summary>
+/// <summary>A sphere collider: <see cref="Radius"/> in local units around <see cref="Collider.Center"/>, scaled by the largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
     float radius = 0.5f;

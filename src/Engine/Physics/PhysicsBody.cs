@@ -44,7 +44,7 @@ public sealed class PhysicsBody : Component
     internal Transform LastStepParent;
     internal bool HasLastStep;
     // Working state within a step.
-    internal Vector3 Position, SyncPosition, StepDelta;
+    internal Vector3 Position, SyncPosition, StepDelta, Move, Carried;
     internal float SortKey;
     internal int SolveOrder;
     internal bool InSolveOrder;

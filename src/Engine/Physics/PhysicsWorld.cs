@@ -20,13 +20,14 @@ public sealed class PhysicsWorld : IFrameSystem
     const float Skin = 0.001f;
     const int SolverPasses = 4;
     const float CellSize = 4f;
+    /// <summary>Moving colliders are filed with this much room, so the solver's small pushes keep them in their cells.</summary>
+    const float MovingMargin = 0.05f;
 
     readonly List<Collider> colliders = new();
     readonly List<PhysicsBody> bodies = new();
     readonly List<PhysicsBody> solveOrder = new();
     readonly BroadPhaseGrid staticGrid = new(CellSize);
     readonly BroadPhaseGrid movingGrid = new(CellSize);
-    readonly List<Collider> candidates = new();
     readonly List<Collider> queryCandidates = new();
     readonly List<Collider> bindScratch = new();
     readonly ContactPairs contacts = new();
@@ -124,8 +125,7 @@ public sealed class PhysicsWorld : IFrameSystem
         var t = c.Transform;
         if (!c.ShapeDirty && t.Version == c.TransformVersion) return;
         bool onOwnBody = c.IsBound && c.AttachedBody != null && c.AttachedBody.SceneObject == c.SceneObject && c.AttachedBody.World == this;
-        bool wasStatic = c.IsBound && c.AttachedBody == null;
-        if (wasStatic) staticGrid.Remove(c);
+        staticGrid.Remove(c);
         // A move may be a re-parenting that changes which body the collider belongs to.
         if (!onOwnBody) Bind(c, FindBody(c));
         c.UpdateWorldShape(t);
@@ -149,6 +149,7 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         if (c.IsBound && c.AttachedBody == body) return;
         if (c.IsBound && c.AttachedBody != null) c.AttachedBody.Colliders.Remove(c);
+        c.Grid?.Remove(c);
         c.AttachedBody = body;
         c.IsBound = true;
         body?.Colliders.Add(c);
@@ -157,8 +158,8 @@ public sealed class PhysicsWorld : IFrameSystem
     void Unbind(Collider c)
     {
         if (!c.IsBound) return;
-        if (c.AttachedBody == null) staticGrid.Remove(c);
-        else c.AttachedBody.Colliders.Remove(c);
+        c.Grid?.Remove(c);
+        c.AttachedBody?.Colliders.Remove(c);
         c.IsBound = false;
     }
 
@@ -172,11 +173,12 @@ public sealed class PhysicsWorld : IFrameSystem
         contacts.BeginStep();
         triggers.BeginStep();
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
-        for (int i = 0; i < bodies.Count; i++) Integrate(bodies[i], dt);
+        for (int i = 0; i < bodies.Count; i++) Plan(bodies[i], dt);
         FillMovingGrid();
+        GatherNearby();
+        for (int i = 0; i < bodies.Count; i++) Move(bodies[i]);
         Solve();
         WriteBack();
-        FillMovingGrid();
         FindTriggers();
         QueueNotices();
         DeliverNotices();
@@ -210,26 +212,35 @@ public sealed class PhysicsWorld : IFrameSystem
         if (b.IsKinematic) b.SetVelocityQuiet(b.StepDelta / dt);
     }
 
-    void Integrate(PhysicsBody b, float dt)
+    /// <summary>Gravity and constraints give the body's own motion for this step.</summary>
+    void Plan(PhysicsBody b, float dt)
     {
+        b.Move = Vector3.Zero;
+        b.Carried = Vector3.Zero;
         if (!b.IsMovable) return;
-        var carried = b.Transform.Parent != null ? b.StepDelta : Vector3.Zero;
         var v = b.Velocity;
         if (b.UseGravity) v += Gravity * dt;
         v = b.ConstrainMotion(v);
         b.SetVelocityQuiet(v);
-        var move = v * dt;
-        if (b.ContinuousDetection && (carried + move).LengthSquared() > ContactOffset * ContactOffset) Sweep(b, carried, move);
-        else Translate(b, move);
+        b.Move = v * dt;
+        if (b.Transform.Parent != null) b.Carried = b.StepDelta;
+    }
+
+    void Move(PhysicsBody b)
+    {
+        if (!b.IsMovable) return;
+        if (b.ContinuousDetection && (b.Carried + b.Move).LengthSquared() > ContactOffset * ContactOffset) Sweep(b);
+        else Translate(b, b.Move);
     }
 
     /// <summary>
     /// Moves a continuous body along its whole motion this step (carried plus own) and stops it at the first static or
     /// kinematic solid it would pass into, measured relative to a kinematic body's own motion.
     /// </summary>
-    void Sweep(PhysicsBody b, Vector3 carried, Vector3 move)
+    void Sweep(PhysicsBody b)
     {
-        var motion = carried + move;
+        var carried = b.Carried;
+        var motion = carried + b.Move;
         float best = 1f;
         var bestNormal = Vector3.Zero;
         for (int i = 0; i < b.Colliders.Count; i++)
@@ -239,14 +250,10 @@ public sealed class PhysicsWorld : IFrameSystem
             var startBounds = c.WorldBounds.Translated(-carried);
             var start = startBounds.Center;
             var extents = startBounds.Extents;
-            candidates.Clear();
-            var area = startBounds.Swept(motion).Expanded(ContactOffset);
-            stamp++;
-            staticGrid.Query(area, stamp, candidates);
-            movingGrid.Query(area, stamp, candidates);
-            for (int k = 0; k < candidates.Count; k++)
+            var nearby = c.Nearby;
+            for (int k = 0; k < nearby.Count; k++)
             {
-                var o = candidates[k];
+                var o = nearby[k];
                 var ob = o.AttachedBody;
                 if (o.IsTrigger || ob == b || (ob != null && !ob.IsKinematic)) continue;
                 var relative = ob == null ? motion : motion - ob.StepDelta;
@@ -285,11 +292,36 @@ public sealed class PhysicsWorld : IFrameSystem
 
     void FillMovingGrid()
     {
-        movingGrid.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
-            var list = bodies[i].Colliders;
-            for (int k = 0; k < list.Count; k++) movingGrid.Insert(list[k]);
+            // Filed over the whole way they may go this step: kinematic ones from where they were, dynamic ones to where they head.
+            var b = bodies[i];
+            var reach = b.IsKinematic ? -b.StepDelta : b.Move;
+            var list = b.Colliders;
+            for (int k = 0; k < list.Count; k++) movingGrid.Update(list[k], list[k].WorldBounds.Swept(reach).Swept(-b.Carried).Expanded(MovingMargin));
+        }
+    }
+
+    /// <summary>
+    /// One broad-phase query per moving collider and step, over everywhere it may go: the sweep, the solver and the
+    /// trigger pass all read this list.
+    /// </summary>
+    void GatherNearby()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            for (int k = 0; k < b.Colliders.Count; k++)
+            {
+                var c = b.Colliders[k];
+                var nearby = c.Nearby ??= new List<Collider>();
+                nearby.Clear();
+                stamp++;
+                c.QueryStamp = stamp; // not its own neighbour
+                var area = c.GridBounds.Expanded(ContactOffset);
+                staticGrid.Query(area, stamp, nearby);
+                movingGrid.Query(area, stamp, nearby);
+            }
         }
     }
 
@@ -307,14 +339,10 @@ public sealed class PhysicsWorld : IFrameSystem
                 {
                     var c = b.Colliders[k];
                     if (c.IsTrigger) continue;
-                    candidates.Clear();
-                    stamp++;
-                    var area = c.WorldBounds.Expanded(ContactOffset);
-                    staticGrid.Query(area, stamp, candidates);
-                    movingGrid.Query(area, stamp, candidates);
-                    for (int n = 0; n < candidates.Count; n++)
+                    var nearby = c.Nearby;
+                    for (int n = 0; n < nearby.Count; n++)
                     {
-                        var o = candidates[n];
+                        var o = nearby[n];
                         var ob = o.AttachedBody;
                         if (o.IsTrigger || ob == b) continue;
                         // Dynamic pairs are handled from the higher body, after the lower one has settled.
@@ -399,7 +427,8 @@ public sealed class PhysicsWorld : IFrameSystem
             if (meMovable) b.SetVelocityQuiet(b.ConstrainMotion(b.Velocity - normal * (approach * share)));
             if (otherMovable) other.SetVelocityQuiet(other.ConstrainMotion(other.Velocity + normal * (approach * (1f - share))));
         }
-        return pushMe != Vector3.Zero || pushOther != Vector3.Zero;
+        // Lifting the upper body out of a lower one cannot disturb what was settled before it; anything else may.
+        return pushOther != Vector3.Zero || (pushMe != Vector3.Zero && normal.Y <= 0.5f);
     }
 
     void WriteBack()
@@ -411,7 +440,13 @@ public sealed class PhysicsWorld : IFrameSystem
             if (b.Position != b.SyncPosition)
             {
                 t.Position = b.Position;
-                for (int k = 0; k < b.Colliders.Count; k++) Refresh(b.Colliders[k]);
+                // Colliders on the body's own object were moved along in step; their shapes are current.
+                for (int k = 0; k < b.Colliders.Count; k++)
+                {
+                    var c = b.Colliders[k];
+                    if (c.SceneObject == b.SceneObject) c.TransformVersion = t.Version;
+                    else Refresh(c);
+                }
             }
             b.LastStepPosition = t.Position;
             b.LastStepParent = t.Parent;
@@ -427,13 +462,10 @@ public sealed class PhysicsWorld : IFrameSystem
             for (int k = 0; k < b.Colliders.Count; k++)
             {
                 var c = b.Colliders[k];
-                candidates.Clear();
-                stamp++;
-                staticGrid.Query(c.WorldBounds, stamp, candidates);
-                movingGrid.Query(c.WorldBounds, stamp, candidates);
-                for (int n = 0; n < candidates.Count; n++)
+                var nearby = c.Nearby;
+                for (int n = 0; n < nearby.Count; n++)
                 {
-                    var o = candidates[n];
+                    var o = nearby[n];
                     if (!(c.IsTrigger || o.IsTrigger) || o.AttachedBody == b) continue;
                     if (Shapes.Contact(c, o, 0f, out var normal, out float depth) && depth > 0f) triggers.Add(c, o, normal);
                 }

@@ -85,6 +85,12 @@ internal static class Shapes
         if (!Axis(a, b, t, a.AxisX, maxGap, ref best, ref normal, 0f)) return false;
         if (!Axis(a, b, t, a.AxisY, maxGap, ref best, ref normal, 0f)) return false;
         if (!Axis(a, b, t, a.AxisZ, maxGap, ref best, ref normal, 0f)) return false;
+        // Boxes turned alike (the track, a tower's cubes) need only their three shared face axes.
+        if (Vector3.Dot(a.AxisX, b.AxisX) > 0.99999f && Vector3.Dot(a.AxisY, b.AxisY) > 0.99999f)
+        {
+            depth = best;
+            return true;
+        }
         if (!Axis(a, b, t, b.AxisX, maxGap, ref best, ref normal, 0f)) return false;
         if (!Axis(a, b, t, b.AxisY, maxGap, ref best, ref normal, 0f)) return false;
         if (!Axis(a, b, t, b.AxisZ, maxGap, ref best, ref normal, 0f)) return false;

@@ -72,4 +72,7 @@ public static class TweenExtensions
 
     /// <summary>Kills the tweens running on this transform (the object's own motion tweens).</summary>
     public static int KillTweens(this Transform t, bool complete = false) => Tweens.KillTweensOf(t, complete);
+
+    public static int TogglePauseTweens(this Transform t) => Tweens.TogglePauseTweensOf(t);
+    public static int PlayTweensBackwards(this Transform t) => Tweens.PlayTweensOfBackwards(t);
 }

@@ -36,6 +36,7 @@ public sealed class TweenTimeline : Tween
     TweenTimeline Insert(double at, Tween tween)
     {
         ArgumentNullException.ThrowIfNull(tween);
+        ThrowIfEnded();
         if (tween == this || tween.Parent != null || tween.IsKilled) throw new ArgumentException("The tween is already placed or ended.", nameof(tween));
         if (tween.Loops < 0) throw new ArgumentException("A tween that loops for ever cannot sit in a timeline.", nameof(tween));
         tween.Parent = this;
@@ -46,6 +47,7 @@ public sealed class TweenTimeline : Tween
 
     public TweenTimeline AppendInterval(float seconds)
     {
+        ThrowIfEnded();
         Extend(Duration + Math.Max(0f, seconds));
         return this;
     }
@@ -55,9 +57,16 @@ public sealed class TweenTimeline : Tween
     public TweenTimeline InsertCallback(float at, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
+        ThrowIfEnded();
         items.Add(new Item { Callback = callback, At = Math.Max(0f, at) });
         Extend(Math.Max(0f, at));
         return this;
+    }
+
+    // A timeline to add to later needs auto-kill off; an empty one completes on its first frame.
+    void ThrowIfEnded()
+    {
+        if (IsKilled) throw new InvalidOperationException("The timeline has ended; keep it with SetAutoKill(false) to add to it later.");
     }
 
     void Extend(double end)
@@ -72,9 +81,11 @@ public sealed class TweenTimeline : Tween
     {
         double now = eased * (double)Duration;
         double before = time;
-        for (int i = 0; i < items.Count; i++)
+        // Going back, later items rewind first so that earlier ones leave the values they started from.
+        bool back = now < before;
+        for (int k = 0; k < items.Count; k++)
         {
-            var item = items[i];
+            var item = items[back ? items.Count - 1 - k : k];
             if (item.Tween != null) item.Tween.Seek(now - item.At, jump);
             else if (!jump && Crossed(before, now, item.At)) item.Callback();
         }

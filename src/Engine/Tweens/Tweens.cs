@@ -144,6 +144,25 @@ public sealed class Tweens : IFrameSystem
     /// <summary>Kills every running tween, by default without completing it.</summary>
     public static int KillAll(bool complete = false) => Of(App.Current).KillWhere(null, byTarget: false, complete, all: true);
 
+    /// <summary>Pauses the playing tweens of a target and plays its paused ones (button press feedback); returns how many.</summary>
+    public static int TogglePauseTweensOf(object target) => For(target).ForTarget(target, static t => t.TogglePause());
+
+    /// <summary>Plays every tween of a target towards its start; returns how many.</summary>
+    public static int PlayTweensOfBackwards(object target) => For(target).ForTarget(target, static t => t.PlayBackwards());
+
+    int ForTarget(object target, Action<Tween> action)
+    {
+        int n = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
+            if (t.IsKilled || t.Parent != null || !ReferenceEquals(t.Target, target)) continue;
+            action(t);
+            n++;
+        }
+        return n;
+    }
+
     /// <summary>True while a tween with this id or on this target runs.</summary>
     public static bool IsTweening(object idOrTarget)
     {

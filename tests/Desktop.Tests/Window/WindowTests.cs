@@ -32,7 +32,7 @@ public class WindowTests
         });
         Assert.Equal(2, code);
         var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        Assert.Contains("No display found", line);
+        Assert.Contains("no display found", line);
         Assert.Contains("--headless", line);
         Assert.Contains("xvfb-run", line);
     }

@@ -55,8 +55,15 @@ public class AudioTests : IDisposable
     public void Registered_folder_loads_through_the_resource_store()
     {
         WriteSound("baoshi", Tone("baoshi", 0.1f).ToWav());
-        Assert.Equal(1, AudioSystem.RegisterClips(test.App, "Sounds"));
+        WriteSound("broken", "RIFF....WAVE"u8.ToArray());
+        Assert.Equal(2, AudioSystem.RegisterClips(test.App, "Sounds"));
+        Assert.Equal(0, AudioSystem.RegisterClips(test.App, "Missing"));
+
         Assert.Equal("baoshi", test.App.Resources.Load<AudioClip>("Sounds/baoshi").Name);
+        Assert.Null(test.App.Resources.Load<AudioClip>("Sounds/broken"));
+        Assert.Single(log, m => m.Level == LogLevel.Error && m.Text.Contains("Sounds/broken"));
+        Assert.Null(AudioClip.Load(test.App, "Sounds/broken")); // reported once, not on every play
+        Assert.Single(log);
     }
 
     public static TheoryData<string, byte[]> DamagedFiles()

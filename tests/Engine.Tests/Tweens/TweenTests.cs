@@ -247,6 +247,29 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Button_feedback_press_grows_release_returns_towards_the_start()
+    {
+        var button = NewObject("button");
+        button.TweenScale(1.2f, 0.3f).SetId("buttoneffects").SetAutoKill(false);
+        test.Step(9); // released before the press tween ended
+        float pressed = button.LocalScale.X;
+        Assert.InRange(pressed, 1.05f, 1.2f);
+
+        Assert.Equal(1, button.TogglePauseTweens());
+        Assert.Equal(1, button.PlayTweensBackwards());
+        test.Step(30);
+        Assert.Equal(Vector3.One, button.LocalScale);
+
+        button.TweenScale(1.2f, 0.3f).SetId("buttoneffects").SetAutoKill(false); // a second press
+        test.Step(30);
+        Assert.Equal(new Vector3(1.2f), button.LocalScale);
+        button.TogglePauseTweens();
+        button.PlayTweensBackwards();
+        test.Step(30);
+        Assert.Equal(Vector3.One, button.LocalScale);
+    }
+
+    [Fact]
     public void Real_time_tweens_run_while_the_time_scale_is_zero()
     {
         var a = NewObject("a");

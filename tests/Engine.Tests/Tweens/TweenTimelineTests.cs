@@ -68,6 +68,14 @@ public class TweenTimelineTests : IDisposable
     }
 
     [Fact]
+    public void An_ended_timeline_refuses_new_items()
+    {
+        var timeline = TweenSystem.Timeline();
+        timeline.Kill();
+        Assert.Throws<InvalidOperationException>(() => timeline.AppendInterval(1f));
+    }
+
+    [Fact]
     public void Two_rolls_appended_in_a_row_play_one_after_another()
     {
         var shown = new List<int>();
@@ -114,6 +122,20 @@ public class TweenTimelineTests : IDisposable
         test.Step(60);
         Assert.Equal(0f, a.LocalPosition.X);
         Assert.Equal(Vector3.One, b.LocalScale);
+    }
+
+    [Fact]
+    public void Restart_shows_the_first_start_value_when_members_share_a_property()
+    {
+        var a = NewObject();
+        var hop = TweenSystem.Timeline()
+            .Append(a.TweenLocalMoveY(1f, 0.25f))
+            .Append(a.TweenLocalMoveY(0.5f, 0.25f))
+            .SetAutoKill(false);
+        test.Step(40);
+        Assert.Equal(0.5f, a.LocalPosition.Y);
+        hop.Restart();
+        Assert.Equal(0f, a.LocalPosition.Y);
     }
 
     [Fact]

@@ -94,6 +94,22 @@ public class ScrollRectTests
     }
 
     [Fact]
+    public void ATriggerTakesDragsOnlyWhenAnEntryAsksForThem()
+    {
+        using var list = new List();
+        list.Ui.Tap(new Vector2(540, 860));
+        Assert.Equal(new[] { "down", "up", "click", "exit" }, list.Trigger.Seen);
+        Assert.Equal(1, list.Clicks);
+
+        int drags = 0;
+        list.Trigger.AddListener(PointerEventKind.Drag, _ => drags++);
+        list.Ui.Drag(new Vector2(540, 860), new Vector2(540, 1060), steps: 10);
+        Assert.Equal(10, drags);
+        Assert.Equal(0, list.Scroll.Begins);
+        Assert.Equal(0f, list.Y);
+    }
+
+    [Fact]
     public void PullingPastAnEdgeResistsAndSpringsBack()
     {
         using var list = new List();

@@ -21,6 +21,8 @@ public class ComponentEx : Component, INotificationHandler, IPoolableEx
     }
 
     KMediator _mediator_;
+    // The facade the mediator was registered with: unbinding must reach it even when another app is current.
+    Facade boundFacade;
 
     /// <summary>The number of this component's first mediator.</summary>
     public int m_ID { get; private set; }
@@ -79,6 +81,7 @@ public class ComponentEx : Component, INotificationHandler, IPoolableEx
     {
         DestoryMediator();
         g_MediatorCount++;
+        boundFacade = facade;
         _mediator_ = new KMediator(g_MediatorCount.ToString(System.Globalization.CultureInfo.InvariantCulture), this);
     }
 
@@ -87,7 +90,7 @@ public class ComponentEx : Component, INotificationHandler, IPoolableEx
         if (_mediator_ == null) return;
         string name = _mediator_.mediatorName;
         _mediator_ = null;
-        facade.RemoveMediator(name);
+        boundFacade.RemoveMediator(name);
     }
 
     /// <summary>The mediator of one component: registers itself on creation and forwards to its owner.</summary>

@@ -89,6 +89,18 @@ public class ComponentExTests
     }
 
     [Fact]
+    public void A_component_unbinds_from_its_own_app_while_another_is_current()
+    {
+        var first = TestApp.Start();
+        var listener = NewListener();
+        var firstFacade = Facade.getInstance();
+        using var second = TestApp.Start();
+        first.Dispose();
+        Assert.True(listener.IsDestroyed);
+        Assert.False(firstFacade.HasMediator("1"));
+    }
+
+    [Fact]
     public void Allocation_without_reuse_leaves_the_binding_alone()
     {
         using var test = TestApp.Start();

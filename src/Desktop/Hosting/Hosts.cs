@@ -1,0 +1,14 @@
+using TowerRun.Desktop.Rendering;
+
+namespace TowerRun.Desktop.Hosting;
+
+/// <summary>Chooses the host the command line asks for.</summary>
+public static class Hosts
+{
+    /// <summary>Said when no window can be opened.</summary>
+    public const string NoWindowMessage = WindowHost.NoDisplayMessage;
+
+    /// <summary>The window host (or the render bench in a window), or null when there is no display.</summary>
+    public static IHost Window(CommandLine cl) =>
+        cl.BenchRender ? RenderBench.Open(cl.Screenshot, Console.Out) : WindowHost.Open(cl.Screenshot);
+}

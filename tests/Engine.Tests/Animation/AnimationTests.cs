@@ -1,0 +1,111 @@
+using System.Numerics;
+using TowerRun.Engine.Animation;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Testing;
+// Inside TowerRun.Engine.* the name Animation means the namespace.
+using ClipPlayer = TowerRun.Engine.Animation.Animation;
+
+namespace TowerRun.Engine.Tests.Animation;
+
+public class AnimationTests : IDisposable
+{
+    readonly TestApp test = TestApp.Start();
+
+    public void Dispose() => test.Dispose();
+
+    // A flag that rises 1 unit over 1 second on its child "Cloth".
+    static AnimationClip Rise(WrapMode mode) =>
+        new AnimationClip("Take 001", mode).AddKeys("Cloth", TrackProperty.LocalPosition, (0f, Vector3.Zero), (1f, Vector3.UnitY));
+
+    (ClipPlayer player, Transform cloth) NewFlag(WrapMode mode, WrapMode componentMode = WrapMode.Default)
+    {
+        var root = new SceneObject("flag");
+        var cloth = new SceneObject("Cloth", root.Transform).Transform;
+        var player = root.AddComponent(new ClipPlayer { PlayAutomatically = false, WrapMode = componentMode });
+        player.AddClip(Rise(mode));
+        return (player, cloth);
+    }
+
+    public static TheoryData<WrapMode, int, float, bool> WrapCases() => new()
+    {
+        // mode, frames stepped, expected height, still playing
+        { WrapMode.Once, 30, 0.5f, true },
+        { WrapMode.Once, 90, 1f, false },
+        { WrapMode.Default, 90, 1f, false },
+        { WrapMode.Loop, 90, 0.5f, true },
+        { WrapMode.PingPong, 90, 0.5f, true },
+        { WrapMode.PingPong, 105, 0.25f, true },
+        { WrapMode.ClampForever, 90, 1f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrapCases))]
+    public void Wrap_modes(WrapMode mode, int frames, float height, bool playing)
+    {
+        var (player, cloth) = NewFlag(mode);
+        Assert.True(player.Play("Take 001"));
+        test.Step(frames);
+        Assert.Equal(height, cloth.LocalPosition.Y, 3);
+        Assert.Equal(playing, player.IsPlaying);
+    }
+
+    [Fact]
+    public void Component_wrap_mode_serves_clips_with_default()
+    {
+        var (player, cloth) = NewFlag(WrapMode.Default, componentMode: WrapMode.Loop);
+        player.Play("Take 001");
+        test.Step(75);
+        Assert.True(player.IsPlaying);
+        Assert.Equal(0.25f, cloth.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void State_can_be_driven_by_hand_with_normalized_time_and_sample()
+    {
+        var (player, cloth) = NewFlag(WrapMode.Once);
+        test.App.Time.TimeScale = 0f;
+        player.Play("Take 001");
+        var state = player["Take 001"];
+        Assert.Equal(1f, state.Length);
+        Assert.Equal(WrapMode.Once, state.WrapMode);
+
+        state.NormalizedTime = 0.75f;
+        player.Sample();
+        Assert.Equal(0.75f, cloth.LocalPosition.Y, 4);
+        test.Step(10); // frozen time: the pose stays
+        Assert.Equal(0.75f, state.NormalizedTime, 4);
+    }
+
+    [Fact]
+    public void Play_plays_automatically_stops_others_and_reports_missing_clips()
+    {
+        var root = new SceneObject("o");
+        root.SetActive(false);
+        var player = root.AddComponent<ClipPlayer>();
+        player.AddClip(new AnimationClip("spin", WrapMode.Loop).AddKeys("", TrackProperty.LocalEulerAngles, (0f, Vector3.Zero), (1f, new Vector3(0, 180, 0))));
+        player.AddClip(new AnimationClip("grow", WrapMode.Once).AddKeys("", TrackProperty.LocalScale, (0f, Vector3.One), (1f, new Vector3(2))));
+        root.SetActive(true);
+        Assert.True(player.IsPlayingClip("spin"));
+
+        test.Step(30);
+        Assert.Equal(90f, root.Transform.LocalEulerAngles.Y, 2);
+        player.Play("grow");
+        Assert.False(player.IsPlayingClip("spin"));
+        test.Step(30);
+        Assert.Equal(1.5f, root.Transform.LocalScale.X, 3);
+        Assert.False(player.Play("missing"));
+        player.Stop();
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void Missing_child_paths_are_skipped()
+    {
+        var root = new SceneObject("o");
+        var player = root.AddComponent(new ClipPlayer { PlayAutomatically = false });
+        player.AddClip(Rise(WrapMode.Loop));
+        player.Play("Take 001");
+        test.Step(10);
+        Assert.True(player.IsPlaying);
+    }
+}
