@@ -48,8 +48,12 @@ public sealed class EventSystem : Component
     internal void Process()
     {
         var pointer = App.Pointer;
-        // A broken sample (not a number, infinite) would poison drag positions; the frame is skipped instead.
-        if (!float.IsFinite(pointer.Position.X) || !float.IsFinite(pointer.Position.Y)) return;
+        // A broken sample (not a number, infinite) would poison drag positions: only a release is taken from it.
+        if (!float.IsFinite(pointer.Position.X) || !float.IsFinite(pointer.Position.Y))
+        {
+            if (pointer.ReleasedThisFrame) Release(null);
+            return;
+        }
         raycastFrame = -1;
         var hit = PointerTarget();
         // Movement since the last sample this system took, so a skipped sample does not lose distance.

@@ -138,10 +138,11 @@ public class ScrollRectTests
         list.Ui.MoveTo(new Vector2(540, 1000));
         Assert.Equal(y + 40f, list.Y, 2);
         Assert.Equal(new Vector2(0, 40), EventSystem.Current.PointerData.Delta);
+        list.Ui.Test.Pointer.MoveTo(new Vector2(float.NaN, 0));
         list.Ui.Release();
+        Assert.Equal(1, list.Scroll.Ends);
         list.Ui.Test.StepSeconds(3);
         Assert.True(float.IsFinite(list.Y));
-        Assert.Equal(1, list.Scroll.Ends);
     }
 
     [Fact]
