@@ -55,10 +55,10 @@ public static class CharacterBuilder
         Part("Torso", b, PrimitiveMesh.Capsule, body, new Vector3(0f, 0.6f, 0f), new Vector3(0.42f, 0.25f, 0.34f), shadow: true);
         Limb(b, "LegL", new Vector3(-0.1f, 0.36f, 0f), 0.36f, 0.14f, limb);
         Limb(b, "LegR", new Vector3(0.1f, 0.36f, 0f), 0.36f, 0.14f, limb);
-        Limb(b, "ArmL", new Vector3(-0.27f, 0.8f, 0f), 0.36f, 0.11f, limb);
-        Limb(b, "ArmR", new Vector3(0.27f, 0.8f, 0f), 0.36f, 0.11f, limb);
+        Limb(b, "ArmL", new Vector3(-0.24f, 0.8f, 0f), 0.36f, 0.11f, limb);
+        Limb(b, "ArmR", new Vector3(0.24f, 0.8f, 0f), 0.36f, 0.11f, limb);
         var h = Group("Head", b, new Vector3(0f, 1.0f, 0f)).Transform;
-        Part("Skull", h, PrimitiveMesh.Sphere, head, Vector3.Zero, new Vector3(0.38f, 0.36f, 0.36f));
+        Part("Skull", h, PrimitiveMesh.Sphere, head, Vector3.Zero, new Vector3(0.4f, 0.38f, 0.38f));
         Part("EyeL", h, PrimitiveMesh.Sphere, eye, new Vector3(-0.07f, 0.02f, 0.165f), new Vector3(0.06f, 0.08f, 0.04f));
         Part("EyeR", h, PrimitiveMesh.Sphere, eye, new Vector3(0.07f, 0.02f, 0.165f), new Vector3(0.06f, 0.08f, 0.04f));
         Part("CheekL", h, PrimitiveMesh.Sphere, cheek, new Vector3(-0.12f, -0.05f, 0.14f), new Vector3(0.06f, 0.04f, 0.03f));
@@ -175,6 +175,6 @@ public static class CharacterBuilder
     static AnimationClip Fail() => new AnimationClip("Fail", WrapMode.ClampForever)
         .AddKeys("Body", TrackProperty.LocalEulerAngles, smooth: true, (0f, Vector3.Zero), (0.15f, new Vector3(15f, 0f, 0f)), (0.6f, new Vector3(-90f, 0f, 12f)), (0.8f, new Vector3(-84f, 0f, 10f)), (1f, new Vector3(-90f, 0f, 12f)))
         .AddKeys("Body", TrackProperty.LocalPosition, smooth: true, (0f, Vector3.Zero), (0.25f, new Vector3(0f, 0.2f, 0f)), (0.6f, new Vector3(0f, 0.15f, -0.2f)), (1f, new Vector3(0f, 0.15f, -0.25f)))
-        .AddKeys("Body/ArmL", TrackProperty.LocalEulerAngles, (0f, new Vector3(0f, 0f, -8f)), (0.3f, new Vector3(0f, 0f, -120f)), (0.6f, new Vector3(0f, 0f, -60f)), (1f, new Vector3(0f, 0f, -90f)))
-        .AddKeys("Body/ArmR", TrackProperty.LocalEulerAngles, (0f, new Vector3(0f, 0f, 8f)), (0.3f, new Vector3(0f, 0f, 120f)), (0.6f, new Vector3(0f, 0f, 60f)), (1f, new Vector3(0f, 0f, 90f)));
+        .AddKeys("Body/ArmL", TrackProperty.LocalEulerAngles, (0f, new Vector3(0f, 0f, -8f)), (0.3f, new Vector3(0f, 0f, -120f)), (0.6f, new Vector3(0f, 0f, -60f)), (1f, new Vector3(0f, 0f, -70f)))
+        .AddKeys("Body/ArmR", TrackProperty.LocalEulerAngles, (0f, new Vector3(0f, 0f, 8f)), (0.3f, new Vector3(0f, 0f, 120f)), (0.6f, new Vector3(0f, 0f, 60f)), (1f, new Vector3(0f, 0f, 70f)));
 }
