@@ -20,13 +20,15 @@ public class BodyTests
         Assert.Equal(0f, body.Velocity.Y, 3);
     }
 
-    [Fact]
-    public void CarriedColumnStandsOnTheCubeBelowWhileTheRunnerMoves()
+    [Theory]
+    [InlineData(5, 15f)]
+    [InlineData(30, 25f)]
+    public void CarriedColumnStandsOnTheCubeBelowWhileTheRunnerMoves(int count, float speed)
     {
         using var app = TestApp.Start();
-        Floor();
-        var (runner, cubes) = Column(5, Vector3.Zero);
-        runner.AddComponent(new Mover { Velocity = new Vector3(0, 0, 15f) });
+        Floor(400f);
+        var (runner, cubes) = Column(count, Vector3.Zero);
+        runner.AddComponent(new Mover { Velocity = new Vector3(0, 0, speed) });
         app.StepSeconds(3f);
         for (int i = 0; i < cubes.Count; i++)
         {
@@ -37,29 +39,35 @@ public class BodyTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void CubesAboveALostCubeFallOntoWhatRemainsAndSettleWithoutJitter(bool hide)
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    public void CubesAboveALostCubeFallOntoWhatRemainsAndSettleWithoutJitter(int lost, bool hide)
     {
         using var app = TestApp.Start();
         Floor();
         var (runner, cubes) = Column(5, Vector3.Zero);
         runner.AddComponent(new Mover { Velocity = new Vector3(0, 0, 15f) });
         app.StepSeconds(1f);
-        if (hide) cubes[1].SetActive(false);
-        else cubes[1].Transform.SetParent(null);
+        if (hide) cubes[lost].SetActive(false);
+        else cubes[lost].Transform.SetParent(null);
         app.StepSeconds(1.5f);
 
-        var heights = new[] { cubes[2], cubes[3], cubes[4] };
-        var before = new float[3];
-        for (int i = 0; i < 3; i++) before[i] = heights[i].Transform.LocalPosition.Y;
+        var remaining = new List<SceneObject>(cubes);
+        remaining.RemoveAt(lost);
+        var before = new float[remaining.Count];
+        for (int i = 0; i < remaining.Count; i++) before[i] = remaining[i].Transform.LocalPosition.Y;
         for (int frame = 0; frame < 120; frame++)
         {
             app.Step();
-            for (int i = 0; i < 3; i++) Assert.Equal(before[i], heights[i].Transform.LocalPosition.Y, 4);
+            for (int i = 0; i < remaining.Count; i++) Assert.Equal(before[i], remaining[i].Transform.LocalPosition.Y, 4);
         }
-        for (int i = 0; i < 3; i++) Assert.Equal(i + 1.5f, heights[i].Transform.Position.Y, 2);
-        Assert.Equal(0.5f, cubes[0].Transform.Position.Y, 2);
+        for (int i = 0; i < remaining.Count; i++)
+        {
+            Assert.Same(runner.Transform, remaining[i].Transform.Parent);
+            Assert.Equal(i + 0.5f, remaining[i].Transform.Position.Y, 2);
+        }
     }
 
     [Theory]

@@ -6,7 +6,7 @@ using static TowerRun.Game.Content.Shapes;
 namespace TowerRun.Game.Content;
 
 /// <summary>
-/// The track's surface, built in world place from a level: checker tiles in rows, raised blue edges, a darker
+/// The track's surface, built from a level in the parent's frame (the level's frame, surface at the parent's y 0): checker tiles in rows, raised blue edges, a darker
 /// underside, rounded corners, and a deep void under every gap and plank. Holes are left where gaps and
 /// planks are; a half plank leaves its other half as plain track. Visual only: colliders belong to the scene builder.
 /// </summary>
