@@ -5,7 +5,7 @@ namespace TowerRun.Engine.Core;
 
 /// <summary>
 /// An object in a scene: a name, a tag, an active flag, a transform and components.
-/// Objects are made through <see cref="SceneObject(string, Transform)"/> in the current scene or copied from a <see cref="Template"/>.
+/// Objects are made with the constructor (in the scene being built or the open one) or copied from a <see cref="Template"/>.
 /// </summary>
 public sealed class SceneObject
 {

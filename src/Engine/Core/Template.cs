@@ -3,7 +3,7 @@ using System.Numerics;
 namespace TowerRun.Engine.Core;
 
 /// <summary>
-/// A named recipe for an object tree (the game's prefabs). <see cref="Instantiate"/> builds a fresh copy,
+/// A named recipe for an object tree (the game's prefabs). Each Instantiate builds a fresh copy,
 /// so copies never share state.
 /// </summary>
 public sealed class Template
@@ -12,6 +12,7 @@ public sealed class Template
 
     public string Name { get; }
 
+    /// <param name="name">The template's name, for diagnostics.</param>
     /// <param name="build">Builds the object under the given parent (null: scene root) at its local origin.</param>
     public Template(string name, Func<Transform, SceneObject> build)
     {
