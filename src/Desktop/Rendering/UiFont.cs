@@ -89,6 +89,13 @@ public sealed class UiFont : IDisposable
         Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0f, color);
     }
 
+    /// <summary>
+    /// The font atlas's white corner, for drawing shapes with the atlas bound: shapes and glyphs then share one
+    /// texture and raylib batches them into few draw calls (each one is costly under software GL).
+    /// </summary>
+    public bool HasWhiteCorner => owned;
+    public Rectangle WhiteCorner => new(Font.Texture.Width - 2, Font.Texture.Height - 2, 1, 1);
+
     public void Dispose()
     {
         if (owned) Raylib.UnloadFont(Font);

@@ -30,6 +30,7 @@ public sealed class UiPass : IDisposable
         ui.CollectDrawables(items);
         if (items.Count == 0) return;
         font ??= new UiFont(app);
+        if (font.HasWhiteCorner) Raylib.SetShapesTexture(font.Font.Texture, font.WhiteCorner);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
         bool scissored = false;
@@ -58,6 +59,7 @@ public sealed class UiPass : IDisposable
         }
         Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
+        Raylib.SetShapesTexture(textures.White, new Rectangle(0, 0, 1, 1));
     }
 
     // Masks, and the shown share of filled images that are not plain rectangles.
@@ -98,7 +100,9 @@ public sealed class UiPass : IDisposable
                 Raylib.DrawRectangleRounded(new Rectangle(-w / 2, -h / 2, w, h), roundness, 12, color);
                 break;
             case SpriteKind.Circle:
-                Raylib.DrawEllipse(0, 0, w / 2, h / 2, color);
+                // A unit circle scaled to the ellipse: drawn as quads like everything else here, so it batches.
+                Rlgl.Scalef(w / 2, h / 2, 1f);
+                Raylib.DrawCircleSector(Vector2.Zero, 1f, 0f, 360f, 36, color);
                 break;
             case SpriteKind.Icon:
                 IconPainter.Draw(sprite.Glyph, MathF.Min(w, h), item.Color);
