@@ -25,12 +25,14 @@ public class WindowTests
     static string[] Args(string screenshot, string dataDir, int frames) =>
         ["--bench-render", "--frames", frames.ToString(), "--screenshot", screenshot, "--data-dir", dataDir, "--verbose"];
 
-    [Fact]
-    public void WithoutADisplayItSaysSoAndExitsWithTwo()
+    [Theory]
+    [InlineData(null)]        // no display named
+    [InlineData(":57")]       // a display nobody serves: the window system cannot start
+    public void WithoutADisplayItSaysSoAndExitsWithTwo(string display)
     {
         int code = TowerrunProcess.Run(["--frames", "1", "--data-dir", TestApp.NewDataDirectory()], out var output, env =>
         {
-            env.Remove("DISPLAY");
+            if (display == null) env.Remove("DISPLAY"); else env["DISPLAY"] = display;
             env.Remove("WAYLAND_DISPLAY");
         });
         Assert.Equal(2, code);
