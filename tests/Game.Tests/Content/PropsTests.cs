@@ -16,7 +16,7 @@ public class PropsTests
                 Assert.True(app.Textures.Get(r.Material.Texture) != null, $"'{r.SceneObject.Name}' uses unregistered texture '{r.Material.Texture}'");
     }
 
-    [Theory, InlineData(1), InlineData(13), InlineData(37)]
+    [Theory, MemberData(nameof(LevelSetTests.AllLevels), MemberType = typeof(LevelSetTests))]
     public void A_level_builds_its_track_and_staircase_with_every_texture_registered(int n)
     {
         using var t = TestApp.Start();
@@ -94,6 +94,13 @@ public class PropsTests
         var flag = PieceProps.Flag(root);
         Assert.NotNull(flag.Transform.Find("qigan"));
         Assert.NotNull(flag.Transform.Find("qizi/Cloth"));
+
+        var coin = PieceProps.Coin(root);
+        var magnet = PieceProps.Magnet(root);
+        t.Step(30);
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, coin.Transform.Find("Spin").LocalRotation);
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, magnet.Transform.Find("Shape").LocalRotation);
+        Assert.Equal(System.Numerics.Quaternion.Identity, magnet.Transform.LocalRotation);
 
         var ring = PieceProps.Ring(root);
         Assert.True(ring.Transform.GetChild(0).SceneObject.ActiveSelf);
