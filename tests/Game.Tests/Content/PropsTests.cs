@@ -72,6 +72,25 @@ public class PropsTests
     }
 
     [Fact]
+    public void Every_piece_of_the_shipped_levels_has_a_look_except_gaps()
+    {
+        using var t = TestApp.Start();
+        GameContentAssets.Install(t.App);
+        var root = new SceneObject("Root").Transform;
+        var cube = SkinTable.TrackCubeMaterial(SkinTable.Build().Find(1));
+        var seen = new HashSet<string>();
+        for (int n = 1; n <= LevelSetTests.LevelCount; n++)
+            foreach (var p in LevelLoader.Load(LevelsDir, n, t.App.Log).Level.pieces)
+            {
+                if (!seen.Add(p.kind)) continue;
+                var o = PieceProps.Build(root, p, cube);
+                Assert.True((o == null) == (p.kind == PieceKind.Gap), p.kind);
+            }
+        Assert.Equal(PieceKind.All.Length, seen.Count);
+        AssertTexturesResolve(t.App, root.SceneObject);
+    }
+
+    [Fact]
     public void Pieces_have_the_parts_their_components_drive()
     {
         using var t = TestApp.Start();

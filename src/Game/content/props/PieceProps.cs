@@ -29,6 +29,24 @@ public static class PieceProps
     static readonly Material ringGlow = new("ring_glow", Palette.GoldRim.WithAlpha(0.45f)) { Unlit = true };
 
     /// <summary>
+    /// The look of a level piece by its kind, under a parent placed at the piece (gaps have none of their own: their
+    /// void is part of the track). Track cubes take <paramref name="cubeMaterial"/> (the skin's track material).
+    /// </summary>
+    public static SceneObject Build(Transform parent, Piece p, Material cubeMaterial) => p.kind switch
+    {
+        PieceKind.Cube => Cube(parent, p.height ?? 1, cubeMaterial),
+        PieceKind.Wall => Wall(parent, p.width ?? 1, p.height ?? 1),
+        PieceKind.Coin => Coin(parent),
+        PieceKind.Magnet => Magnet(parent),
+        PieceKind.SpeedUp => SpeedPad(parent),
+        PieceKind.Plank => Planks(parent, p.length ?? 1f, p.isHalf == true),
+        PieceKind.Slider => Slider(parent),
+        PieceKind.Spinner => Spinner(parent, p.length ?? 3f, p.height ?? 1),
+        PieceKind.Flag => Flag(parent),
+        _ => null,
+    };
+
+    /// <summary>
     /// A track cube: the root cube (centre at height 0.5) and, for a stack, height − 1 child cubes above it at local
     /// (0, k, 0), the layout the tower builder takes them in with.
     /// </summary>
