@@ -12,7 +12,7 @@ namespace TowerRun.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
-    /// <summary>Colliders closer than this count as touching.</summary>
+    /// <summary>Colliders closer than this count as touching (collision enter); content keeps surfaces that must not strike further apart.</summary>
     public const float ContactOffset = 0.01f;
     /// <summary>Sweeps ignore overlaps shallower than this, which the contact solver handles (resting contacts, seams).</summary>
     const float SweepTolerance = 0.02f;
