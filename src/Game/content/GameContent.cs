@@ -17,7 +17,7 @@ public static class GameContent
         for (int n = 1; n <= LevelCount; n++)
         {
             int level = n;
-            app.Scenes.Register(level.ToString(CultureInfo.InvariantCulture), _ => PlaceholderScenes.BuildLevel(level));
+            app.Scenes.Register(level.ToString(CultureInfo.InvariantCulture), _ => LevelSceneBuilder.Build(level));
         }
         app.Scenes.Register(SkinScene, _ => PlaceholderScenes.BuildSkin());
     }

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
+using TowerRun.Engine.Animation;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Timing;
+using TowerRun.Engine.Tweens;
 
 namespace TowerRun.Game;
 
@@ -20,6 +23,8 @@ public sealed class GameManager : Component
     public Camera uiCamera;
     /// <summary>The score pop-up; its first child is the part that is scaled.</summary>
     public Template scorepopup;
+    /// <summary>Easing of the pop-up's scale animation.</summary>
+    public AnimationCurve scoreAnicurve;
     public SceneObject gameView;
     public SceneObject passView;
     public SceneObject overView;
@@ -28,6 +33,8 @@ public sealed class GameManager : Component
     public SceneObject offLineView;
     /// <summary>Levels played in their fixed order before random levels begin.</summary>
     public int maxLevelNum = 1;
+    /// <summary>The scene's sound player; it puts itself here when it starts.</summary>
+    public tavik.AudioManager audioManager;
 
     public int levelIndex = 1;
     public int totalIndex = 1;
@@ -146,7 +153,7 @@ public sealed class GameManager : Component
 
     public void GoSkin()
     {
-        // The "button" clip plays here once audio exists.
+        audioManager?.PlayClip(tavik.AudioManager.button);
         StartSequence(StartLoading("Skin"));
     }
 
@@ -166,6 +173,20 @@ public sealed class GameManager : Component
         load.AllowActivation = true;
     }
 
+    /// <summary>Pops up a score label at a point of the user interface: its first child grows from a fifth of its size, then it goes.</summary>
+    public void addScore(Vector3 position)
+    {
+        if (scorepopup == null) return;
+        var popup = scorepopup.Instantiate(position, Quaternion.Identity, Transform);
+        if (popup.Transform.ChildCount == 0) { SceneObject.Destroy(popup); return; }
+        var part = popup.Transform.GetChild(0);
+        var full = part.LocalScale;
+        part.LocalScale = full * 0.2f;
+        var grow = part.TweenScale(full, 0.6f);
+        if (scoreAnicurve != null) grow.SetEase(scoreAnicurve);
+        grow.OnComplete(() => SceneObject.Destroy(popup));
+    }
+
     /// <summary>After a pass: the reward boxes on every fifth level, else the level complete screen.</summary>
     public void ViewSw()
     {
@@ -183,7 +204,7 @@ public sealed class GameManager : Component
             App.Log.Info("五星好评");
             // The rating prompt of the SDK layer is asked for here once it exists.
         }
-        // The "win" clip plays here once audio exists.
+        audioManager?.PlayClip(tavik.AudioManager.win);
         GameDataManager.instance.SaveGameData();
         passView.SetActive(flag);
         ControlGameView(!flag);
@@ -191,7 +212,7 @@ public sealed class GameManager : Component
 
     public void ControlOverView(bool flag)
     {
-        // The "lose" clip plays here once audio exists.
+        audioManager?.PlayClip(tavik.AudioManager.lose);
         overView.SetActive(flag);
         ControlGameView(!flag);
     }

@@ -1,0 +1,132 @@
+using System.Numerics;
+using TowerRun.Engine.Animation;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Physics;
+using TowerRun.Engine.Rendering;
+using TowerRun.Engine.UI;
+
+namespace TowerRun.Game.Content;
+
+/// <summary>
+/// The runner of a level scene: the root that travels the track, the steered object ("Player") with the controller,
+/// the tower builder, its trigger and the base cube, the character holder, the trail and the main camera.
+/// </summary>
+public sealed class RunnerRig
+{
+    /// <summary>Half-width of the steered object's square trigger footprint; the corner zones are sized for it.</summary>
+    public const float TriggerHalfExtent = 0.75f;
+    public const int CharacterCount = 8;
+
+    public Transform Root { get; private init; }
+    public PlayerController Controller { get; private init; }
+    public TowerBuilder Tower { get; private init; }
+    public Camera Camera { get; private init; }
+    public CameraManager CameraRig { get; private init; }
+    public Transform Characters { get; private init; }
+
+    /// <summary>A cube as it lies on the track or rides in the tower: it falls, stacks and strikes hazards.</summary>
+    public static readonly Template Cube = new("Cube", parent =>
+    {
+        var o = new SceneObject("Cube", parent);
+        o.AddComponent(new MeshRenderer(PrimitiveMesh.Cube, new Material("Cube", TrackPieces.Colors.Cube)) { CastsShadow = true });
+        o.AddComponent(new BoxCollider { Size = Vector3.One });
+        o.AddComponent(new PhysicsBody { Constraints = BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionZ | BodyConstraints.FreezeRotation });
+        o.AddComponent<Collectables>();
+        return o;
+    });
+
+    /// <summary>Field of view by the tower's cube count, from 60 at 6 cubes to 90 at 30.</summary>
+    public static AnimationCurve ViewByCubes() => AnimationCurve.Linear((6f, 60f), (12f, 70f), (20f, 80f), (30f, 90f));
+
+    public static RunnerRig Build(Transform parent, Vector3 start, float yaw, float speed, Template goldPrefab)
+    {
+        var root = TrackPieces.Place("Runner", parent, start, yaw);
+
+        var characters = new SceneObject("Character", root.Transform);
+        for (int k = 1; k <= CharacterCount; k++) Figure(characters.Transform, k);
+
+        var steered = new SceneObject("Player", root.Transform) { Tag = "Player" };
+        Cube.Instantiate(steered.Transform).Tag = SceneObject.Untagged;
+        steered.AddComponent(new PhysicsBody { IsKinematic = true, UseGravity = false });
+        steered.AddComponent(new BoxCollider
+        {
+            IsTrigger = true,
+            Size = new Vector3(2f * TriggerHalfExtent, 1.2f, 2f * TriggerHalfExtent),
+            Center = new Vector3(0f, 0.05f, 0f),
+        });
+
+        var trail = new SceneObject("Trail", root.Transform);
+        trail.AddComponent(new FollowOnTrack { target = steered.Transform });
+        var trailRenderer = trail.AddComponent(new TowerRun.Engine.Effects.TrailRenderer());
+
+        var controller = steered.AddComponent(new PlayerController { speed = speed, line = trail });
+        var tower = steered.AddComponent(new TowerBuilder
+        {
+            character = characters.Transform,
+            baseo = Cube,
+            goldPrefab = goldPrefab,
+            cameraValue = ViewByCubes(),
+            y_offset = 0f,
+        });
+
+        var camObj = new SceneObject("Main Camera", root.Transform) { Tag = Camera.MainCameraTag };
+        camObj.Transform.LocalPosition = new Vector3(0f, 6.5f, -7.5f);
+        camObj.Transform.LocalEulerAngles = new Vector3(33f, 0f, 0f);
+        var camera = camObj.AddComponent(new Camera { FieldOfView = 60f });
+        var rig = camObj.AddComponent<CameraManager>();
+
+        return new RunnerRig
+        {
+            Root = root.Transform, Controller = controller, Tower = tower,
+            Camera = camera, CameraRig = rig, Characters = characters.Transform,
+        };
+    }
+
+    static readonly Color[] FigureColors =
+    {
+        Color.Hex("#FF6B6B"), Color.Hex("#4D96FF"), Color.Hex("#6BCB77"), Color.Hex("#FFD93D"),
+        Color.Hex("#B983FF"), Color.Hex("#FF8FAB"), Color.Hex("#2EC4B6"), Color.Hex("#FF9F43"),
+    };
+
+    // A figure of primitives standing on a board in the cube skin; the board carries the character's own collider.
+    static void Figure(Transform holder, int k)
+    {
+        var role = new SceneObject("Role" + k, holder);
+        var color = FigureColors[k - 1];
+        var board = new SceneObject("Board", role.Transform);
+        board.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        board.Transform.LocalScale = new Vector3(0.7f, 0.12f, 0.7f);
+        board.AddComponent(new MeshRenderer(PrimitiveMesh.Cube, new Material("Board", TrackPieces.Colors.Cube)));
+        // In the board's flattened space: from just above the cube top to the head.
+        board.AddComponent(new BoxCollider { Center = new Vector3(0f, 5.5f, 0f), Size = new Vector3(0.75f, 9.5f, 0.75f) });
+        board.AddComponent(new PhysicsBody { UseGravity = false, Constraints = BodyConstraints.FreezeAll });
+        board.AddComponent<Player>();
+
+        var body = new SceneObject("Body", role.Transform);
+        body.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
+        body.Transform.LocalScale = new Vector3(0.45f, 0.3f, 0.4f);
+        body.AddComponent(new MeshRenderer(PrimitiveMesh.Capsule, new Material("Body", color)) { CastsShadow = true });
+        var head = new SceneObject("Head", role.Transform);
+        head.Transform.LocalPosition = new Vector3(0f, 1.0f, 0f);
+        head.Transform.LocalScale = new Vector3(0.36f);
+        head.AddComponent(new MeshRenderer(PrimitiveMesh.Sphere, new Material("Head", Color.Hex("#FFE0BD"))));
+        var hat = new SceneObject("Hat", role.Transform);
+        hat.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
+        hat.Transform.LocalScale = new Vector3(0.3f, 0.12f, 0.3f);
+        hat.AddComponent(new MeshRenderer(PrimitiveMesh.Cylinder, new Material("Hat", color)));
+    }
+}
+
+/// <summary>Keeps its object at a target's place on the track (the trail follows the steered tower at ground level).</summary>
+public sealed class FollowOnTrack : Component
+{
+    public Transform target;
+    public float height = -0.45f;
+
+    protected override void OnAfterFrame()
+    {
+        if (!target.IsAlive()) return;
+        var p = target.Position;
+        Transform.Position = new Vector3(p.X, height, p.Z);
+    }
+}

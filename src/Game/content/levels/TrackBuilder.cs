@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Numerics;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Rendering;
+
+namespace TowerRun.Game.Content;
+
+/// <summary>Lays a level's track: runs with their holes, corner floors and zones, pieces, the staircase and the finish.</summary>
+public static class TrackBuilder
+{
+    const float ZoneHeight = 4f;
+
+    static readonly Color[] StepColors =
+    {
+        Color.Hex("#3BD16F"), Color.Hex("#7ED957"), Color.Hex("#C6E84A"), Color.Hex("#FFE14D"), Color.Hex("#FFC145"),
+        Color.Hex("#FF9F43"), Color.Hex("#FF7A59"), Color.Hex("#FF5C8A"), Color.Hex("#E05CE0"), Color.Hex("#A66CFF"), Color.Hex("#7B61FF"),
+    };
+
+    public static void Build(Transform track, LevelFile level, TrackLayout layout)
+    {
+        var pieces = level.pieces ?? new List<Piece>();
+        foreach (var run in layout.Straights) BuildRun(track, run, pieces);
+        foreach (var corner in layout.Corners) BuildCorner(track, corner);
+        foreach (var p in pieces) PieceBuilder.Build(track, layout, p);
+        BuildStairs(track, layout);
+    }
+
+    // A run's floor is cut where holes (gaps, planks) lie; a plank's hidden half is plain floor.
+    static void BuildRun(Transform track, StraightLayout run, List<Piece> pieces)
+    {
+        var frame = TrackPieces.Place("Run", track, run.Start, run.Yaw).Transform;
+        var holes = new List<(float z0, float z1, Piece p)>();
+        foreach (var p in pieces)
+        {
+            if (p.kind is not (PieceKind.Gap or PieceKind.Plank)) continue;
+            float z0 = p.distance - run.StartDistance, z1 = z0 + (p.length ?? 0f);
+            if (z0 >= -1e-3f && z1 <= run.Length + 1e-3f) holes.Add((z0, z1, p));
+        }
+        holes.Sort((a, b) => a.z0.CompareTo(b.z0));
+        float at = 0f;
+        foreach (var (z0, z1, p) in holes)
+        {
+            TrackPieces.Floor(frame, at, z0);
+            if (p.kind == PieceKind.Plank && p.isHalf == true && p.showHalf == "left") TrackPieces.Floor(frame, z0, z1, 0f, TrackLayout.HalfWidth);
+            if (p.kind == PieceKind.Plank && p.isHalf == true && p.showHalf == "right") TrackPieces.Floor(frame, z0, z1, -TrackLayout.HalfWidth, 0f);
+            at = z1;
+        }
+        TrackPieces.Floor(frame, at, run.Length);
+        TrackPieces.Edges(frame, 0f, run.Length);
+    }
+
+    // The corner floor covers the swing from the entry line to the exit line; the zone turns the runner there.
+    static void BuildCorner(Transform track, CornerLayout c)
+    {
+        float r = TrackLayout.CornerRadius, w = TrackLayout.HalfWidth;
+        float side = c.Kind == TrackSegment.Right ? 1f : -1f;
+        var frame = TrackPieces.Place("Corner", track, c.Entry, c.EntryYaw).Transform;
+        float x0 = side > 0 ? -w : -r, x1 = side > 0 ? r : w;
+        var floor = TrackPieces.Floor(frame, 0f, r + w, x0, x1);
+
+        var (centre, size, yaw) = c.ZoneBox(RunnerRig.TriggerHalfExtent, ZoneHeight);
+        var zone = TrackPieces.Place(c.Kind, track, c.Centre, yaw);
+        zone.Tag = c.Kind;
+        var local = Vector3.Transform(centre - c.Centre + new Vector3(0f, TrackPieces.Surface, 0f), Quaternion.Inverse(MathUtil.Euler(0f, yaw, 0f)));
+        TrackPieces.Collider(zone, local, size, trigger: true);
+    }
+
+    static void BuildStairs(Transform track, TrackLayout layout)
+    {
+        var stairs = new SceneObject("Stairs", track).Transform;
+        for (int i = 0; i < layout.Steps.Count; i++)
+        {
+            var s = layout.Steps[i];
+            string name = s.Multiplier.ToString(CultureInfo.InvariantCulture);
+            var step = TrackPieces.Place("Step " + name, stairs, s.Position, s.Yaw);
+            // The struck object carries the multiplier as its name.
+            TrackPieces.Hazard(name, "Xn", step.Transform, new Vector3(0f, TrackPieces.Surface, 0f),
+                new Vector3(TrackLayout.TrackWidth, s.Height, s.Depth), StepColors[i % StepColors.Length]);
+        }
+        var f = layout.FinishBlock;
+        var block = TrackPieces.Place("FinishPlace", stairs, f.Position, f.Yaw);
+        TrackPieces.Hazard("Finish", "Finish", block.Transform, new Vector3(0f, TrackPieces.Surface, 0f),
+            new Vector3(TrackLayout.TrackWidth, f.Height, f.Depth), TrackPieces.Colors.Gold);
+
+        var top = new Vector3(0f, TrackPieces.Surface + f.Height, 0f);
+        var ending = new SceneObject("Ending", block.Transform) { Tag = "Ending" };
+        ending.Transform.LocalPosition = top;
+        var ring = new SceneObject("yuanhuan", block.Transform) { Tag = "yuanhuan" };
+        ring.Transform.LocalPosition = top + new Vector3(0f, 2.5f, 0f);
+        TrackPieces.Box("Ring", ring.Transform, Vector3.Zero, new Vector3(3f, 3f, 0.2f), TrackPieces.Colors.Gold);
+        var glow = TrackPieces.Box("Glow", ring.Transform, Vector3.Zero, new Vector3(3.4f, 3.4f, 0.1f), Color.Hex("#FFF3B0"));
+        glow.SetActive(false);
+    }
+}
