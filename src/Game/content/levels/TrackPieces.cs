@@ -9,9 +9,9 @@ namespace TowerRun.Game.Content;
 /// The solid and trigger pieces of a level, placed in the frame of a straight run (x sideways, z forward).
 /// The track surface lies at y = −0.5, so a tower's cubes (1 unit, centred on integer heights) rest on it.
 ///
-/// Hazards are two boxes: an untagged core that carries what rests on it, and a tagged shell 0.05 wider on every
-/// side and 0.05 lower. A cube running into a hazard touches the shell; a cube left on top touches only the core, so
-/// cubes riding over a wall or climbing the stairs are not struck by what holds them up.
+/// Hazards are two boxes: an untagged core that carries what rests on it, and a tagged shell 0.05 lower that reaches
+/// 0.05 further towards and away from the runner. A cube running into a hazard touches the shell; a cube left on top
+/// touches only the core, so cubes riding over a wall or climbing the stairs are not struck by what holds them up.
 /// </summary>
 public static class TrackPieces
 {
@@ -78,7 +78,7 @@ public static class TrackPieces
     {
         var o = new SceneObject(name, parent) { Tag = tag };
         o.Transform.LocalPosition = footCenter;
-        var shell = new Vector3(size.X + 2 * ShellMargin, size.Y - ShellMargin, size.Z + 2 * ShellMargin);
+        var shell = new Vector3(size.X, size.Y - ShellMargin, size.Z + 2 * ShellMargin);
         Collider(o, new Vector3(0f, shell.Y / 2f, 0f), shell);
         var core = new SceneObject("Core", o.Transform);
         Collider(core, new Vector3(0f, size.Y / 2f, 0f), size);
