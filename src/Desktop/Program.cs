@@ -1,4 +1,5 @@
 using TowerRun.Desktop.Hosting;
+using TowerRun.Desktop.Platform;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
 using TowerRun.Game;
@@ -44,7 +45,7 @@ public static class Program
 
         string dataDir = cl.DataDir ?? Folders.DefaultDataDirectory();
         var options = new AppOptions { DataDirectory = dataDir };
-        if (cl.Offline) options.Device.InternetReachable = () => false;
+        options.Device.InternetReachable = cl.Offline ? () => false : DesktopNetwork.IsReachable;
         host.Configure(options);
 
         App app;

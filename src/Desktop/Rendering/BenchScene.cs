@@ -1,7 +1,9 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Effects;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Scenes;
+using TowerRun.Engine.UI;
 
 namespace TowerRun.Desktop.Rendering;
 
@@ -75,7 +77,29 @@ public static class BenchScene
         for (int i = 0; i < TowerCubes; i++)
             Box(tower.Transform, "Cube", new Vector3(0, 0.5f + i, 0), Vector3.One, cube, shadow: i == 0);
         BuildCharacter(tower.Transform, new Vector3(0, TowerCubes, 0));
-        tower.AddComponent(new PressMarker());
+        BuildEffects(tower.Transform);
+        BenchUi.Build(tower.AddComponent(new PressMarker()));
+    }
+
+    // Golden sparkles and a burst of skin-coloured cubes at the top, and a ball trailing round the tower.
+    static void BuildEffects(Transform tower)
+    {
+        var sparkles = SceneObject.Create("Sparkles", tower, new Vector3(0, TowerCubes + 0.5f, 0)).AddComponent(new ParticleSystem
+        {
+            Looping = true, EmissionRate = 40f, StartLifetime = new FloatRange(0.6f, 1.2f), StartSpeed = new FloatRange(1f, 3f),
+            StartSize = new FloatRange(0.15f, 0.3f), StartColor = Gold, EndColor = Gold.WithAlpha(0f), Shape = ParticleShape.Sphere,
+            StartRotation = new FloatRange(0f, 360f), SimulationSpace = SimulationSpace.World, Seed = 7,
+        });
+        sparkles.Bursts.Add(new ParticleBurst(0f, 20));
+        SceneObject.Create("Burst", tower, new Vector3(0, TowerCubes - 1f, 0)).AddComponent(new ParticleSystem
+        {
+            Looping = true, Duration = 0.8f, EmissionRate = 0f, StartLifetime = 0.7f, StartSpeed = new FloatRange(3f, 5f),
+            StartSize = 0.2f, StartColor = Skin, GravityModifier = 1f, Mesh = ParticleMesh.Cube, Shape = ParticleShape.Sphere,
+            StartRotation = new FloatRange(0f, 360f), SimulationSpace = SimulationSpace.World, Seed = 11,
+        }).Bursts.Add(new ParticleBurst(0f, 24));
+        var ball = Box(tower, "Orbiter", new Vector3(2f, TowerCubes - 3f, 0), new Vector3(0.4f), new Material("ball", Color.Hex("#00BBF9")), PrimitiveMesh.Sphere);
+        ball.AddComponent(new TrailRenderer { Time = 0.8f, StartWidth = 0.35f, Color = Color.Hex("#00BBF9") });
+        ball.AddComponent(new Orbit());
     }
 
     static void BuildCharacter(Transform parent, Vector3 feet)
@@ -120,22 +144,37 @@ public static class BenchScene
 }
 
 /// <summary>
-/// Turns the tower's top cube green after a press and release and keeps the count in the preferences on quit,
-/// so window tests can see the pointer reach the game and the quit lifecycle run.
+/// Counts clicks of the bench's start button: the tower's top cube turns green and the count shows on screen;
+/// the count is kept in the preferences on quit, so window tests can see the click and the quit lifecycle.
 /// </summary>
 public sealed class PressMarker : Component
 {
     public const string ClicksKey = "RenderBenchClicks";
     public static readonly Color Pressed = Color.Hex("#2DC653");
     public int Clicks { get; private set; }
+    public Text Counter { get; set; }
 
     protected override void OnQuit() => App.Preferences.SetInt(ClicksKey, Clicks);
 
-    protected override void OnFrame()
+    public void Click()
     {
-        if (!App.Pointer.ReleasedThisFrame) return;
         Clicks++;
+        if (Counter != null) Counter.Value = $"Clicks: {Clicks}";
         var top = Transform.GetChild(BenchScene.TowerCubes - 1).SceneObject.GetComponent<MeshRenderer>();
         top.Material = new Material("pressed", Pressed);
+    }
+}
+
+/// <summary>Moves its object round the vertical axis through its parent, so its trail has somewhere to go.</summary>
+public sealed class Orbit : Component
+{
+    public float Radius { get; set; } = 2f;
+    public float DegreesPerSecond { get; set; } = 180f;
+
+    protected override void OnFrame()
+    {
+        float a = (float)(Time.TimeSinceStart * DegreesPerSecond) * MathUtil.Deg2Rad;
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(MathF.Cos(a) * Radius, p.Y, MathF.Sin(a) * Radius);
     }
 }

@@ -15,14 +15,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     readonly TextureCache textures = new();
     readonly WorldPass world;
+    readonly UiPass ui;
 
     /// <summary>The game area in the window; the host sets it before each frame.</summary>
     public Letterbox Viewport { get; set; } = Letterbox.Fit(540, 960);
     public WorldPass World => world;
+    public UiPass Ui => ui;
 
     public RaylibRenderer()
     {
         world = new WorldPass(textures);
+        ui = new UiPass(textures);
     }
 
     public void Render(App app)
@@ -42,6 +45,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             world.Draw(app, view);
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
+        ui.Draw(app, box);
         Raylib.EndDrawing();
     }
 
@@ -70,6 +74,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        ui.Dispose();
         world.Dispose();
         textures.Dispose();
     }

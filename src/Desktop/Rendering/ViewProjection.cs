@@ -14,6 +14,8 @@ public readonly struct ViewProjection
 {
     public readonly Matrix4x4 Matrix;
     public readonly Vector3 Eye;
+    /// <summary>The camera's world rotation (for camera-facing quads).</summary>
+    public readonly Quaternion Rotation;
     readonly Plane4 left, right, bottom, top, near, far;
 
     public ViewProjection(Camera camera, float aspect, float farLimit)
@@ -29,6 +31,7 @@ public readonly struct ViewProjection
             0, 0, -2f * f * n / (f - n), 0);
         Matrix = camera.ViewMatrix * projection;
         Eye = camera.Transform.Position;
+        Rotation = camera.Transform.Rotation;
         var m = Matrix;
         // Gribb-Hartmann planes of the clip volume −w ≤ x, y, z ≤ w.
         left = Plane4.Of(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Effects;
 using TowerRun.Engine.Rendering;
 using Color = TowerRun.Engine.Core.Color;
 
@@ -8,12 +9,14 @@ namespace TowerRun.Desktop.Rendering;
 
 /// <summary>
 /// The 3D part of a frame: the visible mesh renderers of the open scene, culled against the camera, grouped
-/// into instanced batches by mesh and texture, with soft blob shadows under the objects that cast them.
+/// into instanced batches by mesh and texture, with soft blob shadows under the objects that cast them, then
+/// particles (cubes lit, quads as soft camera-facing sparks) and trails.
 /// Reads the scene, never changes it; allocates nothing once its lists have grown.
 /// </summary>
 public sealed class WorldPass : IDisposable
 {
     const string ShadowTexture = "__blob_shadow";
+    static readonly Vector3 TumbleAxis = Vector3.Normalize(new Vector3(1f, 1f, 0.3f));
 
     readonly GpuMeshes meshes = new();
     readonly LitShader shader = new();
@@ -23,6 +26,10 @@ public sealed class WorldPass : IDisposable
     readonly InstanceBatch shadows;
     readonly List<MeshRenderer> renderers = new();
     readonly List<Camera> cameras = new();
+    readonly List<ParticleSystem> particleSystems = new();
+    readonly List<TrailRenderer> trails = new();
+    readonly InstanceBatch sparks;
+    readonly TrailStrips trailStrips = new();
     readonly List<Bounds> visible = new();
 
     /// <summary>Instanced draw calls of the last frame.</summary>
@@ -42,7 +49,9 @@ public sealed class WorldPass : IDisposable
     public WorldPass(TextureCache textures)
     {
         this.textures = textures;
-        shadows = new InstanceBatch(PrimitiveMesh.Plane, textures.Upload(BlobShadow()), true);
+        var blob = textures.Upload(BlobShadow());
+        shadows = new InstanceBatch(PrimitiveMesh.Plane, blob, true);
+        sparks = new InstanceBatch(PrimitiveMesh.Plane, blob, true);
     }
 
     /// <summary>Gathers cameras and mesh renderers of the open scene and the kept objects.</summary>
@@ -50,6 +59,8 @@ public sealed class WorldPass : IDisposable
     {
         renderers.Clear();
         cameras.Clear();
+        particleSystems.Clear();
+        trails.Clear();
         var roots = app.Scenes.ActiveScene.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
         roots = app.Scenes.PersistentScene.Roots;
@@ -66,6 +77,8 @@ public sealed class WorldPass : IDisposable
             {
                 case MeshRenderer r when r.IsActiveAndEnabled: renderers.Add(r); break;
                 case Camera c when c.IsActiveAndEnabled: cameras.Add(c); break;
+                case ParticleSystem p when p.IsActiveAndEnabled && p.ParticleCount > 0: particleSystems.Add(p); break;
+                case TrailRenderer trail when trail.IsActiveAndEnabled && trail.Points.Length >= 2: trails.Add(trail); break;
             }
         }
         var t = o.Transform;
@@ -90,6 +103,7 @@ public sealed class WorldPass : IDisposable
     {
         for (int i = 0; i < batches.Count; i++) batches[i].Clear();
         shadows.Clear();
+        sparks.Clear();
         visible.Clear();
         VisibleCount = 0;
 
@@ -114,6 +128,7 @@ public sealed class WorldPass : IDisposable
             batch.Add(world, material.Color, material.Emission, material.Unlit, material.TextureTiling);
         }
         AddShadows();
+        AddParticles(view);
 
         DrawCalls = 0;
         shader.Begin(view, Look);
@@ -124,10 +139,49 @@ public sealed class WorldPass : IDisposable
         DrawBatch(shadows);
         for (int i = 0; i < batches.Count; i++)
             if (batches[i].Transparent) DrawBatch(batches[i]);
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableDepthTest();
+        DrawBatch(sparks);
         Rlgl.DisableShader();
         Rlgl.DisableTexture();
+        if (trails.Count > 0)
+        {
+            DrawCalls++;
+            trailStrips.Draw(trails, view);
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+    }
+
+    // Cube particles join the lit cube batches; quads face the camera as soft unlit sparks.
+    void AddParticles(in ViewProjection view)
+    {
+        if (particleSystems.Count == 0) return;
+        var facing = view.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        for (int s = 0; s < particleSystems.Count; s++)
+        {
+            var system = particleSystems[s];
+            var particles = system.Particles;
+            bool cubes = system.Mesh == ParticleMesh.Cube;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var at = system.WorldPosition(p);
+                if (!view.SphereVisible(at, p.Size)) continue;
+                float angle = p.Rotation * MathUtil.Deg2Rad;
+                if (cubes)
+                {
+                    var tumble = Quaternion.CreateFromAxisAngle(TumbleAxis, angle);
+                    var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromQuaternion(tumble) * Matrix4x4.CreateTranslation(at);
+                    BatchFor(PrimitiveMesh.Cube, textures.White, p.Color.A < 0.999f).Add(world, p.Color, 0.2f, false, 1f);
+                }
+                else
+                {
+                    // Spin about the quad's own normal (y), which the facing turns toward the camera.
+                    var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
+                    var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromQuaternion(facing * spin) * Matrix4x4.CreateTranslation(at);
+                    sparks.Add(world, p.Color, 0f, true, 1f);
+                }
+            }
+        }
     }
 
     void DrawBatch(InstanceBatch batch)
@@ -198,6 +252,7 @@ public sealed class WorldPass : IDisposable
     {
         for (int i = 0; i < batches.Count; i++) batches[i].Dispose();
         shadows.Dispose();
+        sparks.Dispose();
         shader.Dispose();
         meshes.Dispose();
     }

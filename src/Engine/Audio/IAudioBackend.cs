@@ -100,6 +100,7 @@ public class NullAudioBackend : IAudioBackend
     }
 }
 
+/// <summary>The backend operations a <see cref="RecordingAudioBackend"/> records.</summary>
 public enum AudioCallKind { Play, Stop, Pause, Resume, SetVolume }
 
 /// <summary>One call a <see cref="RecordingAudioBackend"/> received.</summary>

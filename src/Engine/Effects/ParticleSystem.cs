@@ -63,7 +63,8 @@ public sealed class ParticleSystem : Component
     float cycleTime;
     float delayLeft;
     float rateCarry;
-    Random random = new(Interlocked.Increment(ref seedCounter));
+    int seed = Interlocked.Increment(ref seedCounter);
+    Random random;
 
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration { get; set; } = 1f;
@@ -108,8 +109,14 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    /// <summary>Sets the random sequence, for repeatable effects.</summary>
-    public int Seed { set => random = new Random(value); }
+    /// <summary>Picks the random sequence, for repeatable effects.</summary>
+    public int Seed
+    {
+        get => seed;
+        set { seed = value; random = new Random(value); }
+    }
+
+    public ParticleSystem() => random = new Random(seed);
 
     public ReadOnlySpan<Particle> Particles => pool.AsSpan(0, count);
     public int ParticleCount => count;

@@ -8,8 +8,8 @@ namespace TowerRun.Engine.Physics;
 /// The app's simulation, reached with <see cref="Of"/>. Each fixed step: requested moves, shapes synced from the
 /// transforms (static colliders are re-indexed only when they moved), dynamic bodies integrated (continuous ones swept),
 /// contacts resolved lowest body first so stacks settle in one pass, poses written back, then trigger and collision
-/// notices. Statics live in a grid built once; moving colliders go into a second grid each step, so a step's cost
-/// follows the bodies, not the scenery.
+/// notices. Statics live in a grid filed once (and again only for one that moves); colliders of bodies live in a
+/// second grid that follows them, so a step's cost follows the bodies, not the scenery. Sweeps use world-axis boxes.
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
@@ -33,6 +33,8 @@ public sealed class PhysicsWorld : IFrameSystem
     readonly ContactPairs contacts = new();
     readonly ContactPairs triggers = new();
     readonly List<Notice> notices = new();
+    /// <summary>Sides of trigger pairs that heard the enter and not yet the exit: (listener, other) by id.</summary>
+    readonly HashSet<long> heardEnter = new();
     int nextId = 1;
     int stamp;
 
@@ -63,14 +65,6 @@ public sealed class PhysicsWorld : IFrameSystem
     internal void Unregister(Collider c)
     {
         if (c.World != this) return;
-        // Overlaps end with the collider: the other side hears the exit once; a collider being switched off is silent.
-        while (triggers.TakeCurrentWith(c, out var pair))
-        {
-            if (pair.A == c) DeliverToSide(NoticeKind.TriggerExit, pair.B, pair.A, -pair.Normal);
-            else DeliverToSide(NoticeKind.TriggerExit, pair.A, pair.B, pair.Normal);
-        }
-        while (contacts.TakeCurrentWith(c, out _)) { }
-        if (c.World != this) return; // a receiver re-registered it
         int last = colliders.Count - 1;
         var moved = colliders[last];
         colliders[c.ListIndex] = moved;
@@ -79,6 +73,14 @@ public sealed class PhysicsWorld : IFrameSystem
         Unbind(c);
         c.World = null;
         c.AttachedBody = null;
+        // Overlaps end with the collider: the other side hears the exit once; a collider being switched off is silent.
+        while (triggers.TakeCurrentWith(c, out var pair))
+        {
+            var other = pair.A == c ? pair.B : pair.A;
+            heardEnter.Remove(Directed(c, other));
+            if (heardEnter.Remove(Directed(other, c))) DeliverToSide(NoticeKind.TriggerExit, other, c, pair.A == c ? -pair.Normal : pair.Normal);
+        }
+        while (contacts.TakeCurrentWith(c, out _)) { }
     }
 
     internal void Register(PhysicsBody b)
@@ -502,24 +504,35 @@ public sealed class PhysicsWorld : IFrameSystem
     void Queue(NoticeKind kind, in ContactPair pair) =>
         notices.Add(new Notice { Kind = kind, A = pair.A, B = pair.B, Normal = pair.Normal, Key = pair.Key });
 
+    /// <summary>
+    /// Delivers the step's notices. Receivers may switch colliders off on the way; a side hears an exit only after it
+    /// heard the enter, and a pair ended before a side heard its enter stays silent for that side.
+    /// </summary>
     void DeliverNotices()
     {
         for (int i = 0; i < notices.Count; i++)
         {
             var n = notices[i];
-            // An earlier receiver may have ended the pair (disabled or destroyed one side); its exit was heard then.
-            if (n.Kind == NoticeKind.TriggerEnter && !triggers.IsCurrent(n.Key)) continue;
-            if (n.Kind == NoticeKind.CollisionEnter && !contacts.IsCurrent(n.Key)) continue;
-            Deliver(n.Kind, n.A, n.B, n.Normal);
+            switch (n.Kind)
+            {
+                case NoticeKind.TriggerEnter:
+                    if (triggers.IsCurrent(n.Key) && heardEnter.Add(Directed(n.A, n.B))) DeliverToSide(n.Kind, n.A, n.B, n.Normal);
+                    if (triggers.IsCurrent(n.Key) && heardEnter.Add(Directed(n.B, n.A))) DeliverToSide(n.Kind, n.B, n.A, -n.Normal);
+                    break;
+                case NoticeKind.TriggerExit:
+                    if (heardEnter.Remove(Directed(n.A, n.B))) DeliverToSide(n.Kind, n.A, n.B, n.Normal);
+                    if (heardEnter.Remove(Directed(n.B, n.A))) DeliverToSide(n.Kind, n.B, n.A, -n.Normal);
+                    break;
+                case NoticeKind.CollisionEnter:
+                    if (contacts.IsCurrent(n.Key)) DeliverToSide(n.Kind, n.A, n.B, n.Normal);
+                    if (contacts.IsCurrent(n.Key)) DeliverToSide(n.Kind, n.B, n.A, -n.Normal);
+                    break;
+            }
         }
         notices.Clear();
     }
 
-    static void Deliver(NoticeKind kind, Collider a, Collider b, Vector3 normal)
-    {
-        DeliverToSide(kind, a, b, normal);
-        DeliverToSide(kind, b, a, -normal);
-    }
+    static long Directed(Collider listener, Collider other) => ((long)listener.Id << 32) | (uint)other.Id;
 
     /// <summary>Tells the collider's object and its body's object (when another) about <paramref name="other"/>.</summary>
     static void DeliverToSide(NoticeKind kind, Collider self, Collider other, Vector3 normal)
@@ -578,6 +591,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
     public void Shutdown()
     {
+        heardEnter.Clear();
         contacts.Clear();
         triggers.Clear();
         notices.Clear();

@@ -83,7 +83,8 @@ public sealed class SceneManager
         if (load.FramesLoaded < SceneLoad.FramesToLoad)
         {
             load.FramesLoaded++;
-            load.Progress = 0.9f * load.FramesLoaded / SceneLoad.FramesToLoad;
+            // Exactly 0.9 once loaded: waiters compare against it.
+            load.Progress = load.FramesLoaded == SceneLoad.FramesToLoad ? 0.9f : 0.9f * load.FramesLoaded / SceneLoad.FramesToLoad;
             return;
         }
         if (!load.AllowActivation) return;

@@ -40,6 +40,7 @@ public abstract class Tween
     public bool AutoKill { get; internal set; }
     /// <summary>Runs on unscaled time (ignores the time scale).</summary>
     public bool RealTime { get; internal set; }
+    /// <summary>Advancing: not paused, not finished, not rewound to its start.</summary>
     public bool IsPlaying { get; private set; }
     public bool IsBackwards { get; private set; }
     public bool IsComplete { get; private set; }
@@ -173,6 +174,7 @@ public abstract class Tween
     void Finish()
     {
         IsComplete = true;
+        IsPlaying = false;
         onComplete?.Invoke();
         if (AutoKill && Parent == null) KillSilently();
     }

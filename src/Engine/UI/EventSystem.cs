@@ -48,13 +48,20 @@ public sealed class EventSystem : Component
     internal void Process()
     {
         var pointer = App.Pointer;
+        // A broken sample (not a number, infinite) would poison drag positions: only a release is taken from it.
+        if (!float.IsFinite(pointer.Position.X) || !float.IsFinite(pointer.Position.Y))
+        {
+            if (pointer.ReleasedThisFrame) Release(null);
+            return;
+        }
         raycastFrame = -1;
         var hit = PointerTarget();
+        // Movement since the last sample this system took, so a skipped sample does not lose distance.
+        data.Delta = pointer.Position - data.Position;
         data.Position = pointer.Position;
         data.PointerCurrentRaycast = hit;
 
         if (pointer.PressedThisFrame) Press(hit);
-        else data.Delta = pointer.Delta;
 
         if (pointer.ReleasedThisFrame) Release(hit);
         else if (pointer.IsHeld && data.IsPressed)

@@ -8,7 +8,7 @@ public sealed class PointerEventData
 {
     /// <summary>Pointer position in screen pixels (origin bottom-left).</summary>
     public Vector2 Position { get; internal set; }
-    /// <summary>Movement since the last frame in pixels (zero on the press frame).</summary>
+    /// <summary>Movement since the previous usable sample in pixels (zero on the press frame).</summary>
     public Vector2 Delta { get; internal set; }
     public Vector2 PressPosition { get; internal set; }
     /// <summary>The object that took the press (its click goes to the same object), or null.</summary>

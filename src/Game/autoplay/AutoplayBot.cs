@@ -85,7 +85,7 @@ public sealed class AutoplayBot
     // A pickup is taken once the tower's trigger reaches it; a hazard matters until the tower is past its far edge.
     static float ReleaseOf(Piece p, LevelValidator.Footprint f) => p.kind is PieceKind.Cube or PieceKind.Coin or PieceKind.Magnet or PieceKind.SpeedUp
         ? f.D0 - 0.2f
-        : f.D1 + TowerHalf + ClearMargin;
+        : f.D1 + TowerHalfDepth + ClearMargin;
 
     static int Score(List<Piece> pieces, float x)
     {
@@ -120,8 +120,8 @@ public sealed class AutoplayBot
         }
 
         float x = pc.Transform.LocalPosition.X;
-        // The drag takes effect after this frame's movement, so plan from where the runner is about to be.
-        TargetX = Target(x, Distance + pc.speed * app.Time.FixedDeltaTime);
+        // The drag takes effect after this frame's physics steps, so plan from where they will leave the runner.
+        TargetX = Target(x, Distance + pc.speed * app.Time.FixedDeltaTime * StepsNextFrame());
         float px = Math.Clamp((TargetX - x) * PixelsPerUnit, -MaxPixelsPerFrame, MaxPixelsPerFrame);
         var next = pointer.Position + new Vector2(px, 0f);
         if (next.X < app.Device.ScreenWidth * 0.1f || next.X > app.Device.ScreenWidth * 0.9f)
@@ -132,6 +132,17 @@ public sealed class AutoplayBot
             return;
         }
         pointer.MoveTo(next);
+    }
+
+    // Physics steps the next frame will run (frames as long as the last one): the fixed-step clock runs on game
+    // time from the app's start.
+    int StepsNextFrame()
+    {
+        var t = app.Time;
+        double now = t.TimeSinceStart, f = t.FixedDeltaTime;
+        float frame = t.UnscaledDeltaTime > 0f ? t.UnscaledDeltaTime : AutoplayRunner.FrameTime;
+        double next = now + Math.Min(frame, t.MaximumDeltaTime) * t.TimeScale;
+        return (int)(Math.Floor(next / f + 1e-6) - Math.Floor(now / f + 1e-6));
     }
 
     // Approaching a group: the nearest good offset. Inside it: as close to the next group's lane as the stretch of
@@ -161,10 +172,10 @@ public sealed class AutoplayBot
         return from;
     }
 
-    const float TowerHalf = 0.5f;
+    const float TowerHalfDepth = 0.45f;
     // The tower's trigger reaches this far ahead of the root; shells stand a little proud of their pieces.
     const float Reach = 1.0f;
-    const float ClearMargin = 0.1f;
+    const float ClearMargin = 0.05f;
 
     /// <summary>Lifts the finger (at the end of a level).</summary>
     public void Release() => pointer.Release();

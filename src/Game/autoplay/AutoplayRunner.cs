@@ -70,12 +70,12 @@ public static class AutoplayRunner
 
     static bool Ended(GameManager gm) => gm.passView.ActiveSelf || gm.rewardView.ActiveSelf || gm.overView.ActiveSelf;
 
-    // The open scene is the level to play and its runner has started.
+    // The open scene is the level to play, its overlay has faded and its runner has started.
     static bool IsLiveLevel(App app)
     {
         var gm = GameManager.instance;
         var pc = PlayerController.instance;
-        return gm.IsAlive() && gm.isL && pc.IsAlive() && pc.parent != null && TowerBuilder.instance.IsAlive()
+        return gm.IsAlive() && gm.isL && !gm.loadingImg.SceneObject.ActiveInHierarchy && pc.IsAlive() && pc.parent != null && TowerBuilder.instance.IsAlive()
             && !Ended(gm) && pc.state == GameState.Stop && !pc.gameOverState;
     }
 

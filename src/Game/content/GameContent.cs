@@ -1,4 +1,5 @@
 using System.Globalization;
+using tavik;
 using TowerRun.Engine.Core;
 
 namespace TowerRun.Game.Content;
@@ -20,5 +21,8 @@ public static class GameContent
             app.Scenes.Register(level.ToString(CultureInfo.InvariantCulture), _ => LevelSceneBuilder.Build(level));
         }
         app.Scenes.Register(SkinScene, _ => PlaceholderScenes.BuildSkin());
+        FrameworkDemoScene.Register(app);
+        GameContentAssets.Install(app);
+        PopupTemplates.Register(app);
     }
 }

@@ -13,5 +13,6 @@ public static class GameContentAssets
     {
         ContentTextures.Install(app);
         SkinTable.Install(app);
+        EffectTemplates.Install(app);
     }
 }

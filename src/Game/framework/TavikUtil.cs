@@ -1,15 +1,14 @@
+using tavik.mvc;
 using TowerRun.Engine.Core;
 
 namespace tavik;
 
 /// <summary>The framework's utility object: one per app, created on first use. Its services live in the partial files beside this one.</summary>
-public sealed partial class TavikUtil
+public sealed partial class TavikUtil : Singleton<TavikUtil>
 {
-    static readonly AppStatic<TavikUtil> slot = new();
+    readonly App app = App.Current;
 
-    public static TavikUtil Instance => slot.GetOrCreate(() => new TavikUtil(App.Current));
+    public override string SingletonName() => "TavikUtil";
 
-    readonly App app;
-
-    TavikUtil(App app) => this.app = app;
+    public override void OnSingletonInit() { }
 }

@@ -3,6 +3,8 @@ using TowerRun.Desktop.Rendering;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Testing;
+using TowerRun.Engine.UI;
+using Image = Raylib_cs.Image;
 
 namespace TowerRun.Desktop.Tests.Window;
 
@@ -38,20 +40,34 @@ sealed unsafe class Screenshot : IDisposable
     public void Dispose() => Raylib.UnloadImage(image);
 }
 
-/// <summary>Where the bench scene's objects land on a 540 × 960 window, by the engine's own camera maths.</summary>
-static class BenchLayout
+/// <summary>Where the bench scene's objects land on a 540 × 960 window, by the engine's own camera and layout maths.</summary>
+sealed class BenchLayout : IDisposable
 {
     public const int Width = 540, Height = 960;
+    readonly TestApp t;
 
-    /// <summary>A world point to screenshot pixels (top-left origin).</summary>
-    public static (int X, int Y) Project(System.Numerics.Vector3 world)
+    public BenchLayout()
     {
-        using var t = TestApp.Start();
+        t = TestApp.Start();
         t.App.Device.SetScreenSize(Width, Height);
         t.App.Scenes.Register(BenchScene.Name, BenchScene.Build);
         t.App.Scenes.OpenNow(BenchScene.Name);
+    }
+
+    /// <summary>A world point to screenshot pixels (top-left origin).</summary>
+    public (int X, int Y) Project(System.Numerics.Vector3 world)
+    {
         var p = Camera.Main(t.App).WorldToScreenPoint(world);
         Assert.True(p.Z > 0 && p.X >= 0 && p.X < Width && p.Y >= 0 && p.Y < Height, $"{world} is off screen at {p}");
         return ((int)p.X, Height - 1 - (int)p.Y);
     }
+
+    /// <summary>A point of a named UI element (fractions of its screen rectangle from its bottom left) in screenshot pixels.</summary>
+    public (int X, int Y) Ui(string name, float fx = 0.5f, float fy = 0.5f)
+    {
+        var r = ((RectTransform)t.App.Scenes.FindObject(name).Transform).ScreenRect;
+        return ((int)(r.X + r.Width * fx), Height - 1 - (int)(r.Y + r.Height * fy));
+    }
+
+    public void Dispose() => t.Dispose();
 }

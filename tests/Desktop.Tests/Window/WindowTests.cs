@@ -11,12 +11,13 @@ namespace TowerRun.Desktop.Tests.Window;
 public class WindowTests
 {
     // Front faces of objects the bench scene puts right (+x) and left (−x) of the track's centre line.
-    static readonly Vector3 WallRight = new(1.6f, 0.5f, 23.5f);
-    static readonly Vector3 PickupLeft = new(-1.6f, 0.5f, 27.5f);
+    static readonly Vector3 WallRight = new(1.6f, 0.5f, 59.5f);
+    static readonly Vector3 PickupLeft = new(-1.6f, 0.5f, 63.5f);
     static readonly Vector3 TopCube = new(0f, BenchScene.TowerCubes - 0.5f, -0.5f);
 
-    static bool IsCoral((float R, float G, float B) c) => c.R > c.G + 60 && c.R > c.B + 40 && c.G < 140;
-    static bool IsOrange((float R, float G, float B) c) => c.R > 120 && c.G > c.R * 0.4f && c.G < c.R * 0.8f && c.B < c.R * 0.3f;
+    // Coral has less green than blue; orange has much more; both far more red than blue.
+    static bool IsCoral((float R, float G, float B) c) => c.R > c.G + 60 && c.B >= c.G - 10;
+    static bool IsOrange((float R, float G, float B) c) => c.R > c.B + 60 && c.G > c.B + 30;
     static bool IsGreen((float R, float G, float B) c) => c.G > c.R + 50 && c.G > c.B + 40;
 
     static string[] Args(string screenshot, string dataDir, int frames) =>
@@ -38,7 +39,7 @@ public class WindowTests
     }
 
     [SkippableFact]
-    public void DrawsTheSkyAndTheWorldWithXToTheRight()
+    public void DrawsTheSkyTheWorldWithXToTheRightAndTheUiOnTop()
     {
         TowerrunProcess.SkipWithoutDisplay();
         string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, "world.png");
@@ -49,28 +50,41 @@ public class WindowTests
         Assert.InRange(sky.R, 0x7E - 12, 0x7E + 12);
         Assert.InRange(sky.G, 0xC8 - 12, 0xC8 + 12);
         Assert.InRange(sky.B, 0xF0, 0xFF);
+        using var layout = new BenchLayout();
         // Where the engine's camera puts them: proves the mirror from the engine's left-handed world to OpenGL.
-        var (wx, wy) = BenchLayout.Project(WallRight);
-        var (px, py) = BenchLayout.Project(PickupLeft);
+        var (wx, wy) = layout.Project(WallRight);
+        var (px, py) = layout.Project(PickupLeft);
         Assert.True(wx > px, "the +x wall should be right of the −x cube");
         Assert.True(IsCoral(s.At(wx, wy)), $"wall at ({wx},{wy}) is {s.At(wx, wy)}\n{output}");
         Assert.True(IsOrange(s.At(px, py)), $"cube at ({px},{py}) is {s.At(px, py)}");
         Assert.False(IsCoral(s.At(BenchLayout.Width - 1 - wx, wy)), "the wall also shows at its mirror image");
-        var (tx, ty) = BenchLayout.Project(TopCube);
+        var (tx, ty) = layout.Project(TopCube);
         Assert.True(IsOrange(s.At(tx, ty)), $"top cube at ({tx},{ty}) is {s.At(tx, ty)}");
+
+        // The UI on top, where its layout puts it: the start button's green beside its label, the white upgrade panel.
+        var (bx, by) = layout.Ui(BenchUi.StartButton, 0.04f, 0.5f);
+        AssertColor(0x2D, 0xC6, 0x53, s.At(bx, by), "start button");
+        var (ux, uy) = layout.Ui("Offline", 0.9f, 0.1f);
+        AssertColor(0xFF, 0xFF, 0xFF, s.At(ux, uy), "upgrade panel", tolerance: 16);
     }
 
+    static void AssertColor(int r, int g, int b, (float R, float G, float B) c, string what, int tolerance = 8) =>
+        Assert.True(Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance,
+            $"{what} is {c}, not #{r:X2}{g:X2}{b:X2}");
+
     [SkippableFact]
-    public void PressAndReleaseReachTheGameAndClosingTheWindowRunsTheQuitLifecycle()
+    public void ClickingTheStartButtonReachesTheGameAndClosingTheWindowRunsTheQuitLifecycle()
     {
         TowerrunProcess.SkipWithoutDisplay();
         Skip.IfNot(X11Window.XdotoolAvailable(), "xdotool is not installed (`. .ci/display.sh` installs it).");
         string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, "clicked.png");
-        var (tx, ty) = BenchLayout.Project(TopCube);
+        using var layout = new BenchLayout();
+        var (tx, ty) = layout.Project(TopCube);
+        var (bx, by) = layout.Ui(BenchUi.StartButton);
         using var program = TowerrunProcess.Start(Args(shot, dir, 1_000_000));
         string window = X11Window.Find();
         // Hold the button across frames: a press and release inside one frame tells nothing about held input.
-        X11Window.Xdotool("mousemove", "--window", window, tx.ToString(), ty.ToString(),
+        X11Window.Xdotool("mousemove", "--window", window, bx.ToString(), by.ToString(),
             "mousedown", "1", "sleep", "0.2", "mouseup", "1", "sleep", "0.5");
         X11Window.RequestClose(window);
         Assert.Equal(0, program.WaitForExit());

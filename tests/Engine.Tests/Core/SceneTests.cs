@@ -31,7 +31,7 @@ public class SceneTests
         var load = t.App.Scenes.LoadAsync("2");
         load.AllowActivation = false;
         t.Step(10);
-        Assert.Equal(0.9f, load.Progress, 3);
+        Assert.Equal(0.9f, load.Progress); // exactly: waiters compare against it
         Assert.False(load.IsDone);
         Assert.Equal("1", t.App.Scenes.ActiveScene.Name);
         load.AllowActivation = true;

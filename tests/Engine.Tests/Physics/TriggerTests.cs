@@ -105,3 +105,33 @@ public class TriggerTests
         Assert.Equal(new[] { "enter Zone" }, childLog.Events);
     }
 }
+
+public class TriggerOrderTests
+{
+    /// <summary>Hides the other side of a trigger on enter, as the game does with coins.</summary>
+    sealed class HideOnEnter : Component, ITriggerReceiver
+    {
+        public List<string> Heard = new();
+        public void OnTriggerEnter(Collider other) { Heard.Add("enter " + other.SceneObject.Name); other.SceneObject.SetActive(false); }
+        public void OnTriggerExit(Collider other) => Heard.Add("exit " + other.SceneObject.Name);
+    }
+
+    [Fact]
+    public void ASideThatHearsAnEnterHearsOneExitEvenWhenTheOtherIsHiddenMidDelivery()
+    {
+        using var app = TestApp.Start();
+        var probe = Box("Probe", Vector3.Zero, Vector3.One, trigger: true);
+        Body(probe, kinematic: true);
+        var hider = probe.AddComponent<HideOnEnter>();
+        var coins = new List<ContactLog>();
+        for (int i = 0; i < 3; i++)
+        {
+            var coin = Box("Coin" + i, new Vector3(0, 0, 0.3f * (i - 1)), new Vector3(0.5f, 0.5f, 0.5f), trigger: true, tag: "Coin");
+            coins.Add(coin.AddComponent<ContactLog>());
+        }
+        app.Step(5);
+        // Each coin is hidden by the probe's enter before its own enter is heard: coins hear nothing, the probe one exit each.
+        Assert.Equal(new[] { "enter Coin0", "exit Coin0", "enter Coin1", "exit Coin1", "enter Coin2", "exit Coin2" }, hider.Heard);
+        foreach (var log in coins) Assert.Empty(log.Events);
+    }
+}

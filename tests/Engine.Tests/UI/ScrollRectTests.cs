@@ -128,6 +128,24 @@ public class ScrollRectTests
     }
 
     [Fact]
+    public void NonFinitePointerSamplesAreSkipped()
+    {
+        using var list = new List();
+        list.Ui.Drag(new Vector2(540, 860), new Vector2(540, 960), steps: 5, release: false);
+        float y = list.Y;
+        list.Ui.MoveTo(new Vector2(float.NaN, float.PositiveInfinity));
+        Assert.Equal(y, list.Y);
+        list.Ui.MoveTo(new Vector2(540, 1000));
+        Assert.Equal(y + 40f, list.Y, 2);
+        Assert.Equal(new Vector2(0, 40), EventSystem.Current.PointerData.Delta);
+        list.Ui.Test.Pointer.MoveTo(new Vector2(float.NaN, 0));
+        list.Ui.Release();
+        Assert.Equal(1, list.Scroll.Ends);
+        list.Ui.Test.StepSeconds(3);
+        Assert.True(float.IsFinite(list.Y));
+    }
+
+    [Fact]
     public void StopMovementEndsCoasting()
     {
         using var list = new List();

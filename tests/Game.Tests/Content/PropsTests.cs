@@ -22,14 +22,17 @@ public class PropsTests
         using var t = TestApp.Start();
         GameContentAssets.Install(t.App);
         var loaded = LevelLoader.Load(LevelsDir, n, t.App.Log);
-        var world = new SceneObject("World");
+        // The runner's track surface lies at y −0.5; everything follows its parent down.
+        var world = SceneObject.Create("World", null, new System.Numerics.Vector3(0f, -0.5f, 0f));
 
         TrackProps.Build(world.Transform, loaded.Level, loaded.Layout);
         for (int i = 0; i < loaded.Layout.Steps.Count; i++) FinishProps.Step(world.Transform, loaded.Layout.Steps[i], i, loaded.Layout.Steps.Count);
         FinishProps.Block(world.Transform, loaded.Layout.FinishBlock);
 
         AssertTexturesResolve(t.App, world);
-        Assert.NotNull(world.Transform.Find("Finish"));
+        var block = world.Transform.Find("Finish");
+        Assert.Equal(-0.5f + loaded.Layout.FinishBlock.Height / 2f, block.Find("Body").Position.Y, 3);
+        Assert.Equal(-0.5f, world.Transform.Find("Track/Straight0").Position.Y, 3);
         Assert.NotNull(world.Transform.Find("20"));
         Assert.NotNull(world.Transform.Find("2"));
     }

@@ -101,6 +101,7 @@ public class PlayerControllerTests
         var pointer = game.Test.Pointer;
         for (int run = 0; run < 2; run++)
         {
+            game.StepUntil(() => !game.Manager.loadingImg.SceneObject.ActiveSelf, 60, "overlay hidden");
             pointer.Press(new Vector2(540f, 960f));
             game.Step();
             pointer.Release();

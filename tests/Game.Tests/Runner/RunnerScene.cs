@@ -40,6 +40,8 @@ public sealed class RunnerScene : IDisposable
         scene.App.Scenes.OpenNow(SceneName);
         beforeStart?.Invoke(scene.App.Preferences);
         scene.Game.Step();
+        // The level's black overlay fades first; until then presses land on it.
+        scene.StepUntil(() => !scene.Manager.loadingImg.SceneObject.ActiveSelf, 60, "overlay hidden");
         return scene;
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using TowerRun.Engine.Animation;
 using TowerRun.Engine.Core;
@@ -20,10 +19,16 @@ public static class LevelSceneBuilder
         var app = App.Current;
         var loaded = LevelLoader.Load(app, number);
         var ui = BuildUi();
-        BuildManager(ui, PlaceholderScenes.MaxLevelNum);
+        BuildManager(ui, MaxLevelNum);
         if (loaded == null) return;
         Build(loaded.Level, loaded.Layout, ui);
     }
+
+    /// <summary>Levels played in their fixed order before random levels begin.</summary>
+    public const int MaxLevelNum = 30;
+
+    /// <summary>The screen roots, in the order of the game manager's fields.</summary>
+    public static readonly string[] ScreenNames = { "gameView", "passView", "overView", "rewardView", "setView", "offLineView" };
 
     /// <summary>What the level's runner and screens hang on.</summary>
     public sealed class UiParts
@@ -31,6 +36,7 @@ public static class LevelSceneBuilder
         public RectTransform Canvas;
         public Camera UiCamera;
         public SceneObject[] Screens;
+        public Image LoadingImg;
         public Template GoldPrefab;
     }
 
@@ -50,10 +56,10 @@ public static class LevelSceneBuilder
         Ui.CreateEventSystem();
         var uiCamera = new SceneObject("UICamera").AddComponent(new Camera { IsUiCamera = true, Depth = 1f });
 
-        var screens = new SceneObject[PlaceholderScenes.ScreenNames.Length];
+        var screens = new SceneObject[ScreenNames.Length];
         for (int i = 0; i < screens.Length; i++)
         {
-            var rt = Ui.Create(PlaceholderScenes.ScreenNames[i], canvas.Transform);
+            var rt = Ui.Create(ScreenNames[i], canvas.Transform);
             rt.Stretch();
             screens[i] = rt.SceneObject;
         }
@@ -74,10 +80,16 @@ public static class LevelSceneBuilder
         hint.Bold = true;
         hint.Outline = true;
 
-        var view = home.AddComponent(new GameView { buttom = buttom.SceneObject, goldTxt = text });
+        home.AddComponent(new GameView { buttom = buttom.SceneObject, goldTxt = text });
+        var amount = Ui.Create("jinbi", screens[5].Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 120f));
+        screens[5].AddComponent(new OffLine { jinbi = amount.AddText("0", 80, Color.White) });
         for (int i = 1; i < screens.Length; i++) screens[i].SetActive(false);
 
-        return new UiParts { Canvas = canvas.RectTransform, UiCamera = uiCamera, Screens = screens, GoldPrefab = GoldIcon };
+        var overlay = Ui.Create("loadingImg", canvas.Transform);
+        overlay.Stretch();
+        var loadingImg = overlay.AddImage(null, Color.Black);
+
+        return new UiParts { Canvas = canvas.RectTransform, UiCamera = uiCamera, Screens = screens, LoadingImg = loadingImg, GoldPrefab = GoldIcon };
     }
 
     /// <summary>The coin icon that flies from a collected coin to the counter.</summary>
@@ -101,8 +113,8 @@ public static class LevelSceneBuilder
         return rt.SceneObject;
     });
 
-    /// <summary>The score pop-up's growth: a quick overshoot, then its full size.</summary>
-    public static AnimationCurve PopupCurve() => AnimationCurve.Smooth((0f, 0f), (0.6f, 1.15f), (1f, 1f));
+    /// <summary>The score pop-up's growth: it swells past its size, then settles.</summary>
+    public static AnimationCurve PopupCurve() => AnimationCurve.Smooth((0f, 0f), (0.5f, 0.7f), (0.8f, 1.12f), (1f, 1f));
 
     public static GameManager BuildManager(UiParts ui, int maxLevelNum)
     {
@@ -116,6 +128,7 @@ public static class LevelSceneBuilder
             scorepopup = ScorePopup,
             scoreAnicurve = PopupCurve(),
             gameView = s[0], passView = s[1], overView = s[2], rewardView = s[3], setView = s[4], offLineView = s[5],
+            loadingImg = ui.LoadingImg,
             maxLevelNum = maxLevelNum,
         });
         var audio = new SceneObject("AudioManager");
@@ -124,6 +137,4 @@ public static class LevelSceneBuilder
         audio.AddComponent(new AudioManager { audioSource = effects, bgmAudioSource = music });
         return gm;
     }
-
-    internal static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -16,7 +16,8 @@ public sealed class RunnerRig
     /// <summary>Half-width of the steered object's square trigger footprint; the corner zones are sized for it.</summary>
     public const float TriggerHalfExtent = 0.75f;
     public const int CharacterCount = 8;
-    public const float CubeFootprint = 0.96f;
+    public const float CubeWidth = 0.96f;
+    public const float CubeDepth = 0.9f;
 
     public Transform Root { get; private init; }
     public PlayerController Controller { get; private init; }
@@ -30,8 +31,9 @@ public sealed class RunnerRig
     {
         var o = new SceneObject("Cube", parent);
         o.AddComponent(new MeshRenderer(PrimitiveMesh.Cube, new Material("Cube", TrackPieces.Colors.Cube)) { CastsShadow = true });
-        // A hair narrower than a lane, so cubes in neighbouring lanes never touch.
-        o.AddComponent(new BoxCollider { Size = new Vector3(CubeFootprint, 1f, CubeFootprint) });
+        // A hair narrower than a lane, so cubes in neighbouring lanes never touch, and a little shorter along the
+        // track, so a tower can change lanes between two hazards one unit apart.
+        o.AddComponent(new BoxCollider { Size = new Vector3(CubeWidth, 1f, CubeDepth) });
         o.AddComponent(new PhysicsBody { Constraints = BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionZ | BodyConstraints.FreezeRotation });
         o.AddComponent<Collectables>();
         return o;

@@ -10,7 +10,7 @@ namespace TowerRun.Game.Content;
 /// The track surface lies at y = −0.5, so a tower's cubes (1 unit, centred on integer heights) rest on it.
 ///
 /// Hazards are two boxes: an untagged core that carries what rests on it, and a tagged shell 0.05 lower that reaches
-/// 0.05 further towards and away from the runner. A cube running into a hazard touches the shell; a cube left on top
+/// 0.05 further towards the runner. A cube running into a hazard touches the shell; a cube left on top
 /// touches only the core, so cubes riding over a wall or climbing the stairs are not struck by what holds them up.
 /// </summary>
 public static class TrackPieces
@@ -78,8 +78,8 @@ public static class TrackPieces
     {
         var o = new SceneObject(name, parent) { Tag = tag };
         o.Transform.LocalPosition = footCenter;
-        var shell = new Vector3(size.X, size.Y - ShellMargin, size.Z + 2 * ShellMargin);
-        Collider(o, new Vector3(0f, shell.Y / 2f, 0f), shell);
+        var shell = new Vector3(size.X, size.Y - ShellMargin, size.Z + ShellMargin);
+        Collider(o, new Vector3(0f, shell.Y / 2f, -ShellMargin / 2f), shell);
         var core = new SceneObject("Core", o.Transform);
         Collider(core, new Vector3(0f, size.Y / 2f, 0f), size);
         Box("Look", o.Transform, new Vector3(0f, size.Y / 2f, 0f), size, color, shadow: true);

@@ -58,16 +58,16 @@ public static class ContentTextures
         var dark = Color.Hex("#16707A");
         var c = new PixelCanvas(64, 64, dark);
         c.RoundedRect(2, 2, 60, 60, 10, Palette.Cyan.Scaled(0.55f));
-        // Two chevrons pointing forward (up in the texture, which faces +z on a plane).
+        // Two thick chevrons pointing forward (up in the texture, which faces +z on a plane).
         for (int k = 0; k < 2; k++)
         {
-            int top = 10 + k * 24;
-            for (int row = 0; row < 14; row++)
-                for (int w = -5; w <= 5; w++)
+            int tip = 8 + k * 26;
+            for (int y = tip; y < tip + 22; y++)
+                for (int x = 6; x < 58; x++)
                 {
-                    int y = top + row, spread = row + 4;
-                    c.Set(32 - spread + w / 2, y, Palette.Cyan);
-                    c.Set(32 + spread + w / 2, y, Palette.Cyan);
+                    // Distance below the chevron's upper edge, a V whose arms fall 1 pixel per 1.2 sideways.
+                    float below = (y - tip) - MathF.Abs(x - 31.5f) / 1.2f;
+                    if (below >= 0f && below < 9f) c.Set(x, y, Palette.Cyan);
                 }
         }
         return c.ToTexture(SpeedPad);

@@ -11,7 +11,7 @@ public static class FinishProps
     static readonly Material block = new("finish_block", Color.White) { Texture = ContentTextures.FinishBlock, Emission = 0.15f };
 
     /// <summary>
-    /// Step i of n, placed in the world from its layout: an object named by its multiplier whose box fills the
+    /// Step i of n, placed from its layout in the parent's frame: an object named by its multiplier whose box fills the
     /// step (footprint 5 × depth, from the track up to its height), with the label on its face towards the runner.
     /// </summary>
     public static SceneObject Step(Transform parent, StepLayout step, int i, int n)
@@ -27,7 +27,7 @@ public static class FinishProps
         return o;
     }
 
-    /// <summary>The gold finish block, named "Finish", placed from its layout.</summary>
+    /// <summary>The gold finish block, named "Finish", placed from its layout in the parent's frame.</summary>
     public static SceneObject Block(Transform parent, StepLayout finish)
     {
         var o = Group("Finish", parent).Place(finish.Position, finish.Yaw);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using TowerRun.Engine.Animation;
+using Animation = TowerRun.Engine.Animation.Animation;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 using static TowerRun.Game.Content.Shapes;
@@ -135,8 +137,9 @@ public static class PieceProps
     }
 
     /// <summary>
-    /// A flag at the right-hand edge of the track: "qigan" (the bare pole with the flag furled, shown before) and
-    /// "qizi" (the pole with the flag flying, shown after the runner passes). The flag cloth is qizi's child "Cloth".
+    /// A flag at the right-hand edge of the track: "qigan" (the bare pole with the flag furled, shown before),
+    /// "qizi" (the pole with the flag flying, shown after the runner passes; its child "Cloth" is what the clip
+    /// <see cref="FlagClip"/> unfurls) and "eff" (a confetti burst, hidden until shown).
     /// </summary>
     public static SceneObject Flag(Transform parent)
     {
@@ -150,8 +153,23 @@ public static class PieceProps
         // Four strips, each set back a little, read as cloth in the wind; the cloth flies towards the track.
         for (int k = 0; k < 4; k++)
             Box("Strip" + k, cloth.Transform, flagCloth, new Vector3(-0.2f - k * 0.32f, 0f, (k % 2) * 0.06f), new Vector3(0.33f, 0.6f, 0.05f));
+        var ani = qizi.AddComponent(new Animation { PlayAutomatically = false });
+        ani.AddClip(FlagClip());
+        var eff = EffectTemplates.BuildConfetti(root.Transform);
+        eff.Name = "eff";
+        eff.Transform.LocalPosition = new Vector3(-1f, 2.2f, 0f);
+        eff.SetActive(false);
         return root;
     }
+
+    /// <summary>
+    /// The flag's clip "Take 001", played on qizi: the cloth grows out from the pole and flutters, then rests.
+    /// </summary>
+    public static AnimationClip FlagClip() => new AnimationClip("Take 001", WrapMode.Once)
+        .AddKeys("Cloth", TrackProperty.LocalScale, smooth: true,
+            (0f, new Vector3(0.05f, 0.3f, 1f)), (0.3f, new Vector3(1.1f, 1f, 1f)), (0.5f, new Vector3(0.95f, 1f, 1f)), (0.7f, Vector3.One))
+        .AddKeys("Cloth", TrackProperty.LocalEulerAngles, smooth: true,
+            (0f, Vector3.Zero), (0.3f, new Vector3(0f, 12f, 0f)), (0.5f, new Vector3(0f, -8f, 0f)), (0.7f, new Vector3(0f, 4f, 0f)), (0.9f, Vector3.Zero));
 
     static void Pole(Transform parent)
     {

@@ -23,11 +23,14 @@ public static class Shapes
     public static SceneObject Box(string name, Transform parent, Material material, Vector3 position, Vector3 size, Vector3 euler = default) =>
         Part(name, parent, PrimitiveMesh.Cube, material, position, size, euler);
 
-    /// <summary>Puts an object at a world position with a yaw.</summary>
+    /// <summary>
+    /// Puts an object at a position and yaw in its parent's frame. Layout positions are in the level's frame with the
+    /// track surface at y 0, so a level built under a parent lifted or lowered keeps every piece on its surface.
+    /// </summary>
     public static SceneObject Place(this SceneObject o, Vector3 position, float yaw)
     {
-        o.Transform.Position = position;
-        o.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalRotation = MathUtil.Euler(0f, yaw, 0f);
         return o;
     }
 }

@@ -6,7 +6,7 @@ using static TowerRun.Game.Content.Shapes;
 namespace TowerRun.Game.Content;
 
 /// <summary>
-/// The track's surface, built in world place from a level: checker tiles in rows, raised blue edges, a darker
+/// The track's surface, built from a level in the parent's frame (the level's frame, surface at the parent's y 0): checker tiles in rows, raised blue edges, a darker
 /// underside, rounded corners, and a deep void under every gap and plank. Holes are left where gaps and
 /// planks are; a half plank leaves its other half as plain track. Visual only: colliders belong to the scene builder.
 /// </summary>
@@ -17,10 +17,10 @@ public static class TrackProps
     static readonly Material rowA = Palette.Textured("track_a", ContentTextures.TrackRowA);
     static readonly Material rowB = Palette.Textured("track_b", ContentTextures.TrackRowB);
     static readonly Material plain = Palette.Lit("track_plain", Palette.TileLight);
-    static readonly Material cornerDark = Palette.Lit("track_corner", Palette.TileDark);
     static readonly Material edge = Palette.Lit("track_edge", Palette.TrackEdge);
     static readonly Material under = Palette.Lit("track_under", Palette.TrackUnderside);
     static readonly Material voidMat = Palette.Lit("void", Palette.Void);
+    static readonly Material liningMat = Palette.Lit("void_lining", Palette.VoidLining);
 
     /// <summary>A hole in a straight: along [D0, D1] (from the straight's start), sideways [X0, X1].</summary>
     readonly record struct Hole(float D0, float D1, float X0, float X1)
@@ -109,11 +109,21 @@ public static class TrackProps
         if (right) Box("Edge", t, edge, new Vector3(x, y, z), size);
     }
 
-    /// <summary>The deep blue void under a hole of the given width and length, centred at a local point on the track surface.</summary>
+    /// <summary>
+    /// The deep blue void under a hole of the given width and length, centred at a local point on the track surface:
+    /// walls lining the hole down to a floor that reaches under the track on both sides, so the hole reads dark
+    /// from the low camera. Deep enough for a sunk plank (−1.4) to show inside it.
+    /// </summary>
     public static SceneObject Void(Transform parent, Vector3 surfaceCentre, float width, float length)
     {
-        const float top = 1.7f, depth = 3f;
-        return Box("Void", parent, voidMat, surfaceCentre + new Vector3(0f, -top - depth / 2f, 0f), new Vector3(width, depth, length));
+        const float depth = 2.2f, wall = 0.04f;
+        var o = Group("Void", parent, surfaceCentre);
+        Box("Floor", o.Transform, voidMat, new Vector3(0f, -depth - 0.5f, 0f), new Vector3(width + 1f, 1f, length + 4f));
+        Box("Near", o.Transform, liningMat, new Vector3(0f, -depth / 2f, -length / 2f + wall / 2f), new Vector3(width, depth, wall));
+        Box("Far", o.Transform, liningMat, new Vector3(0f, -depth / 2f, length / 2f - wall / 2f), new Vector3(width, depth, wall));
+        Box("Left", o.Transform, liningMat, new Vector3(-width / 2f + wall / 2f, -depth / 2f, 0f), new Vector3(wall, depth, length));
+        Box("Right", o.Transform, liningMat, new Vector3(width / 2f - wall / 2f, -depth / 2f, 0f), new Vector3(wall, depth, length));
+        return o;
     }
 
     /// <summary>A rounded corner: a fan of tiles about the turn's centre with the edges following the curve.</summary>
@@ -133,7 +143,7 @@ public static class TrackProps
             var euler = new Vector3(0f, side * theta, 0f);
             var wedge = Group("Wedge", o.Transform, radial * r);
             wedge.Transform.LocalRotation = MathUtil.Euler(euler);
-            Part("Tile", wedge.Transform, PrimitiveMesh.Plane, k % 2 == 0 ? plain : cornerDark, Vector3.Zero, new Vector3(TrackLayout.TrackWidth, 1f, chord));
+            Part("Tile", wedge.Transform, PrimitiveMesh.Plane, plain, Vector3.Zero, new Vector3(TrackLayout.TrackWidth, 1f, chord));
             Box("Under", wedge.Transform, under, new Vector3(0f, -UnderDepth / 2f - 0.02f, 0f), new Vector3(TrackLayout.TrackWidth + 2f * EdgeWidth, UnderDepth, chord));
             float h = EdgeTop + UnderDepth;
             Box("Edge", wedge.Transform, edge, new Vector3(side * -(hw + EdgeWidth / 2f), EdgeTop - h / 2f, 0f), new Vector3(EdgeWidth, h, chord));

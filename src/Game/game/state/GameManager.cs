@@ -6,6 +6,7 @@ using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Timing;
 using TowerRun.Engine.Tweens;
+using TowerRun.Engine.UI;
 
 namespace TowerRun.Game;
 
@@ -31,6 +32,8 @@ public sealed class GameManager : Component
     public SceneObject rewardView;
     public SceneObject setView;
     public SceneObject offLineView;
+    /// <summary>Full-screen black overlay shown while a level loads.</summary>
+    public Image loadingImg;
     /// <summary>Levels played in their fixed order before random levels begin.</summary>
     public int maxLevelNum = 1;
     /// <summary>The scene's sound player; it puts itself here when it starts.</summary>
@@ -66,8 +69,14 @@ public sealed class GameManager : Component
 
     protected override void OnStarted()
     {
+        if (instance != this) return; // a second manager in the scene, on its way out
         var p = App.Preferences;
         levelIndex = p.GetInt(PrefKeys.LevelIndex, 0);
+        loadingImg.SceneObject.SetActive(true);
+        loadingImg.Color = Color.Black;
+        // The saved level shows itself; a waypoint to another level stays black until that level opens.
+        if (levelIndex == 1 || (BuildIndex != 0 && levelIndex > 1))
+            loadingImg.TweenFade(0f, 0.2f).OnComplete(HideLoading);
         totalIndex = p.GetInt(PrefKeys.TotalIndex, 1);
         // The first-home-screen analytics event is sent here once analytics exist.
         if (levelIndex == BuildIndex + 1)
@@ -81,6 +90,8 @@ public sealed class GameManager : Component
             if (!isText) LoadLevel();
         }
     }
+
+    void HideLoading() => loadingImg.SceneObject.SetActive(false);
 
     /// <summary>Seeds the five progress keys from the save file.</summary>
     public void InitGamedata()
@@ -170,21 +181,51 @@ public sealed class GameManager : Component
             load.AllowActivation = true;
             yield break;
         }
+        Tweens.KillTweensOf(loadingImg);
+        loadingImg.SceneObject.SetActive(true);
+        loadingImg.Alpha = 0f;
+        float d = 0f;
+        while (load.Progress < 0.9f)
+        {
+            if (d < load.Progress)
+            {
+                d += 0.1f;
+                loadingImg.Alpha = MathF.Min(d, 1f);
+            }
+            yield return Wait.EndOfFrame;
+        }
+        while (d < 1f)
+        {
+            d += 0.1f;
+            loadingImg.Alpha = MathF.Min(d, 1f);
+            yield return Wait.EndOfFrame;
+        }
         load.AllowActivation = true;
     }
 
-    /// <summary>Pops up a score label at a point of the user interface: its first child grows from a fifth of its size, then it goes.</summary>
+    /// <summary>Pops up a score label at a world position: its first child grows from a fifth of its size, then it goes.</summary>
     public void addScore(Vector3 position)
     {
-        if (scorepopup == null) return;
         var popup = scorepopup.Instantiate(position, Quaternion.Identity, Transform);
-        if (popup.Transform.ChildCount == 0) { SceneObject.Destroy(popup); return; }
         var part = popup.Transform.GetChild(0);
         var full = part.LocalScale;
         part.LocalScale = full * 0.2f;
-        var grow = part.TweenScale(full, 0.6f);
-        if (scoreAnicurve != null) grow.SetEase(scoreAnicurve);
-        grow.OnComplete(() => SceneObject.Destroy(popup));
+        part.TweenScale(full, 0.6f).SetEase(scoreAnicurve).OnComplete(() => SceneObject.Destroy(popup));
+    }
+
+    public void GoldChange(Text txt, int startNum, int scoreToUpdate) => StartSequence(ChangeNumber(txt, startNum, scoreToUpdate));
+
+    /// <summary>After 0.2 seconds, counts the label up by ten a frame from the start to start + the amount, ending on the exact total.</summary>
+    public IEnumerator ChangeNumber(Text txt, int startNum, int scoreToUpdate)
+    {
+        yield return Wait.Seconds(0.2f);
+        long target = (long)startNum + scoreToUpdate;
+        for (long i = startNum; i <= target; i += 10)
+        {
+            txt.Value = i.ToString(CultureInfo.InvariantCulture);
+            yield return null;
+        }
+        txt.Value = target.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>After a pass: the reward boxes on every fifth level, else the level complete screen.</summary>
@@ -236,6 +277,7 @@ public sealed class GameManager : Component
         if (h < 2) return;
         ControlOffLineView(true);
         int amount = OfflineAmount(h, App.Preferences.GetInt(PrefKeys.offLine, 0));
+        offLineView.GetComponent<OffLine>().jinbi.Value = amount.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Gold earned for whole hours away at an offline-earnings upgrade level (hours count up to six).</summary>
