@@ -141,7 +141,7 @@ public class CollectablesTests
         using var s = RunnerScene.Start(t =>
         {
             // A beam over the track at the character's height: the cube passes under it.
-            var beam = TrackPieces.Hazard("Beam", "Barriere", t, new Vector3(0f, 0.6f, 8f), new Vector3(5f, 1f, 1f), TrackPieces.Colors.Wall);
+            var beam = TrackPieces.Hazard("Beam", "Barriere", t, new Vector3(0f, 0.6f, 8f), new Vector3(5f, 1f, 1f));
         });
         s.Tap();
         s.StepUntil(() => s.Manager.overView.ActiveSelf, 120, "failed screen");

@@ -66,7 +66,7 @@ public static class LevelSceneBuilder
 
         var home = screens[0];
         var counter = Ui.Create("GoldIcon", home.Transform, new Vector2(0f, 1f), new Vector2(90f, -90f), new Vector2(90f, 90f));
-        counter.AddImage(Sprite.Icon("coin", IconGlyph.Coin, 90f), TrackPieces.Colors.Coin);
+        counter.AddImage(Sprite.Icon("coin", IconGlyph.Coin, 90f), Palette.Gold);
         var goldPos = Ui.Create("GoldPos", counter, new Vector2(0.5f), Vector2.Zero, new Vector2(10f, 10f));
         goldPos.SceneObject.Tag = "GoldPos";
         var goldText = Ui.Create("GoldText", home.Transform, new Vector2(0f, 1f), new Vector2(260f, -90f), new Vector2(260f, 90f));
@@ -97,7 +97,7 @@ public static class LevelSceneBuilder
     {
         var rt = Ui.Create("goldPrefab", parent);
         rt.SizeDelta = new Vector2(70f, 70f);
-        rt.AddImage(Sprite.Icon("coin", IconGlyph.Coin, 70f), TrackPieces.Colors.Coin).RaycastTarget = false;
+        rt.AddImage(Sprite.Icon("coin", IconGlyph.Coin, 70f), Palette.Gold).RaycastTarget = false;
         return rt.SceneObject;
     });
 

@@ -30,7 +30,7 @@ public sealed class RunnerRig
     public static readonly Template Cube = new("Cube", parent =>
     {
         var o = new SceneObject("Cube", parent);
-        o.AddComponent(new MeshRenderer(PrimitiveMesh.Cube, new Material("Cube", TrackPieces.Colors.Cube)) { CastsShadow = true });
+        o.AddComponent(new MeshRenderer(PrimitiveMesh.Cube, new Material("Cube", SkinTable.Colors[0])) { CastsShadow = true });
         // A hair narrower than a lane, so cubes in neighbouring lanes never touch, and a little shorter along the
         // track, so a tower can change lanes between two hazards one unit apart.
         o.AddComponent(new BoxCollider { Size = new Vector3(CubeWidth, 1f, CubeDepth) });
@@ -46,8 +46,8 @@ public sealed class RunnerRig
     {
         var root = TrackPieces.Place("Runner", parent, start, yaw);
 
-        var characters = new SceneObject("Character", root.Transform);
-        for (int k = 1; k <= CharacterCount; k++) Figure(characters.Transform, k);
+        var characters = CharacterBuilder.BuildAll(root.Transform);
+        for (int k = 0; k < characters.Transform.ChildCount; k++) AddOwnCollider(characters.Transform.GetChild(k));
 
         var steered = new SceneObject("Player", root.Transform) { Tag = "Player" };
         Cube.Instantiate(steered.Transform).Tag = SceneObject.Untagged;
@@ -61,7 +61,7 @@ public sealed class RunnerRig
 
         var trail = new SceneObject("Trail", root.Transform);
         trail.AddComponent(new FollowOnTrack { target = steered.Transform });
-        var trailRenderer = trail.AddComponent(new TowerRun.Engine.Effects.TrailRenderer());
+        trail.AddComponent(new TowerRun.Engine.Effects.TrailRenderer { StartWidth = 0.7f, EndWidth = 0.1f, Time = 0.6f });
 
         var controller = steered.AddComponent(new PlayerController { speed = speed, line = trail });
         var tower = steered.AddComponent(new TowerBuilder
@@ -86,38 +86,18 @@ public sealed class RunnerRig
         };
     }
 
-    static readonly Color[] FigureColors =
+    // The character stands on a board in the cube skin; the board carries the character's own collider, from just
+    // above the cube under the feet up to the head.
+    static void AddOwnCollider(Transform role)
     {
-        Color.Hex("#FF6B6B"), Color.Hex("#4D96FF"), Color.Hex("#6BCB77"), Color.Hex("#FFD93D"),
-        Color.Hex("#B983FF"), Color.Hex("#FF8FAB"), Color.Hex("#2EC4B6"), Color.Hex("#FF9F43"),
-    };
-
-    // A figure of primitives standing on a board in the cube skin; the board carries the character's own collider.
-    static void Figure(Transform holder, int k)
-    {
-        var role = new SceneObject("Role" + k, holder);
-        var color = FigureColors[k - 1];
-        var board = new SceneObject("Board", role.Transform);
-        board.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
-        board.Transform.LocalScale = new Vector3(0.7f, 0.12f, 0.7f);
-        board.AddComponent(new MeshRenderer(PrimitiveMesh.Cube, new Material("Board", TrackPieces.Colors.Cube)));
-        // In the board's flattened space: from just above the cube top to the head.
-        board.AddComponent(new BoxCollider { Center = new Vector3(0f, 5.5f, 0f), Size = new Vector3(0.75f, 9.5f, 0.75f) });
+        var board = new SceneObject("Board", role);
+        board.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
+        board.Transform.LocalScale = new Vector3(0.7f, 0.08f, 0.7f);
+        board.AddComponent(new MeshRenderer(PrimitiveMesh.Cube, new Material("Board", Palette.Gold)));
+        // In the board's flattened space.
+        board.AddComponent(new BoxCollider { Center = new Vector3(0f, 8f, 0f), Size = new Vector3(0.75f, 14f, 0.75f) });
         board.AddComponent(new PhysicsBody { UseGravity = false, Constraints = BodyConstraints.FreezeAll });
         board.AddComponent<Player>();
-
-        var body = new SceneObject("Body", role.Transform);
-        body.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
-        body.Transform.LocalScale = new Vector3(0.45f, 0.3f, 0.4f);
-        body.AddComponent(new MeshRenderer(PrimitiveMesh.Capsule, new Material("Body", color)) { CastsShadow = true });
-        var head = new SceneObject("Head", role.Transform);
-        head.Transform.LocalPosition = new Vector3(0f, 1.0f, 0f);
-        head.Transform.LocalScale = new Vector3(0.36f);
-        head.AddComponent(new MeshRenderer(PrimitiveMesh.Sphere, new Material("Head", Color.Hex("#FFE0BD"))));
-        var hat = new SceneObject("Hat", role.Transform);
-        hat.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
-        hat.Transform.LocalScale = new Vector3(0.3f, 0.12f, 0.3f);
-        hat.AddComponent(new MeshRenderer(PrimitiveMesh.Cylinder, new Material("Hat", color)));
     }
 }
 

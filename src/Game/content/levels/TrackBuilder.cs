@@ -10,19 +10,16 @@ public static class TrackBuilder
 {
     const float ZoneHeight = 4f;
 
-    static readonly Color[] StepColors =
-    {
-        Color.Hex("#3BD16F"), Color.Hex("#7ED957"), Color.Hex("#C6E84A"), Color.Hex("#FFE14D"), Color.Hex("#FFC145"),
-        Color.Hex("#FF9F43"), Color.Hex("#FF7A59"), Color.Hex("#FF5C8A"), Color.Hex("#E05CE0"), Color.Hex("#A66CFF"), Color.Hex("#7B61FF"),
-    };
-
     public static void Build(Transform track, LevelFile level, TrackLayout layout)
     {
         var pieces = level.pieces ?? new List<Piece>();
+        // The props stand on their parent's y 0: the look is lowered onto the surface.
+        var look = TrackPieces.Place("Look", track, new Vector3(0f, TrackPieces.Surface, 0f), 0f).Transform;
+        TrackProps.Build(look, level, layout);
         foreach (var run in layout.Straights) BuildRun(track, run, pieces);
         foreach (var corner in layout.Corners) BuildCorner(track, corner);
         foreach (var p in pieces) PieceBuilder.Build(track, layout, p);
-        BuildStairs(track, layout);
+        BuildStairs(track, look, layout);
     }
 
     // A run's floor is cut where holes (gaps, planks) lie; a plank's hidden half is plain floor.
@@ -46,7 +43,6 @@ public static class TrackBuilder
             at = z1;
         }
         TrackPieces.Floor(frame, at, run.Length);
-        TrackPieces.Edges(frame, 0f, run.Length);
     }
 
     // The corner floor covers the swing from the entry line to the exit line; the zone turns the runner there.
@@ -56,7 +52,7 @@ public static class TrackBuilder
         float side = c.Kind == TrackSegment.Right ? 1f : -1f;
         var frame = TrackPieces.Place("Corner", track, c.Entry, c.EntryYaw).Transform;
         float x0 = side > 0 ? -w : -r, x1 = side > 0 ? r : w;
-        var floor = TrackPieces.Floor(frame, 0f, r + w, x0, x1);
+        TrackPieces.Floor(frame, 0f, r + w, x0, x1);
 
         var (centre, size, yaw) = c.ZoneBox(RunnerRig.TriggerHalfExtent, ZoneHeight);
         var zone = TrackPieces.Place(c.Kind, track, c.Centre, yaw);
@@ -65,30 +61,28 @@ public static class TrackBuilder
         TrackPieces.Collider(zone, local, size, trigger: true);
     }
 
-    static void BuildStairs(Transform track, TrackLayout layout)
+    static void BuildStairs(Transform track, Transform look, TrackLayout layout)
     {
         var stairs = new SceneObject("Stairs", track).Transform;
-        for (int i = 0; i < layout.Steps.Count; i++)
+        int n = layout.Steps.Count;
+        for (int i = 0; i < n; i++)
         {
             var s = layout.Steps[i];
+            FinishProps.Step(look, s, i, n);
             string name = s.Multiplier.ToString(CultureInfo.InvariantCulture);
             var step = TrackPieces.Place("Step " + name, stairs, s.Position, s.Yaw);
             // The struck object carries the multiplier as its name.
-            TrackPieces.Hazard(name, "Xn", step.Transform, new Vector3(0f, TrackPieces.Surface, 0f),
-                new Vector3(TrackLayout.TrackWidth, s.Height, s.Depth), StepColors[i % StepColors.Length]);
+            TrackPieces.Hazard(name, "Xn", step.Transform, new Vector3(0f, TrackPieces.Surface, 0f), new Vector3(TrackLayout.TrackWidth, s.Height, s.Depth));
         }
         var f = layout.FinishBlock;
+        FinishProps.Block(look, f);
         var block = TrackPieces.Place("FinishPlace", stairs, f.Position, f.Yaw);
-        TrackPieces.Hazard("Finish", "Finish", block.Transform, new Vector3(0f, TrackPieces.Surface, 0f),
-            new Vector3(TrackLayout.TrackWidth, f.Height, f.Depth), TrackPieces.Colors.Gold);
-
-        var top = new Vector3(0f, TrackPieces.Surface + f.Height, 0f);
+        TrackPieces.Hazard("Finish", "Finish", block.Transform, new Vector3(0f, TrackPieces.Surface, 0f), new Vector3(TrackLayout.TrackWidth, f.Height, f.Depth));
         var ending = new SceneObject("Ending", block.Transform) { Tag = "Ending" };
-        ending.Transform.LocalPosition = top;
-        var ring = new SceneObject("yuanhuan", block.Transform) { Tag = "yuanhuan" };
-        ring.Transform.LocalPosition = top + new Vector3(0f, 2.5f, 0f);
-        TrackPieces.Box("Ring", ring.Transform, Vector3.Zero, new Vector3(3f, 3f, 0.2f), TrackPieces.Colors.Gold);
-        var glow = TrackPieces.Box("Glow", ring.Transform, Vector3.Zero, new Vector3(3.4f, 3.4f, 0.1f), Color.Hex("#FFF3B0"));
-        glow.SetActive(false);
+        ending.Transform.LocalPosition = new Vector3(0f, TrackPieces.Surface + f.Height, 0f);
+
+        // The ring arches over the track where the stairs begin.
+        var ring = PieceProps.Ring(TrackPieces.Place("RingPlace", look, layout.End - TrackLayout.Forward(layout.EndYaw) * 1.5f, layout.EndYaw).Transform);
+        ring.Tag = "yuanhuan";
     }
 }
