@@ -18,6 +18,7 @@ public sealed class WindowHost : IHost
 {
     public const string Title = "TowerRun";
     public const int DefaultWidth = 540, DefaultHeight = 960;
+    public const string FirstFrameLog = "Window: first frame drawn";
     public const string NoDisplayMessage = "no display found; run with --headless, or under a virtual display (for example `xvfb-run -a towerrun`)";
 
     readonly RaylibRenderer renderer;
@@ -77,26 +78,19 @@ public sealed class WindowHost : IHost
         audio ??= RaylibAudioBackend.Open(app.Log);
         if (audio != null) AudioSystem.Of(app).Backend = audio;
         var clock = new Stopwatch();
-        bool focused = true, everFocused = false;
+        var lifecycle = new WindowLifecycle();
         long frame = 0;
         while (!app.QuitRequested && !Raylib.WindowShouldClose())
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
-            bool minimised = Raylib.IsWindowMinimized();
-            app.SetPaused(minimised);
-            if (minimised)
+            if (!lifecycle.Update(app, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
             {
-                // Nothing to draw: wait for the window to come back without spinning.
+                // Minimised: nothing to draw; wait for the window to come back without spinning.
                 Raylib.PollInputEvents();
                 Raylib.WaitTime(0.05);
                 continue;
             }
-
-            // Without a window manager the window may never get focus; report changes only once it had it.
-            bool nowFocused = Raylib.IsWindowFocused();
-            everFocused |= nowFocused;
-            if (everFocused && nowFocused != focused) app.SetFocus(focused = nowFocused);
 
             UpdateViewport(app.Device);
             int cap = Uncapped || app.Time.TargetFrameRate <= 0 ? 0 : app.Time.TargetFrameRate;
@@ -106,7 +100,11 @@ public sealed class WindowHost : IHost
             clock.Restart();
             app.Step(dt);
             FrameTimed?.Invoke(clock.Elapsed.TotalMilliseconds);
-            if (frame == 0) StartupToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            if (frame == 0)
+            {
+                StartupToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                app.Log.Info($"{FirstFrameLog} {StartupToFirstFrame.TotalMilliseconds:F0} ms after start.");
+            }
             frame++;
             if (maxFrames > 0 && frame >= maxFrames) break;
         }

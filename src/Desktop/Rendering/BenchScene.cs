@@ -1,4 +1,5 @@
 using System.Numerics;
+using TowerRun.Engine.Audio;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Effects;
 using TowerRun.Engine.Rendering;
@@ -144,21 +145,27 @@ public static class BenchScene
 }
 
 /// <summary>
-/// Counts clicks of the bench's start button: the tower's top cube turns green and the count shows on screen;
+/// Counts clicks of the bench's start button: a click sound, the tower's top cube turns green, the count shows on screen;
 /// the count is kept in the preferences on quit, so window tests can see the click and the quit lifecycle.
 /// </summary>
 public sealed class PressMarker : Component
 {
     public const string ClicksKey = "RenderBenchClicks";
+    public const string ClickSound = "Sounds/button";
     public static readonly Color Pressed = Color.Hex("#2DC653");
     public int Clicks { get; private set; }
     public Text Counter { get; set; }
 
     protected override void OnQuit() => App.Preferences.SetInt(ClicksKey, Clicks);
 
+    public const string ClickLog = "Bench: start button clicked";
+
     public void Click()
     {
         Clicks++;
+        App.Log.Info($"{ClickLog} ({Clicks}).");
+        var sound = AudioClip.Load(App, ClickSound);
+        if (sound != null) (SceneObject.GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>()).PlayOneShot(sound);
         if (Counter != null) Counter.Value = $"Clicks: {Clicks}";
         var top = Transform.GetChild(BenchScene.TowerCubes - 1).SceneObject.GetComponent<MeshRenderer>();
         top.Material = new Material("pressed", Pressed);

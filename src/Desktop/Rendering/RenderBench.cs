@@ -6,13 +6,14 @@ namespace TowerRun.Desktop.Rendering;
 /// <summary>
 /// `--bench-render`: opens the bench scene in the window, draws it uncapped for the given number of frames
 /// (600 by default) after a warm-up, and prints the median and 95th-percentile frame times, the draw calls and
-/// the start-up time.
+/// the start-up time and the managed bytes allocated per steady frame.
 /// </summary>
 public sealed class RenderBench : IHost
 {
     public const int DefaultFrames = 600, WarmupFrames = 60;
 
     readonly List<double> times = new();
+    long steadyStartBytes;
     readonly WindowHost window;
     readonly TextWriter output;
 
@@ -26,8 +27,14 @@ public sealed class RenderBench : IHost
     public static RenderBench Open(string screenshotPath, TextWriter output)
     {
         RenderBench bench = null;
-        var window = WindowHost.Open(screenshotPath, uncapped: true, frameTimed: ms => bench.times.Add(ms));
+        var window = WindowHost.Open(screenshotPath, uncapped: true, frameTimed: ms => bench.Record(ms));
         return window == null ? null : bench = new RenderBench(window, output);
+    }
+
+    void Record(double ms)
+    {
+        times.Add(ms);
+        if (times.Count == WarmupFrames) steadyStartBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void Configure(AppOptions options) => window.Configure(options);
@@ -38,15 +45,17 @@ public sealed class RenderBench : IHost
         app.Scenes.OpenNow(BenchScene.Name);
         int frames = maxFrames > 0 ? maxFrames : DefaultFrames;
         times.Clear();
+        times.Capacity = Math.Max(times.Capacity, frames + WarmupFrames);
         window.Run(app, frames + WarmupFrames);
         int skip = Math.Min(WarmupFrames, times.Count);
         var steady = times.GetRange(skip, times.Count - skip);
         if (steady.Count == 0) return;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - steadyStartBytes;
         steady.Sort();
         var world = window.Renderer.World;
         output.WriteLine($"render-bench frames={steady.Count} median_ms={Percentile(steady, 0.5):F2} p95_ms={Percentile(steady, 0.95):F2} " +
                          $"max_ms={steady[^1]:F2} draw_calls={world.DrawCalls} visible={world.VisibleCount}/{world.RendererCount} " +
-                         $"startup_ms={window.StartupToFirstFrame.TotalMilliseconds:F0}");
+                         $"startup_ms={window.StartupToFirstFrame.TotalMilliseconds:F0} alloc_bytes_per_frame={allocated / steady.Count}");
     }
 
     static double Percentile(List<double> sorted, double p) =>

@@ -75,7 +75,7 @@ public sealed unsafe class TextureCache : IDisposable
     {
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         owned.Add(texture);
         return texture;
     }

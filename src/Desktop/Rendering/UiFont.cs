@@ -35,7 +35,7 @@ public sealed class UiFont : IDisposable
         }
         var texture = Font.Texture;
         Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
     }
 
     // Printable ASCII, Latin-1 and the few symbols the screens use.
@@ -48,17 +48,46 @@ public sealed class UiFont : IDisposable
         return list.ToArray();
     }
 
+    // Glyph indices of the common codepoints, so drawing does not search the glyph table per character.
+    readonly int[] directIndex = new int[256];
+    readonly Dictionary<int, int> otherIndex = new();
+
+    int IndexOf(int codepoint)
+    {
+        if (codepoint < directIndex.Length)
+        {
+            int i = directIndex[codepoint] - 1;
+            if (i >= 0) return i;
+            i = Raylib.GetGlyphIndex(Font, codepoint);
+            directIndex[codepoint] = i + 1;
+            return i;
+        }
+        if (!otherIndex.TryGetValue(codepoint, out int index)) otherIndex[codepoint] = index = Raylib.GetGlyphIndex(Font, codepoint);
+        return index;
+    }
+
     /// <summary>Horizontal advance of one character at a font size.</summary>
     public unsafe float Advance(int codepoint, float size)
     {
-        int index = Raylib.GetGlyphIndex(Font, codepoint);
+        int index = IndexOf(codepoint);
         var glyph = Font.Glyphs[index];
         float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : Font.Recs[index].Width;
         return advance * size / Font.BaseSize;
     }
 
-    public void DrawGlyph(int codepoint, Vector2 topLeft, float size, Raylib_cs.Color color) =>
-        Raylib.DrawTextCodepoint(Font, codepoint, topLeft, size, color);
+    /// <summary>Draws one character with its cell's top left at a point (what raylib's DrawTextCodepoint does, without its glyph search).</summary>
+    public unsafe void DrawGlyph(int codepoint, Vector2 topLeft, float size, Raylib_cs.Color color)
+    {
+        if (codepoint == ' ' || codepoint == '\t') return;
+        int index = IndexOf(codepoint);
+        var glyph = Font.Glyphs[index];
+        var rec = Font.Recs[index];
+        float scale = size / Font.BaseSize;
+        float pad = Font.GlyphPadding;
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var dst = new Rectangle(topLeft.X + (glyph.OffsetX - pad) * scale, topLeft.Y + (glyph.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
+        Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0f, color);
+    }
 
     public void Dispose()
     {

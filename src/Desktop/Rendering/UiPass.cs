@@ -137,9 +137,10 @@ public sealed class UiPass : IDisposable
         {
             var outline = ToRaylib(text.OutlineColor.WithAlpha(text.OutlineColor.A * item.Color.A));
             float o = MathF.Max(1f, size * 0.06f);
-            for (int dy = -1; dy <= 1; dy++)
-                for (int dx = -1; dx <= 1; dx++)
-                    if (dx != 0 || dy != 0) DrawLines(value, count, a, w, top, lineHeight, size, new Vector2(dx * o, dy * o), outline);
+            // Four diagonal copies read as an outline at these sizes, at half the cost of eight.
+            for (int dy = -1; dy <= 1; dy += 2)
+                for (int dx = -1; dx <= 1; dx += 2)
+                    DrawLines(value, count, a, w, top, lineHeight, size, new Vector2(dx * o, dy * o), outline);
         }
         DrawLines(value, count, a, w, top, lineHeight, size, Vector2.Zero, color);
     }

@@ -37,7 +37,26 @@ sealed class TowerrunProcess : IDisposable
     void Append(string line)
     {
         if (line == null) return;
-        lock (output) output.AppendLine(line);
+        lock (output)
+        {
+            output.AppendLine(line);
+            Monitor.PulseAll(output);
+        }
+    }
+
+    /// <summary>Blocks until the program has printed a line containing the text (a hang guard, not a timing check).</summary>
+    public void WaitForOutput(string text)
+    {
+        var deadline = DateTime.UtcNow + Limit;
+        lock (output)
+        {
+            while (!output.ToString().Contains(text, StringComparison.Ordinal))
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || process.HasExited) Assert.Fail($"towerrun never printed '{text}'. Output:\n{output}");
+                Monitor.Wait(output, TimeSpan.FromMilliseconds(Math.Min(left.TotalMilliseconds, 500)));
+            }
+        }
     }
 
     /// <summary>Waits for the program to end (a hang guard, not a timing check) and returns its exit code.</summary>

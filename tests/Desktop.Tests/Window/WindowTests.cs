@@ -1,4 +1,5 @@
 using System.Numerics;
+using TowerRun.Desktop.Hosting;
 using TowerRun.Desktop.Rendering;
 using TowerRun.Engine.Platform;
 using TowerRun.Engine.Testing;
@@ -21,7 +22,7 @@ public class WindowTests
     static bool IsGreen((float R, float G, float B) c) => c.G > c.R + 50 && c.G > c.B + 40;
 
     static string[] Args(string screenshot, string dataDir, int frames) =>
-        ["--bench-render", "--frames", frames.ToString(), "--screenshot", screenshot, "--data-dir", dataDir];
+        ["--bench-render", "--frames", frames.ToString(), "--screenshot", screenshot, "--data-dir", dataDir, "--verbose"];
 
     [Fact]
     public void WithoutADisplayItSaysSoAndExitsWithTwo()
@@ -72,27 +73,58 @@ public class WindowTests
         Assert.True(Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance,
             $"{what} is {c}, not #{r:X2}{g:X2}{b:X2}");
 
-    [SkippableFact]
-    public void ClickingTheStartButtonReachesTheGameAndClosingTheWindowRunsTheQuitLifecycle()
+    /// <summary>
+    /// Runs the bench in a window, does the xdotool steps (given the window id) with a held click on the start
+    /// button at a window point, closes the window like its close button, and checks the click was counted at quit.
+    /// </summary>
+    static Screenshot RunWithClick(string name, int clickX, int clickY, params string[] before)
     {
         TowerrunProcess.SkipWithoutDisplay();
         Skip.IfNot(X11Window.XdotoolAvailable(), "xdotool is not installed (`. .ci/display.sh` installs it).");
-        string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, "clicked.png");
-        using var layout = new BenchLayout();
-        var (tx, ty) = layout.Project(TopCube);
-        var (bx, by) = layout.Ui(BenchUi.StartButton);
+        string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, name + ".png");
         using var program = TowerrunProcess.Start(Args(shot, dir, 1_000_000));
         string window = X11Window.Find();
+        // Input sent before the loop runs would be read together with the close request.
+        program.WaitForOutput(WindowHost.FirstFrameLog);
+        var steps = new List<string>();
+        foreach (var step in before) steps.Add(step == "{window}" ? window : step);
         // Hold the button across frames: a press and release inside one frame tells nothing about held input.
-        X11Window.Xdotool("mousemove", "--window", window, bx.ToString(), by.ToString(),
-            "mousedown", "1", "sleep", "0.2", "mouseup", "1", "sleep", "0.5");
+        steps.AddRange(["mousemove", "--window", window, clickX.ToString(), clickY.ToString(),
+            "mousedown", "1", "sleep", "0.2", "mouseup", "1"]);
+        X11Window.Xdotool([.. steps]);
+        program.WaitForOutput(PressMarker.ClickLog);
         X11Window.RequestClose(window);
         Assert.Equal(0, program.WaitForExit());
 
         var prefs = new PreferenceStore(Path.Combine(dir, "prefs.json"), new DebugLog { Sink = null });
         prefs.Load();
-        Assert.Equal(1, prefs.GetInt(PressMarker.ClicksKey, -1));
-        using var s = new Screenshot(shot);
-        Assert.True(IsGreen(s.At(tx, ty)), $"top cube at ({tx},{ty}) is {s.At(tx, ty)} after the click\n{program.Output}");
+        Assert.True(prefs.GetInt(PressMarker.ClicksKey, -1) == 1, $"clicks at quit: {prefs.GetInt(PressMarker.ClicksKey, -1)}\n{program.Output}");
+        return new Screenshot(shot);
+    }
+
+    [SkippableFact]
+    public void ClickingTheStartButtonReachesTheGameAndClosingTheWindowRunsTheQuitLifecycle()
+    {
+        using var layout = new BenchLayout();
+        var (tx, ty) = layout.Project(TopCube);
+        var (bx, by) = layout.Ui(BenchUi.StartButton);
+        using var s = RunWithClick("clicked", bx, by);
+        Assert.True(IsGreen(s.At(tx, ty)), $"top cube at ({tx},{ty}) is {s.At(tx, ty)} after the click");
+    }
+
+    [SkippableFact]
+    public void AWiderWindowGetsBarsAndThePointerStillHitsTheButton()
+    {
+        using var layout = new BenchLayout();
+        var box = Letterbox.Fit(900, 960);
+        var (bx, by) = layout.Ui(BenchUi.StartButton);
+        // The game area keeps its 540 x 960 size here, so layout positions only shift by the bar.
+        using var s = RunWithClick("wide", box.X + bx, by, "windowsize", "--sync", "{window}", "900", "960");
+        Assert.Equal((900, 960), (s.Width, s.Height));
+        AssertColor(0, 0, 0, s.At(box.X / 2, 480), "left bar", tolerance: 2);
+        AssertColor(0, 0, 0, s.At(900 - box.X / 2, 480), "right bar", tolerance: 2);
+        var sky = s.At(box.X + 270, 4);
+        Assert.True(sky.B > 0xF0 && sky.R > 0x70 && sky.R < 0x8C, $"sky inside the game area is {sky}");
+        AssertColor(0x2D, 0xC6, 0x53, s.At(box.X + bx - 140, by), "start button");
     }
 }
