@@ -15,7 +15,6 @@ internal sealed class BroadPhaseGrid
     readonly float inverseCellSize;
     readonly Dictionary<long, List<Collider>> cells = new();
     readonly Stack<List<Collider>> spareLists = new();
-    readonly List<long> usedKeys = new();
     readonly List<Collider> oversized = new();
 
     public BroadPhaseGrid(float cellSize) => inverseCellSize = 1f / cellSize;
@@ -46,7 +45,6 @@ internal sealed class BroadPhaseGrid
             {
                 list = spareLists.Count > 0 ? spareLists.Pop() : new List<Collider>(4);
                 cells.Add(key, list);
-                usedKeys.Add(key);
             }
             list.Add(c);
         }
@@ -88,7 +86,6 @@ internal sealed class BroadPhaseGrid
             list.Remove(c);
             if (list.Count > 0) continue;
             cells.Remove(key);
-            usedKeys.Remove(key);
             spareLists.Push(list);
         }
     }
@@ -100,7 +97,7 @@ internal sealed class BroadPhaseGrid
         Cell(area.Max, out int x1, out int y1, out int z1);
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxCellsPerQuery)
         {
-            for (int k = 0; k < usedKeys.Count; k++) ConsiderAll(cells[usedKeys[k]], area, stamp, results);
+            foreach (var list in cells.Values) ConsiderAll(list, area, stamp, results);
         }
         else
         {

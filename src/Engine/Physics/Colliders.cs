@@ -53,7 +53,7 @@ public abstract class Collider : Component
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public PhysicsBody AttachedBody { get; internal set; }
 
-    /// <summary>World-space box around the collider as of the last physics update or query.</summary>
+    /// <summary>World-space box around the collider, brought up to date with its transform when read.</summary>
     public Bounds Bounds
     {
         get

@@ -75,7 +75,7 @@ public sealed class PhysicsBody : Component
 
     public BodyConstraints Constraints { get; set; }
 
-    /// <summary>World velocity in units per second. Setting it wakes the body.</summary>
+    /// <summary>World velocity in units per second; setting it wakes the body. A kinematic body reports how fast it was moved.</summary>
     public Vector3 Velocity
     {
         get => velocity;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
-using TowerRun.Engine.Timing;
 
 namespace TowerRun.Engine.Physics;
 
@@ -13,7 +12,7 @@ namespace TowerRun.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
-    /// <summary>Colliders closer than this count as touching.</summary>
+    /// <summary>Colliders closer than this count as touching (collision enter); content keeps surfaces that must not strike further apart.</summary>
     public const float ContactOffset = 0.01f;
     /// <summary>Sweeps ignore overlaps shallower than this, which the contact solver handles (resting contacts, seams).</summary>
     const float SweepTolerance = 0.02f;
@@ -43,10 +42,11 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>The world of an app, created and added to its loop on first use.</summary>
     public static PhysicsWorld Of(App app) => app.GetSystem<PhysicsWorld>() ?? app.AddSystem(new PhysicsWorld());
 
+    /// <summary>Runs before other systems' physics-step work, right after the components' own physics-step calls.</summary>
     public int Order => -100;
+
+    /// <summary>Acceleration of dynamic bodies that use gravity, in world units per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
-    public int ColliderCount => colliders.Count;
-    public int BodyCount => bodies.Count;
 
     // Registration.
 

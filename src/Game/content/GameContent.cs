@@ -15,10 +15,11 @@ public static class GameContent
     public static void Install(App app, GameSettings settings)
     {
         GameSettings.Current = settings;
+        GameContentAssets.Install(app);
         for (int n = 1; n <= LevelCount; n++)
         {
             int level = n;
-            app.Scenes.Register(level.ToString(CultureInfo.InvariantCulture), _ => PlaceholderScenes.BuildLevel(level));
+            app.Scenes.Register(level.ToString(CultureInfo.InvariantCulture), _ => LevelSceneBuilder.Build(level));
         }
         app.Scenes.Register(SkinScene, _ => PlaceholderScenes.BuildSkin());
         FrameworkDemoScene.Register(app);

@@ -15,7 +15,8 @@ public static class PlaceholderScenes
     /// <summary>Levels played in their fixed order before random levels begin.</summary>
     public const int MaxLevelNum = 30;
 
-    static readonly string[] screenNames = { "gameView", "passView", "overView", "rewardView", "setView", "offLineView" };
+    /// <summary>The screen roots under the canvas, in the order of the game manager's fields.</summary>
+    public static readonly string[] ScreenNames = { "gameView", "passView", "overView", "rewardView", "setView", "offLineView" };
 
     public static void BuildLevel(int level)
     {
@@ -25,21 +26,17 @@ public static class PlaceholderScenes
         var uiCamera = new SceneObject("UICamera").AddComponent(new Camera { IsUiCamera = true, Depth = 1f });
 
         var canvas = Ui.CreateCanvas("Canvas").Transform;
-        var screens = new SceneObject[screenNames.Length];
+        var screens = new SceneObject[ScreenNames.Length];
         for (int i = 0; i < screens.Length; i++)
         {
-            var rt = Ui.Create(screenNames[i], canvas);
+            var rt = Ui.Create(ScreenNames[i], canvas);
             rt.Stretch();
             screens[i] = rt.SceneObject;
         }
-        var amount = Ui.Create("jinbi", screens[5].Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 120f));
-        screens[5].AddComponent(new OffLine { jinbi = amount.AddText("0", 80, Color.White) });
+        AddOffLineAmount(screens[5]);
         // Only the home screen lies over a freshly loaded level.
         for (int i = 1; i < screens.Length; i++) screens[i].SetActive(false);
-
-        var overlay = Ui.Create("loadingImg", canvas);
-        overlay.Stretch();
-        var loadingImg = overlay.AddImage(null, Color.Black);
+        var loadingImg = AddLoadingOverlay(canvas);
 
         new SceneObject("GameManager").AddComponent(new GameManager
         {
@@ -56,6 +53,21 @@ public static class PlaceholderScenes
             maxLevelNum = MaxLevelNum,
         });
         new SceneObject("Level " + level);
+    }
+
+    /// <summary>The black full-screen overlay of level loads, drawn over everything else on the canvas (build it last).</summary>
+    public static Image AddLoadingOverlay(Transform canvas)
+    {
+        var overlay = Ui.Create("loadingImg", canvas);
+        overlay.Stretch();
+        return overlay.AddImage(null, Color.Black);
+    }
+
+    /// <summary>The offline earnings screen's amount text, which the game manager writes when it opens the screen.</summary>
+    public static OffLine AddOffLineAmount(SceneObject offLineView)
+    {
+        var amount = Ui.Create("jinbi", offLineView.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 120f));
+        return offLineView.AddComponent(new OffLine { jinbi = amount.AddText("0", 80, Color.White) });
     }
 
     public static void BuildSkin()

@@ -303,3 +303,30 @@ sealed class Vector3Comparer : IEqualityComparer<Vector3>
     public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
     public int GetHashCode(Vector3 v) => 0;
 }
+
+public class SweepTests
+{
+    [Fact]
+    public void SweepsMeasureAgainstAKinematicBodysOwnMotion()
+    {
+        using var app = TestApp.Start();
+        var runner = new SceneObject("Runner");
+        Body(runner, kinematic: true);
+        runner.AddComponent(new Mover { Velocity = new Vector3(0, 0, 25f) });
+        var cube = Box("Cube", new Vector3(0, 0.5f, 0), Vector3.One, runner.Transform);
+        Body(cube, constraints: BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionZ, continuous: true).UseGravity = false;
+        var log = cube.AddComponent<ContactLog>();
+        // A thin slider just ahead that keeps pace, then halts.
+        var slider = Box("Slider", new Vector3(0, 0.5f, 0.7f), new Vector3(2, 1, 0.2f));
+        var sliderMover = slider.AddComponent(new Mover { Body = Body(slider, kinematic: true), Velocity = new Vector3(0, 0, 25f) });
+        app.StepSeconds(1f);
+        Assert.Empty(log.Events);
+        Assert.Equal(runner.Transform.Position.Z, cube.Transform.Position.Z, 3);
+
+        sliderMover.Velocity = Vector3.Zero;
+        app.StepSeconds(0.5f);
+        Assert.Equal(new[] { "hit Slider" }, log.Events);
+        Assert.Equal(slider.Transform.Position.Z - 0.6f, cube.Transform.Position.Z, 1);
+        Assert.True(cube.Transform.Position.Z <= slider.Transform.Position.Z - 0.59f);
+    }
+}

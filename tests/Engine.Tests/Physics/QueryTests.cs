@@ -33,6 +33,8 @@ public class QueryTests
 
         Assert.Equal(4, world.OverlapSphere(Vector3.Zero, 5f, results, includeTriggers: false));
         Assert.DoesNotContain(results, c => c.IsTrigger);
+        // A sphere wider than the grid's query limit looks through every cell instead.
+        Assert.Equal(6, world.OverlapSphere(Vector3.Zero, 500f, results));
     }
 
     [Fact]

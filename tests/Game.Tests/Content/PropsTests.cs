@@ -16,7 +16,7 @@ public class PropsTests
                 Assert.True(app.Textures.Get(r.Material.Texture) != null, $"'{r.SceneObject.Name}' uses unregistered texture '{r.Material.Texture}'");
     }
 
-    [Theory, InlineData(1), InlineData(13), InlineData(37)]
+    [Theory, MemberData(nameof(LevelSetTests.AllLevels), MemberType = typeof(LevelSetTests))]
     public void A_level_builds_its_track_and_staircase_with_every_texture_registered(int n)
     {
         using var t = TestApp.Start();
@@ -72,6 +72,25 @@ public class PropsTests
     }
 
     [Fact]
+    public void Every_piece_of_the_shipped_levels_has_a_look_except_gaps()
+    {
+        using var t = TestApp.Start();
+        GameContentAssets.Install(t.App);
+        var root = new SceneObject("Root").Transform;
+        var cube = SkinTable.TrackCubeMaterial(SkinTable.Build().Find(1));
+        var seen = new HashSet<string>();
+        for (int n = 1; n <= LevelSetTests.LevelCount; n++)
+            foreach (var p in LevelLoader.Load(LevelsDir, n, t.App.Log).Level.pieces)
+            {
+                if (!seen.Add(p.kind)) continue;
+                var o = PieceProps.Build(root, p, cube);
+                Assert.True((o == null) == (p.kind == PieceKind.Gap), p.kind);
+            }
+        Assert.Equal(PieceKind.All.Length, seen.Count);
+        AssertTexturesResolve(t.App, root.SceneObject);
+    }
+
+    [Fact]
     public void Pieces_have_the_parts_their_components_drive()
     {
         using var t = TestApp.Start();
@@ -94,6 +113,13 @@ public class PropsTests
         var flag = PieceProps.Flag(root);
         Assert.NotNull(flag.Transform.Find("qigan"));
         Assert.NotNull(flag.Transform.Find("qizi/Cloth"));
+
+        var coin = PieceProps.Coin(root);
+        var magnet = PieceProps.Magnet(root);
+        t.Step(30);
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, coin.Transform.Find("Spin").LocalRotation);
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, magnet.Transform.Find("Shape").LocalRotation);
+        Assert.Equal(System.Numerics.Quaternion.Identity, magnet.Transform.LocalRotation);
 
         var ring = PieceProps.Ring(root);
         Assert.True(ring.Transform.GetChild(0).SceneObject.ActiveSelf);

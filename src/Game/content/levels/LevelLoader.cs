@@ -23,6 +23,7 @@ public static class LevelLoader
 
     public static LoadedLevel Load(string levelsDirectory, int number, DebugLog log)
     {
+        if (number < 1) log.Warning($"There is no level {number}; playing level 1");
         string firstProblem = null;
         foreach (int n in Candidates(number))
         {

@@ -29,6 +29,24 @@ public static class PieceProps
     static readonly Material ringGlow = new("ring_glow", Palette.GoldRim.WithAlpha(0.45f)) { Unlit = true };
 
     /// <summary>
+    /// The look of a level piece by its kind, under a parent placed at the piece (gaps have none of their own: their
+    /// void is part of the track). Track cubes take <paramref name="cubeMaterial"/> (the skin's track material).
+    /// </summary>
+    public static SceneObject Build(Transform parent, Piece p, Material cubeMaterial) => p.kind switch
+    {
+        PieceKind.Cube => Cube(parent, p.height ?? 1, cubeMaterial),
+        PieceKind.Wall => Wall(parent, p.width ?? 1, p.height ?? 1),
+        PieceKind.Coin => Coin(parent),
+        PieceKind.Magnet => Magnet(parent),
+        PieceKind.SpeedUp => SpeedPad(parent),
+        PieceKind.Plank => Planks(parent, p.length ?? 1f, p.isHalf == true),
+        PieceKind.Slider => Slider(parent),
+        PieceKind.Spinner => Spinner(parent, p.length ?? 3f, p.height ?? 1),
+        PieceKind.Flag => Flag(parent),
+        _ => null,
+    };
+
+    /// <summary>
     /// A track cube: the root cube (centre at height 0.5) and, for a stack, height − 1 child cubes above it at local
     /// (0, k, 0), the layout the tower builder takes them in with.
     /// </summary>
@@ -50,21 +68,37 @@ public static class PieceProps
         return root;
     }
 
-    /// <summary>A gold coin standing up and facing the runner, with a lighter rim.</summary>
+    /// <summary>A gold coin standing up with a lighter rim, spinning about the vertical (its child "Spin" turns).</summary>
     public static SceneObject Coin(Transform parent)
     {
         var root = Group("Coin", parent, new Vector3(0f, 0.8f, 0f));
-        var disc = Group("Disc", root.Transform);
+        var spin = Group("Spin", root.Transform);
+        var disc = Group("Disc", spin.Transform);
         disc.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
         Part("Rim", disc.Transform, PrimitiveMesh.Cylinder, goldRim, Vector3.Zero, new Vector3(0.8f, 0.1f, 0.8f), shadow: true);
         Part("Face", disc.Transform, PrimitiveMesh.Cylinder, gold, Vector3.Zero, new Vector3(0.62f, 0.14f, 0.62f));
+        root.AddComponent(new Animation { Clip = Spin("CoinSpin", "Spin", 1.6f, 0f) });
         return root;
     }
 
-    /// <summary>A red and blue horseshoe magnet, opening upwards, with silver tips.</summary>
+    // A clip that turns a child about the vertical once per period and bobs it by `bob`.
+    static AnimationClip Spin(string name, string path, float period, float bob)
+    {
+        var clip = new AnimationClip(name, WrapMode.Loop)
+            .AddKeys(path, TrackProperty.LocalEulerAngles, (0f, Vector3.Zero), (period, new Vector3(0f, 360f, 0f)));
+        if (bob > 0f)
+            clip.AddKeys(path, TrackProperty.LocalPosition, smooth: true, (0f, Vector3.Zero), (period / 2f, new Vector3(0f, bob, 0f)), (period, Vector3.Zero));
+        return clip;
+    }
+
+    /// <summary>
+    /// A red and blue horseshoe magnet, opening upwards, with silver tips. Its <see cref="Animator"/> spins and bobs
+    /// the child "Shape"; the tower builder switches it off when the magnet is taken.
+    /// </summary>
     public static SceneObject Magnet(Transform parent)
     {
-        var root = Group("Magnet", parent, new Vector3(0f, 0.6f, 0f));
+        var magnet = Group("Magnet", parent, new Vector3(0f, 0.6f, 0f));
+        var root = Group("Shape", magnet.Transform);
         const float r = 0.3f, t = 0.2f;
         // The bend: a half ring of short blocks, red on the left, blue on the right.
         const int Bend = 6;
@@ -79,7 +113,10 @@ public static class PieceProps
         Box("TipRed", root.Transform, magnetTip, new Vector3(-r, 0.36f, 0f), new Vector3(t, 0.12f, t));
         Box("TipBlue", root.Transform, magnetTip, new Vector3(r, 0.36f, 0f), new Vector3(t, 0.12f, t));
         root.GetComponentInChildren<MeshRenderer>().CastsShadow = true;
-        return root;
+        var controller = new AnimatorController("magnet");
+        controller.AddLayer("Base").AddState("Spin", Spin("MagnetSpin", "Shape", 2f, 0.15f));
+        magnet.AddComponent(new Animator { Controller = controller });
+        return magnet;
     }
 
     /// <summary>A 2 × 2 pad of cyan arrows pointing along the run.</summary>

@@ -1,6 +1,6 @@
 namespace TowerRun.Game.Content;
 
-/// <summary>A 5 × 7 bitmap font for the few characters drawn into textures: digits, "x" and "+".</summary>
+/// <summary>A 5 × 7 bitmap font for the few characters drawn into textures: digits and "x".</summary>
 public static class PixelFont
 {
     public const int Width = 5, Height = 7;
@@ -19,7 +19,6 @@ public static class PixelFont
         ['8'] = new byte[] { 0b01110, 0b10001, 0b10001, 0b01110, 0b10001, 0b10001, 0b01110 },
         ['9'] = new byte[] { 0b01110, 0b10001, 0b10001, 0b01111, 0b00001, 0b00010, 0b01100 },
         ['x'] = new byte[] { 0b00000, 0b00000, 0b10001, 0b01010, 0b00100, 0b01010, 0b10001 },
-        ['+'] = new byte[] { 0b00000, 0b00100, 0b00100, 0b11111, 0b00100, 0b00100, 0b00000 },
     };
 
     /// <summary>Whether the pixel (column, row) of a character is set; unknown characters are blank.</summary>

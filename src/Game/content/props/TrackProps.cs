@@ -111,14 +111,14 @@ public static class TrackProps
 
     /// <summary>
     /// The deep blue void under a hole of the given width and length, centred at a local point on the track surface:
-    /// walls lining the hole down to a floor that reaches under the track on both sides, so the hole reads dark
+    /// walls lining the hole down to a floor that reaches a little under the track at both ends, so the hole reads dark
     /// from the low camera. Deep enough for a sunk plank (−1.4) to show inside it.
     /// </summary>
     public static SceneObject Void(Transform parent, Vector3 surfaceCentre, float width, float length)
     {
         const float depth = 2.2f, wall = 0.04f;
         var o = Group("Void", parent, surfaceCentre);
-        Box("Floor", o.Transform, voidMat, new Vector3(0f, -depth - 0.5f, 0f), new Vector3(width + 1f, 1f, length + 4f));
+        Box("Floor", o.Transform, voidMat, new Vector3(0f, -depth - 0.5f, 0f), new Vector3(width, 1f, length + 1.5f));
         Box("Near", o.Transform, liningMat, new Vector3(0f, -depth / 2f, -length / 2f + wall / 2f), new Vector3(width, depth, wall));
         Box("Far", o.Transform, liningMat, new Vector3(0f, -depth / 2f, length / 2f - wall / 2f), new Vector3(width, depth, wall));
         Box("Left", o.Transform, liningMat, new Vector3(-width / 2f + wall / 2f, -depth / 2f, 0f), new Vector3(wall, depth, length));

@@ -34,9 +34,10 @@ public sealed class GameManager : Component
     public SceneObject offLineView;
     /// <summary>Full-screen black overlay shown while a level loads.</summary>
     public Image loadingImg;
-    // The scene's sound player (audioManager) goes here once audio exists.
     /// <summary>Levels played in their fixed order before random levels begin.</summary>
     public int maxLevelNum = 1;
+    /// <summary>The scene's sound player; it puts itself here when it starts.</summary>
+    public tavik.AudioManager audioManager;
 
     public int levelIndex = 1;
     public int totalIndex = 1;
@@ -163,7 +164,7 @@ public sealed class GameManager : Component
 
     public void GoSkin()
     {
-        // The "button" clip plays here once audio exists.
+        audioManager?.PlayClip(tavik.AudioManager.button);
         StartSequence(StartLoading("Skin"));
     }
 
@@ -244,7 +245,7 @@ public sealed class GameManager : Component
             App.Log.Info("五星好评");
             // The rating prompt of the SDK layer is asked for here once it exists.
         }
-        // The "win" clip plays here once audio exists.
+        audioManager?.PlayClip(tavik.AudioManager.win);
         GameDataManager.instance.SaveGameData();
         passView.SetActive(flag);
         ControlGameView(!flag);
@@ -252,7 +253,7 @@ public sealed class GameManager : Component
 
     public void ControlOverView(bool flag)
     {
-        // The "lose" clip plays here once audio exists.
+        audioManager?.PlayClip(tavik.AudioManager.lose);
         overView.SetActive(flag);
         ControlGameView(!flag);
     }

@@ -1,0 +1,140 @@
+using System.Numerics;
+using TowerRun.Engine.Animation;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Rendering;
+using TowerRun.Engine.UI;
+using tavik;
+
+namespace TowerRun.Game.Content;
+
+/// <summary>
+/// Builds a level scene from its level file: the user interface skeleton and the screen roots, the game manager and
+/// sound player, the runner, the track with its corner zones, the pieces and the finish staircase.
+/// </summary>
+public static class LevelSceneBuilder
+{
+    /// <summary>Builds the scene of a level number; a missing or invalid file falls back as the loader decides.</summary>
+    public static void Build(int number)
+    {
+        var app = App.Current;
+        var loaded = LevelLoader.Load(app, number);
+        var ui = BuildUi();
+        BuildManager(ui, MaxLevelNum);
+        if (loaded == null) return;
+        Build(loaded.Level, loaded.Layout, ui);
+    }
+
+    /// <summary>Levels played in their fixed order before random levels begin.</summary>
+    public const int MaxLevelNum = 30;
+
+    /// <summary>The screen roots, in the order of the game manager's fields.</summary>
+    public static readonly string[] ScreenNames = { "gameView", "passView", "overView", "rewardView", "setView", "offLineView" };
+
+    /// <summary>What the level's runner and screens hang on.</summary>
+    public sealed class UiParts
+    {
+        public RectTransform Canvas;
+        public Camera UiCamera;
+        public SceneObject[] Screens;
+        public Image LoadingImg;
+        public Template GoldPrefab;
+    }
+
+    public static RunnerRig Build(LevelFile level, TrackLayout layout, UiParts ui)
+    {
+        var rig = RunnerRig.Build(null, Vector3.Zero, 0f, level.speed, ui.GoldPrefab);
+        var track = new SceneObject("Track").Transform;
+        TrackBuilder.Build(track, level, layout);
+        return rig;
+    }
+
+    // User interface: canvas, event system, UI camera, the six screen roots and the gold counter.
+
+    public static UiParts BuildUi()
+    {
+        var canvas = Ui.CreateCanvas("Canvas");
+        Ui.CreateEventSystem();
+        var uiCamera = new SceneObject("UICamera").AddComponent(new Camera { IsUiCamera = true, Depth = 1f });
+
+        var screens = new SceneObject[ScreenNames.Length];
+        for (int i = 0; i < screens.Length; i++)
+        {
+            var rt = Ui.Create(ScreenNames[i], canvas.Transform);
+            rt.Stretch();
+            screens[i] = rt.SceneObject;
+        }
+
+        var home = screens[0];
+        var counter = Ui.Create("GoldIcon", home.Transform, new Vector2(0f, 1f), new Vector2(90f, -90f), new Vector2(90f, 90f));
+        counter.AddImage(Sprite.Icon("coin", IconGlyph.Coin, 90f), Palette.Gold);
+        var goldPos = Ui.Create("GoldPos", counter, new Vector2(0.5f), Vector2.Zero, new Vector2(10f, 10f));
+        goldPos.SceneObject.Tag = "GoldPos";
+        var goldText = Ui.Create("GoldText", home.Transform, new Vector2(0f, 1f), new Vector2(260f, -90f), new Vector2(260f, 90f));
+        var text = goldText.AddText("0", 64, Color.White);
+        text.Bold = true;
+        text.Outline = true;
+        text.Alignment = TextAlignment.MiddleLeft;
+
+        var buttom = Ui.Create("buttom", home.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(900f, 200f));
+        var hint = Ui.Create("Hint", buttom, new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 120f)).AddText("Drag to steer", 64, Color.White);
+        hint.Bold = true;
+        hint.Outline = true;
+
+        home.AddComponent(new GameView { buttom = buttom.SceneObject, goldTxt = text });
+        var amount = Ui.Create("jinbi", screens[5].Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 120f));
+        screens[5].AddComponent(new OffLine { jinbi = amount.AddText("0", 80, Color.White) });
+        for (int i = 1; i < screens.Length; i++) screens[i].SetActive(false);
+
+        var overlay = Ui.Create("loadingImg", canvas.Transform);
+        overlay.Stretch();
+        var loadingImg = overlay.AddImage(null, Color.Black);
+
+        return new UiParts { Canvas = canvas.RectTransform, UiCamera = uiCamera, Screens = screens, LoadingImg = loadingImg, GoldPrefab = GoldIcon };
+    }
+
+    /// <summary>The coin icon that flies from a collected coin to the counter.</summary>
+    public static readonly Template GoldIcon = new("goldPrefab", parent =>
+    {
+        var rt = Ui.Create("goldPrefab", parent);
+        rt.SizeDelta = new Vector2(70f, 70f);
+        rt.AddImage(Sprite.Icon("coin", IconGlyph.Coin, 70f), Palette.Gold).RaycastTarget = false;
+        return rt.SceneObject;
+    });
+
+    /// <summary>The "+1" that pops up where a cube joins the tower.</summary>
+    public static readonly Template ScorePopup = new("scorepopup", parent =>
+    {
+        var rt = Ui.Create("scorepopup", parent);
+        rt.SizeDelta = new Vector2(160f, 90f);
+        var label = Ui.Create("label", rt, new Vector2(0.5f), Vector2.Zero, new Vector2(160f, 90f));
+        var t = label.AddText("+1", 64, Color.White);
+        t.Bold = true;
+        t.Outline = true;
+        return rt.SceneObject;
+    });
+
+    /// <summary>The score pop-up's growth: it swells past its size, then settles.</summary>
+    public static AnimationCurve PopupCurve() => AnimationCurve.Smooth((0f, 0f), (0.5f, 0.7f), (0.8f, 1.12f), (1f, 1f));
+
+    public static GameManager BuildManager(UiParts ui, int maxLevelNum)
+    {
+        // The manager lies on the canvas, so the score labels it pops up are drawn with the interface.
+        var rt = Ui.Create("GameManager", ui.Canvas);
+        rt.Stretch();
+        var s = ui.Screens;
+        var gm = rt.SceneObject.AddComponent(new GameManager
+        {
+            uiCamera = ui.UiCamera,
+            scorepopup = ScorePopup,
+            scoreAnicurve = PopupCurve(),
+            gameView = s[0], passView = s[1], overView = s[2], rewardView = s[3], setView = s[4], offLineView = s[5],
+            loadingImg = ui.LoadingImg,
+            maxLevelNum = maxLevelNum,
+        });
+        var audio = new SceneObject("AudioManager");
+        var effects = audio.AddComponent<TowerRun.Engine.Audio.AudioSource>();
+        var music = new SceneObject("Music", audio.Transform).AddComponent(new TowerRun.Engine.Audio.AudioSource { Loop = true });
+        audio.AddComponent(new AudioManager { audioSource = effects, bgmAudioSource = music });
+        return gm;
+    }
+}

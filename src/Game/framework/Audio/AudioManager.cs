@@ -1,0 +1,118 @@
+using TowerRun.Engine.Audio;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Platform;
+using TowerRun.Game;
+
+namespace tavik;
+
+/// <summary>
+/// The game's one sound component: short effects by name from "Sounds/", the background music, light haptic taps,
+/// and the player's sound and vibration settings (stored inverted: 0 on, 1 off).
+/// </summary>
+public sealed class AudioManager : Component
+{
+    public static string button = "button";
+    public static string baoshi = "baoshi";
+    public static string diaoluo = "diaoluo";
+    public static string shiqu = "shiqu";
+    public static string qizi = "qizi";
+    public static string speed = "speed";
+    public static string lihe = "lihe";
+    public static string win = "win";
+    public static string lose = "lose";
+    public static string kouchu = "kouchu";
+    public static string zhuang = "zhuang";
+
+    const string SoundKey = "isSoundEnabled";
+    const string ShockKey = "isShockEnabled";
+    const long LightTapMilliseconds = 20;
+
+    public bool isSoundEnabled = true;
+    public bool isShockEnabled = true;
+    /// <summary>Plays the effects.</summary>
+    public AudioSource audioSource;
+    /// <summary>Plays the background music.</summary>
+    public AudioSource bgmAudioSource;
+
+    static readonly AppStatic<Action<bool>[]> events = new();
+
+    /// <summary>Raised with the new value whenever the sound setting is set, and with false when it loads as off.</summary>
+    public static event Action<bool> OnSoundStatusChangedEvent
+    {
+        add => Events()[0] += value;
+        remove => Events()[0] -= value;
+    }
+
+    /// <summary>Raised with the new value whenever the vibration setting is set, and with false when it loads as off.</summary>
+    public static event Action<bool> OnShockStatusChangedEvent
+    {
+        add => Events()[1] += value;
+        remove => Events()[1] -= value;
+    }
+
+    // The events are shared by all instances of one app, not across apps.
+    static Action<bool>[] Events() => events.GetOrCreate(() => new Action<bool>[2]);
+
+    protected override void OnEnabled() => initAudioStatus();
+
+    protected override void OnStarted()
+    {
+        var gm = GameManager.instance;
+        if (gm.IsAlive()) gm.audioManager = this;
+    }
+
+    /// <summary>Loads both settings; only a setting that loads as off raises its event.</summary>
+    public void initAudioStatus()
+    {
+        var prefs = App.Preferences;
+        isSoundEnabled = prefs.GetInt(SoundKey, 0) == 0;
+        isShockEnabled = prefs.GetInt(ShockKey, 0) == 0;
+        if (!isSoundEnabled) Events()[0]?.Invoke(false);
+        if (!isShockEnabled) Events()[1]?.Invoke(false);
+    }
+
+    /// <summary>Plays an effect on the effects source, cutting off the one it was playing.</summary>
+    public void PlayClip(string name)
+    {
+        var clip = AudioClip.Load(App, "Sounds/" + name);
+        if (!isSoundEnabled || clip == null || audioSource == null) return;
+        audioSource.Clip = clip;
+        audioSource.Play();
+    }
+
+    /// <summary>Plays an effect over whatever the effects source is playing.</summary>
+    public void PlayOneShotClip(string name)
+    {
+        var clip = AudioClip.Load(App, "Sounds/" + name);
+        if (!isSoundEnabled || clip == null || audioSource == null) return;
+        audioSource.PlayOneShot(clip);
+    }
+
+    public void ToggleSoundStatus(bool state)
+    {
+        isSoundEnabled = state;
+        App.Preferences.SetInt(SoundKey, state ? 0 : 1);
+        Events()[0]?.Invoke(state);
+        if (bgmAudioSource == null) return;
+        if (state) bgmAudioSource.Play();
+        else bgmAudioSource.Pause();
+    }
+
+    public void ToggleShockStatus(bool state)
+    {
+        isShockEnabled = state;
+        App.Preferences.SetInt(ShockKey, state ? 0 : 1);
+        Events()[1]?.Invoke(state);
+    }
+
+    /// <summary>A 20 ms vibration when vibration is on, whatever the framework's own vibration switches say.</summary>
+    public void TapLIGHT()
+    {
+        if (isShockEnabled) Vibrator.Of(App).Vibrate(LightTapMilliseconds);
+    }
+
+    // Medium and heavy taps use the tap engine, which this platform does not have.
+    public void TapMIDIUM() { }
+
+    public void TapHEAVY() { }
+}

@@ -1,0 +1,71 @@
+using TowerRun.Game.Autoplay;
+using TowerRun.Game.Content;
+using TowerRun.Game.Tests.Support;
+
+namespace TowerRun.Game.Tests.Autoplay;
+
+public class AutoplayTests
+{
+    public static IEnumerable<object[]> Levels()
+    {
+        for (int n = 1; n <= GameContent.LevelCount; n++) yield return new object[] { n };
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheBotPassesEveryLevel(int level)
+    {
+        using var game = AtLevel(level);
+        var result = AutoplayRunner.PlayLevel(game.App, game.Test.Pointer);
+        Console.WriteLine(result);
+        Assert.True(result.Passed, result.ToString());
+    }
+
+    static GameTestApp AtLevel(int level)
+    {
+        var game = GameTestApp.Start(scene: null);
+        game.Prefs.SetInt(PrefKeys.LevelIndex, level);
+        game.Prefs.SetInt(PrefKeys.TotalIndex, level);
+        GameDataManager.instance.SaveGameData();
+        game.Open(level.ToString());
+        return game;
+    }
+
+    [Fact]
+    public void SteeringIntoAWallShowsTheFailedScreenThreeSecondsAfterTheLastCubeIsLost()
+    {
+        // Level 2 along its left edge: no cube to take before the two-high wall on that side.
+        using var game = AtLevel(2);
+        var level = LevelLoader.Load(game.App, 2).Level;
+        var bot = new AutoplayBot(game.App, game.Test.Pointer, level, new[] { (0f, -1.95f) });
+        var pc = PlayerController.instance;
+        int frames = 0;
+        while (!pc.gameOverState && frames++ < 1200)
+        {
+            bot.BeforeFrame();
+            game.Step();
+        }
+        Assert.True(pc.gameOverState, "the tower never lost its last cube");
+        Assert.Equal(GameState.Stop, pc.state);
+        Assert.Equal(1, TowerBuilder.instance.Transform.ChildCount);
+        var over = GameManager.instance.overView;
+        game.StepSeconds(2.9f);
+        Assert.False(over.ActiveSelf);
+        game.StepSeconds(0.15f);
+        Assert.True(over.ActiveSelf);
+        Assert.False(GameManager.instance.gameView.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheRunnerPlaysLevelsThroughTheGameFlowAndPrintsALineEach()
+    {
+        using var game = GameTestApp.Start();
+        var output = new StringWriter();
+        var results = AutoplayRunner.Run(game.App, game.Test.Pointer, 2, output);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(@"^level 1 scene 1: passed cubes=\d+ coins=\d+ x\d+ frames=\d+\r?$", lines[0]);
+        Assert.StartsWith("level 2 scene 2: passed", lines[1]);
+        Assert.All(results, r => Assert.True(r.Passed));
+    }
+}
