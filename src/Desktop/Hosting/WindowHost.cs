@@ -59,6 +59,7 @@ public sealed class WindowHost : IHost
     {
         options.Renderer = renderer;
         options.Input = input;
+        renderer.Ui.PrepareFont(options.ContentDirectory);
         UpdateViewport(options.Device);
     }
 

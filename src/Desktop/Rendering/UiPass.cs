@@ -21,7 +21,12 @@ public sealed class UiPass : IDisposable
 
     public int ItemCount => items.Count;
 
+    Task<UiFont.Rasterised> fontSource;
+
     public UiPass(TextureCache textures) => this.textures = textures;
+
+    /// <summary>Starts preparing the font early, so the first frame with text does not wait for it.</summary>
+    public void PrepareFont(string contentDirectory) => fontSource ??= UiFont.RasteriseAsync(contentDirectory);
 
     public void Draw(App app, Letterbox box)
     {
@@ -29,7 +34,7 @@ public sealed class UiPass : IDisposable
         if (ui == null) return;
         ui.CollectDrawables(items);
         if (items.Count == 0) return;
-        font ??= new UiFont(app);
+        font ??= new UiFont(app, (fontSource ?? UiFont.RasteriseAsync(app.Folders.ContentDirectory)).GetAwaiter().GetResult());
         if (font.HasWhiteCorner) Raylib.SetShapesTexture(font.Font.Texture, font.WhiteCorner);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
