@@ -1,3 +1,4 @@
+using TowerRun.Engine.Audio;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
 using TowerRun.Game.Tests.Support;
@@ -172,5 +173,21 @@ public sealed class GameManagerTests : IDisposable
 
         M.GoSkin();
         app.StepUntilScene("Skin");
+    }
+
+    [Fact]
+    public void FlowPlaysTheButtonWinAndLoseClips()
+    {
+        app = GameTestApp.Start(scene: null);
+        var backend = new RecordingAudioBackend();
+        AudioSystem.Of(app.App).Backend = backend;
+        app.Open("1");
+
+        M.ControlPassView(true);
+        M.ControlOverView(true);
+        M.GoSkin();
+
+        var played = backend.Calls.Where(c => c.Kind == AudioCallKind.Play).Select(c => c.Clip).ToList();
+        Assert.Equal(new[] { "win", "lose", "button" }, played);
     }
 }
