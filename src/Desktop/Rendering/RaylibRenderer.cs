@@ -32,12 +32,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var box = Viewport;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Bars);
+        // Software GL clears far faster than it fills: without bars the clear paints the sky below the horizon.
+        bool bars = box.X > 0 || box.Y > 0;
+        Raylib.ClearBackground(bars ? Bars : ToRaylib(SceneLook.Horizon));
         world.Collect(app);
         var camera = world.WorldCamera();
         ViewProjection view = default;
         if (camera != null) view = new ViewProjection(camera, (float)box.Width / box.Height, world.Look.FogEnd);
-        DrawSky(box, camera, view);
+        DrawSky(box, camera, view, bars);
         Rlgl.DrawRenderBatchActive();
         if (camera != null)
         {
@@ -50,7 +52,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     // The sky runs from the camera's background colour at the top down to the horizon colour at its horizon line.
-    void DrawSky(Letterbox box, Camera camera, in ViewProjection view)
+    void DrawSky(Letterbox box, Camera camera, in ViewProjection view, bool bars)
     {
         float horizon = box.Height;
         if (camera != null)
@@ -67,7 +69,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var top = camera != null ? UiPass.ToRaylib(camera.Background) : ToRaylib(SceneLook.SkyTop);
         var bottom = ToRaylib(SceneLook.Horizon);
         Raylib.DrawRectangleGradientV(box.X, box.Y, box.Width, (int)horizon, top, bottom);
-        Raylib.DrawRectangle(box.X, box.Y + (int)horizon, box.Width, box.Height - (int)horizon, bottom);
+        if (bars) Raylib.DrawRectangle(box.X, box.Y + (int)horizon, box.Width, box.Height - (int)horizon, bottom);
     }
 
     static Raylib_cs.Color ToRaylib(Vector3 c) => new((byte)(c.X * 255f + 0.5f), (byte)(c.Y * 255f + 0.5f), (byte)(c.Z * 255f + 0.5f), (byte)255);
