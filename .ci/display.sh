@@ -2,7 +2,7 @@
 # Source this: installs a virtual display with software GL (Xvfb + Mesa) and xdotool for the window tests,
 # starts Xvfb and exports DISPLAY. Leaves DISPLAY unset (and the window tests skip) when no display can be had.
 #   . .ci/display.sh
-# Stop it later with: kill "$TOWERRUN_XVFB_PID"
+# A display that already answers is reused. Stop one this script started with: kill "$TOWERRUN_XVFB_PID"
 
 towerrun_display() {
   local packages="xvfb xauth xdotool libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 fonts-dejavu-core"
@@ -18,6 +18,14 @@ towerrun_display() {
     return 0
   fi
   local n
+  # A virtual display that already answers (an earlier run's) is used as it is.
+  for n in 99 98 97 96 95; do
+    if [ -e "/tmp/.X11-unix/X$n" ] && command -v xdotool >/dev/null && DISPLAY=":$n" xdotool getdisplaygeometry >/dev/null 2>&1; then
+      export DISPLAY=":$n" LP_NUM_THREADS="${LP_NUM_THREADS:-8}"
+      echo "display: using the running display $DISPLAY"
+      return 0
+    fi
+  done
   for n in 99 98 97 96 95; do
     [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] && continue
     Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/tmp/towerrun-xvfb-$n.log 2>&1 &
