@@ -68,4 +68,19 @@ public class AutoplayTests
         Assert.StartsWith("level 2 scene 2: passed", lines[1]);
         Assert.All(results, r => Assert.True(r.Passed));
     }
+
+    [Fact]
+    public void ALevelPlayedTwiceTheSameWayEndsTheSameWay()
+    {
+        (LevelResult, System.Numerics.Vector3) Play()
+        {
+            using var game = AtLevel(23);
+            var result = AutoplayRunner.PlayLevel(game.App, game.Test.Pointer);
+            return (result, PlayerController.instance.parent.Position);
+        }
+        var (a, endA) = Play();
+        var (b, endB) = Play();
+        Assert.Equal(a, b);
+        Assert.Equal(endA, endB);
+    }
 }
