@@ -137,13 +137,14 @@ public sealed class GameManager : Component
         StartSequence(StartLoading(existing.ToString(CultureInfo.InvariantCulture)));
     }
 
-    /// <summary>Advances "LevelIndex" and "TotalIndex" by one.</summary>
+    /// <summary>Advances "LevelIndex" and "TotalIndex" by one and keeps the home screen's working gold.</summary>
     public void AddLevelIndex()
     {
         var p = App.Preferences;
         p.SetInt(PrefKeys.LevelIndex, p.GetInt(PrefKeys.LevelIndex, 1) + 1);
         p.SetInt(PrefKeys.TotalIndex, p.GetInt(PrefKeys.TotalIndex, 1) + 1);
-        // "gold" takes the home screen's working total here once the home screen exists.
+        var view = gameView.IsAlive() ? gameView.GetComponent<GameView>() : null;
+        if (view != null) p.SetInt(PrefKeys.gold, view.gold);
     }
 
     /// <summary>Advances to the next level and loads it; the first completion of a level number is recorded in "PassIndex".</summary>
