@@ -22,6 +22,9 @@ public sealed class CommandLine
     public bool Offline { get; private set; }
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
+    public bool Autoplay { get; private set; }
+    /// <summary>Levels the bot plays; 0 when not given.</summary>
+    public int Levels { get; private set; }
     /// <summary>PNG file for the window's last frame.</summary>
     public string Screenshot { get; private set; }
     public bool BenchRender { get; private set; }
@@ -40,6 +43,8 @@ public sealed class CommandLine
         new("--verbose", null, "print information lines of the log too", (c, _) => c.Verbose = true),
         new("--screenshot", "FILE", "write what the window shows at the last frame as a PNG (with --frames N)", (c, v) => c.Screenshot = v),
         new("--bench-render", null, "draw the render bench scene uncapped and print frame times (--frames N measured)", (c, _) => c.BenchRender = true),
+        new("--autoplay", null, "the bot plays through the game's real flow, one line per level (with --headless)", (c, _) => c.Autoplay = true),
+        new("--levels", "N", "with --autoplay: how many levels the bot plays (default 1)", (c, v) => c.Levels = PositiveInt("--levels", v)),
         new("--help", null, "show this help", (c, _) => c.Help = true),
     };
 

@@ -1,8 +1,10 @@
 using TowerRun.Desktop.Hosting;
 using TowerRun.Desktop.Platform;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Input;
 using TowerRun.Engine.Platform;
 using TowerRun.Game;
+using TowerRun.Game.Autoplay;
 using TowerRun.Game.Content;
 
 namespace TowerRun.Desktop;
@@ -29,6 +31,11 @@ public static class Program
             output.Write(CommandLine.Usage());
             return 0;
         }
+        if (cl.Autoplay && !cl.Headless || cl.Levels > 0 && !cl.Autoplay)
+        {
+            errors.WriteLine("towerrun: --autoplay runs with --headless, and --levels needs --autoplay");
+            return 2;
+        }
         if (cl.SettingsFile != null && !File.Exists(cl.SettingsFile))
         {
             errors.WriteLine($"towerrun: settings file '{cl.SettingsFile}' does not exist");
@@ -47,6 +54,8 @@ public static class Program
         var options = new AppOptions { DataDirectory = dataDir };
         options.Device.InternetReachable = cl.Offline ? () => false : DesktopNetwork.IsReachable;
         host.Configure(options);
+        var bot = cl.Autoplay ? new ScriptedInputSource() : null;
+        if (bot != null) options.Input = bot;
 
         App app;
         try
@@ -78,7 +87,8 @@ public static class Program
             try
             {
                 app.Scenes.OpenNow(scene);
-                host.Run(app, cl.Frames);
+                if (bot != null) AutoplayRunner.Run(app, bot, Math.Max(1, cl.Levels), output);
+                else host.Run(app, cl.Frames);
             }
             finally
             {

@@ -31,6 +31,8 @@ public sealed class CommandLineTests
     [InlineData("stray")]
     [InlineData("--headless", "--scene", "99")]
     [InlineData("--headless", "--settings", "/nonexistent/settings.json")]
+    [InlineData("--autoplay")]
+    [InlineData("--headless", "--levels", "3")]
     public void BadCommandLineGivesOneLineAndExitCode2(params string[] args)
     {
         if (Array.IndexOf(args, "--scene") >= 0) args = [.. args, "--data-dir", TestApp.NewDataDirectory()];
@@ -118,6 +120,22 @@ public sealed class CommandLineTests
         var state = ReadDump(dump);
         Assert.Equal("Skin", state.GetProperty("scene").GetString());
         Assert.Empty(state.GetProperty("screens").EnumerateObject());
+    }
+
+    [Fact]
+    public void AutoplayPlaysTheAskedLevelsThroughTheRealFlowAndKeepsTheProgress()
+    {
+        string dir = TestApp.NewDataDirectory();
+        string dump = Path.Combine(dir, "state.json");
+
+        var (code, output, errors) = Run("--headless", "--autoplay", "--levels", "2", "--data-dir", dir, "--dump-state", dump);
+
+        Assert.True(code == 0, errors);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(@"^level 1 scene 1: passed cubes=\d+ coins=\d+ x\d+ frames=\d+", lines[0]);
+        Assert.StartsWith("level 2 scene 2: passed", lines[1]);
+        Assert.Equal(3, ReadDump(dump).GetProperty("preferences").GetProperty("TotalIndex").GetInt32());
     }
 
     [Fact]

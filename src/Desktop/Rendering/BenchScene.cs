@@ -79,6 +79,7 @@ public static class BenchScene
             Box(tower.Transform, "Cube", new Vector3(0, 0.5f + i, 0), Vector3.One, cube, shadow: i == 0);
         BuildCharacter(tower.Transform, new Vector3(0, TowerCubes, 0));
         BuildEffects(tower.Transform);
+        tower.AddComponent(new DragSteer());
         BenchUi.Build(tower.AddComponent(new PressMarker()));
     }
 
@@ -184,4 +185,25 @@ public sealed class Orbit : Component
         var p = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(MathF.Cos(a) * Radius, p.Y, MathF.Sin(a) * Radius);
     }
+}
+
+/// <summary>Steers the tower sideways by the pointer's "Mouse X" while it is held, as the runner does; keeps x in the preferences on quit.</summary>
+public sealed class DragSteer : Component
+{
+    public const string TowerXKey = "RenderBenchTowerX";
+    public const string DragLog = "Bench: drag ended";
+    public const float UnitsPerAxis = 0.2f, Limit = 2f;
+
+    protected override void OnFrame()
+    {
+        var pointer = App.Pointer;
+        if (pointer.ReleasedThisFrame) App.Log.Info($"{DragLog} at x={Transform.LocalPosition.X:F3}.");
+        // The press frame's movement is where the pointer came from, not a drag.
+        if (!pointer.IsHeld || pointer.PressedThisFrame) return;
+        var p = Transform.LocalPosition;
+        p.X = Math.Clamp(p.X + pointer.GetAxis("Mouse X") * UnitsPerAxis, -Limit, Limit);
+        Transform.LocalPosition = p;
+    }
+
+    protected override void OnQuit() => App.Preferences.SetFloat(TowerXKey, Transform.LocalPosition.X);
 }

@@ -49,7 +49,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndDrawing();
     }
 
-    // The sky runs from its top colour down to the horizon colour at the camera's horizon line.
+    // The sky runs from the camera's background colour at the top down to the horizon colour at its horizon line.
     void DrawSky(Letterbox box, Camera camera, in ViewProjection view)
     {
         float horizon = box.Height;
@@ -64,7 +64,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 horizon = Math.Clamp(box.Height - fromBottom, box.Height * 0.1f, box.Height);
             }
         }
-        var top = ToRaylib(SceneLook.SkyTop);
+        var top = camera != null ? UiPass.ToRaylib(camera.Background) : ToRaylib(SceneLook.SkyTop);
         var bottom = ToRaylib(SceneLook.Horizon);
         Raylib.DrawRectangleGradientV(box.X, box.Y, box.Width, (int)horizon, top, bottom);
         Raylib.DrawRectangle(box.X, box.Y + (int)horizon, box.Width, box.Height - (int)horizon, bottom);

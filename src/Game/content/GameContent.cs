@@ -23,7 +23,6 @@ public static class GameContent
         }
         app.Scenes.Register(SkinScene, _ => PlaceholderScenes.BuildSkin());
         FrameworkDemoScene.Register(app);
-        GameContentAssets.Install(app);
         PopupTemplates.Register(app);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TowerRun.Desktop.Hosting;
 using TowerRun.Desktop.Rendering;
+using TowerRun.Engine.Input;
 using TowerRun.Engine.Platform;
 using TowerRun.Engine.Testing;
 
@@ -74,10 +75,11 @@ public class WindowTests
             $"{what} is {c}, not #{r:X2}{g:X2}{b:X2}");
 
     /// <summary>
-    /// Runs the bench in a window, does the xdotool steps (given the window id) with a held click on the start
-    /// button at a window point, closes the window like its close button, and checks the click was counted at quit.
+    /// Runs the bench in a window, does the xdotool steps ("{window}" stands for its id) once it draws, waits for
+    /// the log line that shows the game got them, closes the window like its close button and gives the
+    /// screenshot of the last frame and the preferences written at quit.
     /// </summary>
-    static Screenshot RunWithClick(string name, int clickX, int clickY, params string[] before)
+    static (Screenshot Shot, PreferenceStore Prefs) RunWithPointer(string name, string gameSaw, params string[] steps)
     {
         TowerrunProcess.SkipWithoutDisplay();
         Skip.IfNot(X11Window.XdotoolAvailable(), "xdotool is not installed (`. .ci/display.sh` installs it).");
@@ -86,20 +88,39 @@ public class WindowTests
         string window = X11Window.Find();
         // Input sent before the loop runs would be read together with the close request.
         program.WaitForOutput(WindowHost.FirstFrameLog);
-        var steps = new List<string>();
-        foreach (var step in before) steps.Add(step == "{window}" ? window : step);
-        // Hold the button across frames: a press and release inside one frame tells nothing about held input.
-        steps.AddRange(["mousemove", "--window", window, clickX.ToString(), clickY.ToString(),
-            "mousedown", "1", "sleep", "0.2", "mouseup", "1"]);
-        X11Window.Xdotool([.. steps]);
-        program.WaitForOutput(PressMarker.ClickLog);
+        var args = new string[steps.Length];
+        for (int i = 0; i < steps.Length; i++) args[i] = steps[i] == "{window}" ? window : steps[i];
+        X11Window.Xdotool(args);
+        program.WaitForOutput(gameSaw);
         X11Window.RequestClose(window);
         Assert.Equal(0, program.WaitForExit());
-
         var prefs = new PreferenceStore(Path.Combine(dir, "prefs.json"), new DebugLog { Sink = null });
         prefs.Load();
-        Assert.True(prefs.GetInt(PressMarker.ClicksKey, -1) == 1, $"clicks at quit: {prefs.GetInt(PressMarker.ClicksKey, -1)}\n{program.Output}");
-        return new Screenshot(shot);
+        return (new Screenshot(shot), prefs);
+    }
+
+    // Hold the button across frames: a press and release inside one frame tells nothing about held input.
+    static string[] Click(int x, int y) => ["mousemove", "--window", "{window}", x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.2", "mouseup", "1"];
+
+    static Screenshot RunWithClick(string name, int clickX, int clickY, params string[] before)
+    {
+        var (shot, prefs) = RunWithPointer(name, PressMarker.ClickLog, [.. before, .. Click(clickX, clickY)]);
+        Assert.Equal(1, prefs.GetInt(PressMarker.ClicksKey, -1));
+        return shot;
+    }
+
+    [SkippableFact]
+    public void DraggingSidewaysGivesMouseXToTheGame()
+    {
+        // 50 px right in steps, each held for frames: the axis adds up to 50 px at the engine's scale whatever the frame split.
+        var (shot, prefs) = RunWithPointer("drag", DragSteer.DragLog,
+            "mousemove", "--window", "{window}", "420", "480", "mousedown", "1", "sleep", "0.1",
+            "mousemove", "--window", "{window}", "435", "480", "sleep", "0.05",
+            "mousemove", "--window", "{window}", "450", "480", "sleep", "0.05",
+            "mousemove", "--window", "{window}", "470", "480", "sleep", "0.2", "mouseup", "1");
+        shot.Dispose();
+        float axisPerPixel = new PointerInput(new ScriptedInputSource()).AxisScalePerPixel;
+        Assert.Equal(50 * axisPerPixel * DragSteer.UnitsPerAxis, prefs.GetFloat(DragSteer.TowerXKey, float.NaN), 0.001f);
     }
 
     [SkippableFact]

@@ -1,3 +1,4 @@
+using TowerRun.Engine.Audio;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
 using TowerRun.Game.Tests.Support;
@@ -95,19 +96,20 @@ public sealed class GameManagerTests : IDisposable
     [InlineData(1, 1, 1)]
     [InlineData(2, 5, 5)]
     [InlineData(9, 5, 9)]
-    public void SkipRecordsTheFirstCompletionAdvancesSavesAndLoadsTheNextLevel(int passBefore, int total, int passAfter)
+    public void SkipRecordsTheFirstCompletionAdvancesKeepsTheGoldSavesAndLoadsTheNextLevel(int passBefore, int total, int passAfter)
     {
         app = GameTestApp.Start(scene: null);
         app.WriteSave(level: total, total: total);
         app.Prefs.SetInt("PassIndex", passBefore);
         app.Open(total.ToString());
+        M.gameView.GetComponent<GameView>().gold = 120 + total; // coins collected in the level
 
         M.Skip();
 
         Assert.Equal(passAfter, app.Prefs.GetInt("PassIndex"));
         Assert.Equal((total + 1, total + 1), (app.Prefs.GetInt("LevelIndex"), app.Prefs.GetInt("TotalIndex")));
         var saved = app.ReadSave();
-        Assert.Equal((total + 1, total + 1), (saved.currentLevelIndex, saved.maxLevelIndex));
+        Assert.Equal((total + 1, total + 1, 120 + total), (saved.currentLevelIndex, saved.maxLevelIndex, saved.gold));
         app.StepUntilScene((total + 1).ToString());
     }
 
@@ -172,5 +174,21 @@ public sealed class GameManagerTests : IDisposable
 
         M.GoSkin();
         app.StepUntilScene("Skin");
+    }
+
+    [Fact]
+    public void FlowPlaysTheButtonWinAndLoseClips()
+    {
+        app = GameTestApp.Start(scene: null);
+        var backend = new RecordingAudioBackend();
+        AudioSystem.Of(app.App).Backend = backend;
+        app.Open("1");
+
+        M.ControlPassView(true);
+        M.ControlOverView(true);
+        M.GoSkin();
+
+        var played = backend.Calls.Where(c => c.Kind == AudioCallKind.Play).Select(c => c.Clip).ToList();
+        Assert.Equal(new[] { "win", "lose", "button" }, played);
     }
 }

@@ -5,7 +5,7 @@ namespace TowerRun.Game.Tests.State;
 
 public sealed class LevelPickingTests : IDisposable
 {
-    const int Max = PlaceholderScenes.MaxLevelNum;
+    const int Max = LevelSceneBuilder.MaxLevelNum;
     GameTestApp app;
 
     public void Dispose() => app.Dispose();

@@ -137,14 +137,13 @@ public sealed class GameManager : Component
         StartSequence(StartLoading(existing.ToString(CultureInfo.InvariantCulture)));
     }
 
-    /// <summary>Advances "LevelIndex" and "TotalIndex" by one and keeps the home screen's working gold.</summary>
+    /// <summary>Advances "LevelIndex" and "TotalIndex" by one and keeps the home screen's working gold total.</summary>
     public void AddLevelIndex()
     {
         var p = App.Preferences;
         p.SetInt(PrefKeys.LevelIndex, p.GetInt(PrefKeys.LevelIndex, 1) + 1);
         p.SetInt(PrefKeys.TotalIndex, p.GetInt(PrefKeys.TotalIndex, 1) + 1);
-        var view = gameView.IsAlive() ? gameView.GetComponent<GameView>() : null;
-        if (view != null) p.SetInt(PrefKeys.gold, view.gold);
+        p.SetInt(PrefKeys.gold, gameView.GetComponent<GameView>().gold);
     }
 
     /// <summary>Advances to the next level and loads it; the first completion of a level number is recorded in "PassIndex".</summary>
