@@ -12,18 +12,23 @@ public class SteadyStateTests
         for (int i = 0; i < 4; i++) s.Tower.StackedCubes(RunnerRig.Cube.Instantiate(s.Tower.Transform), false);
         var pointer = s.Game.Test.Pointer;
         pointer.Press(new Vector2(540f, 960f));
-        s.Step(120);
-
+        // A first swing runs every path once (first calls may allocate); the second is measured.
+        Swing(s, pointer);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
-        {
-            // A slow swipe back and forth.
-            pointer.MoveTo(new Vector2(540f + 60f * MathF.Sin(i * 0.05f), 960f));
-            s.Step();
-        }
+        Swing(s, pointer);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(9, s.Cubes);
         Assert.True(bytes < 4096, $"{bytes} bytes allocated over 600 frames");
+    }
+
+    // A slow swipe back and forth over 600 frames.
+    static void Swing(RunnerScene s, TowerRun.Engine.Input.ScriptedInputSource pointer)
+    {
+        for (int i = 0; i < 600; i++)
+        {
+            pointer.MoveTo(new Vector2(540f + 60f * MathF.Sin(i * 0.05f), 960f));
+            s.Step();
+        }
     }
 }
