@@ -67,5 +67,22 @@ public class AutoplayTests
         Assert.Matches(@"^level 1 scene 1: passed cubes=\d+ coins=\d+ x\d+ frames=\d+\r?$", lines[0]);
         Assert.StartsWith("level 2 scene 2: passed", lines[1]);
         Assert.All(results, r => Assert.True(r.Passed));
+        // The coins of both runs reached the home screen's gold, which moving on keeps.
+        Assert.Equal(results.Sum(r => r.Coins), game.Prefs.GetInt(PrefKeys.gold));
+    }
+
+    [Fact]
+    public void ALevelPlayedTwiceTheSameWayEndsTheSameWay()
+    {
+        (LevelResult, System.Numerics.Vector3) Play()
+        {
+            using var game = AtLevel(23);
+            var result = AutoplayRunner.PlayLevel(game.App, game.Test.Pointer);
+            return (result, PlayerController.instance.parent.Position);
+        }
+        var (a, endA) = Play();
+        var (b, endB) = Play();
+        Assert.Equal(a, b);
+        Assert.Equal(endA, endB);
     }
 }

@@ -13,8 +13,8 @@ namespace TowerRun.Game.Content;
 /// </summary>
 public sealed class RunnerRig
 {
-    /// <summary>Half-width of the steered object's square trigger footprint; the corner zones are sized for it.</summary>
-    public const float TriggerHalfExtent = 0.75f;
+    /// <summary>Half-width of the steered object's square trigger footprint (a cube's lane: it takes what it overlaps); the corner zones are sized for it.</summary>
+    public const float TriggerHalfExtent = 0.5f;
     public const int CharacterCount = 8;
     public const float CubeWidth = 0.96f;
     public const float CubeDepth = 0.9f;
@@ -39,8 +39,8 @@ public sealed class RunnerRig
         return o;
     });
 
-    /// <summary>Field of view by the tower's cube count, from 60 at 6 cubes to 90 at 30.</summary>
-    public static AnimationCurve ViewByCubes() => AnimationCurve.Linear((6f, 60f), (12f, 70f), (20f, 80f), (30f, 90f));
+    /// <summary>Field of view by the tower's cube count: from 60 at 6 cubes, widening fast, to 90 at 15.</summary>
+    public static AnimationCurve ViewByCubes() => AnimationCurve.Linear((6f, 60f), (8f, 70f), (11f, 80f), (15f, 90f));
 
     public static RunnerRig Build(Transform parent, Vector3 start, float yaw, float speed, Template goldPrefab)
     {
@@ -74,7 +74,7 @@ public sealed class RunnerRig
         });
 
         var camObj = new SceneObject("Main Camera", root.Transform) { Tag = Camera.MainCameraTag };
-        camObj.Transform.LocalPosition = new Vector3(0f, 6.5f, -7.5f);
+        camObj.Transform.LocalPosition = new Vector3(0f, 9f, -10f);
         camObj.Transform.LocalEulerAngles = new Vector3(33f, 0f, 0f);
         var camera = camObj.AddComponent(new Camera { FieldOfView = 60f });
         var rig = camObj.AddComponent<CameraManager>();

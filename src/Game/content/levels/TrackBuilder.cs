@@ -16,10 +16,20 @@ public static class TrackBuilder
         // The props stand on their parent's y 0: the look is lowered onto the surface.
         var look = TrackPieces.Place("Look", track, new Vector3(0f, TrackPieces.Surface, 0f), 0f).Transform;
         TrackProps.Build(look, level, layout);
+        RunUp(look);
         foreach (var run in layout.Straights) BuildRun(track, run, pieces);
         foreach (var corner in layout.Corners) BuildCorner(track, corner);
         foreach (var p in pieces) PieceBuilder.Build(track, layout, p);
         BuildStairs(track, look, layout);
+    }
+
+    // A stretch of plain track behind the start, so the first view is not the track's cut-off end.
+    static void RunUp(Transform look)
+    {
+        const float Length = 12f;
+        var plain = new LevelFile { track = { TrackSegment.Run(Length) } };
+        var behind = TrackPieces.Place("RunUp", look, new Vector3(0f, 0f, -Length), 0f).Transform;
+        TrackProps.Build(behind, plain, new TrackLayout(plain));
     }
 
     // A run's floor is cut where holes (gaps, planks) lie; a plank's hidden half is plain floor.
