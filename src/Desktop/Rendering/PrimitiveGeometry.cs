@@ -88,12 +88,12 @@ public sealed class PrimitiveGeometry
         return g;
     }
 
-    const int Segments = 24;
+    const int Segments = 16;
 
     static PrimitiveGeometry Sphere()
     {
         var g = new PrimitiveGeometry { HalfExtents = new Vector3(0.5f) };
-        g.Lathe(12, r => SpherePoint(r, 12, 0f));
+        g.Lathe(8, r => SpherePoint(r, 8, 0f));
         return g;
     }
 
@@ -101,7 +101,7 @@ public sealed class PrimitiveGeometry
     {
         var g = new PrimitiveGeometry { HalfExtents = new Vector3(0.5f, 1f, 0.5f) };
         // Two hemispheres of radius 0.5 whose centres are 1 apart; the equator ring is split to make the straight part.
-        const int rings = 12;
+        const int rings = 8;
         g.Lathe(rings + 1, r =>
         {
             int half = rings / 2;
