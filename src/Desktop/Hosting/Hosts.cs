@@ -10,5 +10,5 @@ public static class Hosts
 
     /// <summary>The window host (or the render bench in a window), or null when there is no display.</summary>
     public static IHost Window(CommandLine cl) =>
-        cl.BenchRender ? RenderBench.Open(cl.Screenshot, Console.Out) : WindowHost.Open(cl.Screenshot);
+        cl.BenchRender ? RenderBench.Open(cl.Screenshot, Console.Out, keepOpenScene: cl.Scene != null) : WindowHost.Open(cl.Screenshot);
 }

@@ -42,14 +42,10 @@ public sealed class WindowHost : IHost
         input = new RaylibInputSource(() => renderer.Viewport);
     }
 
-    public static bool DisplayAvailable() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     /// <summary>Opens the window, or gives null when there is no display to open it on.</summary>
     public static WindowHost Open(string screenshotPath = null, bool uncapped = false, Action<double> frameTimed = null)
     {
-        if (!DisplayAvailable()) return null;
+        if (!DisplayProbe.Available()) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -63,6 +59,7 @@ public sealed class WindowHost : IHost
     {
         options.Renderer = renderer;
         options.Input = input;
+        renderer.Ui.PrepareFont(options.ContentDirectory);
         UpdateViewport(options.Device);
     }
 

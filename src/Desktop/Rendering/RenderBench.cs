@@ -4,7 +4,7 @@ using TowerRun.Engine.Core;
 namespace TowerRun.Desktop.Rendering;
 
 /// <summary>
-/// `--bench-render`: opens the bench scene in the window, draws it uncapped for the given number of frames
+/// `--bench-render`: opens the bench scene in the window (or keeps the scene named by --scene), draws it uncapped for the given number of frames
 /// (600 by default) after a warm-up, and prints the median and 95th-percentile frame times, the draw calls and
 /// the start-up time and the managed bytes allocated per steady frame.
 /// </summary>
@@ -16,19 +16,21 @@ public sealed class RenderBench : IHost
     long steadyStartBytes;
     readonly WindowHost window;
     readonly TextWriter output;
+    readonly bool keepOpenScene;
 
-    RenderBench(WindowHost window, TextWriter output)
+    RenderBench(WindowHost window, TextWriter output, bool keepOpenScene)
     {
         this.window = window;
         this.output = output;
+        this.keepOpenScene = keepOpenScene;
     }
 
-    /// <summary>The bench in a new window, or null when there is no display.</summary>
-    public static RenderBench Open(string screenshotPath, TextWriter output)
+    /// <summary>The bench in a new window, or null when there is no display; it measures the scene the program opened when asked to keep it.</summary>
+    public static RenderBench Open(string screenshotPath, TextWriter output, bool keepOpenScene)
     {
         RenderBench bench = null;
         var window = WindowHost.Open(screenshotPath, uncapped: true, frameTimed: ms => bench.Record(ms));
-        return window == null ? null : bench = new RenderBench(window, output);
+        return window == null ? null : bench = new RenderBench(window, output, keepOpenScene);
     }
 
     void Record(double ms)
@@ -41,8 +43,11 @@ public sealed class RenderBench : IHost
 
     public void Run(App app, int maxFrames)
     {
-        if (!app.Scenes.Exists(BenchScene.Name)) app.Scenes.Register(BenchScene.Name, BenchScene.Build);
-        app.Scenes.OpenNow(BenchScene.Name);
+        if (!keepOpenScene)
+        {
+            if (!app.Scenes.Exists(BenchScene.Name)) app.Scenes.Register(BenchScene.Name, BenchScene.Build);
+            app.Scenes.OpenNow(BenchScene.Name);
+        }
         int frames = maxFrames > 0 ? maxFrames : DefaultFrames;
         times.Clear();
         times.Capacity = Math.Max(times.Capacity, frames + WarmupFrames);

@@ -18,24 +18,55 @@ public sealed class UiFont : IDisposable
     /// <summary>Line height as a share of the font size.</summary>
     public const float LineSpacing = 1.15f;
 
-    public UiFont(App app)
+    /// <summary>Glyphs rasterised and packed on the CPU, ready to upload; made off the main thread.</summary>
+    public sealed unsafe class Rasterised
     {
-        string path = Path.Combine(app.Folders.ContentDirectory, FontFile);
-        if (File.Exists(path))
+        internal GlyphInfo* Glyphs;
+        internal Rectangle* Recs;
+        internal Image Atlas;
+        internal int Count;
+    }
+
+    /// <summary>
+    /// Starts rasterising the font file in the background (while the game content installs); null results
+    /// mean the file is missing or unreadable.
+    /// </summary>
+    public static Task<Rasterised> RasteriseAsync(string contentDirectory) => Task.Run(() => Rasterise(Path.Combine(contentDirectory, FontFile)));
+
+    static unsafe Rasterised Rasterise(string path)
+    {
+        if (!File.Exists(path)) return null;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (IOException) { return null; }
+        var codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs;
+        // Packing also leaves a white corner in the atlas, which the UI uses for shapes.
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        return new Rasterised { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+    }
+
+    const int Padding = 4;
+
+    public unsafe UiFont(App app, Rasterised prepared)
+    {
+        if (prepared != null && prepared.Atlas.Data != null)
         {
-            var codepoints = Codepoints();
-            Font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            owned = Font.Texture.Id != 0 && Font.GlyphCount > 0;
-        }
-        if (!owned)
-        {
-            app.Log.Warning($"Font {path} could not be loaded; texts use raylib's built-in font.");
-            Font = Raylib.GetFontDefault();
+            var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+            Raylib.UnloadImage(prepared.Atlas);
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Font = new Font { BaseSize = BaseSize, GlyphCount = prepared.Count, GlyphPadding = Padding, Texture = texture, Recs = prepared.Recs, Glyphs = prepared.Glyphs };
+            owned = true;
             return;
         }
-        var texture = Font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        app.Log.Warning($"Font {Path.Combine(app.Folders.ContentDirectory, FontFile)} could not be loaded; texts use raylib's built-in font.");
+        Font = Raylib.GetFontDefault();
     }
 
     // Printable ASCII, Latin-1 and the few symbols the screens use.
@@ -88,6 +119,13 @@ public sealed class UiFont : IDisposable
         var dst = new Rectangle(topLeft.X + (glyph.OffsetX - pad) * scale, topLeft.Y + (glyph.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
         Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0f, color);
     }
+
+    /// <summary>
+    /// The font atlas's white corner, for drawing shapes with the atlas bound: shapes and glyphs then share one
+    /// texture and raylib batches them into few draw calls (each one is costly under software GL).
+    /// </summary>
+    public bool HasWhiteCorner => owned;
+    public Rectangle WhiteCorner => new(Font.Texture.Width - 2, Font.Texture.Height - 2, 1, 1);
 
     public void Dispose()
     {

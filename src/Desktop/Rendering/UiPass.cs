@@ -21,7 +21,12 @@ public sealed class UiPass : IDisposable
 
     public int ItemCount => items.Count;
 
+    Task<UiFont.Rasterised> fontSource;
+
     public UiPass(TextureCache textures) => this.textures = textures;
+
+    /// <summary>Starts preparing the font early, so the first frame with text does not wait for it.</summary>
+    public void PrepareFont(string contentDirectory) => fontSource ??= UiFont.RasteriseAsync(contentDirectory);
 
     public void Draw(App app, Letterbox box)
     {
@@ -29,7 +34,8 @@ public sealed class UiPass : IDisposable
         if (ui == null) return;
         ui.CollectDrawables(items);
         if (items.Count == 0) return;
-        font ??= new UiFont(app);
+        font ??= new UiFont(app, (fontSource ?? UiFont.RasteriseAsync(app.Folders.ContentDirectory)).GetAwaiter().GetResult());
+        if (font.HasWhiteCorner) Raylib.SetShapesTexture(font.Font.Texture, font.WhiteCorner);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
         bool scissored = false;
@@ -58,6 +64,7 @@ public sealed class UiPass : IDisposable
         }
         Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
+        Raylib.SetShapesTexture(textures.White, new Rectangle(0, 0, 1, 1));
     }
 
     // Masks, and the shown share of filled images that are not plain rectangles.
@@ -98,7 +105,9 @@ public sealed class UiPass : IDisposable
                 Raylib.DrawRectangleRounded(new Rectangle(-w / 2, -h / 2, w, h), roundness, 12, color);
                 break;
             case SpriteKind.Circle:
-                Raylib.DrawEllipse(0, 0, w / 2, h / 2, color);
+                // A unit circle scaled to the ellipse: drawn as quads like everything else here, so it batches.
+                Rlgl.Scalef(w / 2, h / 2, 1f);
+                Raylib.DrawCircleSector(Vector2.Zero, 1f, 0f, 360f, 36, color);
                 break;
             case SpriteKind.Icon:
                 IconPainter.Draw(sprite.Glyph, MathF.Min(w, h), item.Color);

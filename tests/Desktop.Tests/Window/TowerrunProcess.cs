@@ -15,9 +15,9 @@ sealed class TowerrunProcess : IDisposable
 
     TowerrunProcess(Process process) => this.process = process;
 
-    public const string NoDisplaySkip = "No display: DISPLAY and WAYLAND_DISPLAY are unset. Window tests need a virtual display (`. .ci/display.sh` starts Xvfb).";
+    public const string NoDisplaySkip = "No display: DISPLAY is unset or cannot be opened. Window tests need a virtual display (`. .ci/display.sh` starts Xvfb).";
 
-    public static void SkipWithoutDisplay() => Skip.IfNot(WindowHost.DisplayAvailable(), NoDisplaySkip);
+    public static void SkipWithoutDisplay() => Skip.IfNot(DisplayProbe.Available(), NoDisplaySkip);
 
     public static TowerrunProcess Start(IEnumerable<string> args, Action<IDictionary<string, string>> environment = null)
     {

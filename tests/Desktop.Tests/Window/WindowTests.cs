@@ -23,14 +23,16 @@ public class WindowTests
     static bool IsGreen((float R, float G, float B) c) => c.G > c.R + 50 && c.G > c.B + 40;
 
     static string[] Args(string screenshot, string dataDir, int frames) =>
-        ["--bench-render", "--frames", frames.ToString(), "--screenshot", screenshot, "--data-dir", dataDir, "--verbose"];
+        ["--bench-render", "--frames", frames.ToString(), "--screenshot", screenshot, "--data-dir", dataDir];
 
-    [Fact]
-    public void WithoutADisplayItSaysSoAndExitsWithTwo()
+    [Theory]
+    [InlineData(null)]        // no display named
+    [InlineData(":57")]       // a display nobody serves: the window system cannot start
+    public void WithoutADisplayItSaysSoAndExitsWithTwo(string display)
     {
         int code = TowerrunProcess.Run(["--frames", "1", "--data-dir", TestApp.NewDataDirectory()], out var output, env =>
         {
-            env.Remove("DISPLAY");
+            if (display == null) env.Remove("DISPLAY"); else env["DISPLAY"] = display;
             env.Remove("WAYLAND_DISPLAY");
         });
         Assert.Equal(2, code);
@@ -79,12 +81,15 @@ public class WindowTests
     /// the log line that shows the game got them, closes the window like its close button and gives the
     /// screenshot of the last frame and the preferences written at quit.
     /// </summary>
-    static (Screenshot Shot, PreferenceStore Prefs) RunWithPointer(string name, string gameSaw, params string[] steps)
+    static (Screenshot Shot, PreferenceStore Prefs) RunWithPointer(string name, string gameSaw, params string[] steps) =>
+        RunWithPointer(name, gameSaw, ["--bench-render"], steps);
+
+    static (Screenshot Shot, PreferenceStore Prefs) RunWithPointer(string name, string gameSaw, string[] mode, string[] steps)
     {
         TowerrunProcess.SkipWithoutDisplay();
         Skip.IfNot(X11Window.XdotoolAvailable(), "xdotool is not installed (`. .ci/display.sh` installs it).");
         string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, name + ".png");
-        using var program = TowerrunProcess.Start(Args(shot, dir, 1_000_000));
+        using var program = TowerrunProcess.Start([.. mode, "--frames", "1000000", "--screenshot", shot, "--data-dir", dir, "--verbose"]);
         string window = X11Window.Find();
         // Input sent before the loop runs would be read together with the close request.
         program.WaitForOutput(WindowHost.FirstFrameLog);
@@ -147,5 +152,24 @@ public class WindowTests
         var sky = s.At(box.X + 270, 4);
         Assert.True(sky.B > 0xF0 && sky.R > 0x70 && sky.R < 0x8C, $"sky inside the game area is {sky}");
         AssertColor(0x2D, 0xC6, 0x53, s.At(box.X + bx - 140, by), "start button");
+    }
+
+    [SkippableFact]
+    public void APressOnThePlayfieldStartsTheRealLevelsRun()
+    {
+        // The runner logs the level's start when the first press reaches it.
+        var (shot, _) = RunWithPointer("level", "开始游戏", [], Click(BenchLayout.Width / 2, BenchLayout.Height * 2 / 3));
+        using (shot)
+        {
+            var sky = shot.At(BenchLayout.Width - 4, 4);
+            Assert.True(sky.B > 0xF0 && sky.R < 0xB0, $"no sky at the top right: {sky}");
+            int notSky = 0;
+            for (int y = 200; y < 900; y += 20)
+            {
+                var c = shot.At(BenchLayout.Width / 2, y, 0);
+                if (c.B < c.R + 20) notSky++;
+            }
+            Assert.True(notSky > 5, "the level's track and tower do not show down the middle");
+        }
     }
 }
