@@ -30,6 +30,8 @@ public sealed class AutoplayBot
         /// <summary>Where the tower first meets the group, and the runner distance from which it no longer matters.</summary>
         public float Start, Release, Lane;
         public bool[] Good;
+        /// <summary>Coins taken at each offset of the grid.</summary>
+        public int[] Coins;
     }
 
     const float GridStep = 0.05f;
@@ -74,9 +76,13 @@ public sealed class AutoplayBot
                 mine.Add(p);
                 release = MathF.Max(release, ReleaseOf(p, f));
             }
-            var g = new Group { Start = start, Release = release, Lane = line[i].x, Good = new bool[GridSize] };
+            var g = new Group { Start = start, Release = release, Lane = line[i].x, Good = new bool[GridSize], Coins = new int[GridSize] };
             int planned = Score(mine, g.Lane);
-            for (int k = 0; k < GridSize; k++) g.Good[k] = Score(mine, GridX(k)) >= planned;
+            for (int k = 0; k < GridSize; k++)
+            {
+                g.Good[k] = Score(mine, GridX(k)) >= planned;
+                g.Coins[k] = CoinsAt(mine, GridX(k));
+            }
             g.Good[GridIndex(g.Lane)] = true;
             groups.Add(g);
         }
@@ -86,6 +92,18 @@ public sealed class AutoplayBot
     static float ReleaseOf(Piece p, LevelValidator.Footprint f) => p.kind is PieceKind.Cube or PieceKind.Coin or PieceKind.Magnet or PieceKind.SpeedUp
         ? f.D0 - 0.2f
         : f.D1 + TowerHalfDepth + ClearMargin;
+
+    static int CoinsAt(List<Piece> pieces, float x)
+    {
+        int n = 0;
+        foreach (var p in pieces)
+        {
+            if (p.kind != PieceKind.Coin) continue;
+            var f = LevelValidator.FootprintOf(p);
+            if (x + TowerHalfWidth > f.X0 && x - TowerHalfWidth < f.X1) n++;
+        }
+        return n;
+    }
 
     static int Score(List<Piece> pieces, float x)
     {
@@ -154,11 +172,16 @@ public sealed class AutoplayBot
         if (k == groups.Count) return x;
         var g = groups[k];
         int here = Nearest(g, GridIndex(x));
-        if (distance + Reach < g.Start) return GridX(here);
-        float wish = k + 1 < groups.Count ? groups[k + 1].Lane : g.Lane;
         int lo = here, hi = here;
         while (lo > 0 && g.Good[lo - 1]) lo--;
         while (hi < GridSize - 1 && g.Good[hi + 1]) hi++;
+        // Coins on the way are worth a detour that costs nothing.
+        int coins = here;
+        for (int i = lo; i <= hi; i++)
+            if (g.Coins[i] > g.Coins[coins] || (g.Coins[i] == g.Coins[coins] && Math.Abs(i - here) < Math.Abs(coins - here))) coins = i;
+        if (g.Coins[coins] > 0) return GridX(coins);
+        if (distance + Reach < g.Start) return GridX(here);
+        float wish = k + 1 < groups.Count ? groups[k + 1].Lane : g.Lane;
         return GridX(Math.Clamp(GridIndex(wish), lo, hi));
     }
 
@@ -173,6 +196,7 @@ public sealed class AutoplayBot
     }
 
     const float TowerHalfDepth = 0.45f;
+    const float TowerHalfWidth = 0.48f;
     // The tower's trigger reaches this far ahead of the root; shells stand a little proud of their pieces.
     const float Reach = 1.0f;
     const float ClearMargin = 0.05f;
