@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Testing;
-using TowerRun.Engine.Tweens;
+using TowerRun.Engine.Tweening;
 
 namespace TowerRun.Bench;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
-using TowerRun.Engine.Tweens;
+using TowerRun.Engine.Tweening;
 
 namespace TowerRun.Engine.UI;
 
@@ -21,10 +21,10 @@ public static class UiTweens
 
     /// <summary>Fades the graphic's alpha, keeping its red, green and blue.</summary>
     public static AlphaTween<Graphic> TweenFade(this Graphic graphic, float endAlpha, float duration) =>
-        Tweens.Tweens.Fade(graphic, static g => g.Color, static (g, c) => g.Color = c, endAlpha, duration);
+        Tweens.Fade(graphic, static g => g.Color, static (g, c) => g.Color = c, endAlpha, duration);
 
     public static PropertyTween<Graphic, Color> TweenColor(this Graphic graphic, Color end, float duration) =>
-        Tweens.Tweens.To(graphic, static g => g.Color, static (g, c) => g.Color = c, end, duration);
+        Tweens.To(graphic, static g => g.Color, static (g, c) => g.Color = c, end, duration);
 
     public static PropertyTween<CanvasGroup, float> TweenFade(this CanvasGroup group, float endAlpha, float duration) =>
         group.TweenTo(static g => g.Alpha, static (g, a) => g.Alpha = a, endAlpha, duration);

@@ -1,5 +1,5 @@
 using System.Collections;
-using TowerRun.Engine.Animation;
+using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Timing;
 

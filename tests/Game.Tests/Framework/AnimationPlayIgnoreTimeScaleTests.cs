@@ -1,6 +1,6 @@
 using System.Numerics;
 using tavik;
-using TowerRun.Engine.Animation;
+using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
 using TowerRun.Engine.Testing;

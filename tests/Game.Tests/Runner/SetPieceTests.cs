@@ -1,5 +1,5 @@
 using System.Numerics;
-using TowerRun.Engine.Animation;
+using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Effects;
 using TowerRun.Engine.Testing;
@@ -131,7 +131,7 @@ public class SetPieceTests
         var pole = new SceneObject("qigan", gate.Transform);
         var flag = new SceneObject("qizi", gate.Transform);
         new SceneObject("Cloth", flag.Transform);
-        var clips = flag.AddComponent(new TowerRun.Engine.Animation.Animation { PlayAutomatically = false });
+        var clips = flag.AddComponent(new Animation { PlayAutomatically = false });
         clips.AddClip(new AnimationClip("Take 001", WrapMode.Once).AddKeys("Cloth", TrackProperty.LocalScale, (0f, Vector3.Zero), (1f, Vector3.One)));
         var eff = new SceneObject("eff", gate.Transform);
         eff.SetActive(false);

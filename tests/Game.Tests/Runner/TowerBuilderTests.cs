@@ -115,7 +115,7 @@ public class TowerBuilderTests
     public void FieldOfViewNeverLeavesSixtyToNinety()
     {
         using var s = RunnerScene.Start(beforeStart: p => p.SetInt("cubeNum", 4));
-        s.Tower.cameraValue = TowerRun.Engine.Animation.AnimationCurve.Constant(140f);
+        s.Tower.cameraValue = TowerRun.Engine.Animations.AnimationCurve.Constant(140f);
         for (int i = 0; i < 5; i++) s.Tower.StackedCubes(RunnerRig.Cube.Instantiate(s.Tower.Transform), false);
         float highest = 0f;
         for (int f = 0; f < 600; f++)

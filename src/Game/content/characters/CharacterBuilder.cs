@@ -1,5 +1,5 @@
 using System.Numerics;
-using TowerRun.Engine.Animation;
+using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 using static TowerRun.Game.Content.Shapes;

@@ -1,7 +1,6 @@
 using System.Numerics;
-using TowerRun.Engine.Animation;
+using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
-using Animation = TowerRun.Engine.Animation.Animation;
 
 namespace TowerRun.Game.Content;
 

@@ -1,5 +1,5 @@
 using TowerRun.Engine.Core;
-using TowerRun.Engine.Tweens;
+using TowerRun.Engine.Tweening;
 
 namespace TowerRun.Game;
 

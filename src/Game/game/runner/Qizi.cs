@@ -1,4 +1,4 @@
-using TowerRun.Engine.Animation;
+using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
 
 namespace TowerRun.Game;

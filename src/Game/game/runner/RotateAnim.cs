@@ -1,6 +1,6 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
-using TowerRun.Engine.Tweens;
+using TowerRun.Engine.Tweening;
 
 namespace TowerRun.Game;
 

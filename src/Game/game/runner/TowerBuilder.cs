@@ -1,9 +1,9 @@
 using System.Numerics;
-using TowerRun.Engine.Animation;
+using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Physics;
 using TowerRun.Engine.Rendering;
-using TowerRun.Engine.Tweens;
+using TowerRun.Engine.Tweening;
 using TowerRun.Engine.UI;
 
 namespace TowerRun.Game;

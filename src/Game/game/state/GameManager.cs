@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using TowerRun.Engine.Animation;
+using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Timing;
-using TowerRun.Engine.Tweens;
+using TowerRun.Engine.Tweening;
 using TowerRun.Engine.UI;
 
 namespace TowerRun.Game;

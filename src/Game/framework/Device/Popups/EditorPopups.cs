@@ -1,7 +1,7 @@
 using System.Numerics;
 using tavik.mvc;
 using TowerRun.Engine.Core;
-using TowerRun.Engine.Tweens;
+using TowerRun.Engine.Tweening;
 using TowerRun.Engine.UI;
 
 namespace tavik;

@@ -1,10 +1,9 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Testing;
-using TowerRun.Engine.Tweens;
-using TweenSystem = TowerRun.Engine.Tweens.Tweens;
+using TowerRun.Engine.Tweening;
 
-namespace TowerRun.Engine.Tests.Tweens;
+namespace TowerRun.Engine.Tests.Tweening;
 
 public class TweenTimelineTests : IDisposable
 {
@@ -21,7 +20,7 @@ public class TweenTimelineTests : IDisposable
         var a = NewObject("a");
         var b = NewObject("b");
         var c = NewObject("c");
-        var timeline = TweenSystem.Timeline()
+        var timeline = Tweens.Timeline()
             .AppendCallback(() => events.Add("start"))
             .Append(a.TweenLocalMoveX(1f, 0.5f).SetEase(Ease.Linear).OnComplete(() => events.Add("a")))
             .Join(b.TweenLocalMoveX(1f, 0.25f).SetEase(Ease.Linear))
@@ -44,20 +43,20 @@ public class TweenTimelineTests : IDisposable
         test.Step(15);
         Assert.Equal(["start", "a", "after interval", "done"], events);
         Assert.Equal(1f, c.LocalPosition.X);
-        Assert.Equal(0, TweenSystem.Of(test.App).ActiveCount);
+        Assert.Equal(0, Tweens.Of(test.App).ActiveCount);
     }
 
     [Fact]
     public void A_kept_timeline_plays_on_into_what_is_appended_after_it_finished()
     {
         var shown = new List<int>();
-        var rolls = TweenSystem.Timeline().SetAutoKill(false);
-        rolls.Append(TweenSystem.Value(0f, 50f, 0.5f, v => shown.Add((int)v)).SetEase(Ease.Linear));
+        var rolls = Tweens.Timeline().SetAutoKill(false);
+        rolls.Append(Tweens.Value(0f, 50f, 0.5f, v => shown.Add((int)v)).SetEase(Ease.Linear));
         test.Step(40);
         Assert.True(rolls.IsComplete);
         Assert.Equal(50, shown[^1]);
 
-        rolls.Append(TweenSystem.Value(50f, 80f, 0.5f, v => shown.Add((int)v)).SetEase(Ease.Linear));
+        rolls.Append(Tweens.Value(50f, 80f, 0.5f, v => shown.Add((int)v)).SetEase(Ease.Linear));
         Assert.False(rolls.IsComplete);
         shown.Clear();
         test.Step(1);
@@ -70,7 +69,7 @@ public class TweenTimelineTests : IDisposable
     [Fact]
     public void An_ended_timeline_refuses_new_items()
     {
-        var timeline = TweenSystem.Timeline();
+        var timeline = Tweens.Timeline();
         timeline.Kill();
         Assert.Throws<InvalidOperationException>(() => timeline.AppendInterval(1f));
     }
@@ -79,9 +78,9 @@ public class TweenTimelineTests : IDisposable
     public void Two_rolls_appended_in_a_row_play_one_after_another()
     {
         var shown = new List<int>();
-        var rolls = TweenSystem.Timeline().SetAutoKill(false);
-        rolls.Append(TweenSystem.Value(0f, 100f, 0.5f, v => shown.Add((int)v)).SetEase(Ease.Linear));
-        rolls.Append(TweenSystem.Value(100f, 300f, 0.5f, v => shown.Add((int)v)).SetEase(Ease.Linear));
+        var rolls = Tweens.Timeline().SetAutoKill(false);
+        rolls.Append(Tweens.Value(0f, 100f, 0.5f, v => shown.Add((int)v)).SetEase(Ease.Linear));
+        rolls.Append(Tweens.Value(100f, 300f, 0.5f, v => shown.Add((int)v)).SetEase(Ease.Linear));
         test.Step(30);
         Assert.Equal(100, shown[^1]);
         test.Step(30);
@@ -93,7 +92,7 @@ public class TweenTimelineTests : IDisposable
     public void Looping_timeline_rewinds_its_tweens_and_fires_callbacks_each_loop()
     {
         var a = NewObject();
-        TweenSystem.Timeline()
+        Tweens.Timeline()
             .AppendCallback(() => events.Add("begin"))
             .Append(a.TweenLocalMoveX(1f, 0.5f).SetEase(Ease.Linear))
             .AppendCallback(() => events.Add("end"))
@@ -112,7 +111,7 @@ public class TweenTimelineTests : IDisposable
     {
         var a = NewObject("a");
         var b = NewObject("b");
-        var timeline = TweenSystem.Timeline()
+        var timeline = Tweens.Timeline()
             .Append(a.TweenLocalMoveX(1f, 0.5f))
             .Append(b.TweenScale(2f, 0.5f))
             .SetAutoKill(false);
@@ -128,7 +127,7 @@ public class TweenTimelineTests : IDisposable
     public void Restart_shows_the_first_start_value_when_members_share_a_property()
     {
         var a = NewObject();
-        var hop = TweenSystem.Timeline()
+        var hop = Tweens.Timeline()
             .Append(a.TweenLocalMoveY(1f, 0.25f))
             .Append(a.TweenLocalMoveY(0.5f, 0.25f))
             .SetAutoKill(false);
@@ -143,7 +142,7 @@ public class TweenTimelineTests : IDisposable
     {
         var a = NewObject("a");
         var b = NewObject("b");
-        var timeline = TweenSystem.Timeline()
+        var timeline = Tweens.Timeline()
             .Append(a.TweenLocalMoveX(1f, 0.5f).SetEase(Ease.Linear))
             .Join(b.TweenLocalMoveX(1f, 0.5f).SetEase(Ease.Linear))
             .SetId("pair");
@@ -151,10 +150,10 @@ public class TweenTimelineTests : IDisposable
         SceneObject.Destroy(a.SceneObject);
         test.Step(5);
         Assert.Equal(0.5f, b.LocalPosition.X, 3);
-        Assert.Equal(1, TweenSystem.Kill("pair"));
+        Assert.Equal(1, Tweens.Kill("pair"));
         test.Step(15);
         Assert.Equal(0.5f, b.LocalPosition.X, 3);
-        Assert.Equal(0, TweenSystem.Of(test.App).ActiveCount);
+        Assert.Equal(0, Tweens.Of(test.App).ActiveCount);
         Assert.NotNull(timeline);
     }
 
@@ -163,8 +162,8 @@ public class TweenTimelineTests : IDisposable
     {
         var a = NewObject();
         var move = a.TweenLocalMoveX(1f, 1f);
-        var timeline = TweenSystem.Timeline().Append(move);
-        Assert.Throws<ArgumentException>(() => TweenSystem.Timeline().Append(move));
+        var timeline = Tweens.Timeline().Append(move);
+        Assert.Throws<ArgumentException>(() => Tweens.Timeline().Append(move));
         Assert.Throws<ArgumentException>(() => timeline.Append(a.TweenScale(2f, 1f).SetLoops(-1)));
     }
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
-using TowerRun.Engine.Animation;
+using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Testing;
 
-namespace TowerRun.Engine.Tests.Animation;
+namespace TowerRun.Engine.Tests.Animations;
 
 public class AnimatorTests : IDisposable
 {

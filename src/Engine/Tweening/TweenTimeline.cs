@@ -1,4 +1,4 @@
-namespace TowerRun.Engine.Tweens;
+namespace TowerRun.Engine.Tweening;
 
 /// <summary>
 /// Tweens and callbacks placed on one time line and played as one tween: Append puts a tween after everything,

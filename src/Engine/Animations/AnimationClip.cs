@@ -1,7 +1,7 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
 
-namespace TowerRun.Engine.Animation;
+namespace TowerRun.Engine.Animations;
 
 /// <summary>What a clip does at its end. Default defers to the playing component (which plays once).</summary>
 public enum WrapMode

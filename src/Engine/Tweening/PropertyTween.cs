@@ -1,7 +1,7 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
 
-namespace TowerRun.Engine.Tweens;
+namespace TowerRun.Engine.Tweening;
 
 /// <summary>
 /// Tweens one value of a target through a getter and a setter. Pass static lambdas

@@ -1,6 +1,6 @@
 using TowerRun.Engine.Core;
 
-namespace TowerRun.Engine.Animation;
+namespace TowerRun.Engine.Animations;
 
 /// <summary>A clip in an <see cref="Animation"/> component: its play time, speed and wrap mode.</summary>
 public sealed class AnimationState

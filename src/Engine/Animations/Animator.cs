@@ -1,7 +1,7 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
 
-namespace TowerRun.Engine.Animation;
+namespace TowerRun.Engine.Animations;
 
 /// <summary>What an animator layer plays now.</summary>
 public readonly record struct AnimatorStateInfo(string Name, float NormalizedTime, float Length, bool Loop)

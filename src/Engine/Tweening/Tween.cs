@@ -1,7 +1,7 @@
-using TowerRun.Engine.Animation;
+using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
 
-namespace TowerRun.Engine.Tweens;
+namespace TowerRun.Engine.Tweening;
 
 /// <summary>
 /// A timed change driven by the <see cref="Tweens"/> system: a duration after an optional delay, eased, looped,

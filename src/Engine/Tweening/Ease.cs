@@ -1,6 +1,6 @@
-using TowerRun.Engine.Animation;
+using TowerRun.Engine.Animations;
 
-namespace TowerRun.Engine.Tweens;
+namespace TowerRun.Engine.Tweening;
 
 /// <summary>How a tween's progress (0 to 1) maps to the share of the change it shows.</summary>
 public enum Ease

@@ -1,4 +1,4 @@
-namespace TowerRun.Engine.Animation;
+namespace TowerRun.Engine.Animations;
 
 /// <summary>
 /// A move from one animator state to another: on a trigger, at an exit time (share of the state's length), or on

@@ -2,7 +2,7 @@ using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Timing;
 
-namespace TowerRun.Engine.Tweens;
+namespace TowerRun.Engine.Tweening;
 
 /// <summary>
 /// The tween system of an app: installed on first use, it advances every running tween once per frame

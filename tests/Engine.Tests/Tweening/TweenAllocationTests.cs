@@ -2,10 +2,9 @@ using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Testing;
-using TowerRun.Engine.Tweens;
-using TweenSystem = TowerRun.Engine.Tweens.Tweens;
+using TowerRun.Engine.Tweening;
 
-namespace TowerRun.Engine.Tests.Tweens;
+namespace TowerRun.Engine.Tests.Tweening;
 
 public class TweenAllocationTests
 {
@@ -16,7 +15,7 @@ public class TweenAllocationTests
         public Camera Camera;
         protected override void OnFrame()
         {
-            TweenSystem.Kill(Id);
+            Tweens.Kill(Id);
             float target = Time.FrameCount % 120 < 60 ? 60f : 90f;
             Camera.TweenFieldOfView(target, 0.5f).SetId(Id);
         }
@@ -29,7 +28,7 @@ public class TweenAllocationTests
         {
             if (Time.FrameCount % 5 != 0) return;
             Transform.TweenScale(0.9f, 0.1f).SetEase(Ease.OutBack);
-            TweenSystem.Timeline()
+            Tweens.Timeline()
                 .Append(Transform.TweenLocalMoveY(1f, 0.05f))
                 .Append(Transform.TweenLocalMoveY(0f, 0.05f));
         }
@@ -55,7 +54,7 @@ public class TweenAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.True(TweenSystem.IsTweening(FieldOfViewRule.Id));
+        Assert.True(Tweens.IsTweening(FieldOfViewRule.Id));
         Assert.InRange(cam.FieldOfView, 60f, 90f);
     }
 }

@@ -1,11 +1,10 @@
 using System.Numerics;
-using TowerRun.Engine.Animation;
+using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Testing;
 // Inside TowerRun.Engine.* the name Animation means the namespace.
-using ClipPlayer = TowerRun.Engine.Animation.Animation;
 
-namespace TowerRun.Engine.Tests.Animation;
+namespace TowerRun.Engine.Tests.Animations;
 
 public class AnimationTests : IDisposable
 {
@@ -17,11 +16,11 @@ public class AnimationTests : IDisposable
     static AnimationClip Rise(WrapMode mode) =>
         new AnimationClip("Take 001", mode).AddKeys("Cloth", TrackProperty.LocalPosition, (0f, Vector3.Zero), (1f, Vector3.UnitY));
 
-    (ClipPlayer player, Transform cloth) NewFlag(WrapMode mode, WrapMode componentMode = WrapMode.Default)
+    (Animation player, Transform cloth) NewFlag(WrapMode mode, WrapMode componentMode = WrapMode.Default)
     {
         var root = new SceneObject("flag");
         var cloth = new SceneObject("Cloth", root.Transform).Transform;
-        var player = root.AddComponent(new ClipPlayer { PlayAutomatically = false, WrapMode = componentMode });
+        var player = root.AddComponent(new Animation { PlayAutomatically = false, WrapMode = componentMode });
         player.AddClip(Rise(mode));
         return (player, cloth);
     }
@@ -81,7 +80,7 @@ public class AnimationTests : IDisposable
     {
         var root = new SceneObject("o");
         root.SetActive(false);
-        var player = root.AddComponent<ClipPlayer>();
+        var player = root.AddComponent<Animation>();
         player.AddClip(new AnimationClip("spin", WrapMode.Loop).AddKeys("", TrackProperty.LocalEulerAngles, (0f, Vector3.Zero), (1f, new Vector3(0, 180, 0))));
         player.AddClip(new AnimationClip("grow", WrapMode.Once).AddKeys("", TrackProperty.LocalScale, (0f, Vector3.One), (1f, new Vector3(2))));
         root.SetActive(true);
@@ -102,7 +101,7 @@ public class AnimationTests : IDisposable
     public void Missing_child_paths_are_skipped()
     {
         var root = new SceneObject("o");
-        var player = root.AddComponent(new ClipPlayer { PlayAutomatically = false });
+        var player = root.AddComponent(new Animation { PlayAutomatically = false });
         player.AddClip(Rise(WrapMode.Loop));
         player.Play("Take 001");
         test.Step(10);

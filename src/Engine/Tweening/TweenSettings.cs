@@ -1,6 +1,6 @@
-using TowerRun.Engine.Animation;
+using TowerRun.Engine.Animations;
 
-namespace TowerRun.Engine.Tweens;
+namespace TowerRun.Engine.Tweening;
 
 /// <summary>Fluent settings for any tween; each returns the tween itself.</summary>
 public static class TweenSettings

@@ -1,13 +1,12 @@
 using System.Numerics;
-using TowerRun.Engine.Animation;
+using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Testing;
-using TowerRun.Engine.Tweens;
+using TowerRun.Engine.Tweening;
 // Inside TowerRun.Engine.* the name Tweens means the namespace; the alias names the system.
-using TweenSystem = TowerRun.Engine.Tweens.Tweens;
 
-namespace TowerRun.Engine.Tests.Tweens;
+namespace TowerRun.Engine.Tests.Tweening;
 
 public class TweenTests : IDisposable
 {
@@ -32,7 +31,7 @@ public class TweenTests : IDisposable
         Assert.Equal(1, completed);
         test.Step(30);
         Assert.Equal(1, completed);
-        Assert.Equal(0, TweenSystem.Of(test.App).ActiveCount);
+        Assert.Equal(0, Tweens.Of(test.App).ActiveCount);
     }
 
     public static TheoryData<Ease, float, float> Eases() => new()
@@ -100,9 +99,9 @@ public class TweenTests : IDisposable
     public void Value_tweens_hand_each_step_to_the_callback_and_int_tweens_round()
     {
         var seen = new List<int>();
-        TweenSystem.Value(0f, 100f, 0.1f, v => seen.Add((int)v)).SetEase(Ease.Linear);
+        Tweens.Value(0f, 100f, 0.1f, v => seen.Add((int)v)).SetEase(Ease.Linear);
         var holder = new Holder();
-        TweenSystem.To(holder, static h => h.Count, static (h, v) => h.Count = v, 10, 1f).SetEase(Ease.Linear);
+        Tweens.To(holder, static h => h.Count, static (h, v) => h.Count = v, 10, 1f).SetEase(Ease.Linear);
 
         test.Step(6);
         Assert.Equal([16, 33, 50, 66, 83, 100], seen);
@@ -141,7 +140,7 @@ public class TweenTests : IDisposable
         Assert.Equal(1, done);
         test.Step(60 * 100 + 30); // endless yoyo keeps its rhythm
         Assert.Equal(0.5f, b.LocalPosition.X, 2);
-        Assert.Equal(1, TweenSystem.Of(test.App).ActiveCount);
+        Assert.Equal(1, Tweens.Of(test.App).ActiveCount);
     }
 
     [Fact]
@@ -190,16 +189,16 @@ public class TweenTests : IDisposable
         b.TweenMove(Vector3.One, 1f).OnComplete(() => completed++);
         test.Step();
 
-        Assert.True(TweenSystem.IsTweening("fov"));
-        Assert.Equal(1, TweenSystem.Kill("fov"));
-        Assert.False(TweenSystem.IsTweening("fov"));
+        Assert.True(Tweens.IsTweening("fov"));
+        Assert.Equal(1, Tweens.Kill("fov"));
+        Assert.False(Tweens.IsTweening("fov"));
         Assert.Equal(1, a.KillTweens(complete: true));
         Assert.Equal(new Vector3(2f), a.LocalScale);
         Assert.Equal(1, completed);
-        Assert.Equal(1, TweenSystem.KillAll());
+        Assert.Equal(1, Tweens.KillAll());
         Assert.Equal(1, completed); // kill all does not complete
         test.Step();
-        Assert.Equal(0, TweenSystem.Of(test.App).ActiveCount);
+        Assert.Equal(0, Tweens.Of(test.App).ActiveCount);
     }
 
     [Fact]
@@ -212,7 +211,7 @@ public class TweenTests : IDisposable
         SceneObject.Destroy(t.SceneObject);
         test.Step(60);
         Assert.False(completed);
-        Assert.Equal(0, TweenSystem.Of(test.App).ActiveCount);
+        Assert.Equal(0, Tweens.Of(test.App).ActiveCount);
     }
 
     [Fact]
@@ -243,7 +242,7 @@ public class TweenTests : IDisposable
         Assert.Equal(1f, t.LocalPosition.X);
         tween.Kill();
         test.Step();
-        Assert.Equal(0, TweenSystem.Of(test.App).ActiveCount);
+        Assert.Equal(0, Tweens.Of(test.App).ActiveCount);
     }
 
     [Fact]

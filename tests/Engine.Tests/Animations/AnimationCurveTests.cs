@@ -1,6 +1,6 @@
-using TowerRun.Engine.Animation;
+using TowerRun.Engine.Animations;
 
-namespace TowerRun.Engine.Tests.Animation;
+namespace TowerRun.Engine.Tests.Animations;
 
 public class AnimationCurveTests
 {
