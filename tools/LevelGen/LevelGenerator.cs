@@ -5,9 +5,12 @@ namespace TowerRun.Tools.LevelGen;
 /// <summary>
 /// Builds levels 4 to 37 from their seeds. The same number and seed always give the same file (the golden
 /// test holds it to the committed files). A level is laid out as beats along straight runs — cube rows, walls,
-/// gaps, coins, pads, planks, sliders, spinners, magnets — while a running count of the cubes on the intended
-/// line keeps every hazard payable with cubes to spare. A candidate is kept only when its best line passes and
-/// a careless line fails (<see cref="LevelRoutes"/>); otherwise the next seed is tried.
+/// gaps, coins, pads, planks, sliders, spinners, magnets — while running counts of the cubes on the intended
+/// line (at the heaviest and the lightest costs) keep every hazard payable and the line from growing too rich.
+/// A last wall across the track before the finish takes what any line could bring beyond
+/// <see cref="MostKept"/>, so the multiplier a good line reaches falls from level to level. A candidate is kept
+/// only when its best line passes, no line brings more than <see cref="MostKept"/> cubes to the finish and a
+/// careless line fails (<see cref="LevelRoutes"/>); otherwise the next seed is tried.
 /// </summary>
 public static class LevelGenerator
 {
@@ -20,11 +23,24 @@ public static class LevelGenerator
     {
         for (int seed = SeedOf(number); ; seed++)
         {
-            var level = new Builder(number, seed).Build();
-            if (LevelValidator.Validate(level).Count == 0 && LevelRoutes.Best(level).CubesAtFinish >= 3 && !LevelRoutes.Worst(level).Passes)
-                return level;
+            var level = Build(number, seed);
+            if (Accepts(number, level)) return level;
         }
     }
+
+    /// <summary>The candidate a seed gives for level n.</summary>
+    public static LevelFile Build(int number, int seed) => new Builder(number, seed).Build();
+
+    /// <summary>Whether a candidate for level n is kept.</summary>
+    public static bool Accepts(int number, LevelFile level) =>
+        LevelValidator.Validate(level).Count == 0 && LevelRoutes.Best(level).CubesAtFinish >= 2
+        && LevelRoutes.Richest(level).CubesAtFinish <= MostKept(number) && !LevelRoutes.Careless(level).Passes;
+
+    /// <summary>
+    /// The most cubes any line may bring to the finish: early on enough to climb the whole staircase (12), at the
+    /// end only its lower steps, so the multiplier shows how good the line was.
+    /// </summary>
+    public static int MostKept(int number) => 16 - (int)MathF.Round(9f * (number - First) / (Last - First));
 
     enum Beat { Cubes, PayWall, SideWall, Gap, Coins, SpeedUp, Plank, Slider, Spinner, Magnet }
 
@@ -32,9 +48,12 @@ public static class LevelGenerator
     {
         readonly int number, seed;
         readonly Rng rng;
+        const float Speed = 15f;
         readonly float hard;                 // 0 at level 4, 1 at level 37
         readonly List<Piece> pieces = new();
-        int cubes = 1;                       // on the intended line, from the base cube alone
+        int cubes = 1;                       // on the intended line, from the base cube alone, at the heaviest costs
+        int rich = 1;                        // the same at the lightest costs, with the magnets' clouds
+        float pulling = float.NegativeInfinity; // a magnet taken here pulls in every cube up to this distance
         float lane;                          // the intended line's lane
 
         public Builder(int number, int seed)
@@ -80,7 +99,7 @@ public static class LevelGenerator
         {
             float total = 110f + 7.5f * (number - First) + (number == 30 ? 60f : 0f);
             int corners = Corners;
-            var level = new LevelFile { theme = Theme, seed = seed, speed = 15f, finish = new FinishStairs() };
+            var level = new LevelFile { theme = Theme, seed = seed, speed = Speed, finish = new FinishStairs() };
             // Straights share the length; corners alternate so the track never runs into itself.
             float straight = total / (corners + 1);
             string side = rng.Chance(0.5f) ? TrackSegment.Right : TrackSegment.Left;
@@ -91,7 +110,8 @@ public static class LevelGenerator
                 float len = Snap(straight * rng.Range(0.85f, 1.15f));
                 if (s == corners) len = MathF.Max(len, 30f);
                 level.track.Add(TrackSegment.Run(len));
-                float from = d + (s == 0 ? LevelValidator.StartClearance + 3f : 2f), to = d + len - 3f;
+                // The last straight keeps room for the wall that drains a too rich line.
+                float from = d + (s == 0 ? LevelValidator.StartClearance + 3f : 2f), to = d + len - (s == corners ? 6f : 3f);
                 float at = from;
                 while (at < to)
                 {
@@ -102,7 +122,8 @@ public static class LevelGenerator
                         flagPlaced = true;
                         continue;
                     }
-                    at = PlaceBeat(Pick(), at, to) + 2f;
+                    // Room between beats to change lanes, as the best line assumes.
+                    at = PlaceBeat(Pick(at), at, to) + LevelRoutes.LaneChangeRoom;
                 }
                 d += len;
                 if (s < corners)
@@ -113,18 +134,27 @@ public static class LevelGenerator
                 }
             }
             level.pieces = pieces;
+            int over = LevelRoutes.Richest(level).CubesAtFinish - MostKept(number);
+            if (over > 0) Add(PieceKind.Wall, d - 4f, 0f, p => { p.width = 5; p.height = Math.Min(over, LevelValidator.MaxHeight); });
             return level;
         }
 
         // Past this many cubes the line is rich enough: hazards and coins instead of more cubes.
-        int RichCubes => 10 + (int)(hard * 10f);
+        int RichCubes => MostKept(number) + 2;
 
-        Beat Pick()
+        Beat Pick(float at)
         {
             var w = Weights();
-            if (cubes > RichCubes)
+            // No cubes within a magnet's reach but its own cloud: its pull would take them from every lane.
+            if (at < pulling)
                 for (int i = 0; i < w.Length; i++)
+                    if (w[i].beat is Beat.Cubes or Beat.Magnet) w[i].weight = 0f;
+            if (rich > RichCubes)
+                for (int i = 0; i < w.Length; i++)
+                {
                     if (w[i].beat is Beat.Cubes or Beat.Magnet) w[i].weight = 0.3f;
+                    if (w[i].beat is Beat.PayWall or Beat.Gap) w[i].weight *= 2f;
+                }
             float sum = 0f;
             foreach (var (_, weight) in w) sum += weight;
             float r = rng.Range(0f, sum);
@@ -136,7 +166,7 @@ public static class LevelGenerator
             return Beat.Cubes;
         }
 
-        int MaxHazard => 1 + (int)MathF.Round(hard * 3f) + (cubes > RichCubes ? 1 : 0);
+        int MaxHazard => 1 + (int)MathF.Round(hard * 3f) + (rich > RichCubes ? 1 : 0);
 
         // Places one beat starting at `at` within the straight (ending before `to`); returns where it ends.
         float PlaceBeat(Beat beat, float at, float to)
@@ -149,6 +179,7 @@ public static class LevelGenerator
                     if (h < 1 || at + 1f > to) return Cubes(at, to);
                     Add(PieceKind.Wall, at + 0.5f, 0f, p => { p.width = 5; p.height = h; });
                     cubes -= h;
+                    rich -= h;
                     return at + 1f;
                 }
                 case Beat.SideWall:
@@ -170,6 +201,7 @@ public static class LevelGenerator
                     if (cubes < cost + 2 || at + len > to) return Cubes(at, to);
                     Add(PieceKind.Gap, at, null, p => p.length = len);
                     cubes -= cost;
+                    rich -= 1;
                     return at + len;
                 }
                 case Beat.Coins:
@@ -244,6 +276,7 @@ public static class LevelGenerator
                 {
                     if (at + 10f > to) return Cubes(at, to);
                     Add(PieceKind.Magnet, at + 0.5f, lane, null);
+                    pulling = at + 0.5f + LevelRoutes.MagnetReach(Speed);
                     // A cloud of cubes across the track for the magnet to pull in; the line takes its own lane's.
                     for (int i = 0; i < 3; i++)
                     {
@@ -253,6 +286,7 @@ public static class LevelGenerator
                         Add(PieceKind.Cube, d, x, p => p.height = 1);
                         Add(PieceKind.Cube, d, other, p => p.height = 1);
                         if (x == lane || other == lane) cubes++;
+                        rich += 2;
                     }
                     return at + 9.5f;
                 }
@@ -261,15 +295,17 @@ public static class LevelGenerator
             }
         }
 
-        // A row of single cubes or one stack, in a lane the line moves to.
+        // A row of single cubes or one stack, in a lane the line moves to (none within a magnet's reach).
         float Cubes(float at, float to)
         {
+            if (at < pulling) return at;
             lane = rng.Int(-2, 2);
             if (rng.Chance(0.35f) && at + 1f <= to)
             {
                 int h = rng.Int(2, 3 + (int)(hard * 2f));
                 Add(PieceKind.Cube, at + 0.5f, lane, p => p.height = h);
                 cubes += h;
+                rich += h;
                 return at + 1f;
             }
             int n = rng.Int(2, 4);
@@ -278,6 +314,7 @@ public static class LevelGenerator
             {
                 Add(PieceKind.Cube, at + 0.5f + i * 2.5f, lane, p => p.height = 1);
                 cubes++;
+                rich++;
                 end = at + i * 2.5f + 1f;
             }
             return end;

@@ -11,7 +11,7 @@ for (int n = LevelGenerator.First; n <= LevelGenerator.Last; n++)
     var level = LevelGenerator.Generate(n);
     AtomicFile.WriteAllText(Path.Combine(dir, n + ".json"), level.ToJson());
     var best = LevelRoutes.Best(level);
-    Console.WriteLine($"level {n,2} seed {level.seed} {level.theme,-20} pieces {level.pieces.Count,3} corners {level.track.Count / 2} best line keeps {best.CubesAtFinish} cubes");
+    Console.WriteLine($"level {n,2} seed {level.seed} {level.theme,-20} pieces {level.pieces.Count,3} corners {level.track.Count / 2} best line keeps {best.CubesAtFinish} to {LevelRoutes.Richest(level).CubesAtFinish} cubes");
 }
 
 static string FindRepoRoot()

@@ -21,6 +21,19 @@ public class AutoplayTests
         Assert.True(result.Passed, result.ToString());
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void ACarelessLineFailsEveryLevel(int level)
+    {
+        using var game = AtLevel(level);
+        var file = LevelLoader.Load(game.App, level).Level;
+        var careless = new AutoplayBot(game.App, game.Test.Pointer, file, LevelRoutes.Careless(file).Lanes);
+        var result = AutoplayRunner.PlayLevel(game.App, game.Test.Pointer, bot: careless);
+        Console.WriteLine(result);
+        Assert.False(result.Passed, result.ToString());
+        Assert.True(GameManager.instance.overView.ActiveSelf, "the level-failed screen is not shown");
+    }
+
     static GameTestApp AtLevel(int level)
     {
         var game = GameTestApp.Start(scene: null);

@@ -28,16 +28,21 @@ public class LevelSetTests
     public void Level_file_is_valid_passable_and_failable(int n)
     {
         Assert.True(LevelLoader.TryRead(LevelsDir, n, out var level, out string problem), problem);
-        var best = LevelRoutes.Best(level);
-        Assert.True(best.CubesAtFinish >= 3, $"best line keeps only {best.CubesAtFinish} cubes");
-        Assert.False(LevelRoutes.Worst(level).Passes);
+        Assert.True(LevelRoutes.Best(level).Passes);
+        Assert.False(LevelRoutes.Careless(level).Passes);
     }
 
+    // The generator may try many seeds before one is kept; the file records it, so the test rebuilds from there.
     [Theory, MemberData(nameof(GeneratedLevels))]
-    public void Generated_level_equals_the_committed_file(int n)
+    public void Generated_level_equals_the_committed_file_and_is_the_first_kept(int n)
     {
         string committed = File.ReadAllText(Path.Combine(LevelsDir, n + ".json"));
-        Assert.Equal(committed, LevelGenerator.Generate(n).ToJson());
+        int seed = LevelFile.Parse(committed).seed ?? -1;
+        Assert.InRange(seed, LevelGenerator.SeedOf(n), int.MaxValue);
+        var level = LevelGenerator.Build(n, seed);
+        Assert.Equal(committed, level.ToJson());
+        Assert.True(LevelGenerator.Accepts(n, level));
+        if (seed > LevelGenerator.SeedOf(n)) Assert.False(LevelGenerator.Accepts(n, LevelGenerator.Build(n, seed - 1)));
     }
 
     [Fact]

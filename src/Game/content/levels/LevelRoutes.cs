@@ -2,10 +2,13 @@ namespace TowerRun.Game.Content;
 
 /// <summary>
 /// A coarse model of a run for checking levels and planning a line: the tower (1 unit wide) rides in one of five
-/// lanes (x = −1.95, −1, 0, 1, 1.95: the outer ones where steering stops) and may change lanes between pieces at least <see cref="LaneChangeRoom"/> apart. Cubes it overlaps join; walls it overlaps take their
-/// height; gaps take <see cref="GapCost"/>; moving pieces are counted at their worst (a plank down, a slider or
-/// spinner in the way), so a line that survives here survives any timing. The tower fails when a hazard takes
-/// its last cube, which matches the game (a wall h high needs h + 1 cubes to pass with one left).
+/// lanes (x = −1.95, −1, 0, 1, 1.95: the outer ones where steering stops) and may change lanes between pieces at
+/// least <see cref="LaneChangeRoom"/> apart (the <see cref="Richest"/> line at 1 unit). Cubes it overlaps join;
+/// walls it overlaps take their height. The tower fails when a hazard takes its last cube, which matches the game
+/// (a wall h high needs h + 1 cubes to pass with one left). What timing decides is bounded from both sides: the <see cref="Best"/> line pays every gap
+/// <see cref="GapCost"/>, meets moving pieces at their worst and counts no magnet, so it survives any timing; the
+/// <see cref="Careless"/> line pays a gap one cube, meets moving pieces at their kindest and lets a magnet pull in
+/// every cube in its reach, so when it fails here it fails in the game whatever the timing.
 /// </summary>
 public static class LevelRoutes
 {
@@ -20,41 +23,74 @@ public static class LevelRoutes
         public bool Passes => CubesAtFinish > 0;
     }
 
-    /// <summary>The line that keeps the most cubes, starting with <paramref name="startCubes"/> (the base cube and any upgrades).</summary>
-    public static Line Best(LevelFile level, int startCubes = 1) => Search(level, startCubes, best: true);
+    /// <summary>The line that keeps the most cubes at the heaviest costs, starting with <paramref name="startCubes"/> (the base cube and any upgrades).</summary>
+    public static Line Best(LevelFile level, int startCubes = 1) => Search(level, startCubes, heaviest: true);
 
-    /// <summary>The line that keeps the fewest (a careless player's); fails when the level can be lost.</summary>
-    public static Line Worst(LevelFile level, int startCubes = 1) => Search(level, startCubes, best: false);
+    /// <summary>
+    /// The same at the lightest costs, with every magnet taken and lanes changed as quickly as a tower can: about the
+    /// most cubes a line can bring to the finish (a tower weaving inside a group of pieces may take a few more).
+    /// </summary>
+    public static Line Richest(LevelFile level, int startCubes = 1) => Search(level, startCubes, heaviest: false);
 
-    /// <summary>What a piece does to a tower in the lane: cubes gained (positive) or taken (negative).</summary>
-    public static int Effect(Piece p, float laneX)
+    /// <summary>
+    /// A careless player's line: the centre lane held from start to finish without steering, at the kindest costs.
+    /// When it fails the level can be lost.
+    /// </summary>
+    public static Line Careless(LevelFile level, int startCubes = 1)
+    {
+        var pieces = Sorted(level.pieces ?? new List<Piece>());
+        int c = startCubes;
+        float pulling = float.NegativeInfinity;
+        foreach (var p in pieces)
+        {
+            if (c == 0) break;
+            var f = LevelValidator.FootprintOf(p);
+            if (p.kind == PieceKind.Magnet && Overlaps(f, 0f)) pulling = f.D0 + MagnetReach(level.speed);
+            else if (p.kind == PieceKind.Cube && f.D0 <= pulling) c += p.height ?? 1;
+            else c = Math.Max(0, c + Effect(p, 0f, heaviest: false));
+        }
+        return new Line(new[] { (0f, 0f) }, c);
+    }
+
+    /// <summary>How far past a magnet its pull can take cubes: it works for 3 s, at up to the speed-up's pace, 5 units around the tower.</summary>
+    public static float MagnetReach(float levelSpeed) => MathF.Max(levelSpeed, 25f) * 3f + 5f + 1f;
+
+    static bool Overlaps(LevelValidator.Footprint f, float laneX) => laneX + 0.5f > f.X0 + 1e-3f && laneX - 0.5f < f.X1 - 1e-3f;
+
+    /// <summary>
+    /// What a piece does to a tower in the lane: cubes gained (positive) or taken (negative); gaps and moving pieces
+    /// at their heaviest cost, or at their lightest.
+    /// </summary>
+    public static int Effect(Piece p, float laneX, bool heaviest = true)
     {
         var f = LevelValidator.FootprintOf(p);
-        bool over = laneX + 0.5f > f.X0 + 1e-3f && laneX - 0.5f < f.X1 - 1e-3f;
+        bool over = Overlaps(f, laneX);
         switch (p.kind)
         {
             case PieceKind.Cube: return over ? p.height ?? 1 : 0;
             case PieceKind.Wall: return over ? -(p.height ?? 1) : 0;
-            case PieceKind.Gap: return -GapCost(p.length ?? 0f);
+            case PieceKind.Gap: return heaviest ? -GapCost(p.length ?? 0f) : -1;
             case PieceKind.Plank:
                 if (p.isHalf == true && p.showHalf is "left" or "right")
                 {
                     bool onPlank = p.showHalf == "left" ? laneX - 0.5f < 0f : laneX + 0.5f > 0f;
                     if (!onPlank) return 0;
                 }
-                return -GapCost(p.length ?? 0f);
-            case PieceKind.Slider: return -(p.num ?? 1);
-            case PieceKind.Spinner: return -(p.height ?? 1);
+                return heaviest ? -GapCost(p.length ?? 0f) : 0;
+            case PieceKind.Slider: return heaviest ? -(p.num ?? 1) : 0;
+            case PieceKind.Spinner: return heaviest ? -(p.height ?? 1) : 0;
             default: return 0;
         }
     }
 
     /// <summary>Room along the track the tower needs to change lanes between two pieces.</summary>
-    public const float LaneChangeRoom = 1f;
+    public const float LaneChangeRoom = 3f;
+    const float QuickestLaneChange = 1f;
 
-    static Line Search(LevelFile level, int startCubes, bool best)
+    static Line Search(LevelFile level, int startCubes, bool heaviest)
     {
-        var groups = Groups(level.pieces ?? new List<Piece>());
+        var groups = Groups(level.pieces ?? new List<Piece>(), heaviest ? LaneChangeRoom : QuickestLaneChange);
+        var pulled = heaviest ? null : Pulled(level);
         int n = groups.Count, lanes = Lanes.Length;
         // cubes[i, l]: cubes after group i in lane l (0: failed); from[i, l]: the lane held before.
         var cubes = new int[n + 1, lanes];
@@ -64,35 +100,59 @@ public static class LevelRoutes
         {
             int pick = 0;
             for (int k = 1; k < lanes; k++)
-                if (best ? cubes[i, k] > cubes[i, pick] : cubes[i, k] < cubes[i, pick]) pick = k;
+                if (cubes[i, k] > cubes[i, pick]) pick = k;
             for (int l = 0; l < lanes; l++)
             {
                 int c = cubes[i, pick];
                 foreach (var p in groups[i])
-                    if (c > 0) c = Math.Max(0, c + Effect(p, Lanes[l]));
+                    if (c > 0) c = Math.Max(0, c + (pulled != null && pulled.Contains(p) ? p.height ?? 1 : Effect(p, Lanes[l], heaviest)));
                 cubes[i + 1, l] = c;
                 from[i + 1, l] = pick;
             }
         }
         int end = 0;
         for (int l = 1; l < lanes; l++)
-            if (best ? cubes[n, l] > cubes[n, end] : cubes[n, l] < cubes[n, end]) end = l;
+            if (cubes[n, l] > cubes[n, end]) end = l;
         var path = new (float, float)[n];
         for (int i = n, l = end; i > 0; l = from[i, l], i--) path[i - 1] = (LevelValidator.FootprintOf(groups[i - 1][0]).D0, Lanes[l]);
         return new Line(path, cubes[n, end]);
     }
 
+    // The cubes some magnet could pull in, whatever the lane.
+    static HashSet<Piece> Pulled(LevelFile level)
+    {
+        var pulled = new HashSet<Piece>();
+        var pieces = level.pieces ?? new List<Piece>();
+        foreach (var m in pieces)
+        {
+            if (m.kind != PieceKind.Magnet) continue;
+            float d0 = LevelValidator.FootprintOf(m).D0, reach = d0 + MagnetReach(level.speed);
+            foreach (var p in pieces)
+            {
+                float d = LevelValidator.FootprintOf(p).D0;
+                if (p.kind == PieceKind.Cube && d >= d0 && d <= reach) pulled.Add(p);
+            }
+        }
+        return pulled;
+    }
+
     // Pieces too close along the track to change lanes between them are met in one lane.
-    static List<List<Piece>> Groups(List<Piece> pieces)
+    static List<Piece> Sorted(List<Piece> pieces)
     {
         var sorted = new List<Piece>(pieces);
         sorted.Sort((a, b) => LevelValidator.FootprintOf(a).D0.CompareTo(LevelValidator.FootprintOf(b).D0));
+        return sorted;
+    }
+
+    static List<List<Piece>> Groups(List<Piece> pieces, float room)
+    {
+        var sorted = Sorted(pieces);
         var groups = new List<List<Piece>>();
         float reach = float.NegativeInfinity;
         foreach (var p in sorted)
         {
             var f = LevelValidator.FootprintOf(p);
-            if (groups.Count == 0 || f.D0 >= reach + LaneChangeRoom) groups.Add(new List<Piece>());
+            if (groups.Count == 0 || f.D0 >= reach + room) groups.Add(new List<Piece>());
             groups[^1].Add(p);
             reach = MathF.Max(groups[^1].Count == 1 ? f.D1 : reach, f.D1);
         }
