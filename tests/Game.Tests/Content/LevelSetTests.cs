@@ -63,7 +63,7 @@ public class LevelSetTests
     }
 
     [Fact]
-    public void Later_groups_are_longer_and_carry_their_themes()
+    public void Later_groups_are_longer_harder_and_carry_their_themes()
     {
         float Length(int n) => LevelLoader.Load(LevelsDir, n, new DebugLog { Sink = null }).Layout.TrackLength;
         Assert.True(Length(4) < Length(19) && Length(19) < Length(37));
@@ -75,5 +75,8 @@ public class LevelSetTests
             Assert.True(Has(n, PieceKind.Magnet), $"level {n}");
             Assert.True(LevelLoader.Load(LevelsDir, n, new DebugLog { Sink = null }).Layout.Corners.Count >= 2, $"level {n}");
         }
+        // The hardest mixes leave no line the cubes to climb the whole staircase (11 steps and the finish block).
+        for (int n = 31; n <= 37; n++)
+            Assert.InRange(LevelRoutes.Richest(LevelLoader.Load(LevelsDir, n, new DebugLog { Sink = null }).Level).CubesAtFinish, 1, 11);
     }
 }
