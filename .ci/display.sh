@@ -43,6 +43,7 @@ towerrun_display() {
       return 0
     fi
     kill "$TOWERRUN_XVFB_PID" 2>/dev/null
+    unset TOWERRUN_XVFB_PID
   done
   echo "display: Xvfb did not start; window tests will be skipped"
   return 0

@@ -37,7 +37,7 @@ public sealed class CommandLine
         new("--headless", null, "no window: the same loop at full speed with a fixed frame time", (c, _) => c.Headless = true),
         new("--frames", "N", "quit cleanly after N frames", (c, v) => c.Frames = PositiveInt("--frames", v)),
         new("--scene", "NAME", "open this scene first instead of build position 0", (c, v) => c.Scene = v),
-        new("--dump-state", "FILE", "on exit, write the preferences, the open scene and the visible screens as JSON", (c, v) => c.DumpState = v),
+        new("--dump-state", "FILE", "on exit, write the preferences, the open scene, the visible screens and the runner as JSON", (c, v) => c.DumpState = v),
         new("--settings", "FILE", "read the settings from FILE instead of settings.json in the data folder", (c, v) => c.SettingsFile = v),
         new("--offline", null, "behave as if the internet cannot be reached", (c, _) => c.Offline = true),
         new("--verbose", null, "print information lines of the log too", (c, _) => c.Verbose = true),

@@ -57,20 +57,24 @@ public static class Program
         var bot = cl.Autoplay ? new ScriptedInputSource() : null;
         if (bot != null) options.Input = bot;
 
-        App app;
-        try
+        // Software GL takes a few hundred milliseconds to open the window: the app, its content and the first
+        // scene are set up on a worker meanwhile. The window is the main thread's; the app waits for it untouched.
+        var setup = Task.Run(() => SetUp(options, cl));
+        bool opened = host.Open();
+        var (app, scene, folderError) = setup.GetAwaiter().GetResult();
+        if (app == null)
         {
-            app = App.Start(options);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            errors.WriteLine($"towerrun: cannot use data folder '{dataDir}': {e.Message}");
+            errors.WriteLine($"towerrun: cannot use data folder '{dataDir}': {folderError}");
             return 2;
         }
         using (app)
         {
-            GameContent.Install(app, GameSettings.Load(cl.SettingsFile ?? Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log));
-            string scene = cl.Scene ?? app.Scenes.NameAt(0);
+            app.MakeCurrent();
+            if (!opened)
+            {
+                errors.WriteLine("towerrun: " + Hosts.NoWindowMessage);
+                return 2;
+            }
             if (!app.Scenes.Exists(scene))
             {
                 errors.WriteLine($"towerrun: there is no scene '{scene}'");
@@ -86,7 +90,6 @@ public static class Program
             Console.CancelKeyPress += interrupt;
             try
             {
-                app.Scenes.OpenNow(scene);
                 if (bot != null) AutoplayRunner.Run(app, bot, Math.Max(1, cl.Levels), output);
                 else host.Run(app, cl.Frames);
             }
@@ -110,6 +113,32 @@ public static class Program
                 return 1;
             }
             return 0;
+        }
+    }
+
+    /// <summary>Starts the app, installs the game's content and opens the first scene when it exists; no app when its data folder cannot be used.</summary>
+    static (App App, string Scene, string FolderError) SetUp(AppOptions options, CommandLine cl)
+    {
+        App app;
+        try
+        {
+            app = App.Start(options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return (null, null, e.Message);
+        }
+        try
+        {
+            GameContent.Install(app, GameSettings.Load(cl.SettingsFile ?? Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log));
+            string scene = cl.Scene ?? app.Scenes.NameAt(0);
+            if (app.Scenes.Exists(scene)) app.Scenes.OpenNow(scene);
+            return (app, scene, null);
+        }
+        catch
+        {
+            app.Dispose();
+            throw;
         }
     }
 }

@@ -7,7 +7,7 @@ namespace TowerRun.Desktop;
 
 /// <summary>
 /// The state a run leaves, as JSON: the open scene and which screens were visible (taken before the quit
-/// lifecycle tears the scene down) and every preference (taken after it, so the values written at quit are in).
+/// lifecycle tears the scene down), the runner's state when a level is open, and every preference (taken after it, so the values written at quit are in).
 /// </summary>
 public sealed class StateDump
 {
@@ -19,6 +19,8 @@ public sealed class StateDump
 
     string scene;
     readonly List<(string Name, bool Visible)> visible = new();
+    /// <summary>The steered object's sideways offset under the runner root, whether it runs, and the tower's cubes.</summary>
+    (float SteeredX, GameState State, int Cubes)? runner;
 
     public static StateDump Capture(App app)
     {
@@ -27,6 +29,12 @@ public sealed class StateDump
         if (manager.IsAlive() && manager.SceneObject.Scene == app.Scenes.ActiveScene)
             foreach (var (name, root) in screens)
                 dump.visible.Add((name, root(manager).IsAlive() && root(manager).ActiveInHierarchy));
+        var player = PlayerController.instance;
+        if (player.IsAlive() && player.SceneObject.Scene == app.Scenes.ActiveScene)
+        {
+            var tower = TowerBuilder.instance;
+            dump.runner = (player.Transform.LocalPosition.X, player.state, tower.IsAlive() ? tower.cubeNum : 0);
+        }
         return dump;
     }
 
@@ -40,6 +48,14 @@ public sealed class StateDump
             w.WriteStartObject("screens");
             foreach (var (name, shown) in visible) w.WriteBoolean(name, shown);
             w.WriteEndObject();
+            if (runner is var (x, state, cubes))
+            {
+                w.WriteStartObject("runner");
+                w.WriteNumber("steeredX", x);
+                w.WriteString("state", state.ToString());
+                w.WriteNumber("cubes", cubes);
+                w.WriteEndObject();
+            }
             w.WriteStartObject("preferences");
             var keys = new List<string>(prefs.Keys);
             keys.Sort(StringComparer.Ordinal);

@@ -10,6 +10,8 @@ public sealed class HeadlessHost : IHost
 
     public void Configure(AppOptions options) => options.Renderer = NullRenderer.Instance;
 
+    public bool Open() => true;
+
     public void Run(App app, int maxFrames)
     {
         for (long frame = 0; (maxFrames <= 0 || frame < maxFrames) && !app.QuitRequested; frame++)

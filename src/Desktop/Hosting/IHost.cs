@@ -5,8 +5,14 @@ namespace TowerRun.Desktop.Hosting;
 /// <summary>Where the app runs: a window, or nothing at all (headless). The program owns the app's start and quit.</summary>
 public interface IHost : IDisposable
 {
-    /// <summary>Gives the app its renderer, input and screen before it starts.</summary>
+    /// <summary>Gives the app its input and screen (and the headless renderer) before it starts.</summary>
     void Configure(AppOptions options);
+
+    /// <summary>
+    /// Opens what the host shows the app in (the window); false when it cannot. Called while the app starts on
+    /// another thread, so it touches no app.
+    /// </summary>
+    bool Open();
 
     /// <summary>
     /// Runs the player loop until the app asks to quit, the host is closed, or <paramref name="maxFrames"/>

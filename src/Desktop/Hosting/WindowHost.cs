@@ -21,8 +21,10 @@ public sealed class WindowHost : IHost
     public const string FirstFrameLog = "Window: first frame drawn";
     public const string NoDisplayMessage = "no display found; run with --headless, or under a virtual display (for example `xvfb-run -a towerrun`)";
 
-    readonly RaylibRenderer renderer;
     readonly RaylibInputSource input;
+    RaylibRenderer renderer;
+    Letterbox viewport = Letterbox.Fit(DefaultWidth, DefaultHeight);
+    Task<UiFont.Rasterised> font;
     int frameRateCap = -2;
     RaylibAudioBackend audio;
 
@@ -36,42 +38,48 @@ public sealed class WindowHost : IHost
     public TimeSpan StartupToFirstFrame { get; private set; }
     public RaylibRenderer Renderer => renderer;
 
-    WindowHost()
+    WindowHost() => input = new RaylibInputSource(() => viewport);
+
+    /// <summary>The host for a window, or null when there is no display to open one on.</summary>
+    public static WindowHost Create(string screenshotPath = null, bool uncapped = false, Action<double> frameTimed = null) =>
+        DisplayProbe.Available() ? new WindowHost { ScreenshotPath = screenshotPath, Uncapped = uncapped, FrameTimed = frameTimed } : null;
+
+    /// <summary>
+    /// The app starts with the game area of the window as asked (each frame then reads the window's real size);
+    /// the UI font starts rasterising in the background.
+    /// </summary>
+    public void Configure(AppOptions options)
     {
-        renderer = new RaylibRenderer();
-        input = new RaylibInputSource(() => renderer.Viewport);
+        options.Input = input;
+        font = UiFont.RasteriseAsync(options.ContentDirectory);
+        options.Device.SetScreenSize(viewport.Width, viewport.Height);
     }
 
-    /// <summary>Opens the window, or gives null when there is no display to open it on.</summary>
-    public static WindowHost Open(string screenshotPath = null, bool uncapped = false, Action<double> frameTimed = null)
+    /// <summary>Opens the window and the renderer's GPU resources (the slow part of start-up under software GL).</summary>
+    public bool Open()
     {
-        if (!DisplayProbe.Available()) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady()) return null;
+        if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
-        return new WindowHost { ScreenshotPath = screenshotPath, Uncapped = uncapped, FrameTimed = frameTimed };
-    }
-
-    public void Configure(AppOptions options)
-    {
-        options.Renderer = renderer;
-        options.Input = input;
-        renderer.Ui.PrepareFont(options.ContentDirectory);
-        UpdateViewport(options.Device);
+        renderer = new RaylibRenderer();
+        if (font != null) renderer.Ui.PrepareFont(font);
+        return true;
     }
 
     void UpdateViewport(DeviceInfo device)
     {
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        renderer.Viewport = box;
-        device.SetScreenSize(box.Width, box.Height);
+        viewport = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        renderer.Viewport = viewport;
+        device.SetScreenSize(viewport.Width, viewport.Height);
     }
 
     public void Run(App app, int maxFrames)
     {
+        if (renderer == null) throw new InvalidOperationException("The window is not open.");
+        app.Renderer = renderer;
         audio ??= RaylibAudioBackend.Open(app.Log);
         if (audio != null) AudioSystem.Of(app).Backend = audio;
         var clock = new Stopwatch();
@@ -134,6 +142,7 @@ public sealed class WindowHost : IHost
     public void Dispose()
     {
         audio?.Dispose();
+        if (renderer == null) return;
         renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -25,11 +25,11 @@ public sealed class RenderBench : IHost
         this.keepOpenScene = keepOpenScene;
     }
 
-    /// <summary>The bench in a new window, or null when there is no display; it measures the scene the program opened when asked to keep it.</summary>
-    public static RenderBench Open(string screenshotPath, TextWriter output, bool keepOpenScene)
+    /// <summary>The bench in a window, or null when there is no display; it measures the scene the program opened when asked to keep it.</summary>
+    public static RenderBench Create(string screenshotPath, TextWriter output, bool keepOpenScene)
     {
         RenderBench bench = null;
-        var window = WindowHost.Open(screenshotPath, uncapped: true, frameTimed: ms => bench.Record(ms));
+        var window = WindowHost.Create(screenshotPath, uncapped: true, frameTimed: ms => bench.Record(ms));
         return window == null ? null : bench = new RenderBench(window, output, keepOpenScene);
     }
 
@@ -40,6 +40,8 @@ public sealed class RenderBench : IHost
     }
 
     public void Configure(AppOptions options) => window.Configure(options);
+
+    public bool Open() => window.Open();
 
     public void Run(App app, int maxFrames)
     {

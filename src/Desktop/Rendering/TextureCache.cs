@@ -45,7 +45,9 @@ public sealed unsafe class TextureCache : IDisposable
             app.Log.Warning($"Texture '{name}' ({path}) could not be decoded; drawing it white.");
             return White;
         }
-        var texture = FromImage(image);
+        // One pixel layout for every file, so the mipmap levels can be made here.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var texture = Upload(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
         Raylib.UnloadImage(image);
         return texture;
     }
@@ -62,22 +64,29 @@ public sealed unsafe class TextureCache : IDisposable
         return null;
     }
 
-    public Texture2D Upload(TextureData data)
-    {
-        fixed (byte* pixels = data.Pixels)
-        {
-            var image = new Image { Data = pixels, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return FromImage(image);
-        }
-    }
+    public Texture2D Upload(TextureData data) => Upload(data.Pixels, data.Width, data.Height);
 
-    Texture2D FromImage(Image image)
+    Texture2D Upload(ReadOnlySpan<byte> rgba, int width, int height)
     {
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        var texture = UploadWithMipmaps(rgba, width, height, 4, PixelFormat.UncompressedR8G8B8A8);
         owned.Add(texture);
         return texture;
+    }
+
+    /// <summary>A filtered texture with its mipmap levels made on the CPU (see <see cref="MipChain"/>).</summary>
+    public static Texture2D UploadWithMipmaps(ReadOnlySpan<byte> pixels, int width, int height, int channels, PixelFormat format) =>
+        UploadChain(MipChain.Build(pixels, width, height, channels, out int levels), width, height, levels, format);
+
+    /// <summary>A filtered texture from a mipmap chain already made.</summary>
+    public static Texture2D UploadChain(byte[] chain, int width, int height, int levels, PixelFormat format)
+    {
+        fixed (byte* data = chain)
+        {
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = format };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
     }
 
     public void Dispose()

@@ -23,7 +23,9 @@ public sealed class UiFont : IDisposable
     {
         internal GlyphInfo* Glyphs;
         internal Rectangle* Recs;
-        internal Image Atlas;
+        internal byte[] AtlasLevels;
+        internal int AtlasWidth, AtlasHeight, AtlasMipmaps;
+        internal PixelFormat AtlasFormat;
         internal int Count;
     }
 
@@ -48,19 +50,27 @@ public sealed class UiFont : IDisposable
         Rectangle* recs;
         // Packing also leaves a white corner in the atlas, which the UI uses for shapes.
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
-        return new Rasterised { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+        if (atlas.Data == null) return null;
+        // The mipmap levels are made here too, off the main thread.
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        int channels = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
+        var levels = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels), atlas.Width, atlas.Height, channels, out int count);
+        var prepared = new Rasterised
+        {
+            Glyphs = glyphs, Recs = recs, Count = codepoints.Length,
+            AtlasLevels = levels, AtlasWidth = atlas.Width, AtlasHeight = atlas.Height, AtlasMipmaps = count, AtlasFormat = atlas.Format,
+        };
+        Raylib.UnloadImage(atlas);
+        return prepared;
     }
 
     const int Padding = 4;
 
     public unsafe UiFont(App app, Rasterised prepared)
     {
-        if (prepared != null && prepared.Atlas.Data != null)
+        if (prepared != null)
         {
-            var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
-            Raylib.UnloadImage(prepared.Atlas);
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            var texture = TextureCache.UploadChain(prepared.AtlasLevels, prepared.AtlasWidth, prepared.AtlasHeight, prepared.AtlasMipmaps, prepared.AtlasFormat);
             Font = new Font { BaseSize = BaseSize, GlyphCount = prepared.Count, GlyphPadding = Padding, Texture = texture, Recs = prepared.Recs, Glyphs = prepared.Glyphs };
             owned = true;
             return;

@@ -25,8 +25,8 @@ public sealed class UiPass : IDisposable
 
     public UiPass(TextureCache textures) => this.textures = textures;
 
-    /// <summary>Starts preparing the font early, so the first frame with text does not wait for it.</summary>
-    public void PrepareFont(string contentDirectory) => fontSource ??= UiFont.RasteriseAsync(contentDirectory);
+    /// <summary>The font being prepared early (<see cref="UiFont.RasteriseAsync"/>), so the first frame with text does not wait for it.</summary>
+    public void PrepareFont(Task<UiFont.Rasterised> source) => fontSource ??= source;
 
     public void Draw(App app, Letterbox box)
     {

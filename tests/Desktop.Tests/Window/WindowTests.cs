@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using TowerRun.Desktop.Hosting;
 using TowerRun.Desktop.Rendering;
 using TowerRun.Engine.Input;
@@ -152,6 +153,34 @@ public class WindowTests
         var sky = s.At(box.X + 270, 4);
         Assert.True(sky.B > 0xF0 && sky.R > 0x70 && sky.R < 0x8C, $"sky inside the game area is {sky}");
         AssertColor(0x2D, 0xC6, 0x53, s.At(box.X + bx - 140, by), "start button");
+    }
+
+    [SkippableFact]
+    public void DraggingRightOnTheRealLevelMovesTheTowerRight()
+    {
+        TowerrunProcess.SkipWithoutDisplay();
+        Skip.IfNot(X11Window.XdotoolAvailable(), "xdotool is not installed (`. .ci/display.sh` installs it).");
+        string dir = TestApp.NewDataDirectory(), dump = Path.Combine(dir, "state.json");
+        using var program = TowerrunProcess.Start(["--frames", "1000000", "--data-dir", dir, "--dump-state", dump, "--verbose"]);
+        string window = X11Window.Find();
+        program.WaitForOutput(WindowHost.FirstFrameLog);
+        int x = BenchLayout.Width / 2, y = BenchLayout.Height * 2 / 3;
+        X11Window.Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1");
+        // The runner logs the level's start when the press reaches it; the drag follows with the button held.
+        program.WaitForOutput("开始游戏");
+        var steps = new List<string>();
+        // 120 px right in steps a few frames apart, each step seen as its own pointer movement.
+        for (int dx = 15; dx <= 120; dx += 15) steps.AddRange(["mousemove", "--window", window, (x + dx).ToString(), y.ToString(), "sleep", "0.05"]);
+        X11Window.Xdotool([.. steps, "mouseup", "1"]);
+        X11Window.RequestClose(window);
+        Assert.Equal(0, program.WaitForExit());
+
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        var runner = json.RootElement.GetProperty("runner");
+        Assert.Equal("Playing", runner.GetProperty("state").GetString());
+        // The tower starts on the centre line; the drag puts it well to the right (the track's half width is 2).
+        float steered = runner.GetProperty("steeredX").GetSingle();
+        Assert.True(steered > 0.5f, $"the tower's sideways offset is {steered} after dragging right\n{program.Output}");
     }
 
     [SkippableFact]

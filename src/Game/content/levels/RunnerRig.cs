@@ -73,9 +73,10 @@ public sealed class RunnerRig
             y_offset = 0f,
         });
 
+        // High and far enough back that the widening view keeps the character of a 15-cube tower on screen.
         var camObj = new SceneObject("Main Camera", root.Transform) { Tag = Camera.MainCameraTag };
-        camObj.Transform.LocalPosition = new Vector3(0f, 9f, -10f);
-        camObj.Transform.LocalEulerAngles = new Vector3(33f, 0f, 0f);
+        camObj.Transform.LocalPosition = new Vector3(0f, 13.5f, -16f);
+        camObj.Transform.LocalEulerAngles = new Vector3(28f, 0f, 0f);
         var camera = camObj.AddComponent(new Camera { FieldOfView = 60f });
         var rig = camObj.AddComponent<CameraManager>();
 
