@@ -16,16 +16,20 @@ public static class LevelGenerator
 {
     public const int First = 4, Last = 37;
 
+    // The hardest levels are kept after some 60 000 seeds; far beyond that the rules are out of reach.
+    const int MaxTries = 1_000_000;
+
     /// <summary>The seed level n starts from.</summary>
     public static int SeedOf(int number) => 20260 + number * 101;
 
     public static LevelFile Generate(int number)
     {
-        for (int seed = SeedOf(number); ; seed++)
+        for (int seed = SeedOf(number); seed < SeedOf(number) + MaxTries; seed++)
         {
             var level = Build(number, seed);
             if (Accepts(number, level)) return level;
         }
+        throw new InvalidOperationException($"No seed from {SeedOf(number)} on gives an acceptable level {number}; loosen the rules.");
     }
 
     /// <summary>The candidate a seed gives for level n.</summary>
