@@ -27,6 +27,7 @@ public class AutoplayTests
     {
         using var game = AtLevel(level);
         var file = LevelLoader.Load(game.App, level).Level;
+        // The centre lane from start to finish: one press, no drag.
         var careless = new AutoplayBot(game.App, game.Test.Pointer, file, LevelRoutes.Careless(file).Lanes);
         var result = AutoplayRunner.PlayLevel(game.App, game.Test.Pointer, bot: careless);
         Console.WriteLine(result);
