@@ -75,12 +75,7 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
         for (int i = 0; i < cubeNum; i++) StackedCubes(NewBaseCube(), false);
     }
 
-    SceneObject NewBaseCube()
-    {
-        var cube = baseo.Instantiate(Transform);
-        cube.Tag = SceneObject.Untagged;
-        return cube;
-    }
+    SceneObject NewBaseCube() => baseo.Instantiate(Transform);
 
     Camera MainCamera
     {
