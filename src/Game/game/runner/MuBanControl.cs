@@ -41,7 +41,6 @@ public sealed class MuBanControl : Component
     // One cycle per plank, with its callback made once so the endless legs allocate nothing.
     sealed class Cycle
     {
-        public MuBanControl Owner;
         public MuBanAttributes Plank;
         public Action Settled, Arrived;
     }
@@ -59,13 +58,13 @@ public sealed class MuBanControl : Component
         {
             var plank = muban[i];
             if (plank?.mubanTra == null) continue;
-            var cycle = new Cycle { Owner = this, Plank = plank };
-            cycle.Settled = () => cycle.Owner.NextLeg(cycle);
+            var cycle = new Cycle { Plank = plank };
+            cycle.Settled = () => NextLeg(cycle);
             cycle.Arrived = () =>
             {
                 var t = cycle.Plank;
                 t.mubanType = t.mubanType == MoveV.Up ? MoveV.Down : MoveV.Up;
-                cycle.Owner.NextLeg(cycle);
+                NextLeg(cycle);
             };
             cycles.Add(cycle);
             Settle(cycle);
