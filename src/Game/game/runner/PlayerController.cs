@@ -78,14 +78,7 @@ public sealed class PlayerController : Component, ITriggerReceiver
         if (skin != null && trail != null) trail.Color = skin.colorLine;
     }
 
-    Camera MainCamera
-    {
-        get
-        {
-            if (!mainCamera.IsAlive()) mainCamera = Camera.Main(App);
-            return mainCamera;
-        }
-    }
+    Camera MainCamera => RunnerLinks.MainCamera(App, ref mainCamera);
 
     /// <summary>Whether the pointer is over any element of the user interface (a scene without an event system: never).</summary>
     public static bool IsPointerOverUi() => EventSystem.IsPointerOverUi();

@@ -21,6 +21,13 @@ static class RunnerLinks
         return gm.IsAlive() && gm.gameView.IsAlive() ? gm.gameView.GetComponent<GameView>() : null;
     }
 
+    /// <summary>The main camera, kept in <paramref name="cached"/> until it is destroyed (a scene search otherwise).</summary>
+    public static Camera MainCamera(App app, ref Camera cached)
+    {
+        if (!cached.IsAlive()) cached = Camera.Main(app);
+        return cached;
+    }
+
     /// <summary>The camera rig on the main camera (null while there is none).</summary>
     public static CameraManager CameraRig()
     {

@@ -76,14 +76,7 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
 
     SceneObject NewBaseCube() => baseo.Instantiate(Transform);
 
-    Camera MainCamera
-    {
-        get
-        {
-            if (!mainCamera.IsAlive()) mainCamera = Camera.Main(App);
-            return mainCamera;
-        }
-    }
+    Camera MainCamera => RunnerLinks.MainCamera(App, ref mainCamera);
 
     /// <summary>Adds a cube, and the cubes stacked on it, to the top of the tower.</summary>
     public void StackedCubes(SceneObject cube, bool isShack)
