@@ -83,7 +83,7 @@ public class TweenTests : IDisposable
         var material = new Material("m", new Color(1, 0, 0, 1));
         var holder = new Holder { Tint = Color.White };
         material.TweenFade(0f, 1f).SetEase(Ease.Linear);
-        holder.TweenTo(static h => h.Tint, static (h, c) => h.Tint = c, Color.Black, 1f).SetEase(Ease.Linear);
+        Tweens.To(holder, static h => h.Tint, static (h, c) => h.Tint = c, Color.Black, 1f).SetEase(Ease.Linear);
 
         test.Step(30);
         Assert.Equal(new Color(1, 0, 0, 0.5f), material.Color with { A = MathF.Round(material.Color.A, 3) });
