@@ -57,13 +57,7 @@ public abstract class Tween
     {
         System = system;
         Target = target;
-        ownerObject = target switch
-        {
-            Transform t => t.SceneObject,
-            Component c => c.SceneObject,
-            SceneObject o => o,
-            _ => null,
-        };
+        ownerObject = OwnerOf(target);
         ownerComponent = target as Component;
         Duration = Math.Max(0f, duration);
         Loops = 1;
@@ -82,6 +76,15 @@ public abstract class Tween
         position = 0; delayLeft = 0; started = false; Delay = 0; RealTime = false;
         IsPlaying = false; IsBackwards = false; IsComplete = false; IsKilled = false;
     }
+
+    /// <summary>The scene object a target belongs to, or null for a target outside any scene.</summary>
+    internal static SceneObject OwnerOf(object target) => target switch
+    {
+        Transform t => t.SceneObject,
+        Component c => c.SceneObject,
+        SceneObject o => o,
+        _ => null,
+    };
 
     internal bool TargetGone =>
         ownerComponent != null ? ownerComponent.IsDestroyed || ownerComponent.SceneObject.IsDestroyed
