@@ -93,7 +93,7 @@ public class TweenTests : IDisposable
         Assert.Equal(Color.Black, holder.Tint);
     }
 
-    sealed class Holder { public Color Tint; public float X; public int Count; }
+    sealed class Holder { public Color Tint; public int Count; }
 
     [Fact]
     public void Value_tweens_hand_each_step_to_the_callback_and_int_tweens_round()
