@@ -49,7 +49,6 @@ public abstract class Tween
     public float Elapsed => (float)position;
     /// <summary>Duration of all loops; infinity when looping for ever.</summary>
     public double FullDuration => Loops < 0 ? double.PositiveInfinity : (double)Duration * Loops;
-    public int CompletedLoops => Duration <= 0f ? (IsComplete ? Math.Max(Loops, 1) : 0) : (int)Math.Min(position / Duration + Epsilon, Loops < 0 ? int.MaxValue : Loops);
 
     protected virtual Ease DefaultEase => Ease.OutQuad;
 
