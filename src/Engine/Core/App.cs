@@ -107,7 +107,7 @@ public sealed class App : IDisposable
         if (IsQuit) return;
         Time.BeginFrame(frameSeconds);
         Dispatcher.RunPending();
-        Pointer.Poll(Time.UnscaledDeltaTime);
+        Pointer.Poll();
         Scenes.RunPendingStarts();
 
         int fixedSteps = Time.TakeFixedSteps();
