@@ -14,7 +14,8 @@ public sealed class WindowLifecycle
     /// <summary>Applies this frame's state; true when the app should step (it is not minimised).</summary>
     public bool Update(App app, bool minimised, bool hasFocus)
     {
-        app.SetPaused(minimised);
+        // Asked only on a change: SetPaused builds its broadcast closure even when it has nothing to do.
+        if (app.IsPaused != minimised) app.SetPaused(minimised);
         if (minimised) return false;
         everFocused |= hasFocus;
         if (everFocused && hasFocus != focused) app.SetFocus(focused = hasFocus);
