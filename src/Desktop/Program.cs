@@ -45,7 +45,7 @@ public static class Program
         using var host = cl.Headless ? new HeadlessHost() : Hosts.Window(cl);
         if (host == null)
         {
-            errors.WriteLine("towerrun: " + Hosts.NoWindowMessage);
+            errors.WriteLine("towerrun: " + WindowHost.NoDisplayMessage);
             return 2;
         }
         if (cl.Verbose) DebugLog.Verbose = true;
@@ -77,7 +77,7 @@ public static class Program
             app.MakeCurrent();
             if (!opened)
             {
-                errors.WriteLine("towerrun: " + Hosts.NoWindowMessage);
+                errors.WriteLine("towerrun: " + WindowHost.NoDisplayMessage);
                 return 2;
             }
             if (!app.Scenes.Exists(scene))

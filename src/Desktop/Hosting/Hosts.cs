@@ -5,9 +5,6 @@ namespace TowerRun.Desktop.Hosting;
 /// <summary>Chooses the host the command line asks for.</summary>
 public static class Hosts
 {
-    /// <summary>Said when no window can be opened.</summary>
-    public const string NoWindowMessage = WindowHost.NoDisplayMessage;
-
     /// <summary>The window host (or the render bench in a window), not open yet, or null when there is no display.</summary>
     public static IHost Window(CommandLine cl) =>
         cl.BenchRender ? RenderBench.Create(cl.Screenshot, Console.Out, keepOpenScene: cl.Scene != null) : WindowHost.Create(cl.Screenshot);

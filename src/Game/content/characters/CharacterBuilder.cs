@@ -16,7 +16,6 @@ namespace TowerRun.Game.Content;
 public static class CharacterBuilder
 {
     public const int Count = 8;
-    public static readonly string[] Accessories = { "cap", "crown", "headphones", "ears", "helmet", "bow", "antenna", "tophat" };
 
     static readonly Color[] bodyColors =
     {

@@ -105,19 +105,6 @@ public static class PieceKind
 
     public static bool IsKnown(string kind) => Array.IndexOf(All, kind) >= 0;
 
-    /// <summary>The tag of the piece's contact volume in the scene.</summary>
-    public static string TagOf(string kind) => kind switch
-    {
-        Cube => "TowerBuild",
-        Wall or Slider or Spinner => "Barriere",
-        Gap or Plank => "Empty",
-        Coin => "Coin",
-        Magnet => "Magnet",
-        SpeedUp => "SpeedUp",
-        Flag => "qz",
-        _ => null,
-    };
-
     /// <summary>Pieces that span the whole width of the track (their <see cref="Piece.x"/> is not used).</summary>
     public static bool IsFullWidth(string kind) => kind is Gap or Plank or Slider or Spinner or Flag;
 

@@ -15,7 +15,6 @@ public sealed class RunnerRig
 {
     /// <summary>Half-width of the steered object's square trigger footprint (a cube's lane: it takes what it overlaps); the corner zones are sized for it.</summary>
     public const float TriggerHalfExtent = 0.5f;
-    public const int CharacterCount = 8;
     public const float CubeWidth = 0.96f;
     public const float CubeDepth = 0.9f;
 

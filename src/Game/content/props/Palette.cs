@@ -44,5 +44,4 @@ public static class Palette
     public static Material Lit(string name, Color c) => new(name, c);
     public static Material Textured(string name, string texture, float tiling = 1f) => new(name, Color.White) { Texture = texture, TextureTiling = tiling };
     public static Material Glow(string name, Color c, float emission = 0.6f) => new(name, c) { Emission = emission };
-    public static Material Flat(string name, Color c) => new(name, c) { Unlit = true };
 }

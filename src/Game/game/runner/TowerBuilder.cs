@@ -46,7 +46,6 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
     readonly List<Collider> nearby = new();
     Camera mainCamera;
     Transform canvas;
-    Camera uiCamera;
 
     Transform Root => Transform.Parent;
 
@@ -75,12 +74,7 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
         for (int i = 0; i < cubeNum; i++) StackedCubes(NewBaseCube(), false);
     }
 
-    SceneObject NewBaseCube()
-    {
-        var cube = baseo.Instantiate(Transform);
-        cube.Tag = SceneObject.Untagged;
-        return cube;
-    }
+    SceneObject NewBaseCube() => baseo.Instantiate(Transform);
 
     Camera MainCamera
     {
@@ -276,7 +270,7 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
     public Vector3 getToUiPos(Vector3 wordPos)
     {
         var cam = MainCamera;
-        if (cam == null || !FindUi()) return Vector3.Zero;
+        if (cam == null || !FindCanvas()) return Vector3.Zero;
         var screen = cam.WorldToScreenPoint(wordPos);
         if (screen.Z <= 0f) return Vector3.Zero;
         return CanvasPlanePoint(new Vector2(screen.X, screen.Y));
@@ -286,7 +280,7 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
     public Vector3 getWordP(Vector3 wordPos)
     {
         var cam = MainCamera;
-        if (cam == null || !FindUi()) return Vector3.Zero;
+        if (cam == null || !FindCanvas()) return Vector3.Zero;
         var screen = UiScreenPoint(wordPos);
         var ray = cam.ScreenPointToRay(screen);
         var normal = canvas.Forward;
@@ -296,10 +290,9 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
         return d < 0f ? Vector3.Zero : ray.GetPoint(d);
     }
 
-    bool FindUi()
+    bool FindCanvas()
     {
         if (!canvas.IsAlive()) canvas = App.Scenes.FindObject("Canvas")?.Transform;
-        if (!uiCamera.IsAlive()) uiCamera = App.Scenes.FindObject("UICamera")?.GetComponent<Camera>();
         return canvas.IsAlive();
     }
 

@@ -44,8 +44,7 @@ public sealed class GameDataManager : Component
 
     protected override void OnEnabled()
     {
-        InitSkinInfo();
-        gameDataJson = new GameDataJson(0, 1, 1, 0, 0, cubeInfos, roleInfos);
+        StartNewGame();
         LoadGameData();
     }
 
@@ -63,9 +62,14 @@ public sealed class GameDataManager : Component
     {
         LoadGameData();
         if (PlayFromLastStatus) return gameDataJson;
+        StartNewGame();
+        return gameDataJson;
+    }
+
+    void StartNewGame()
+    {
         InitSkinInfo();
         gameDataJson = new GameDataJson(0, 1, 1, 0, 0, cubeInfos, roleInfos);
-        return gameDataJson;
     }
 
     /// <summary>
