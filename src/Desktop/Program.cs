@@ -53,6 +53,11 @@ public static class Program
         string dataDir = cl.DataDir ?? Folders.DefaultDataDirectory();
         var options = new AppOptions { DataDirectory = dataDir };
         options.Device.InternetReachable = cl.Offline ? () => false : DesktopNetwork.IsReachable;
+        options.Device.OpenUrl = url =>
+        {
+            string failure = DesktopBrowser.Open(url);
+            if (failure != null) App.Current.Log.Warning("The address could not be opened: " + failure);
+        };
         host.Configure(options);
         var bot = cl.Autoplay ? new ScriptedInputSource() : null;
         if (bot != null) options.Input = bot;

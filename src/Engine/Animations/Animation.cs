@@ -100,7 +100,7 @@ public sealed class Animation : Component
             return false;
         }
         for (int i = 0; i < states.Count; i++)
-            if (states[i] != state && states[i].Enabled) { states[i].Enabled = false; states[i].Time = 0f; }
+            if (states[i] != state && states[i].Enabled) Rewind(states[i]);
         if (!state.Enabled) state.Time = 0f;
         state.Enabled = true;
         Binding.Sample(state.Clip, ClipTime(state));
@@ -110,15 +110,19 @@ public sealed class Animation : Component
     /// <summary>Stops every clip and rewinds it; the objects keep the pose they show.</summary>
     public void Stop()
     {
-        for (int i = 0; i < states.Count; i++) { states[i].Enabled = false; states[i].Time = 0f; }
+        for (int i = 0; i < states.Count; i++) Rewind(states[i]);
     }
 
     public void Stop(string name)
     {
         var state = this[name];
-        if (state == null) return;
-        state.Enabled = false;
-        state.Time = 0f;
+        if (state != null) Rewind(state);
+    }
+
+    static void Rewind(AnimationState s)
+    {
+        s.Enabled = false;
+        s.Time = 0f;
     }
 
     /// <summary>Shows every playing clip at its current time now.</summary>
@@ -150,11 +154,7 @@ public sealed class Animation : Component
             if (mode == WrapMode.Loop && length > 0f && s.Time >= length) s.Time %= length;
             else if (mode == WrapMode.PingPong && length > 0f && s.Time >= 2f * length) s.Time %= 2f * length;
             Binding.Sample(s.Clip, ClipTime(s));
-            if (mode == WrapMode.Once && (s.Time >= length || s.Time < 0f))
-            {
-                s.Enabled = false;
-                s.Time = 0f;
-            }
+            if (mode == WrapMode.Once && (s.Time >= length || s.Time < 0f)) Rewind(s);
         }
     }
 

@@ -178,6 +178,4 @@ internal sealed class ClipBinding
             AnimationTrack.Write(target, tracks[i].Property, tracks[i].Evaluate(target, clipTime));
         }
     }
-
-    public void Clear() => targets.Clear();
 }

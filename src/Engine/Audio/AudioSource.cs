@@ -96,13 +96,6 @@ public sealed class AudioSource : Component
         voiceClip = null;
     }
 
-    void StopAll(IAudioBackend b)
-    {
-        Stop();
-        for (int i = 0; i < oneShots.Count; i++) b.Stop(oneShots[i]);
-        oneShots.Clear();
-    }
-
     void ApplyVolume()
     {
         if (SceneObject == null) return;
@@ -112,5 +105,11 @@ public sealed class AudioSource : Component
         for (int i = 0; i < oneShots.Count; i++) b.SetVolume(oneShots[i], v);
     }
 
-    protected internal override void OnDisabled() => StopAll(Backend);
+    protected internal override void OnDisabled()
+    {
+        Stop();
+        var b = Backend;
+        for (int i = 0; i < oneShots.Count; i++) b.Stop(oneShots[i]);
+        oneShots.Clear();
+    }
 }

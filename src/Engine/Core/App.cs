@@ -30,7 +30,6 @@ public sealed class App : IDisposable
 
     /// <summary>The app of the calling flow (a test) or, outside any flow, the last started one (the program).</summary>
     public static App Current => current.Value ?? fallback ?? throw new InvalidOperationException("No app is running.");
-    public static bool IsRunning => (current.Value ?? fallback) is { IsQuit: false };
 
     readonly object[] statics = new object[AppStaticIds.Capacity];
     readonly List<IFrameSystem> systems = new();
@@ -108,7 +107,7 @@ public sealed class App : IDisposable
         if (IsQuit) return;
         Time.BeginFrame(frameSeconds);
         Dispatcher.RunPending();
-        Pointer.Poll(Time.UnscaledDeltaTime);
+        Pointer.Poll();
         Scenes.RunPendingStarts();
 
         int fixedSteps = Time.TakeFixedSteps();

@@ -123,8 +123,8 @@ public class Transform
         SceneObject?.OnParentChanged();
         if (worldPositionStays)
         {
-            LocalPosition = Parent == null ? wp : Parent.InverseTransformPoint(wp);
-            LocalRotation = Parent == null ? wr : Quaternion.Inverse(Parent.Rotation) * wr;
+            Position = wp;
+            Rotation = wr;
             var ps = Parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
         }

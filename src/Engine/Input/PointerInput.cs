@@ -29,7 +29,7 @@ public sealed class PointerInput
 
     public PointerInput(IInputSource source) => Source = source;
 
-    internal void Poll(float unscaledDelta)
+    internal void Poll()
     {
         var s = Source.Sample();
         Delta = hasSample ? s.Position - Position : Vector2.Zero;

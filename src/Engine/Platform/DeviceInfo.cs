@@ -15,7 +15,7 @@ public sealed class DeviceInfo
     public event Action ScreenChanged;
     /// <summary>Whether the internet can be reached; the desktop asks its network interfaces, a flag can force it off.</summary>
     public Func<bool> InternetReachable { get; set; } = () => true;
-    /// <summary>Opens a URL in the user's browser; the desktop sets this, tests record it.</summary>
+    /// <summary>Opens a URL in the user's browser; the desktop program sets it; in tests it does nothing.</summary>
     public Action<string> OpenUrl { get; set; } = _ => { };
 
     public void SetScreenSize(int width, int height)

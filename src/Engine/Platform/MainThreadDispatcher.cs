@@ -8,7 +8,6 @@ public sealed class MainThreadDispatcher
     readonly ConcurrentQueue<Action> queue = new();
 
     public void Post(Action work) => queue.Enqueue(work);
-    public int PendingCount => queue.Count;
 
     internal void RunPending()
     {

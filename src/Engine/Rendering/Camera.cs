@@ -31,7 +31,7 @@ public sealed class Camera : Component
     int ScreenHeight => App.Device.ScreenHeight;
     public float Aspect => (float)ScreenWidth / ScreenHeight;
 
-    /// <summary>The enabled camera tagged "MainCamera" in the open scene, or null.</summary>
+    /// <summary>The camera of the first active object tagged "MainCamera" (open scene, then kept objects), or null.</summary>
     public static Camera Main(App app)
     {
         var o = app.Scenes.FindWithTag(MainCameraTag);

@@ -60,20 +60,19 @@ public sealed class SceneManager
 
     SceneLoad LoadAsync(string name, bool immediateFrames)
     {
-        int index = IndexOf(name);
-        if (index < 0) throw new ArgumentException($"Scene '{name}' is not in the build.");
-        var load = new SceneLoad(name, index);
+        var load = new SceneLoad(name, BuildIndexOf(name));
         if (immediateFrames) { load.FramesLoaded = SceneLoad.FramesToLoad; load.Progress = 0.9f; }
         pendingLoad = load;
         return load;
     }
 
     /// <summary>Builds and opens a scene at once (for start-up and tests).</summary>
-    public void OpenNow(string name)
+    public void OpenNow(string name) => Activate(name, BuildIndexOf(name));
+
+    int BuildIndexOf(string name)
     {
         int index = IndexOf(name);
-        if (index < 0) throw new ArgumentException($"Scene '{name}' is not in the build.");
-        Activate(name, index);
+        return index >= 0 ? index : throw new ArgumentException($"Scene '{name}' is not in the build.");
     }
 
     internal void RunSceneActivation()

@@ -49,7 +49,6 @@ public abstract class Tween
     public float Elapsed => (float)position;
     /// <summary>Duration of all loops; infinity when looping for ever.</summary>
     public double FullDuration => Loops < 0 ? double.PositiveInfinity : (double)Duration * Loops;
-    public int CompletedLoops => Duration <= 0f ? (IsComplete ? Math.Max(Loops, 1) : 0) : (int)Math.Min(position / Duration + Epsilon, Loops < 0 ? int.MaxValue : Loops);
 
     protected virtual Ease DefaultEase => Ease.OutQuad;
 
@@ -57,13 +56,7 @@ public abstract class Tween
     {
         System = system;
         Target = target;
-        ownerObject = target switch
-        {
-            Transform t => t.SceneObject,
-            Component c => c.SceneObject,
-            SceneObject o => o,
-            _ => null,
-        };
+        ownerObject = OwnerOf(target);
         ownerComponent = target as Component;
         Duration = Math.Max(0f, duration);
         Loops = 1;
@@ -82,6 +75,15 @@ public abstract class Tween
         position = 0; delayLeft = 0; started = false; Delay = 0; RealTime = false;
         IsPlaying = false; IsBackwards = false; IsComplete = false; IsKilled = false;
     }
+
+    /// <summary>The scene object a target belongs to, or null for a target outside any scene.</summary>
+    internal static SceneObject OwnerOf(object target) => target switch
+    {
+        Transform t => t.SceneObject,
+        Component c => c.SceneObject,
+        SceneObject o => o,
+        _ => null,
+    };
 
     internal bool TargetGone =>
         ownerComponent != null ? ownerComponent.IsDestroyed || ownerComponent.SceneObject.IsDestroyed

@@ -57,19 +57,6 @@ public static class TweenExtensions
     public static AlphaTween<Material> TweenFade(this Material material, float endAlpha, float duration) =>
         Tweens.Fade(material, static m => m.Color, static (m, v) => m.Color = v, endAlpha, duration);
 
-    // The generic tweens as extensions, for code inside TowerRun.Engine.* where the name Tweens means the namespace.
-
-    public static PropertyTween<TTarget, float> TweenTo<TTarget>(this TTarget target, Func<TTarget, float> getter, Action<TTarget, float> setter, float end, float duration) where TTarget : class
-        => Tweens.To(target, getter, setter, end, duration);
-    public static PropertyTween<TTarget, Vector2> TweenTo<TTarget>(this TTarget target, Func<TTarget, Vector2> getter, Action<TTarget, Vector2> setter, Vector2 end, float duration) where TTarget : class
-        => Tweens.To(target, getter, setter, end, duration);
-    public static PropertyTween<TTarget, Vector3> TweenTo<TTarget>(this TTarget target, Func<TTarget, Vector3> getter, Action<TTarget, Vector3> setter, Vector3 end, float duration) where TTarget : class
-        => Tweens.To(target, getter, setter, end, duration);
-    public static PropertyTween<TTarget, Color> TweenTo<TTarget>(this TTarget target, Func<TTarget, Color> getter, Action<TTarget, Color> setter, Color end, float duration) where TTarget : class
-        => Tweens.To(target, getter, setter, end, duration);
-    public static AlphaTween<TTarget> TweenAlpha<TTarget>(this TTarget target, Func<TTarget, Color> getter, Action<TTarget, Color> setter, float endAlpha, float duration) where TTarget : class
-        => Tweens.Fade(target, getter, setter, endAlpha, duration);
-
     /// <summary>Kills the tweens running on this transform (the object's own motion tweens).</summary>
     public static int KillTweens(this Transform t, bool complete = false) => Tweens.KillTweensOf(t, complete);
 

@@ -30,13 +30,7 @@ public sealed class Tweens : IFrameSystem
     /// <summary>The app's tween system, installed on first use.</summary>
     public static Tweens Of(App app) => app.GetSystem<Tweens>() ?? app.AddSystem(new Tweens());
 
-    static Tweens For(object target) => Of(target switch
-    {
-        Transform t => t.SceneObject.App,
-        Component c => c.App,
-        SceneObject o => o.App,
-        _ => App.Current,
-    });
+    static Tweens For(object target) => Of(Tween.OwnerOf(target)?.App ?? App.Current);
 
     void IFrameSystem.Frame(GameTime time)
     {

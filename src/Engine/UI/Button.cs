@@ -37,7 +37,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     protected internal override void OnDisabled()
     {
         pointerDown = pointerInside = false;
-        if (TargetGraphic.IsAlive()) TargetGraphic.Tint = Color.White;
+        var graphic = TargetGraphic;
+        if (graphic.IsAlive()) graphic.Tint = Color.White;
     }
 
     public void OnPointerDown(PointerEventData e) { pointerDown = true; ApplyTint(); }
@@ -52,7 +53,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     void ApplyTint()
     {
-        if (!TargetGraphic.IsAlive()) return;
-        TargetGraphic.Tint = !IsInteractable() ? DisabledColor : pointerDown && pointerInside ? PressedColor : NormalColor;
+        var graphic = TargetGraphic;
+        if (!graphic.IsAlive()) return;
+        graphic.Tint = !IsInteractable() ? DisabledColor : pointerDown && pointerInside ? PressedColor : NormalColor;
     }
 }

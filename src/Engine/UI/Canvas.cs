@@ -14,7 +14,6 @@ public sealed class Canvas : Component
     int sortOrder;
     float appliedScale = 1f;
     bool scaleDirty = true;
-    Action onScreenChanged;
 
     /// <summary>Order among root canvases; set again to bring one to the front.</summary>
     public int SortOrder
@@ -37,8 +36,7 @@ public sealed class Canvas : Component
     {
         if (Transform is not UI.RectTransform rt) throw new InvalidOperationException($"Canvas on '{Name}' needs a RectTransform.");
         if (IsRootCanvas) rt.Driver = this;
-        onScreenChanged = MarkScaleDirty;
-        App.Device.ScreenChanged += onScreenChanged;
+        App.Device.ScreenChanged += MarkScaleDirty;
     }
 
     protected internal override void OnEnabled() => UiSystem.Of(App).AddCanvas(this);
@@ -47,7 +45,7 @@ public sealed class Canvas : Component
     protected internal override void OnDestroyed()
     {
         if (RectTransform.Driver == this) RectTransform.Driver = null;
-        App.Device.ScreenChanged -= onScreenChanged;
+        App.Device.ScreenChanged -= MarkScaleDirty;
     }
 
     /// <summary>The screen or the scaler changed: the next layout read refits the canvas.</summary>

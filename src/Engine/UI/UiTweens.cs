@@ -11,13 +11,13 @@ namespace TowerRun.Engine.UI;
 public static class UiTweens
 {
     public static PropertyTween<RectTransform, Vector2> TweenAnchorPos(this RectTransform rt, Vector2 end, float duration) =>
-        rt.TweenTo(static x => x.AnchoredPosition, static (x, v) => x.AnchoredPosition = v, end, duration);
+        Tweens.To(rt, static x => x.AnchoredPosition, static (x, v) => x.AnchoredPosition = v, end, duration);
 
     public static PropertyTween<RectTransform, float> TweenAnchorPosX(this RectTransform rt, float end, float duration) =>
-        rt.TweenTo(static x => x.AnchoredPosition.X, static (x, v) => x.AnchoredPosition = x.AnchoredPosition with { X = v }, end, duration);
+        Tweens.To(rt, static x => x.AnchoredPosition.X, static (x, v) => x.AnchoredPosition = x.AnchoredPosition with { X = v }, end, duration);
 
     public static PropertyTween<RectTransform, float> TweenAnchorPosY(this RectTransform rt, float end, float duration) =>
-        rt.TweenTo(static x => x.AnchoredPosition.Y, static (x, v) => x.AnchoredPosition = x.AnchoredPosition with { Y = v }, end, duration);
+        Tweens.To(rt, static x => x.AnchoredPosition.Y, static (x, v) => x.AnchoredPosition = x.AnchoredPosition with { Y = v }, end, duration);
 
     /// <summary>Fades the graphic's alpha, keeping its red, green and blue.</summary>
     public static AlphaTween<Graphic> TweenFade(this Graphic graphic, float endAlpha, float duration) =>
@@ -27,8 +27,8 @@ public static class UiTweens
         Tweens.To(graphic, static g => g.Color, static (g, c) => g.Color = c, end, duration);
 
     public static PropertyTween<CanvasGroup, float> TweenFade(this CanvasGroup group, float endAlpha, float duration) =>
-        group.TweenTo(static g => g.Alpha, static (g, a) => g.Alpha = a, endAlpha, duration);
+        Tweens.To(group, static g => g.Alpha, static (g, a) => g.Alpha = a, endAlpha, duration);
 
     public static PropertyTween<Image, float> TweenFillAmount(this Image image, float end, float duration) =>
-        image.TweenTo(static i => i.FillAmount, static (i, v) => i.FillAmount = v, end, duration);
+        Tweens.To(image, static i => i.FillAmount, static (i, v) => i.FillAmount = v, end, duration);
 }

@@ -7,12 +7,11 @@ sealed class Recorder : Component
 {
     public List<string> Log = new();
     public string Id = "r";
-    public Action<Recorder> OnStart;
 
     void Add(string what) => Log.Add($"{Id}.{what}");
     protected override void OnCreated() => Add("created");
     protected override void OnEnabled() => Add("enabled");
-    protected override void OnStarted() { Add("started"); OnStart?.Invoke(this); }
+    protected override void OnStarted() => Add("started");
     protected override void OnFrame() => Add("frame");
     protected override void OnAfterFrame() => Add("after");
     protected override void OnPhysicsStep() => Add("physics");

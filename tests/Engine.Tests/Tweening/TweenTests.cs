@@ -83,7 +83,7 @@ public class TweenTests : IDisposable
         var material = new Material("m", new Color(1, 0, 0, 1));
         var holder = new Holder { Tint = Color.White };
         material.TweenFade(0f, 1f).SetEase(Ease.Linear);
-        holder.TweenTo(static h => h.Tint, static (h, c) => h.Tint = c, Color.Black, 1f).SetEase(Ease.Linear);
+        Tweens.To(holder, static h => h.Tint, static (h, c) => h.Tint = c, Color.Black, 1f).SetEase(Ease.Linear);
 
         test.Step(30);
         Assert.Equal(new Color(1, 0, 0, 0.5f), material.Color with { A = MathF.Round(material.Color.A, 3) });
@@ -93,7 +93,7 @@ public class TweenTests : IDisposable
         Assert.Equal(Color.Black, holder.Tint);
     }
 
-    sealed class Holder { public Color Tint; public float X; public int Count; }
+    sealed class Holder { public Color Tint; public int Count; }
 
     [Fact]
     public void Value_tweens_hand_each_step_to_the_callback_and_int_tweens_round()
