@@ -133,12 +133,16 @@ public sealed class App : IDisposable
         Time.EndFrame();
     }
 
+    // Cached so that a host repeating an unchanged state each frame allocates nothing.
+    static readonly Action<Component> PausedNotice = c => c.OnAppPaused(true), ResumedNotice = c => c.OnAppPaused(false),
+        FocusGainedNotice = c => c.OnFocusChanged(true), FocusLostNotice = c => c.OnFocusChanged(false), QuitNotice = c => c.OnQuit();
+
     /// <summary>The app went to the background (true) or came back (false).</summary>
     public void SetPaused(bool paused)
     {
         if (IsQuit || IsPaused == paused) return;
         IsPaused = paused;
-        Scenes.Broadcast(c => c.OnAppPaused(paused));
+        Scenes.Broadcast(paused ? PausedNotice : ResumedNotice);
         if (paused) Preferences.Save();
     }
 
@@ -146,7 +150,7 @@ public sealed class App : IDisposable
     {
         if (IsQuit || HasFocus == focused) return;
         HasFocus = focused;
-        Scenes.Broadcast(c => c.OnFocusChanged(focused));
+        Scenes.Broadcast(focused ? FocusGainedNotice : FocusLostNotice);
         if (!focused) Preferences.Save();
     }
 
@@ -157,7 +161,7 @@ public sealed class App : IDisposable
     public void Quit()
     {
         if (IsQuit) return;
-        Scenes.Broadcast(c => c.OnQuit());
+        Scenes.Broadcast(QuitNotice);
         Scenes.DestroyEverything();
         for (int i = systems.Count - 1; i >= 0; i--) systems[i].Shutdown();
         Preferences.Save();

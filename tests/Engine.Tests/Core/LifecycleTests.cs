@@ -142,6 +142,18 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Repeating_an_unchanged_pause_or_focus_state_allocates_nothing()
+    {
+        using var t = StartWithScene(_ => new SceneObject("a").AddComponent<Recorder>());
+        t.Step();
+        t.App.SetPaused(false);
+        t.App.SetFocus(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { t.App.SetPaused(false); t.App.SetFocus(true); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Finds_by_name_and_tag_skip_inactive_objects()
     {
         using var t = StartWithScene(_ =>
