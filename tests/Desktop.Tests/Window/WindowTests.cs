@@ -23,14 +23,14 @@ public class WindowTests
     static bool IsOrange((float R, float G, float B) c) => c.R > c.B + 60 && c.G > c.B + 30;
     static bool IsGreen((float R, float G, float B) c) => c.G > c.R + 50 && c.G > c.B + 40;
 
-    // Most of a 7 × 7 block: a thin trail crossing the sampled point on a slow frame does not decide the outcome.
-    static bool MostlyOrange(Screenshot s, int x, int y)
+    // The far pickup is only a few pixels wide and the bench's trail can sweep across it on a slow frame: any orange
+    // pixel in a 5 × 5 block around its projected centre shows it is drawn there.
+    static bool OrangeNear(Screenshot s, int x, int y)
     {
-        int hits = 0;
-        for (int dy = -3; dy <= 3; dy++)
-            for (int dx = -3; dx <= 3; dx++)
-                if (IsOrange(s.At(x + dx, y + dy))) hits++;
-        return hits > 24;
+        for (int dy = -2; dy <= 2; dy++)
+            for (int dx = -2; dx <= 2; dx++)
+                if (IsOrange(s.At(x + dx, y + dy))) return true;
+        return false;
     }
 
     static string[] Args(string screenshot, string dataDir, int frames) =>
@@ -71,7 +71,7 @@ public class WindowTests
         var (px, py) = layout.Project(PickupLeft);
         Assert.True(wx > px, "the +x wall should be right of the −x cube");
         Assert.True(IsCoral(s.At(wx, wy)), $"wall at ({wx},{wy}) is {s.At(wx, wy)}\n{output}");
-        Assert.True(MostlyOrange(s, px, py), $"cube at ({px},{py}) is {s.At(px, py)}");
+        Assert.True(OrangeNear(s, px, py), $"cube at ({px},{py}) is {s.At(px, py)}");
         Assert.False(IsCoral(s.At(BenchLayout.Width - 1 - wx, wy)), "the wall also shows at its mirror image");
         var (tx, ty) = layout.Project(TopCube);
         Assert.True(IsOrange(s.At(tx, ty)), $"top cube at ({tx},{ty}) is {s.At(tx, ty)}");
