@@ -13,7 +13,7 @@ public class JsonRecordsTests
     class Derived : Base
     {
         public string zeta = "z";
-        public bool alpha;
+        public bool alpha = false; // set by the reader in the tests below
         public int Property { get; set; } = 9; // properties are not record members
     }
 

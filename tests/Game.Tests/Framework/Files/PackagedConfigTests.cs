@@ -9,7 +9,7 @@ public sealed class PackagedConfigTests : IDisposable
 {
     sealed class Ids
     {
-        public string banner;
+        public string banner = null; // set by the reader
         public int count = 3;
     }
 
