@@ -83,6 +83,7 @@ public static class LevelSceneBuilder
         home.AddComponent(new GameView { buttom = buttom.SceneObject, goldTxt = text });
         var amount = Ui.Create("jinbi", screens[5].Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 120f));
         screens[5].AddComponent(new OffLine { jinbi = amount.AddText("0", 80, Color.White) });
+        ResultPanels.AddAll(screens[1], screens[2], screens[3]);
         for (int i = 1; i < screens.Length; i++) screens[i].SetActive(false);
 
         var overlay = Ui.Create("loadingImg", canvas.Transform);
