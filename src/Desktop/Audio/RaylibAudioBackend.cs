@@ -12,16 +12,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     public const string NoDeviceMessage = "No audio device could be opened; the game continues without sound.";
 
-    struct Voice
-    {
-        public int Handle;
-        public Sound Sound;
-        public bool Loop, Paused;
-    }
-
     readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
-    readonly List<Voice> voices = new();
-    int nextHandle = 1;
+    readonly VoiceTable<Sound> voices = new();
 
     RaylibAudioBackend() { }
 
@@ -75,16 +67,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         var alias = Raylib.LoadSoundAlias(SoundOf(clip));
         Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(alias);
-        var v = new Voice { Handle = nextHandle++, Sound = alias, Loop = loop };
-        voices.Add(v);
-        return v.Handle;
+        return voices.Add(alias, loop);
     }
 
     public void Stop(int voice)
     {
-        int i = IndexOf(voice);
+        int i = voices.IndexOf(voice);
         if (i < 0) return;
-        Raylib.StopSound(voices[i].Sound);
+        Raylib.StopSound(voices[i].Data);
         Release(i);
     }
 
@@ -93,54 +83,36 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetVolume(int voice, float volume)
     {
-        int i = IndexOf(voice);
-        if (i >= 0) Raylib.SetSoundVolume(voices[i].Sound, Math.Clamp(volume, 0f, 1f));
+        int i = voices.IndexOf(voice);
+        if (i >= 0) Raylib.SetSoundVolume(voices[i].Data, Math.Clamp(volume, 0f, 1f));
     }
 
-    public bool IsPlaying(int voice)
-    {
-        int i = IndexOf(voice);
-        return i >= 0 && !voices[i].Paused;
-    }
-
-    public bool IsPaused(int voice)
-    {
-        int i = IndexOf(voice);
-        return i >= 0 && voices[i].Paused;
-    }
+    public bool IsPlaying(int voice) => voices.IsPlaying(voice);
+    public bool IsPaused(int voice) => voices.IsPaused(voice);
 
     public void Update(float realSeconds)
     {
         for (int i = voices.Count - 1; i >= 0; i--)
         {
             var v = voices[i];
-            if (v.Paused || Raylib.IsSoundPlaying(v.Sound)) continue;
-            if (v.Loop) Raylib.PlaySound(v.Sound);
+            if (v.Paused || Raylib.IsSoundPlaying(v.Data)) continue;
+            if (v.Loop) Raylib.PlaySound(v.Data);
             else Release(i);
         }
     }
 
     void SetPaused(int voice, bool paused)
     {
-        int i = IndexOf(voice);
-        if (i < 0 || voices[i].Paused == paused) return;
-        var v = voices[i];
-        v.Paused = paused;
-        voices[i] = v;
-        if (paused) Raylib.PauseSound(v.Sound);
-        else Raylib.ResumeSound(v.Sound);
+        int i = voices.SetPaused(voice, paused);
+        if (i < 0) return;
+        if (paused) Raylib.PauseSound(voices[i].Data);
+        else Raylib.ResumeSound(voices[i].Data);
     }
 
     void Release(int index)
     {
-        Raylib.UnloadSoundAlias(voices[index].Sound);
+        Raylib.UnloadSoundAlias(voices[index].Data);
         voices.RemoveAt(index);
-    }
-
-    int IndexOf(int voice)
-    {
-        for (int i = 0; i < voices.Count; i++) if (voices[i].Handle == voice) return i;
-        return -1;
     }
 
     public void Dispose()

@@ -24,49 +24,33 @@ public interface IAudioBackend
 /// </summary>
 public class NullAudioBackend : IAudioBackend
 {
-    struct Voice
+    struct Clock
     {
-        public int Handle;
         public float Length;
         public float Position;
-        public bool Loop;
-        public bool Paused;
     }
 
-    readonly List<Voice> voices = new();
-    int nextHandle = 1;
+    readonly VoiceTable<Clock> voices = new();
 
     public int VoiceCount => voices.Count;
 
     public virtual int Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        int handle = nextHandle++;
-        voices.Add(new Voice { Handle = handle, Length = clip.Length, Loop = loop });
-        return handle;
+        return voices.Add(new Clock { Length = clip.Length }, loop);
     }
 
     public virtual void Stop(int voice)
     {
-        int i = IndexOf(voice);
+        int i = voices.IndexOf(voice);
         if (i >= 0) voices.RemoveAt(i);
     }
 
-    public virtual void Pause(int voice) => SetPaused(voice, true);
-    public virtual void Resume(int voice) => SetPaused(voice, false);
+    public virtual void Pause(int voice) => voices.SetPaused(voice, true);
+    public virtual void Resume(int voice) => voices.SetPaused(voice, false);
     public virtual void SetVolume(int voice, float volume) { }
-
-    public bool IsPlaying(int voice)
-    {
-        int i = IndexOf(voice);
-        return i >= 0 && !voices[i].Paused;
-    }
-
-    public bool IsPaused(int voice)
-    {
-        int i = IndexOf(voice);
-        return i >= 0 && voices[i].Paused;
-    }
+    public bool IsPlaying(int voice) => voices.IsPlaying(voice);
+    public bool IsPaused(int voice) => voices.IsPaused(voice);
 
     public void Update(float realSeconds)
     {
@@ -74,29 +58,14 @@ public class NullAudioBackend : IAudioBackend
         {
             var v = voices[i];
             if (v.Paused) continue;
-            v.Position += realSeconds;
-            if (v.Position >= v.Length)
+            v.Data.Position += realSeconds;
+            if (v.Data.Position >= v.Data.Length)
             {
                 if (!v.Loop) { voices.RemoveAt(i); continue; }
-                v.Position = v.Length > 0 ? v.Position % v.Length : 0;
+                v.Data.Position = v.Data.Length > 0 ? v.Data.Position % v.Data.Length : 0;
             }
             voices[i] = v;
         }
-    }
-
-    void SetPaused(int voice, bool paused)
-    {
-        int i = IndexOf(voice);
-        if (i < 0) return;
-        var v = voices[i];
-        v.Paused = paused;
-        voices[i] = v;
-    }
-
-    int IndexOf(int voice)
-    {
-        for (int i = 0; i < voices.Count; i++) if (voices[i].Handle == voice) return i;
-        return -1;
     }
 }
 
