@@ -17,6 +17,10 @@ public sealed class AppOptions
     public IInputSource Input { get; set; }
     public IRenderer Renderer { get; set; }
     public DeviceInfo Device { get; set; } = new();
+    /// <summary>Seed of the app's random source; null picks a fresh one (logged, so the run can be repeated).</summary>
+    public int? Seed { get; set; }
+    /// <summary>Shifts the app's calendar clock, as if that much time had passed since the game was closed.</summary>
+    public TimeSpan ClockOffset { get; set; }
 }
 
 /// <summary>
@@ -47,6 +51,12 @@ public sealed class App : IDisposable
     public Scheduler Scheduler { get; }
     public PointerInput Pointer { get; }
     public MainThreadDispatcher Dispatcher { get; } = new();
+    /// <summary>Calendar time: the only "now" that game, framework and SDK code read.</summary>
+    public AppClock Clock { get; } = new();
+    /// <summary>The seed <see cref="Random"/> started from.</summary>
+    public int Seed { get; }
+    /// <summary>The app's one random source: level picking, effects and reward draws take their numbers here.</summary>
+    public Random Random { get; }
     public IRenderer Renderer { get; set; }
     public bool IsQuit { get; private set; }
     public bool IsPaused { get; private set; }
@@ -64,6 +74,9 @@ public sealed class App : IDisposable
         Scenes = new SceneManager(this);
         Pointer = new PointerInput(options.Input ?? new ScriptedInputSource());
         Renderer = options.Renderer ?? NullRenderer.Instance;
+        Clock.Offset = options.ClockOffset;
+        Seed = options.Seed ?? System.Random.Shared.Next();
+        Random = new Random(Seed);
     }
 
     /// <summary>Starts an app and makes it current for the calling flow.</summary>
@@ -73,6 +86,7 @@ public sealed class App : IDisposable
         var app = new App(options);
         current.Value = app;
         fallback = app;
+        app.Log.Info($"random seed {app.Seed}");
         app.Preferences.Load();
         return app;
     }

@@ -55,7 +55,7 @@ public sealed class GameDataManager : Component
 
     // The app closes: remember when, for the next run's offline earnings.
     protected override void OnDestroyed() =>
-        App.Preferences.SetString(PrefKeys.LastTime, LastTimeStamp.Encode(DateTime.Now));
+        App.Preferences.SetString(PrefKeys.LastTime, LastTimeStamp.Encode(App.Clock.Now));
 
     /// <summary>Reloads the file and returns the record; the default record when there is no valid file.</summary>
     public GameDataJson GetGameData()
@@ -164,7 +164,7 @@ public sealed class GameDataManager : Component
     }
 
     /// <summary>Trusted local time: the device's local time less the offset.</summary>
-    public DateTime Now() => DateTime.Now.AddSeconds(-(float)timeOffset);
+    public DateTime Now() => App.Clock.Now.AddSeconds(-(float)timeOffset);
 
     /// <summary>Whether the time in use is the device's own (always, on the desktop).</summary>
     public bool IsUsingSystemTime() => true;

@@ -124,7 +124,7 @@ public sealed class GameManager : Component
                 g++;
                 p.SetInt(PrefKeys.levelBg, g);
             }
-            level = Random.Shared.Next(1, g < 3 ? 10 : 8) + 10 * g;
+            level = App.Random.Next(1, g < 3 ? 10 : 8) + 10 * g;
             p.SetInt(PrefKeys.LevelIndex, level);
         }
         int existing = LevelScenes.Existing(App.Scenes, level);
