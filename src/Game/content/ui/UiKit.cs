@@ -106,25 +106,19 @@ public static class UiKit
 
     /// <summary>A bold text; white with a dark outline over the world (<paramref name="overWorld"/>), else ink on a panel.</summary>
     public static Text Label(Transform parent, string name, string value, int fontSize, Vector2 anchor, Vector2 anchoredPosition,
-        Vector2 size, bool overWorld = false, Color? color = null)
-    {
-        var rt = Ui.Create(name, parent, anchor, anchoredPosition, size);
-        var text = rt.AddText(value, fontSize, color ?? (overWorld ? Color.White : Ink));
-        text.Bold = true;
-        text.HorizontalOverflow = HorizontalOverflow.Overflow;
-        if (overWorld)
-        {
-            text.Outline = true;
-            text.OutlineColor = Outline;
-        }
-        return text;
-    }
+        Vector2 size, bool overWorld = false, Color? color = null) =>
+        Style(Ui.Create(name, parent, anchor, anchoredPosition, size), value, fontSize, color ?? (overWorld ? Color.White : Ink), overWorld);
 
     /// <summary>A label that fills its parent.</summary>
     public static Text FillLabel(Transform parent, string name, string value, int fontSize, Color color, bool outline = false)
     {
         var rt = Ui.Create(name, parent);
         rt.Stretch();
+        return Style(rt, value, fontSize, color, outline);
+    }
+
+    static Text Style(RectTransform rt, string value, int fontSize, Color color, bool outline)
+    {
         var text = rt.AddText(value, fontSize, color);
         text.Bold = true;
         text.HorizontalOverflow = HorizontalOverflow.Overflow;
@@ -165,11 +159,7 @@ public static class UiKit
     {
         var rt = ButtonBase(parent, name, style, anchor, anchoredPosition, size, out var button);
         var ink = style == ButtonStyle.Plain ? Ink : Color.White;
-        var textRt = Ui.Create("Text", rt);
-        textRt.Stretch();
-        var text = textRt.AddText(label, fontSize, ink);
-        text.Bold = true;
-        text.HorizontalOverflow = HorizontalOverflow.Overflow;
+        var textRt = FillLabel(rt, "Text", label, fontSize, ink).RectTransform;
         if (style == ButtonStyle.Video)
         {
             // The triangle leads the label, both centred together.
