@@ -67,13 +67,19 @@ public sealed class GameView : Component
 
     protected override void OnCreated()
     {
+        if (bar != null && bar.ChildCount > 1) gameBar = bar.GetChild(1).SceneObject.GetComponent<Image>();
+    }
+
+    // The runner and the finish are looked up once the whole scene is built and before its first frame: the
+    // screen itself is shown early, as soon as the store holds the saved progress.
+    protected override void OnStarted()
+    {
         var player = App.Scenes.FindWithTag(Tags.Player);
         playerTrans = player?.Transform.Parent ?? player?.Transform;
         if (playerTrans != null) startPos = playerTrans.Position;
         var ending = App.Scenes.FindWithTag(Tags.Ending);
         if (ending != null) endpos = ending.Transform.Position;
         distance = ending != null && playerTrans != null ? (endpos - startPos).Length() : 0f;
-        if (bar != null && bar.ChildCount > 1) gameBar = bar.GetChild(1).SceneObject.GetComponent<Image>();
     }
 
     protected override void OnEnabled()
@@ -196,7 +202,10 @@ public sealed class GameView : Component
         if (price == null) return;
         var t = price.Transform;
         if (t.ChildCount > 1 && t.GetChild(1).SceneObject.GetComponent<Text>() is { } text)
+        {
             text.Value = byVideo ? "FREE" : amount.ToString(CultureInfo.InvariantCulture);
+            text.Color = byVideo ? Color.White : UiKit.Ink;
+        }
         if (t.ChildCount > 2) t.GetChild(2).SceneObject.SetActive(byVideo);
         if (t.ChildCount > 0) t.GetChild(0).SceneObject.SetActive(!byVideo);
     }
