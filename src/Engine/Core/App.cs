@@ -50,7 +50,7 @@ public sealed class App : IDisposable
     public Textures Textures { get; } = new();
     public Scheduler Scheduler { get; }
     public PointerInput Pointer { get; }
-    public MainThreadDispatcher Dispatcher { get; } = new();
+    public MainThreadDispatcher Dispatcher { get; }
     /// <summary>Calendar time: the only "now" that game, framework and SDK code read.</summary>
     public AppClock Clock { get; } = new();
     /// <summary>The seed <see cref="Random"/> started from.</summary>
@@ -71,6 +71,7 @@ public sealed class App : IDisposable
         Folders = new Folders(options.DataDirectory, options.ContentDirectory);
         Preferences = new PreferenceStore(Path.Combine(Folders.DataDirectory, "prefs.json"), Log);
         Scheduler = new Scheduler(Time);
+        Dispatcher = new MainThreadDispatcher((e, work) => ReportError(e, $"posted work {work.Method.Name}", null));
         Scenes = new SceneManager(this);
         Pointer = new PointerInput(options.Input ?? new ScriptedInputSource());
         Renderer = options.Renderer ?? NullRenderer.Instance;
@@ -90,6 +91,14 @@ public sealed class App : IDisposable
         app.Preferences.Load();
         return app;
     }
+
+    /// <summary>
+    /// The one error policy of the loop: an exception from a callback (a component's lifecycle or contact notice, a
+    /// delayed call, a timed sequence, a tween or UI callback) is logged once as an error naming the callback and what
+    /// it belongs to, and the frame goes on.
+    /// </summary>
+    public void ReportError(Exception e, string callback, object source) =>
+        Log.Exception(e, source == null ? callback : $"{callback} of {source}");
 
     /// <summary>Makes this app current for the calling flow (for work that resumes on another flow).</summary>
     public void MakeCurrent() => current.Value = this;
@@ -156,7 +165,7 @@ public sealed class App : IDisposable
     {
         if (IsQuit || IsPaused == paused) return;
         IsPaused = paused;
-        Scenes.Broadcast(paused ? PausedNotice : ResumedNotice);
+        Scenes.Broadcast(paused ? PausedNotice : ResumedNotice, nameof(Component.OnAppPaused));
         if (paused) Preferences.Save();
     }
 
@@ -164,7 +173,7 @@ public sealed class App : IDisposable
     {
         if (IsQuit || HasFocus == focused) return;
         HasFocus = focused;
-        Scenes.Broadcast(focused ? FocusGainedNotice : FocusLostNotice);
+        Scenes.Broadcast(focused ? FocusGainedNotice : FocusLostNotice, nameof(Component.OnFocusChanged));
         if (!focused) Preferences.Save();
     }
 
@@ -175,7 +184,7 @@ public sealed class App : IDisposable
     public void Quit()
     {
         if (IsQuit) return;
-        Scenes.Broadcast(QuitNotice);
+        Scenes.Broadcast(QuitNotice, nameof(Component.OnQuit));
         Scenes.DestroyEverything();
         for (int i = systems.Count - 1; i >= 0; i--) systems[i].Shutdown();
         Preferences.Save();
