@@ -127,7 +127,7 @@ public static class Program
         App app;
         try
         {
-            app = App.Start(options);
+            app = App.Start(options, asProcessDefault: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -32,8 +32,12 @@ public sealed class App : IDisposable
     static readonly AsyncLocal<App> current = new();
     static App fallback;
 
-    /// <summary>The app of the calling flow (a test) or, outside any flow, the last started one (the program).</summary>
-    public static App Current => current.Value ?? fallback ?? throw new InvalidOperationException("No app is running.");
+    /// <summary>
+    /// The app of the calling flow, or else the process's own app (set only by the program, see <see cref="Start"/>).
+    /// A test or a helper thread without an app of its own gets an exception rather than some other test's app.
+    /// </summary>
+    public static App Current => current.Value ?? fallback ?? throw new InvalidOperationException(
+        "No app is current on this thread: start one (App.Start / TestApp.Start) or call app.MakeCurrent() on work that resumes elsewhere.");
 
     readonly object[] statics = new object[AppStaticIds.Capacity];
     readonly List<IFrameSystem> systems = new();
@@ -80,13 +84,16 @@ public sealed class App : IDisposable
         Random = new Random(Seed);
     }
 
-    /// <summary>Starts an app and makes it current for the calling flow.</summary>
-    public static App Start(AppOptions options)
+    /// <summary>
+    /// Starts an app and makes it current for the calling flow. <paramref name="asProcessDefault"/> also makes it the
+    /// app of every thread that has none (the program's one app); tests and tools leave it off.
+    /// </summary>
+    public static App Start(AppOptions options, bool asProcessDefault = false)
     {
         if (string.IsNullOrEmpty(options.DataDirectory)) throw new ArgumentException("A data directory is required.", nameof(options));
         var app = new App(options);
         current.Value = app;
-        fallback = app;
+        if (asProcessDefault) fallback = app;
         app.Log.Info($"random seed {app.Seed}");
         app.Preferences.Load();
         return app;
