@@ -52,6 +52,7 @@ public static class Program
 
         string dataDir = cl.DataDir ?? Folders.DefaultDataDirectory();
         var options = new AppOptions { DataDirectory = dataDir };
+        cl.ApplyTo(options);
         options.Device.InternetReachable = cl.Offline ? () => false : DesktopNetwork.IsReachable;
         options.Device.OpenUrl = url =>
         {
