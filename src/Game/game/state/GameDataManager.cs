@@ -42,7 +42,16 @@ public sealed class GameDataManager : Component
     /// </summary>
     public long timeOffset;
 
-    protected override void OnCreated() => PeriodStart();
+    /// <summary>The trusted-time library and the current activity, as the platform handed them at creation (none off Android).</summary>
+    public ITrustedTimeLibrary trustedTime;
+    public object activity;
+
+    protected override void OnCreated()
+    {
+        trustedTime = TrustedTime.Library;
+        activity = TrustedTime.CurrentActivity;
+        PeriodStart();
+    }
 
     protected override void OnAppPaused(bool paused)
     {
@@ -205,12 +214,12 @@ public sealed class GameDataManager : Component
     // as no library: the step is skipped and the offset keeps its value.
     void WithLibrary(Action<ITrustedTimeLibrary, object> step)
     {
-        var lib = TrustedTime.Library;
-        var activity = TrustedTime.CurrentActivity;
-        if (lib == null || activity == null) return;
+        var lib = trustedTime;
+        var current = activity;
+        if (lib == null || current == null) return;
         try
         {
-            step(lib, activity);
+            step(lib, current);
         }
         catch (Exception e)
         {
