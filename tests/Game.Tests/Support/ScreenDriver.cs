@@ -25,13 +25,20 @@ public static class ScreenDriver
         return game;
     }
 
-    /// <summary>Ends the run as passed with these coins collected (already counted on the home screen) and this multiplier.</summary>
-    public static void Pass(this GameTestApp game, int coins, int multiplier)
+    /// <summary>
+    /// Ends the run as passed with these coins collected (already counted on the home screen) and this multiplier;
+    /// with <paramref name="throughBoxes"/> the reward boxes of a fifth level are left for the level-complete screen.
+    /// </summary>
+    public static void Pass(this GameTestApp game, int coins, int multiplier, bool throughBoxes = true)
     {
         Collect(game, coins);
-        game.Manager.beiShu = multiplier;
-        game.Manager.ViewSw();
+        var gm = game.Manager;
+        gm.beiShu = multiplier;
+        gm.ViewSw();
         game.StepSeconds(1.2f); // the pop-in
+        if (!throughBoxes || !gm.rewardView.ActiveSelf) return;
+        game.Press(gm.rewardView.GetComponentInChildren<Button>().Transform);
+        game.StepSeconds(1.2f);
     }
 
     /// <summary>Ends the run as failed with these coins collected.</summary>
