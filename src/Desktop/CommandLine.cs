@@ -43,6 +43,9 @@ public sealed class CommandLine
         options.ClockOffset = TimeSpan.FromHours(ClockOffsetHours);
     }
 
+    /// <summary>How the desktop ad network answers.</summary>
+    public TowerRun.Game.Clients.AdNetworkMode Ads { get; private set; }
+
     sealed record Flag(string Name, string Value, string Text, Action<CommandLine, string> Apply);
 
     static readonly Flag[] Flags =
@@ -62,6 +65,7 @@ public sealed class CommandLine
         new("--seed", "N", "seed of the game's random source, to repeat a run (the seed used is logged at start)", (c, v) => c.Seed = WholeNumber("--seed", v)),
         new("--clock-offset", "HOURS", "start as if HOURS more hours had passed (offline time without waiting)", (c, v) => c.ClockOffsetHours = Hours("--clock-offset", v)),
         new("--fixed-step", null, "the window advances the game exactly 1/60 s per drawn frame (implied by --screenshot)", (c, _) => c.fixedStep = true),
+        new("--ads", "ok|nofill|fail", "how the desktop ad network answers: ads load and show (default), loads find no ad, or shows fail", (c, v) => c.Ads = AdMode(v)),
         new("--help", null, "show this help", (c, _) => c.Help = true),
     };
 
@@ -118,6 +122,14 @@ public sealed class CommandLine
         double.TryParse(v, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double h) && Math.Abs(h) <= 24 * 3660
             ? h
             : throw new CommandLineException($"{flag} needs a number of hours (for example 3 or 2.5), not '{v}'");
+
+    static TowerRun.Game.Clients.AdNetworkMode AdMode(string v) => v switch
+    {
+        "ok" => TowerRun.Game.Clients.AdNetworkMode.Ok,
+        "nofill" => TowerRun.Game.Clients.AdNetworkMode.NoFill,
+        "fail" => TowerRun.Game.Clients.AdNetworkMode.Fail,
+        _ => throw new CommandLineException($"--ads takes ok, nofill or fail, not '{v}'"),
+    };
 
     public static string Usage()
     {
