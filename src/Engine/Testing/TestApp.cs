@@ -30,6 +30,7 @@ public sealed class TestApp : IDisposable
     };
 
     readonly List<string> expected = new();
+    readonly List<string> tolerated = new();
     readonly HashSet<string> expectedSeen = new();
     readonly List<LogMessage> unexpected = new();
     int reported;
@@ -87,6 +88,18 @@ public sealed class TestApp : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Error lines containing <paramref name="fragment"/> belong to normal running (the game's analytics log every
+    /// event at error level) and never fail a test, whether or not they come.
+    /// </summary>
+    public TestApp TolerateError(string fragment)
+    {
+        tolerated.Add(fragment);
+        unexpected.RemoveAll(m => m.Text.Contains(fragment, StringComparison.Ordinal));
+        reported = Math.Min(reported, unexpected.Count);
+        return this;
+    }
+
     /// <summary>Keeps the data folder after the test, for looking at.</summary>
     public void KeepDataDirectory()
     {
@@ -98,6 +111,8 @@ public sealed class TestApp : IDisposable
     {
         if (m.Level != LogLevel.Error) return;
         Errors.Add(m);
+        foreach (string fragment in tolerated)
+            if (m.Text.Contains(fragment, StringComparison.Ordinal)) return;
         foreach (string fragment in expected)
             if (m.Text.Contains(fragment, StringComparison.Ordinal))
             {

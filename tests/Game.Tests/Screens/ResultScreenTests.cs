@@ -81,9 +81,9 @@ public sealed class ResultScreenTests : IDisposable
 
     [Theory]
     [InlineData("pass next", 3, 0)]
-    [InlineData("pass next", 4, 1)]
+    [InlineData("pass next", 6, 1)]     // (level 4 opens the rating prompt over the screen)
     [InlineData("pass restart", 3, 0)]
-    [InlineData("pass restart", 4, 1)]
+    [InlineData("pass restart", 6, 1)]
     [InlineData("fail restart", 3, 0)]
     [InlineData("fail restart", 4, 1)]
     [InlineData("fail skip", 4, 0)]

@@ -23,6 +23,8 @@ public sealed class GameTestApp : IDisposable
     GameTestApp(TestApp test)
     {
         Test = test;
+        // Every analytics event is logged at error level by design.
+        test.TolerateError(tavik.sdk.GameAnalytics.LogPrefix);
         App.Log.MessageReceived += Log.Add;
         GameContent.Install(App, GameSettings.Load(Path.Combine(DataDirectory, GameSettings.FileName), App.Log));
     }

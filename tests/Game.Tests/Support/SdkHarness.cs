@@ -29,6 +29,7 @@ public sealed class SdkHarness : IDisposable
     SdkHarness(TestApp test, string config, AdNetworkMode? desktopAds)
     {
         Test = test;
+        test.TolerateError(GameAnalytics.LogPrefix);
         Config = config;
         App.Log.MessageReceived += Log.Add;
         if (desktopAds is { } mode)

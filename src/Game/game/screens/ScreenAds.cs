@@ -1,3 +1,4 @@
+using tavik.sdk;
 using TowerRun.Engine.Core;
 
 namespace TowerRun.Game;
@@ -30,18 +31,18 @@ public static class ScreenAds
     public static void ShowRewardedVideo(Action rewardCb, Action disPlayCb, Action failedCb, Action noRewardCb)
     {
         if (Override is { } o) o.ShowRewardedVideo(rewardCb, disPlayCb, failedCb, noRewardCb);
-        else GameAds.ShowRewardedVideo(rewardCb, disPlayCb, failedCb, noRewardCb);
+        else AdManager.instance.ShowRewardedVideo(rewardCb, disPlayCb, failedCb, noRewardCb);
     }
 
     public static void ShowInterstitial(Action disMissCb)
     {
         if (Override is { } o) o.ShowInterstitial(disMissCb, null);
-        else GameAds.ShowInterstitial(disMissCb);
+        else AdManager.instance.ShowInterstitial(disMissCb, null);
     }
 
     public static void SendAnalyticsString(string name)
     {
         if (Override is { } o) o.SendAnalyticsString(name);
-        else GameAds.SendAnalyticsString(name);
+        else GameAnalytics.SendAnalyticsString(name);
     }
 }

@@ -19,12 +19,15 @@ public sealed class GameAnalytics : Component
     /// <summary>The one sender, made on first use on a scene object that survives scene loads.</summary>
     public static GameAnalytics instance => ProcessObject.Get(slot, "GameAnalytics");
 
+    /// <summary>Start of the error-level log line every game event writes.</summary>
+    public const string LogPrefix = "AF : ";
+
     public static void SendAnalyticsString(string str) => SendAnalyticsString(str, null);
 
     public static void SendAnalyticsString(string str, Dictionary<string, string> dic_info)
     {
         var sender = instance;
-        sender.App.Log.Error("AF : " + str);
+        sender.App.Log.Error(LogPrefix + str);
         SdkClients.Current.Attribution.SendEvent(str, dic_info ?? NoParameters);
     }
 
