@@ -28,6 +28,8 @@ public sealed class CommandLine
     /// <summary>PNG file for the window's last frame.</summary>
     public string Screenshot { get; private set; }
     public bool BenchRender { get; private set; }
+    /// <summary>With --autoplay: the bot takes the result screens' video buttons too.</summary>
+    public bool BotVideos { get; private set; }
     /// <summary>Seed of the app's random source; null picks a fresh one (logged at start).</summary>
     public int? Seed { get; private set; }
     /// <summary>Hours added to the app's clock, as if the game had been closed that long.</summary>
@@ -61,6 +63,7 @@ public sealed class CommandLine
         new("--screenshot", "FILE", "write what the window shows at the last frame as a PNG (with --frames N)", (c, v) => c.Screenshot = v),
         new("--bench-render", null, "draw the render bench scene uncapped and print frame times (--frames N measured)", (c, _) => c.BenchRender = true),
         new("--autoplay", null, "the bot plays through the game's real flow, one line per level (with --headless)", (c, _) => c.Autoplay = true),
+        new("--bot-videos", null, "with --autoplay: the bot watches the result screens' videos (bonus, skip) before going on", (c, _) => c.BotVideos = true),
         new("--levels", "N", "with --autoplay: how many levels the bot plays (default 1)", (c, v) => c.Levels = PositiveInt("--levels", v)),
         new("--seed", "N", "seed of the game's random source, to repeat a run (the seed used is logged at start)", (c, v) => c.Seed = WholeNumber("--seed", v)),
         new("--clock-offset", "HOURS", "start as if HOURS more hours had passed (offline time without waiting)", (c, v) => c.ClockOffsetHours = Hours("--clock-offset", v)),

@@ -31,9 +31,9 @@ public static class Program
             output.Write(CommandLine.Usage());
             return 0;
         }
-        if (cl.Autoplay && !cl.Headless || cl.Levels > 0 && !cl.Autoplay)
+        if (cl.Autoplay && !cl.Headless || (cl.Levels > 0 || cl.BotVideos) && !cl.Autoplay)
         {
-            errors.WriteLine("towerrun: --autoplay runs with --headless, and --levels needs --autoplay");
+            errors.WriteLine("towerrun: --autoplay runs with --headless, and --levels and --bot-videos need --autoplay");
             return 2;
         }
         if (cl.SettingsFile != null && !File.Exists(cl.SettingsFile))
@@ -96,7 +96,7 @@ public static class Program
             Console.CancelKeyPress += interrupt;
             try
             {
-                if (bot != null) AutoplayRunner.Run(app, bot, Math.Max(1, cl.Levels), output);
+                if (bot != null) AutoplayRunner.Run(app, bot, Math.Max(1, cl.Levels), output, videos: cl.BotVideos);
                 else host.Run(app, cl.Frames);
             }
             finally

@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Input;
+using TowerRun.Engine.UI;
 using TowerRun.Game.Content;
 
 namespace TowerRun.Game.Autoplay;
@@ -15,7 +17,9 @@ public sealed record LevelResult(int TotalIndex, string Scene, bool Passed, int 
 
 /// <summary>
 /// Plays levels through the game's real flow with the <see cref="AutoplayBot"/>: waits for the live level scene,
-/// plays it to its result screen, reports it and moves on with <see cref="GameManager.Skip"/>.
+/// plays it to its result screen, reports it and leaves the result screens through their own buttons (next, or
+/// restart after a failure; with videos, the bonus video first and skip-by-video after a failure), closing the ads
+/// and prompts that come up on the way.
 /// </summary>
 public static class AutoplayRunner
 {
@@ -24,7 +28,7 @@ public static class AutoplayRunner
     public const int MaxFramesPerLevel = 60 * 120;
 
     /// <summary>Plays <paramref name="levels"/> levels, writing one line each; the app must have its content installed.</summary>
-    public static List<LevelResult> Run(App app, ScriptedInputSource pointer, int levels, TextWriter output, float frameTime = FrameTime)
+    public static List<LevelResult> Run(App app, ScriptedInputSource pointer, int levels, TextWriter output, float frameTime = FrameTime, bool videos = false)
     {
         if (app.Scenes.ActiveScene.BuildIndex < 0) app.Scenes.OpenNow(app.Scenes.NameAt(0));
         var results = new List<LevelResult>();
@@ -34,9 +38,102 @@ public static class AutoplayRunner
             if (result == null) { output.WriteLine("autoplay: no level scene opened"); break; }
             results.Add(result);
             output.WriteLine(result.ToString());
-            GameManager.instance.Skip();
+            if (!LeaveResults(app, pointer, videos, frameTime))
+            {
+                output.WriteLine("autoplay: the result screens were not left");
+                break;
+            }
         }
         return results;
+    }
+
+    /// <summary>A result screen is left within this many frames (pop-ins, videos, interstitials and prompts included).</summary>
+    public const int MaxFramesToLeave = 60 * 30;
+
+    /// <summary>
+    /// Presses the result screens' buttons until the next scene's manager is live; with <paramref name="videos"/>
+    /// the video buttons are taken first. False when the screens were not left in time.
+    /// </summary>
+    public static bool LeaveResults(App app, ScriptedInputSource pointer, bool videos, float frameTime = FrameTime)
+    {
+        var gm = GameManager.instance;
+        bool triedVideo = false;
+        for (int frame = 0; frame < MaxFramesToLeave; frame++)
+        {
+            var now = GameManager.instance;
+            if (now != gm && now.IsAlive() && now.isL) return true;
+            var target = NextPress(app, gm, videos, ref triedVideo);
+            if (target != null) Press(app, pointer, target, frameTime);
+            else app.Step(frameTime);
+        }
+        return false;
+    }
+
+    // What a player presses next: a prompt or an ad over everything first, then the open result screen's button.
+    static RectTransform NextPress(App app, GameManager gm, bool videos, ref bool triedVideo)
+    {
+        if (Usable(app.Scenes.FindObject("ReviewNotNow")) is { } notNow) return notNow;
+        if (Usable(app.Scenes.FindObject("AdClose")) is { } close && (close.SceneObject.GetComponentInChildren<Text>()?.Value ?? "") == "Close") return close;
+        // While an ad is on screen the player waits for it (its close button comes above).
+        if (!gm.IsAlive() || tavik.sdk.AdManager.instance.isPlayingAd) return null;
+        if (gm.passView.ActiveInHierarchy)
+        {
+            var pass = gm.passView.GetComponent<PassView>();
+            if (videos && !triedVideo && !pass.isLookAd && Usable(pass.Ad) is { } ad)
+            {
+                triedVideo = true;
+                return ad;
+            }
+            return Usable(pass.next);
+        }
+        if (gm.overView.ActiveInHierarchy)
+        {
+            var over = gm.overView.GetComponent<OverView>();
+            if (videos && !triedVideo && Usable(over.skip) is { } skip)
+            {
+                triedVideo = true;
+                return skip;
+            }
+            return Usable(over.restart);
+        }
+        if (gm.rewardView.ActiveInHierarchy) return LeaveButtonOf(gm.rewardView);
+        return null;
+    }
+
+    // The reward boxes are left by their button that is not a box (boxes are named by their number) and not a video.
+    static RectTransform LeaveButtonOf(SceneObject screen)
+    {
+        var buttons = new List<Button>();
+        screen.GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+        {
+            string name = b.SceneObject.Name;
+            if (name.Length > 0 && char.IsDigit(name[0])) continue;
+            if (name.Contains("ad", StringComparison.OrdinalIgnoreCase) || name.Contains("video", StringComparison.OrdinalIgnoreCase)) continue;
+            if (Usable(b.Transform) is { } rt) return rt;
+        }
+        return null;
+    }
+
+    // A button that is shown, fully popped in and takes clicks.
+    static RectTransform Usable(Transform t)
+    {
+        if (t is not RectTransform rt || !t.SceneObject.ActiveInHierarchy) return null;
+        var b = t.SceneObject.GetComponent<Button>();
+        if (b == null || !b.IsActiveAndEnabled || !b.IsInteractable()) return null;
+        for (var p = t; p != null; p = p.Parent)
+            if (p.LocalScale.X < 0.999f) return null;
+        return rt;
+    }
+
+    static RectTransform Usable(SceneObject o) => o == null ? null : Usable(o.Transform);
+
+    static void Press(App app, ScriptedInputSource pointer, RectTransform target, float frameTime)
+    {
+        pointer.Press(target.ScreenCenter);
+        app.Step(frameTime);
+        pointer.Release();
+        app.Step(frameTime);
     }
 
     /// <summary>Waits for the live level scene, plays it with the bot and returns how it went (null when no level opens).</summary>

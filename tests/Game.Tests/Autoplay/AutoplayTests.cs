@@ -100,3 +100,42 @@ public class AutoplayTests
         Assert.Equal(endA, endB);
     }
 }
+
+/// <summary>The bot leaves the result screens through their buttons, with or without the videos.</summary>
+public class AutoplayResultScreenTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBotGoesOnThroughNextAndTakesTheBonusVideoWhenAsked(bool videos)
+    {
+        using var game = GameTestApp.Start(scene: null);
+        game.WriteSave(level: 6, total: 6);
+        game.Open("6");
+        var output = new StringWriter();
+
+        var result = AutoplayRunner.Run(game.App, game.Test.Pointer, 1, output, videos: videos).Single();
+
+        Assert.True(result.Passed, output.ToString());
+        Assert.True(result.Coins > 0, "level 6 has coins on the bot's line");
+        Assert.Equal("7", game.ActiveScene);
+        int bonus = videos ? result.Coins * result.Multiplier : 0;
+        Assert.Equal(result.Coins + bonus, game.Prefs.GetInt(PrefKeys.gold));
+        Assert.Equal(result.Coins + bonus, game.ReadSave().gold);
+    }
+
+    [Theory]
+    [InlineData(false, "1")]
+    [InlineData(true, "2")]
+    public void AfterAFailureTheBotRestartsOrSkipsByVideo(bool videos, string sceneAfter)
+    {
+        using var game = GameTestApp.Start();
+        game.StepSeconds(0.5f);
+        GameView.Current.StartGame();
+        game.Manager.ControlOverView(true);
+
+        Assert.True(AutoplayRunner.LeaveResults(game.App, game.Test.Pointer, videos));
+
+        Assert.Equal(sceneAfter, game.ActiveScene);
+    }
+}
