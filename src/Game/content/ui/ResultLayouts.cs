@@ -55,7 +55,7 @@ static class ResultLayouts
 /// <summary>The level-complete screen: dimming on the root, child 0 the gold counter, child 1 the panel.</summary>
 public static class PassViewLayout
 {
-    const float PanelHeight = 1120f;
+    const float PanelHeight = 1180f;
 
     public static PassView Build(RectTransform root, Template coin)
     {
@@ -66,7 +66,7 @@ public static class PassViewLayout
         view.goldtxt.SceneObject.AddComponent<TextAnim>();
         view.pos = pos;
 
-        var panel = UiKit.Panel(root, "Panel", new Vector2(900f, PanelHeight), new Vector2(0f, 40f));
+        var panel = UiKit.Panel(root, "Panel", new Vector2(900f, PanelHeight), new Vector2(0f, 20f));
         ResultLayouts.Title(panel, "Title", "Level complete!", ResultLayouts.Ribbon, PanelHeight);
         UiKit.Label(panel, "Caption", "Finish multiplier", 44, new Vector2(0.5f), new Vector2(0f, 370f), new Vector2(700f, 60f), color: UiKit.InkSoft);
         view.beiShu = UiKit.Label(panel, "beiShu", "X1", 150, new Vector2(0.5f), new Vector2(0f, 250f), new Vector2(600f, 170f),
@@ -77,7 +77,7 @@ public static class PassViewLayout
         view.Ad = (RectTransform)ad.Transform;
         view.next = (RectTransform)UiKit.Button(panel, "next", ButtonStyle.Primary, "Next", new Vector2(0.5f), new Vector2(0f, -300f),
             new Vector2(560f, 140f), () => view.OnTouchNext(), 64).Transform;
-        view.restart = (RectTransform)ResultLayouts.RestartButton(panel, "Restart", -460f, () => view.OnTouchRestart()).Transform;
+        view.restart = (RectTransform)ResultLayouts.RestartButton(panel, "Restart", -450f, () => view.OnTouchRestart()).Transform;
         root.SceneObject.AddComponent(view);
         return view;
     }

@@ -56,7 +56,7 @@ public sealed class PassView : Component
         if (goldtxt != null) goldtxt.Value = (GameView.Current?.gold ?? 0).ToString(CultureInfo.InvariantCulture);
         if (beiShu != null) beiShu.Value = "X" + multiplier.ToString(CultureInfo.InvariantCulture);
         if (txtCurrentGold != null) txtCurrentGold.Value = "+" + coins.ToString(CultureInfo.InvariantCulture);
-        if (adLabel != null) adLabel.Value = "+" + Bonus(coins, multiplier).ToString(CultureInfo.InvariantCulture);
+        if (adLabel != null) adLabel.Value = "Bonus +" + Bonus(coins, multiplier).ToString(CultureInfo.InvariantCulture);
         jinbiNum = coins;
         UiKit.Shrink(panel, Ad, next, restart);
         bool grey = ResultScreen.TotalIndex % 5 == 0;
