@@ -81,9 +81,9 @@ public sealed class ResultScreenTests : IDisposable
 
     [Theory]
     [InlineData("pass next", 3, 0)]
-    [InlineData("pass next", 6, 1)]     // (level 4 opens the rating prompt over the screen)
+    [InlineData("pass next", 4, 1)]
     [InlineData("pass restart", 3, 0)]
-    [InlineData("pass restart", 6, 1)]
+    [InlineData("pass restart", 4, 1)]
     [InlineData("fail restart", 3, 0)]
     [InlineData("fail restart", 4, 1)]
     [InlineData("fail skip", 4, 0)]
@@ -94,6 +94,8 @@ public sealed class ResultScreenTests : IDisposable
         if (path.StartsWith("pass"))
         {
             game.Pass(1, 2);
+            // Level 4 asks for a rating over the screen first; the player says not now.
+            if (game.App.Scenes.FindObject("ReviewNotNow") is { ActiveInHierarchy: true } notNow) game.Press(notNow.Transform);
             game.Press(path.EndsWith("next") ? game.PassScreen().next : game.PassScreen().restart);
         }
         else
