@@ -30,7 +30,7 @@ public sealed class GameTestApp : IDisposable
     /// <summary>Starts on a data folder (a fresh one when null) and opens a scene (none when null).</summary>
     public static GameTestApp Start(string dataDirectory = null, string scene = "1", Action<AppOptions> configure = null)
     {
-        var app = new GameTestApp(TestApp.Start(dataDirectory, configure));
+        var app = new GameTestApp(TestApp.Start(dataDirectory, configure).AllowError(tavik.sdk.GameAnalytics.LogPrefix));
         if (scene != null) app.Open(scene);
         return app;
     }
@@ -43,11 +43,19 @@ public sealed class GameTestApp : IDisposable
         Step();
     }
 
+    /// <summary>Quits and starts again on the same data folder (which the new app then owns).</summary>
     public GameTestApp Relaunch(string scene = "1", Action<AppOptions> configure = null)
     {
-        string dir = DataDirectory;
-        Dispose();
-        return Start(dir, scene, configure);
+        var app = new GameTestApp(Test.Relaunch(configure));
+        if (scene != null) app.Open(scene);
+        return app;
+    }
+
+    /// <summary>Declares an error line this test causes on purpose; see <see cref="TestApp.ExpectError"/>.</summary>
+    public GameTestApp ExpectError(string fragment)
+    {
+        Test.ExpectError(fragment);
+        return this;
     }
 
     public void Step(int frames = 1) => Test.Step(frames);
