@@ -45,9 +45,7 @@ public sealed class SDKManagerTests : IDisposable
         var sdk = h.Sdk; // the first access starts it
         sdk.OnInit();
 
-        // The cross-promotion adapter comes last when its unit is part of the build.
-        bool recommend = typeof(SDKBase).Assembly.GetType("tavik.sdk.AppRecommendSDK") != null;
-        Assert.Equal(recommend ? order.Append("AppRecommendSDK") : order, sdk.Adapters.Select(a => a.GetType().Name));
+        Assert.Equal(order, sdk.Adapters.Select(a => a.GetType().Name));
         Assert.Equal(order.Length == 4 ? 1 : 0, sdk.AnalyticsAdapters.Count);
         // Every adapter registered its mediator before any of them started: the facade kept the first, the log adapter.
         Assert.Same(sdk.Adapters[0], tavik.mvc.Facade.getInstance().RetrieveMediator(SDKBase.SDKName));
