@@ -30,7 +30,7 @@ public sealed class TestApp : IDisposable
     };
 
     readonly List<string> expected = new();
-    readonly List<string> tolerated = new();
+    readonly List<string> allowed = new();
     readonly HashSet<string> expectedSeen = new();
     readonly List<LogMessage> unexpected = new();
     int reported;
@@ -89,14 +89,14 @@ public sealed class TestApp : IDisposable
     }
 
     /// <summary>
-    /// Error lines containing <paramref name="fragment"/> belong to normal running (the game's analytics log every
-    /// event at error level) and never fail a test, whether or not they come.
+    /// Error lines containing <paramref name="fragment"/> are part of the app's normal output (the game logs its
+    /// analytics events at error level): they may come or not and never fail the test.
     /// </summary>
-    public TestApp TolerateError(string fragment)
+    public TestApp AllowError(string fragment)
     {
-        tolerated.Add(fragment);
-        unexpected.RemoveAll(m => m.Text.Contains(fragment, StringComparison.Ordinal));
-        reported = Math.Min(reported, unexpected.Count);
+        allowed.Add(fragment);
+        for (int i = unexpected.Count - 1; i >= reported; i--)
+            if (unexpected[i].Text.Contains(fragment, StringComparison.Ordinal)) unexpected.RemoveAt(i);
         return this;
     }
 
@@ -111,7 +111,7 @@ public sealed class TestApp : IDisposable
     {
         if (m.Level != LogLevel.Error) return;
         Errors.Add(m);
-        foreach (string fragment in tolerated)
+        foreach (string fragment in allowed)
             if (m.Text.Contains(fragment, StringComparison.Ordinal)) return;
         foreach (string fragment in expected)
             if (m.Text.Contains(fragment, StringComparison.Ordinal))
@@ -165,7 +165,9 @@ public sealed class TestApp : IDisposable
         bool owned = ownsFolder;
         ownsFolder = false;
         Dispose();
-        return Start(DataDirectory, owned, configure);
+        var next = Start(DataDirectory, owned, configure);
+        next.allowed.AddRange(allowed); // the same program's normal output
+        return next;
     }
 
     public void Dispose()

@@ -203,7 +203,7 @@ public sealed class DesktopAdNetwork : AdMediationClient
         screen = overlay.OpenScreen(rewarded ? "AdRewardedVideo" : "AdInterstitial");
         var panel = ClientOverlay.Panel(screen, new Vector2(900f, 1300f), rewarded ? Color.Hex("#2EC4B6") : Color.Hex("#9B5DE5"));
         ClientOverlay.Label(panel, "Kind", rewarded ? "Rewarded video" : "Advertisement", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(800f, 100f), 60, Color.White).Bold = true;
-        ClientOverlay.Label(panel, "Body", rewarded ? "Watch to the end for your reward" : "TowerRun Deluxe\nStack higher than ever!", new Vector2(0.5f), new Vector2(0f, 80f), new Vector2(800f, 300f), 52, Color.White);
+        ClientOverlay.Label(panel, "Body", rewarded ? "Watch to the end for your reward\n(skipping pays nothing)" : "TowerRun Deluxe\nStack higher than ever!", new Vector2(0.5f), new Vector2(0f, 80f), new Vector2(800f, 300f), 52, Color.White);
         countdown = ClientOverlay.Label(panel, "Countdown", string.Empty, new Vector2(0.5f), new Vector2(0f, -200f), new Vector2(800f, 160f), 96, Color.White);
         countdown.Bold = true;
         closeButton = ClientOverlay.AddButton(panel, "AdClose", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 140f), ClientOverlay.Ink, CloseScreen);
@@ -231,7 +231,7 @@ public sealed class DesktopAdNetwork : AdMediationClient
         {
             float left = MathF.Max(0f, RewardedVideoLength - shownFor);
             countdown.Value = rewardPaid ? "Reward earned!" : MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture);
-            SetCloseLabel(rewardPaid ? "Close" : "Skip (no reward)");
+            SetCloseLabel(rewardPaid ? "Close" : "Skip");
         }
         else
         {

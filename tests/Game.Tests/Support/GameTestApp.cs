@@ -23,8 +23,6 @@ public sealed class GameTestApp : IDisposable
     GameTestApp(TestApp test)
     {
         Test = test;
-        // Every analytics event is logged at error level by design.
-        test.TolerateError(tavik.sdk.GameAnalytics.LogPrefix);
         App.Log.MessageReceived += Log.Add;
         GameContent.Install(App, GameSettings.Load(Path.Combine(DataDirectory, GameSettings.FileName), App.Log));
     }
@@ -32,7 +30,7 @@ public sealed class GameTestApp : IDisposable
     /// <summary>Starts on a data folder (a fresh one when null) and opens a scene (none when null).</summary>
     public static GameTestApp Start(string dataDirectory = null, string scene = "1", Action<AppOptions> configure = null)
     {
-        var app = new GameTestApp(TestApp.Start(dataDirectory, configure));
+        var app = new GameTestApp(TestApp.Start(dataDirectory, configure).AllowError(tavik.sdk.GameAnalytics.LogPrefix));
         if (scene != null) app.Open(scene);
         return app;
     }

@@ -11,16 +11,14 @@ namespace tavik.sdk;
 /// </summary>
 public sealed class GameAnalytics : Component
 {
-    public const string EnterHomeKey = "enterhome";
+    /// <summary>Starts the error-level log line of every game event.</summary>
+    public const string LogPrefix = "AF : ";
 
     static readonly AppStatic<GameAnalytics> slot = new();
     static readonly IReadOnlyDictionary<string, string> NoParameters = new Dictionary<string, string>();
 
     /// <summary>The one sender, made on first use on a scene object that survives scene loads.</summary>
     public static GameAnalytics instance => ProcessObject.Get(slot, "GameAnalytics");
-
-    /// <summary>Start of the error-level log line every game event writes.</summary>
-    public const string LogPrefix = "AF : ";
 
     public static void SendAnalyticsString(string str) => SendAnalyticsString(str, null);
 
@@ -42,8 +40,8 @@ public sealed class GameAnalytics : Component
     public void EnterGame()
     {
         var prefs = App.Preferences;
-        if (prefs.GetInt(PrefKeys.TotalIndex, 1) != 1 || prefs.GetInt(EnterHomeKey, 0) != 0) return;
-        prefs.SetInt(EnterHomeKey, 1);
+        if (prefs.GetInt(PrefKeys.TotalIndex, 1) != 1 || prefs.GetInt(PrefKeys.enterhome, 0) != 0) return;
+        prefs.SetInt(PrefKeys.enterhome, 1);
         SendAnalyticsString(GameAnalyticsStringKey.first_enterhome);
     }
 
