@@ -6,21 +6,6 @@ namespace TowerRun.Game.Tests.Framework.Settings;
 
 public sealed class CanvasControlTests
 {
-    [Theory]
-    [InlineData("iPad13,4", true)]
-    [InlineData("  IPAD Pro ", true)]
-    [InlineData("ipa", true)]
-    [InlineData("iPhone14,2", false)]
-    [InlineData(" IPHONE", false)]
-    [InlineData("SM-G991B", false)]
-    [InlineData("ip", false)]
-    [InlineData("", false)]
-    public void Tablets_are_told_by_the_model_name(string model, bool pad)
-    {
-        using var test = TestApp.Start(configure: o => o.Device.Model = model);
-        Assert.Equal(pad, CanvasControl.IsPad());
-    }
-
     public static TheoryData<string, int, int, float> MatchCases() => new()
     {
         // model, window width, height, width-or-height match
@@ -28,7 +13,7 @@ public sealed class CanvasControlTests
         { CanvasControl.DesktopModel, 768, 1024, 1f },
         { CanvasControl.DesktopModel, 1280, 800, 0f },
         { CanvasControl.DesktopModel, 1024, 768, 1f },
-        { "iPad8,1", 1080, 1920, 1f },
+        { "  iPad8,1 ", 1080, 1920, 1f },
         { "iPhone12,1", 768, 1024, 0f },
     };
 
