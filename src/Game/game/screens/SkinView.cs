@@ -98,11 +98,6 @@ public sealed class SkinView : Component
         OnTouchRoleSw();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
-
     /// <summary>Plays a clip from "Sounds/" once on the shop's own source, only while sound is on.</summary>
     public void PlayClip(string name)
     {
@@ -400,23 +395,7 @@ public sealed class SkinView : Component
         yield return Wait.EndOfFrame;
         var load = App.Scenes.LoadAsync(scene);
         load.AllowActivation = false;
-        float d = 0f;
-        while (load.Progress < 0.9f)
-        {
-            if (d < load.Progress)
-            {
-                d += 0.05f;
-                loadingImg.Alpha = MathF.Min(d, 1f);
-            }
-            yield return Wait.EndOfFrame;
-        }
-        while (d < 1f)
-        {
-            d += 0.1f;
-            loadingImg.Alpha = MathF.Min(d, 1f);
-            yield return Wait.EndOfFrame;
-        }
-        load.AllowActivation = true;
+        yield return GameManager.FadeWhileLoading(load, loadingImg, 0.05f);
     }
 
     /// <summary>Puts the first cube skin back on (the character stays).</summary>

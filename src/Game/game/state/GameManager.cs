@@ -184,20 +184,29 @@ public sealed class GameManager : Component
         Tweens.KillTweensOf(loadingImg);
         loadingImg.SceneObject.SetActive(true);
         loadingImg.Alpha = 0f;
+        yield return FadeWhileLoading(load, loadingImg, 0.1f);
+    }
+
+    /// <summary>
+    /// Raises the overlay's alpha by <paramref name="progressStep"/> a frame while it lags the load's progress,
+    /// then to opaque by 0.1 a frame once the load is nearly done, and lets the new scene open.
+    /// </summary>
+    public static IEnumerator FadeWhileLoading(TowerRun.Engine.Scenes.SceneLoad load, Image overlay, float progressStep)
+    {
         float d = 0f;
         while (load.Progress < 0.9f)
         {
             if (d < load.Progress)
             {
-                d += 0.1f;
-                loadingImg.Alpha = MathF.Min(d, 1f);
+                d += progressStep;
+                overlay.Alpha = MathF.Min(d, 1f);
             }
             yield return Wait.EndOfFrame;
         }
         while (d < 1f)
         {
             d += 0.1f;
-            loadingImg.Alpha = MathF.Min(d, 1f);
+            overlay.Alpha = MathF.Min(d, 1f);
             yield return Wait.EndOfFrame;
         }
         load.AllowActivation = true;
