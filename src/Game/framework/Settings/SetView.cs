@@ -1,6 +1,4 @@
-using System.Collections;
 using TowerRun.Engine.Core;
-using TowerRun.Engine.Timing;
 using TowerRun.Engine.Tweening;
 using TowerRun.Engine.UI;
 using TowerRun.Game;
@@ -26,7 +24,7 @@ public sealed class SetView : Component
     Image Background => Transform.GetChild(0).SceneObject.GetComponent<Image>();
     Transform Panel => Transform.GetChild(1);
 
-    static AudioManager Audio => GameManager.instance.IsAlive() ? GameManager.instance.audioManager : null;
+    static AudioManager Audio => ScreenEffects.Audio();
 
     protected override void OnEnabled()
     {
@@ -69,29 +67,18 @@ public sealed class SetView : Component
     public void OnTouchGameCenter()
     {
         Audio?.PlayClip(AudioManager.button);
-        StartSequence(DelayTouchAction(ShowLeaderboard, TouchDelay));
+        ScreenEffects.DelayTouchAction(this, static () => tavik.sdk.SDKManager.Instance.ShowLeaderboard(), TouchDelay);
     }
-
-    static void ShowLeaderboard() => LeaderboardOpener?.Invoke();
-
-    /// <summary>What the leaderboard button opens; the games service puts its call here.</summary>
-    public static Action LeaderboardOpener;
 
     public void OnTouchClose()
     {
         Audio?.PlayClip(AudioManager.button);
-        StartSequence(DelayTouchAction(Close, TouchDelay));
+        ScreenEffects.DelayTouchAction(this, Close, TouchDelay);
     }
 
     void Close()
     {
         Background.TweenFade(0f, 0.28f);
         Panel.TweenScale(0f, 0.3f).OnComplete(() => GameManager.instance?.ControlSetView(false));
-    }
-
-    static IEnumerator DelayTouchAction(Action action, float delay)
-    {
-        yield return Wait.Seconds(delay);
-        action();
     }
 }

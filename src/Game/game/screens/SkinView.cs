@@ -297,13 +297,7 @@ public sealed class SkinView : Component
         if (btnImage.Sprite == null || btnImage.Sprite.Name == buttonState[0].Name) return;
         PlayClip(ClickClip);
         SetClickable(btnImage, false);
-        StartSequence(DelayTouchAction(() => Act(btnImage), TouchDelay));
-    }
-
-    static IEnumerator DelayTouchAction(Action action, float delay)
-    {
-        yield return Wait.Seconds(delay);
-        action();
+        ScreenEffects.DelayTouchAction(this, () => Act(btnImage), TouchDelay);
     }
 
     void Act(Image btnImage)
@@ -357,11 +351,8 @@ public sealed class SkinView : Component
     public void OnAddGold(Transform tra)
     {
         PlayClip(ClickClip);
-        VideoRequest?.Invoke(() => PayVideoGold(tra));
+        ScreenAds.ShowRewardedVideo(() => PayVideoGold(tra), null, null, null);
     }
-
-    /// <summary>Shows a rewarded video and calls the action when it was watched to the end; set by the advertising layer.</summary>
-    public Action<Action> VideoRequest;
 
     /// <summary>The video's reward: 1000 gold, shown with the coins and saved at once.</summary>
     public void PayVideoGold(Transform tra)
@@ -369,13 +360,11 @@ public sealed class SkinView : Component
         var p = App.Preferences;
         int g = (int)Math.Min(int.MaxValue, (long)p.GetInt(PrefKeys.gold, 0) + VideoGold);
         golgTxt.Value = g.ToString(CultureInfo.InvariantCulture);
-        CoinBurst?.Invoke(tra, pos);
+        ScreenEffects.CoinBurst(goldPrefabs, tra, tra, pos, 0.9f, null);
         p.SetInt(PrefKeys.gold, g);
+        // The preferences are reseeded from the save file when a level opens: written now, the reward is kept.
         GameDataManager.instance.SaveGameData();
     }
-
-    /// <summary>The coin burst from a transform to the gold counter.</summary>
-    public Action<Transform, Transform> CoinBurst;
 
     public void OnTouchBack()
     {
