@@ -110,6 +110,8 @@ public sealed class SkinView : Component
     public void InitItemInfo()
     {
         var data = GameDataManager.instance.GetGameData();
+        // As a level scene does, the shop starts from the save file: it is what every purchase is written over.
+        GameManager.SeedPreferences(App.Preferences, data);
         cubeInfos = data.cubeInfos;
         roleInfos = data.roleInfos;
         for (int k = 1; k <= cubeInfos.Count; k++)

@@ -100,10 +100,11 @@ public sealed class GameManager : Component
     void HideLoading() => loadingImg.SceneObject.SetActive(false);
 
     /// <summary>Seeds the five progress keys from the save file.</summary>
-    public void InitGamedata()
+    public void InitGamedata() => SeedPreferences(App.Preferences, GameDataManager.instance.GetGameData());
+
+    /// <summary>Copies the five progress values of a saved record into the preference store.</summary>
+    public static void SeedPreferences(TowerRun.Engine.Platform.PreferenceStore p, GameDataJson data)
     {
-        var data = GameDataManager.instance.GetGameData();
-        var p = App.Preferences;
         p.SetInt(PrefKeys.gold, data.gold);
         p.SetInt(PrefKeys.LevelIndex, data.currentLevelIndex);
         p.SetInt(PrefKeys.TotalIndex, data.maxLevelIndex);
@@ -173,6 +174,8 @@ public sealed class GameManager : Component
     public void GoSkin()
     {
         audioManager?.PlayClip(tavik.AudioManager.button);
+        // The shop takes its values from the save file, so what the store holds now is written first.
+        GameDataManager.instance.SaveGameData();
         StartSequence(StartLoading("Skin"));
     }
 
