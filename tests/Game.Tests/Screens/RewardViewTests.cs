@@ -120,14 +120,7 @@ public sealed class RewardViewTests
         int owned = data.cubeInfos.Count(e => !e.isUnlock) + data.roleInfos.Count(e => !e.isUnlock);
         Assert.Equal(3, owned);
 
-        GameTestApp next;
-        if (killed)
-        {
-            string disk = Pointer.CopyOfDisk(game);
-            game.Dispose();
-            next = GameTestApp.Start(disk);
-        }
-        else next = game.Relaunch();
+        var next = Pointer.RelaunchOrKill(game, killed);
         using (next)
         {
             var save = next.ReadSave();
@@ -143,9 +136,7 @@ public sealed class RewardViewTests
         view.rewardList[0] = 7;
         Open(game, view, 1);
         WaitForPrize(game);
-        string disk = Pointer.CopyOfDisk(game);
-        game.Dispose();
-        using var next = GameTestApp.Start(disk);
+        using var next = Pointer.RelaunchOrKill(game, killed: true);
         Assert.Equal(100 + RewardViewLayout.GoldAmounts[6], next.ReadSave().gold);
     }
 

@@ -52,6 +52,15 @@ static class Pointer
         game.Step(2);
     }
 
+    /// <summary>Quits and starts again on the data folder, or (killed) starts on what the disk held, with no quit at all.</summary>
+    public static GameTestApp RelaunchOrKill(GameTestApp game, bool killed)
+    {
+        if (!killed) return game.Relaunch();
+        string disk = CopyOfDisk(game);
+        game.Dispose();
+        return GameTestApp.Start(disk);
+    }
+
     /// <summary>What the disk holds now, as a killed app would leave it: a copy of the data folder.</summary>
     public static string CopyOfDisk(GameTestApp game)
     {

@@ -97,14 +97,7 @@ public sealed class SkinViewTests
         Tap(game, Shop.button);
         game.StepSeconds(0.3f);
 
-        GameTestApp next;
-        if (killed)
-        {
-            string disk = Pointer.CopyOfDisk(game);
-            game.Dispose();
-            next = GameTestApp.Start(disk);
-        }
-        else next = game.Relaunch();
+        var next = Pointer.RelaunchOrKill(game, killed);
         using (next)
         {
             var save = next.ReadSave();
