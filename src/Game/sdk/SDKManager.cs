@@ -1,4 +1,5 @@
 using tavik.mvc;
+using TowerRun.Engine.Core;
 
 namespace tavik.sdk;
 
@@ -22,6 +23,15 @@ public sealed partial class SDKManager : Singleton<SDKManager>, ILifeCycle, IDeb
     bool m_HasBanner;
     bool m_NeedShowAR = true;
     bool m_NeedShowBanner;
+
+    static readonly AppStatic<Func<SDKBase>> recommendFactory = new();
+
+    /// <summary>Another cross-promotion adapter for the last slot (a test's, another platform's); set before the manager starts.</summary>
+    public static Func<SDKBase> RecommendAdapterFactory
+    {
+        get => recommendFactory.Value;
+        set => recommendFactory.Value = value;
+    }
 
     /// <summary>Every adapter in creation order.</summary>
     public IReadOnlyList<SDKBase> Adapters => m_SDKList;
@@ -61,8 +71,8 @@ public sealed partial class SDKManager : Singleton<SDKManager>, ILifeCycle, IDeb
         }
 
         // The cross-promotion adapter lives in its own unit, which fills this in; without it the slot stays empty.
-        SDKBase recommend = null;
-        CreateRecommendAdapter(ref recommend);
+        SDKBase recommend = RecommendAdapterFactory?.Invoke();
+        if (recommend == null) CreateRecommendAdapter(ref recommend);
         if (recommend != null)
         {
             m_SDKList.Add(recommend);

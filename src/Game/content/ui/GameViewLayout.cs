@@ -53,8 +53,8 @@ public static class GameViewLayout
 
         view.cubeNum = LevelPictures("cubes", IconGlyph.CubeStack);
         view.offNum = LevelPictures("clock", IconGlyph.Clock);
-        view.cubeUp = Upgrade(buttom, "cubeUp", "CUBES", -190f, out view.cubeTxt, () => view.OnTouchCubeUp());
-        view.offLine = Upgrade(buttom, "offLine", "OFFLINE", 190f, out view.offTxt, () => view.OnTouchOffLine());
+        view.cubeUp = Upgrade(buttom, "cubeUp", "CUBES", -190f, view.cubeNum, out view.cubeTxt, () => view.OnTouchCubeUp());
+        view.offLine = Upgrade(buttom, "offLine", "OFFLINE", 190f, view.offNum, out view.offTxt, () => view.OnTouchOffLine());
 
         view.set = Corner(home, "set", IconGlyph.Gear, "Settings", -110f, UiKit.Sky, () => view.OnTouchSet()).SceneObject;
         view.skin = Corner(home, "skin", IconGlyph.Star, "Shop", -290f, UiKit.Video, () => view.OnTouchSkin()).SceneObject;
@@ -120,7 +120,7 @@ public static class GameViewLayout
 
     // An upgrade card: child 0 the level picture, child 1 the info group (child 0 the level label, child 1 the price
     // group whose image is the video marker: child 0 coin, child 1 price, child 2 play), child 2 the maximum marker.
-    static SceneObject Upgrade(RectTransform parent, string name, string title, float x, out Image levelImage, Action onClick)
+    static SceneObject Upgrade(RectTransform parent, string name, string title, float x, Sprite[] sprites, out Image levelImage, Action onClick)
     {
         var size = new Vector2(320f, 330f);
         var shadow = Ui.Create(name + "Shadow", parent, new Vector2(0.5f, 0f), new Vector2(x, 255f), size);
@@ -129,7 +129,11 @@ public static class GameViewLayout
         card.SceneObject.GetComponent<Image>().Sprite = UiKit.Round(UiKit.PanelRadius);
         button.OnClick.AddListener(onClick);
 
-        var picture = Ui.Create("Picture", card, new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(104f));
+        // Child 0 holds a faint copy of the upgrade's glyph, so the card keeps its picture while the level
+        // image gives way to the video offer.
+        var holder = Ui.Create("Glyph", card, new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(104f));
+        holder.AddImage(sprites[0], new Color(1f, 1f, 1f, 0.35f)).RaycastTarget = false;
+        var picture = Ui.Create("Picture", holder, new Vector2(0.5f), Vector2.Zero, new Vector2(104f));
         levelImage = picture.AddImage(null, Color.White);
         levelImage.RaycastTarget = false;
 

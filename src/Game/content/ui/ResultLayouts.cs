@@ -26,8 +26,8 @@ static class ResultLayouts
     public static Text CoinAmount(RectTransform panel, string name, string value, float y, int fontSize)
     {
         var row = Ui.Create(name + "Row", panel, new Vector2(0.5f), new Vector2(0f, y), new Vector2(600f, fontSize * 1.4f));
-        UiKit.Coin(row, fontSize * 1.2f, new Vector2(0.5f), new Vector2(-150f, 0f));
-        var text = UiKit.Label(row, name, value, fontSize, new Vector2(0.5f), new Vector2(70f, 0f), new Vector2(400f, fontSize * 1.3f));
+        UiKit.Coin(row, fontSize * 1.1f, new Vector2(0.5f), new Vector2(-110f, 0f));
+        var text = UiKit.Label(row, name, value, fontSize, new Vector2(0.5f), new Vector2(150f, 0f), new Vector2(400f, fontSize * 1.3f));
         text.Alignment = TextAlignment.MiddleLeft;
         return text;
     }

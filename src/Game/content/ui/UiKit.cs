@@ -244,7 +244,7 @@ public static class UiKit
     {
         var group = Ui.Create(name, parent, anchor, anchoredPosition, new Vector2(340f, 110f));
         group.AddImage(Round(55f), new Color(0.08f, 0.09f, 0.19f, 0.35f)).RaycastTarget = false;
-        number = Label(group, "GoldText", "0", 64, new Vector2(0.5f), new Vector2(40f, 0f), new Vector2(220f, 100f), overWorld: true);
+        number = Label(group, "GoldText", "0", 64, new Vector2(0.5f), new Vector2(65f, 0f), new Vector2(210f, 100f), overWorld: true);
         number.Alignment = TextAlignment.MiddleLeft;
         Coin(group, 100f, new Vector2(0f, 0.5f), new Vector2(55f, 0f), "GoldIcon");
         target = Ui.Create("GoldPos", group, new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(10f, 10f));
@@ -264,7 +264,7 @@ public static class UiKit
         {
             float r = px / 2f, d = Vector2.Distance(new Vector2(x, y), new Vector2(r)) - (r - 1f);
             float outer = Coverage(d);
-            return Color.Lerp(fill, rim, Coverage(d + rimWidth)).WithAlpha(outer);
+            return Color.Lerp(fill, rim, 1f - Coverage(d + rimWidth)).WithAlpha(outer);
         }));
     }
 
@@ -288,7 +288,7 @@ public static class UiKit
         {
             float d = RoundedDistance(x, y, w, h, radius);
             var inner = y > h - h * 0.14f ? lip : fill;
-            return Color.Lerp(inner, border, Coverage(d + borderWidth)).WithAlpha(Coverage(d));
+            return Color.Lerp(inner, border, 1f - Coverage(d + borderWidth)).WithAlpha(Coverage(d));
         }));
     }
 

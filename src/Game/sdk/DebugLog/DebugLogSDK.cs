@@ -27,6 +27,7 @@ public sealed class DebugLogSDK : SDKBase, IDebugLog
     public static IReadOnlyList<string> mLines => S.mLines;
 
     StreamWriter m_Writer;
+    bool closed;
     DebugLog subscribedTo;
 
     public override void OnInit()
@@ -49,14 +50,17 @@ public sealed class DebugLogSDK : SDKBase, IDebugLog
 
     public override void OnUpdate() => WritePending();
 
-    /// <summary>Writes what is still waiting (the last frame's messages) and closes the file.</summary>
+    /// <summary>
+    /// Writes what is still waiting (the last frame's messages) and closes the file. This adapter shuts down first,
+    /// yet the others log their last lines (the play time of the run) after it: those are appended one at a time.
+    /// </summary>
     public override void OnDestroy()
     {
         WritePending();
-        if (subscribedTo != null) subscribedTo.MessageReceived -= LogHandler;
-        subscribedTo = null;
+        bool wasOpen = m_Writer != null;
         m_Writer?.Dispose();
         m_Writer = null;
+        closed = wasOpen;
     }
 
     public string GetLogFileFullPath() => TavikUtil.Instance.GetFilePathOfPersistentDataPath(m_sLogFile);
@@ -73,7 +77,8 @@ public sealed class DebugLogSDK : SDKBase, IDebugLog
 
     public void LogHandler(LogMessage message)
     {
-        S.mWriteTxt.Add(message.Text);
+        if (closed) AppendAfterClose(message.Text);
+        else S.mWriteTxt.Add(message.Text);
         if (message.Level != LogLevel.Error) return;
         Log(message.Text);
         Log(message.StackTrace);
@@ -85,6 +90,18 @@ public sealed class DebugLogSDK : SDKBase, IDebugLog
         var lines = S.mLines;
         if (lines.Count >= MaxLines) lines.RemoveAt(0);
         lines.Add(string.Join(", ", objs));
+    }
+
+    void AppendAfterClose(string text)
+    {
+        try
+        {
+            File.AppendAllText(GetLogFileFullPath(), text + Environment.NewLine, new UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            closed = false; // nothing more is tried; the line stays in the console log
+        }
     }
 
     void WritePending()
