@@ -144,7 +144,7 @@ public sealed class RewardViewTests
     public void Keys_run_out_two_videos_give_six_more_and_no_third_is_offered()
     {
         using var game = OpenBoxes(allOwned: true);
-        var videos = ScriptedVideos.Install("reward", "reward");
+        var videos = ScriptedAds.Install(VideoOutcome.Rewarded);
         var view = View(game);
         for (int n = 1; n <= 4; n++) Open(game, view, n); // the fourth has no key left
         Assert.Equal(0, view.clickNum);
@@ -161,41 +161,41 @@ public sealed class RewardViewTests
         Assert.Equal(6, view.clickNum);
         game.StepSeconds(0.5f);
         Assert.False(view.get.SceneObject.ActiveSelf);
-        Assert.Equal(2, videos.Requests);
+        Assert.Equal(2, videos.Videos);
         Assert.Equal(new[] { "ads_boxes", "ads_boxes_work", "ads_boxes", "ads_boxes_work" }, videos.Events);
         Assert.True(game.Manager.rewardView.ActiveInHierarchy);
     }
 
-    public static TheoryData<int, string, int, bool> VideoCases() => new()
+    public static TheoryData<int, VideoOutcome, int, bool> VideoCases() => new()
     {
         // keys before, video outcome, keys after, more-keys button usable after
-        { 0, "reward", 3, true },
-        { 5, "reward", 8, true },
-        { 7, "reward", 9, true },
-        { 0, "early", 0, true },
-        { 0, "fail", 0, false },
+        { 0, VideoOutcome.Rewarded, 3, true },
+        { 5, VideoOutcome.Rewarded, 8, true },
+        { 7, VideoOutcome.Rewarded, 9, true },
+        { 0, VideoOutcome.Closed, 0, true },
+        { 0, VideoOutcome.Unavailable, 0, false },
     };
 
     [Theory]
     [MemberData(nameof(VideoCases))]
-    public void A_video_adds_three_keys_up_to_nine(int before, string outcome, int after, bool usable)
+    public void A_video_adds_three_keys_up_to_nine(int before, VideoOutcome outcome, int after, bool usable)
     {
         using var game = OpenBoxes();
-        var videos = ScriptedVideos.Install(outcome);
+        var videos = ScriptedAds.Install(outcome);
         var view = View(game);
         view.clickNum = before;
         view.get.LocalScale = System.Numerics.Vector3.One;
         Pointer.Tap(game, view.get);
         Assert.Equal(after, view.clickNum);
         Assert.Equal(usable, view.get.SceneObject.GetComponent<Button>().Enabled);
-        Assert.Equal(outcome == "fail" ? "ads_boxes_fail" : "ads_boxes_work", videos.Events[^1]);
+        Assert.Equal(outcome == VideoOutcome.Unavailable ? "ads_boxes_fail" : "ads_boxes_work", videos.Events[^1]);
     }
 
     [Fact]
     public void No_thanks_leads_to_the_level_complete_screen()
     {
         using var game = OpenBoxes();
-        ScriptedVideos.Install();
+        ScriptedAds.Install();
         var view = View(game);
         for (int n = 1; n <= 3; n++) Open(game, view, n);
         game.StepSeconds(RewardView.ButtonDelay + 3.5f);

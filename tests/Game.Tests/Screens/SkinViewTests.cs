@@ -153,15 +153,17 @@ public sealed class SkinViewTests
     public void The_video_pays_1000_gold_that_survives_a_relaunch()
     {
         var game = OpenShop(500);
-        var videos = ScriptedVideos.Install("reward", "early");
+        var ads = ScriptedAds.Install(VideoOutcome.Rewarded);
         var video = game.App.Scenes.FindObject("AddGold");
         Pointer.Tap(game, video.Transform);
         Assert.Equal(1500, game.Prefs.GetInt(PrefKeys.gold));
         Assert.Equal("1500", Shop.golgTxt.Value);
         game.StepSeconds(1.5f);
+        ads.Next = VideoOutcome.Closed;
         Pointer.Tap(game, video.Transform); // closed early: nothing
         Assert.Equal(1500, game.Prefs.GetInt(PrefKeys.gold));
-        Assert.Equal(2, videos.Requests);
+        Assert.Equal(2, ads.Videos);
+        Assert.Empty(ads.Events);
 
         using var next = game.Relaunch();
         Assert.Equal(1500, next.ReadSave().gold);

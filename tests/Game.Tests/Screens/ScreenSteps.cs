@@ -4,43 +4,6 @@ using TowerRun.Game.Tests.Support;
 
 namespace TowerRun.Game.Tests.Screens;
 
-/// <summary>
-/// A rewarded-video policy whose next outcomes a test lists ("reward", "early", "fail"); each request takes the
-/// next one (none listed: "fail"). Analytics events are recorded in order.
-/// </summary>
-sealed class ScriptedVideos : IScreenAds
-{
-    public readonly Queue<string> Outcomes = new();
-    public readonly List<string> Events = new();
-    public int Requests;
-
-    public static ScriptedVideos Install(params string[] outcomes)
-    {
-        var v = new ScriptedVideos();
-        foreach (var o in outcomes) v.Outcomes.Enqueue(o);
-        ScreenAds.Override = v;
-        return v;
-    }
-
-    public void ShowRewardedVideo(Action rewardCb, Action disPlayCb, Action failedCb, Action noRewardCb)
-    {
-        Requests++;
-        string outcome = Outcomes.Count > 0 ? Outcomes.Dequeue() : "fail";
-        if (outcome == "fail")
-        {
-            failedCb?.Invoke();
-            return;
-        }
-        disPlayCb?.Invoke();
-        if (outcome == "reward") rewardCb();
-        else noRewardCb?.Invoke();
-    }
-
-    public void ShowInterstitial(Action disMissCb, Action disPlayCb) => disMissCb?.Invoke();
-
-    public void SendAnalyticsString(string name) => Events.Add(name);
-}
-
 static class Pointer
 {
     /// <summary>Presses and releases the pointer on the middle of an element, as a player does.</summary>
