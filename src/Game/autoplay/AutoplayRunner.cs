@@ -1,6 +1,7 @@
 using System.Globalization;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Input;
+using TowerRun.Engine.UI;
 using TowerRun.Game.Content;
 
 namespace TowerRun.Game.Autoplay;
@@ -34,6 +35,7 @@ public static class AutoplayRunner
             if (result == null) { output.WriteLine("autoplay: no level scene opened"); break; }
             results.Add(result);
             output.WriteLine(result.ToString());
+            if (GameManager.instance.rewardView.ActiveSelf) OpenRewardBoxes(app, pointer, frameTime);
             GameManager.instance.Skip();
         }
         return results;
@@ -66,6 +68,36 @@ public static class AutoplayRunner
         var tower = TowerBuilder.instance;
         return new LevelResult(total, scene, passed, tower.IsAlive() ? tower.Transform.ChildCount : 0,
             PlayerController.instance?.addNum ?? 0, gm.beiShu, frames);
+    }
+
+    /// <summary>
+    /// On the reward boxes, opens boxes through their buttons until the keys run out, waits for the end buttons and
+    /// presses no-thanks, which leads to the level complete screen.
+    /// </summary>
+    public static void OpenRewardBoxes(App app, ScriptedInputSource pointer, float frameTime = FrameTime)
+    {
+        var gm = GameManager.instance;
+        var view = gm.rewardView.GetComponent<RewardView>();
+        if (view == null || !gm.rewardView.ActiveSelf) return;
+        for (int i = 0; i < view.mainReward.ChildCount && view.clickNum > 0; i++)
+        {
+            var box = view.mainReward.GetChild(i);
+            if (box.SceneObject.GetComponent<Button>() is { Enabled: true }) Tap(app, pointer, box, frameTime);
+        }
+        // The end buttons come 3.5 s after the last key, no-thanks 3 s after the video button.
+        StepUntil(app, frameTime, 60 * 10, () => view.thanks.LocalScale.X >= 0.99f);
+        Tap(app, pointer, view.thanks, frameTime);
+        StepUntil(app, frameTime, 60, () => !gm.rewardView.ActiveSelf);
+    }
+
+    static void Tap(App app, ScriptedInputSource pointer, Transform target, float frameTime)
+    {
+        pointer.Press(((RectTransform)target).ScreenCenter);
+        app.Step(frameTime);
+        app.Step(frameTime);
+        pointer.Release();
+        app.Step(frameTime);
+        app.Step(frameTime);
     }
 
     static bool Ended(GameManager gm) => gm.passView.ActiveSelf || gm.rewardView.ActiveSelf || gm.overView.ActiveSelf;
