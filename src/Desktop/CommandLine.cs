@@ -28,6 +28,8 @@ public sealed class CommandLine
     /// <summary>PNG file for the window's last frame.</summary>
     public string Screenshot { get; private set; }
     public bool BenchRender { get; private set; }
+    /// <summary>How the desktop ad network answers.</summary>
+    public TowerRun.Game.Clients.AdNetworkMode Ads { get; private set; }
     /// <summary>Seed of the app's random source; null picks a fresh one (logged at start).</summary>
     public int? Seed { get; private set; }
     /// <summary>Hours added to the app's clock, as if the game had been closed that long.</summary>
@@ -43,9 +45,6 @@ public sealed class CommandLine
         options.ClockOffset = TimeSpan.FromHours(ClockOffsetHours);
     }
 
-    /// <summary>How the desktop ad network answers.</summary>
-    public TowerRun.Game.Clients.AdNetworkMode Ads { get; private set; }
-
     sealed record Flag(string Name, string Value, string Text, Action<CommandLine, string> Apply);
 
     static readonly Flag[] Flags =
@@ -53,7 +52,7 @@ public sealed class CommandLine
         new("--data-dir", "DIR", "the app's own folder (default: the per-user data folder)", (c, v) => c.DataDir = v),
         new("--headless", null, "no window: the same loop at full speed with a fixed frame time", (c, _) => c.Headless = true),
         new("--frames", "N", "quit cleanly after N frames", (c, v) => c.Frames = PositiveInt("--frames", v)),
-        new("--scene", "NAME", "open this scene first instead of build position 0", (c, v) => c.Scene = v),
+        new("--scene", "NAME", "open this scene first instead of build position 0 (" + tavik.test.TestScenes.MenuScene + ": the menu of test scenes)", (c, v) => c.Scene = v),
         new("--dump-state", "FILE", "on exit, write the preferences, the open scene, the visible screens and the runner as JSON", (c, v) => c.DumpState = v),
         new("--settings", "FILE", "read the settings from FILE instead of settings.json in the data folder", (c, v) => c.SettingsFile = v),
         new("--offline", null, "behave as if the internet cannot be reached", (c, _) => c.Offline = true),
@@ -62,10 +61,10 @@ public sealed class CommandLine
         new("--bench-render", null, "draw the render bench scene uncapped and print frame times (--frames N measured)", (c, _) => c.BenchRender = true),
         new("--autoplay", null, "the bot plays through the game's real flow, one line per level (with --headless)", (c, _) => c.Autoplay = true),
         new("--levels", "N", "with --autoplay: how many levels the bot plays (default 1)", (c, v) => c.Levels = PositiveInt("--levels", v)),
+        new("--ads", "ok|nofill|fail", "how the desktop ad network answers: ads load and show (default), loads find no ad, or shows fail", (c, v) => c.Ads = AdMode(v)),
         new("--seed", "N", "seed of the game's random source, to repeat a run (the seed used is logged at start)", (c, v) => c.Seed = WholeNumber("--seed", v)),
         new("--clock-offset", "HOURS", "start as if HOURS more hours had passed (offline time without waiting)", (c, v) => c.ClockOffsetHours = Hours("--clock-offset", v)),
         new("--fixed-step", null, "the window advances the game exactly 1/60 s per drawn frame (implied by --screenshot)", (c, _) => c.fixedStep = true),
-        new("--ads", "ok|nofill|fail", "how the desktop ad network answers: ads load and show (default), loads find no ad, or shows fail", (c, v) => c.Ads = AdMode(v)),
         new("--help", null, "show this help", (c, _) => c.Help = true),
     };
 
@@ -112,6 +111,14 @@ public sealed class CommandLine
             ? n
             : throw new CommandLineException($"{flag} needs a whole number above 0, not '{v}'");
 
+    static TowerRun.Game.Clients.AdNetworkMode AdMode(string v) => v switch
+    {
+        "ok" => TowerRun.Game.Clients.AdNetworkMode.Ok,
+        "nofill" => TowerRun.Game.Clients.AdNetworkMode.NoFill,
+        "fail" => TowerRun.Game.Clients.AdNetworkMode.Fail,
+        _ => throw new CommandLineException($"--ads takes ok, nofill or fail, not '{v}'"),
+    };
+
     static int WholeNumber(string flag, string v) =>
         int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
             ? n
@@ -122,14 +129,6 @@ public sealed class CommandLine
         double.TryParse(v, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double h) && Math.Abs(h) <= 24 * 3660
             ? h
             : throw new CommandLineException($"{flag} needs a number of hours (for example 3 or 2.5), not '{v}'");
-
-    static TowerRun.Game.Clients.AdNetworkMode AdMode(string v) => v switch
-    {
-        "ok" => TowerRun.Game.Clients.AdNetworkMode.Ok,
-        "nofill" => TowerRun.Game.Clients.AdNetworkMode.NoFill,
-        "fail" => TowerRun.Game.Clients.AdNetworkMode.Fail,
-        _ => throw new CommandLineException($"--ads takes ok, nofill or fail, not '{v}'"),
-    };
 
     public static string Usage()
     {
