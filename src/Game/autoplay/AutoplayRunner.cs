@@ -62,8 +62,13 @@ public static class AutoplayRunner
         {
             var now = GameManager.instance;
             if (now != gm && now.IsAlive() && now.isL) return true;
+            if (gm.IsAlive() && gm.rewardView.ActiveInHierarchy && !tavik.sdk.AdManager.instance.isPlayingAd)
+            {
+                OpenRewardBoxes(app, pointer, frameTime);
+                continue;
+            }
             var target = NextPress(app, gm, videos, ref triedVideo);
-            if (target != null) Press(app, pointer, target, frameTime);
+            if (target != null) Tap(app, pointer, target, frameTime);
             else app.Step(frameTime);
         }
         return false;
@@ -96,22 +101,6 @@ public static class AutoplayRunner
             }
             return Usable(over.restart);
         }
-        if (gm.rewardView.ActiveInHierarchy) return LeaveButtonOf(gm.rewardView);
-        return null;
-    }
-
-    // The reward boxes are left by their button that is not a box (boxes are named by their number) and not a video.
-    static RectTransform LeaveButtonOf(SceneObject screen)
-    {
-        var buttons = new List<Button>();
-        screen.GetComponentsInChildren(buttons);
-        foreach (var b in buttons)
-        {
-            string name = b.SceneObject.Name;
-            if (name.Length > 0 && char.IsDigit(name[0])) continue;
-            if (name.Contains("ad", StringComparison.OrdinalIgnoreCase) || name.Contains("video", StringComparison.OrdinalIgnoreCase)) continue;
-            if (Usable(b.Transform) is { } rt) return rt;
-        }
         return null;
     }
 
@@ -127,14 +116,6 @@ public static class AutoplayRunner
     }
 
     static RectTransform Usable(SceneObject o) => o == null ? null : Usable(o.Transform);
-
-    static void Press(App app, ScriptedInputSource pointer, RectTransform target, float frameTime)
-    {
-        pointer.Press(target.ScreenCenter);
-        app.Step(frameTime);
-        pointer.Release();
-        app.Step(frameTime);
-    }
 
     /// <summary>Waits for the live level scene, plays it with the bot and returns how it went (null when no level opens).</summary>
     public static LevelResult PlayLevel(App app, ScriptedInputSource pointer, float frameTime = FrameTime, AutoplayBot bot = null)
@@ -163,6 +144,36 @@ public static class AutoplayRunner
         var tower = TowerBuilder.instance;
         return new LevelResult(total, scene, passed, tower.IsAlive() ? tower.Transform.ChildCount : 0,
             PlayerController.instance?.addNum ?? 0, gm.beiShu, frames);
+    }
+
+    /// <summary>
+    /// On the reward boxes, opens boxes through their buttons until the keys run out, waits for the end buttons and
+    /// presses no-thanks, which leads to the level complete screen.
+    /// </summary>
+    public static void OpenRewardBoxes(App app, ScriptedInputSource pointer, float frameTime = FrameTime)
+    {
+        var gm = GameManager.instance;
+        var view = gm.rewardView.GetComponent<RewardView>();
+        if (view == null || !gm.rewardView.ActiveSelf) return;
+        for (int i = 0; i < view.mainReward.ChildCount && view.clickNum > 0; i++)
+        {
+            var box = view.mainReward.GetChild(i);
+            if (box.SceneObject.GetComponent<Button>() is { Enabled: true }) Tap(app, pointer, box, frameTime);
+        }
+        // The end buttons come 3.5 s after the last key, no-thanks 3 s after the video button.
+        StepUntil(app, frameTime, 60 * 10, () => view.thanks.LocalScale.X >= 0.99f);
+        Tap(app, pointer, view.thanks, frameTime);
+        StepUntil(app, frameTime, 60, () => !gm.rewardView.ActiveSelf);
+    }
+
+    static void Tap(App app, ScriptedInputSource pointer, Transform target, float frameTime)
+    {
+        pointer.Press(((RectTransform)target).ScreenCenter);
+        app.Step(frameTime);
+        app.Step(frameTime);
+        pointer.Release();
+        app.Step(frameTime);
+        app.Step(frameTime);
     }
 
     static bool Ended(GameManager gm) => gm.passView.ActiveSelf || gm.rewardView.ActiveSelf || gm.overView.ActiveSelf;

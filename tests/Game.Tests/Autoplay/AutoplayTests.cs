@@ -35,6 +35,27 @@ public class AutoplayTests
         Assert.True(GameManager.instance.overView.ActiveSelf, "the level-failed screen is not shown");
     }
 
+    [Fact]
+    public void OnAFifthLevelTheBotOpensTheRewardBoxesThroughTheirButtonsAndGoesOn()
+    {
+        using var game = AtLevel(5);
+        var result = AutoplayRunner.PlayLevel(game.App, game.Test.Pointer);
+        Assert.True(result?.Passed, result?.ToString() ?? "no level");
+        var gm = GameManager.instance;
+        var view = gm.rewardView.GetComponent<RewardView>();
+        int goldBefore = GameView.Current.gold;
+
+        AutoplayRunner.OpenRewardBoxes(game.App, game.Test.Pointer);
+        Assert.Equal(0, view.clickNum);
+        int opened = 0;
+        for (int i = 0; i < view.mainReward.ChildCount; i++)
+            if (view.mainReward.GetChild(i).GetChild(1).ChildCount > 0) opened++;
+        Assert.Equal(RewardView.StartKeys, opened);
+        Assert.True(gm.passView.ActiveSelf);
+        Assert.False(gm.rewardView.ActiveSelf);
+        Assert.True(game.ReadSave().gold > goldBefore);
+    }
+
     static GameTestApp AtLevel(int level)
     {
         var game = GameTestApp.Start(scene: null);

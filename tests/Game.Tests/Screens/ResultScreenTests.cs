@@ -176,7 +176,11 @@ public sealed class ResultScreenTests : IDisposable
         game.Pass(3, 2, throughBoxes: false);
         Assert.True(gm.rewardView.ActiveSelf);
 
-        game.Press(gm.rewardView.GetComponentInChildren<Button>().Transform);
+        // No box opened: the keys are dropped, and no-thanks shows once the end buttons are in.
+        var boxes = gm.rewardView.GetComponent<RewardView>();
+        boxes.clickNum = 0;
+        game.StepSeconds(RewardView.ButtonDelay + 3.5f);
+        game.Press(boxes.thanks);
         game.StepSeconds(1.2f);
         Assert.True(gm.passView.ActiveSelf);
         Assert.Equal(103, GameView.Current.gold);

@@ -37,7 +37,11 @@ public static class ScreenDriver
         gm.ViewSw();
         game.StepSeconds(1.2f); // the pop-in
         if (!throughBoxes || !gm.rewardView.ActiveSelf) return;
-        game.Press(gm.rewardView.GetComponentInChildren<Button>().Transform);
+        // On through the boxes without opening any: the keys are dropped and no-thanks shows with the end buttons.
+        var boxes = gm.rewardView.GetComponent<RewardView>();
+        boxes.clickNum = 0;
+        game.StepSeconds(RewardView.ButtonDelay + 3.5f);
+        game.Press(boxes.thanks);
         game.StepSeconds(1.2f);
     }
 

@@ -70,7 +70,8 @@ public static class LevelSceneBuilder
         GameViewLayout.Build((RectTransform)screens[0].Transform);
         PassViewLayout.Build((RectTransform)screens[1].Transform, GoldIcon);
         OverViewLayout.Build((RectTransform)screens[2].Transform);
-        BuildRewardRoot((RectTransform)screens[3].Transform);
+        RewardViewLayout.Build((RectTransform)screens[3].Transform, GoldIcon);
+        SetViewLayout.Build((RectTransform)screens[4].Transform);
         OffLineLayout.Build((RectTransform)screens[5].Transform, GoldIcon);
 
         var overlay = Ui.Create("loadingImg", canvas.Transform);
@@ -78,21 +79,6 @@ public static class LevelSceneBuilder
         var loadingImg = overlay.AddImage(null, Color.Black);
 
         return new UiParts { Canvas = canvas.RectTransform, UiCamera = uiCamera, Screens = screens, LoadingImg = loadingImg, GoldPrefab = GoldIcon };
-    }
-
-    // The reward boxes' root until its screen is built: a panel whose one button goes on to the level-complete
-    // screen, as the boxes' no-thanks does.
-    static void BuildRewardRoot(RectTransform root)
-    {
-        UiKit.AddDimming(root);
-        var panel = UiKit.Panel(root, "Panel", new Vector2(860f, 520f));
-        UiKit.Label(panel, "Title", "Reward boxes", 80, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(800f, 120f));
-        UiKit.Button(panel, "Continue", ButtonStyle.Primary, "Continue", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(560f, 150f), () =>
-        {
-            var gm = GameManager.instance;
-            gm.ControlRewardView(false);
-            gm.ControlPassView(true);
-        });
     }
 
     /// <summary>The coin icon that flies from a collected coin to the counter.</summary>

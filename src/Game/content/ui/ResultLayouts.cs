@@ -46,6 +46,7 @@ static class ResultLayouts
         var rt = Ui.Create("restart", panel, new Vector2(0.5f), new Vector2(0f, y), new Vector2(560f, 140f));
         rt.AddImage(UiKit.Picture("restart_face", new Vector2(560f, 140f)), Color.White);
         var b = rt.SceneObject.AddComponent<Button>();
+        rt.SceneObject.AddComponent<tavik.Buttoneffects>();
         UiKit.FillLabel(rt, "Text", label, 56, UiKit.Sky);
         b.OnClick.AddListener(onClick);
         return b;

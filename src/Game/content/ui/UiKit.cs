@@ -179,6 +179,7 @@ public static class UiKit
         var rt = Ui.Create(name, parent, anchor, anchoredPosition, size);
         rt.AddImage(Round(MathF.Min(ButtonRadius, size.Y * 0.3f)), FaceColor(style));
         button = rt.SceneObject.AddComponent<Button>();
+        rt.SceneObject.AddComponent<tavik.Buttoneffects>();
         if (style == ButtonStyle.Disabled) button.Interactable = false;
         return rt;
     }
@@ -190,6 +191,7 @@ public static class UiKit
         var rt = Ui.Create(name, parent, anchor, anchoredPosition, new Vector2(size));
         rt.AddImage(Circle, face);
         var button = rt.SceneObject.AddComponent<Button>();
+        rt.SceneObject.AddComponent<tavik.Buttoneffects>();
         Icon(rt, "Icon", glyph, size * 0.62f, new Vector2(0.5f), Vector2.Zero);
         if (onClick != null) button.OnClick.AddListener(onClick);
         return button;
