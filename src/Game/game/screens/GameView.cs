@@ -54,6 +54,7 @@ public sealed class GameView : Component
     // display and the working gold: reloading the gold then would drop the coins of the run.
     bool runStarted;
     SceneObject ring;
+    bool ringSought;
 
     /// <summary>The home screen of the open level scene, or null.</summary>
     public static GameView Current
@@ -242,8 +243,13 @@ public sealed class GameView : Component
         if (rt.ChildCount > 2 && rt.GetChild(2) is RectTransform marker) marker.AnchoredPosition = new Vector2(fill * MarkerTravel, -15f);
         if (fill * 100f > RingAt)
         {
-            if (!ring.IsAlive()) ring = App.Scenes.FindWithTag(Tags.yuanhuan);
-            if (ring != null && ring.Transform.ChildCount > 1) ring.Transform.GetChild(1).SceneObject.SetActive(true);
+            if (!ringSought)
+            {
+                // Looked up once: a scene search each frame would allocate.
+                ringSought = true;
+                ring = App.Scenes.FindWithTag(Tags.yuanhuan);
+            }
+            if (ring.IsAlive() && ring.Transform.ChildCount > 1) ring.Transform.GetChild(1).SceneObject.SetActive(true);
         }
         if (rt.ChildCount > 0 && rt.GetChild(0).ChildCount > 0 && rt.GetChild(0).GetChild(0).SceneObject.GetComponent<Text>() is { } level)
         {
