@@ -69,7 +69,7 @@ public sealed class App : IDisposable
         Options = options;
         Device = options.Device;
         Folders = new Folders(options.DataDirectory, options.ContentDirectory);
-        Preferences = new PreferenceStore(Path.Combine(Folders.DataDirectory, "prefs.json"), Log);
+        Preferences = new PreferenceStore(Path.Combine(Folders.DataDirectory, "prefs.json"), Log, Clock);
         Scheduler = new Scheduler(Time);
         Scenes = new SceneManager(this);
         Pointer = new PointerInput(options.Input ?? new ScriptedInputSource());

@@ -94,23 +94,27 @@ public sealed class GameDataManagerTests : IDisposable
         AssertNewGame(Data.GetGameData());
 
         Assert.False(Data.PlayFromLastStatus);
-        Assert.Equal(before, File.ReadAllBytes(app.SavePath));
-        Assert.True(app.Logged(LogLevel.Warning, "gamedata.json lacks its ownership lists"));
+        Assert.Equal(before, DamagedFiles.KeptCopy(app.SavePath));
+        Assert.True(app.Logged(LogLevel.Error, "it lacks its ownership lists"));
     }
 
     [Theory]
     [MemberData(nameof(DamagedFiles.Kinds), MemberType = typeof(DamagedFiles))]
-    public void DamagedSaveIsReportedLeftInPlaceAndANewGameUsed(string kind)
+    public void DamagedSaveIsKeptAsideReportedAndANewGameUsed(string kind)
     {
         var content = DamagedFiles.Make(kind);
         File.WriteAllBytes(app.SavePath, content);
 
         app.Open("1");
+        Data.SaveGameData();
 
         AssertNewGame(Data.gameDataJson);
         Assert.Equal(1, app.Prefs.GetInt("LevelIndex"));
-        Assert.Equal(content, File.ReadAllBytes(app.SavePath));
-        Assert.True(app.Logged(LogLevel.Error, "The saved game gamedata.json cannot be read"), kind);
+        Assert.Equal(content, DamagedFiles.KeptCopy(app.SavePath));
+        var line = Assert.Single(app.Log, m => m.Level == LogLevel.Error).Text;
+        Assert.StartsWith("The saved game gamedata.json cannot be read", line);
+        Assert.Contains("rename that file to gamedata.json", line);
+        Assert.Equal(kind == "wrong key", line.Contains("\"cipherKey\" setting may be wrong"));
     }
 
     [Fact]
@@ -118,13 +122,18 @@ public sealed class GameDataManagerTests : IDisposable
     {
         app.WriteSave(gold: 10);
         var before = File.ReadAllBytes(app.SavePath);
-        Directory.CreateDirectory(app.SavePath + ".tmp");
+        Directory.CreateDirectory(app.SavePath + "-is-a-folder");
+        // The save cannot be renamed over a folder that is not empty.
+        File.Delete(app.SavePath);
+        Directory.Move(app.SavePath + "-is-a-folder", app.SavePath);
+        File.WriteAllBytes(Path.Combine(app.SavePath, "old"), before);
         app.Prefs.SetInt("gold", 20);
 
         Data.SaveGameData();
 
-        Assert.Equal(before, File.ReadAllBytes(app.SavePath));
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(app.SavePath, "old")));
         Assert.True(app.Logged(LogLevel.Error, "could not be saved"));
+        Assert.Empty(Directory.GetFiles(app.PersistentPath, "*.tmp"));
         Assert.Equal(20, app.Prefs.GetInt("gold"));
     }
 
@@ -139,7 +148,8 @@ public sealed class GameDataManagerTests : IDisposable
     {
         app.WriteSave(gold: 5);
         string dir = app.DataDirectory;
-        string tmp = app.SavePath + ".tmp";
+        // The name a write in flight uses: the next start removes it.
+        string tmp = app.SavePath + ".0123456789abcdef.tmp";
         // The bytes the interrupted save was writing.
         string scratch = Path.Combine(dir, "scratch");
         Directory.CreateDirectory(scratch);

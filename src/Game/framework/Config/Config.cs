@@ -1,4 +1,3 @@
-using System.Text.Json;
 using TowerRun.Engine.Core;
 
 namespace tavik;
@@ -11,20 +10,12 @@ public static class Config
 
     public const string IDConfigFile = "IDConfig_Android.json";
 
-    /// <summary>The parsed file; null when it is missing, empty or malformed (every lookup then answers as for a missing key).</summary>
+    /// <summary>
+    /// The parsed file; null when it is missing, empty, too large or no regular file (every lookup then answers as
+    /// for a missing key). A file that is not JSON of the configuration's shape throws <see cref="JsonException"/>
+    /// to every caller: callers catch it, log it and go on without the configuration.
+    /// </summary>
     public static IDConfig ID => loaded.GetOrCreate(Load).id;
 
-    static Loaded Load()
-    {
-        try
-        {
-            return new Loaded { id = IDConfig.Create(IDConfigFile) };
-        }
-        catch (JsonException e)
-        {
-            // A broken packaged file must not stop the app: the services that need its keys stay off.
-            App.Current.Log.Error($"{IDConfigFile} is not valid JSON ({e.Message}); running without per-platform configuration.");
-            return new Loaded();
-        }
-    }
+    static Loaded Load() => new() { id = IDConfig.Create(IDConfigFile) };
 }
