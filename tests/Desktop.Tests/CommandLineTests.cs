@@ -83,6 +83,7 @@ public sealed class CommandLineTests
             Assert.Equal(JsonValueKind.String, state.GetProperty("preferences").GetProperty("LastTime").ValueKind);
         }
         using var check = TestApp.Start(dir);
+        TavikUtil.Crypto.SetKey(GameSettings.DefaultCipherKey);
         var saved = TavikUtil.Instance.ReadFromPersistentData<GameDataJson>("gamedata.json");
         Assert.Equal((1, 1), (saved.currentLevelIndex, saved.maxLevelIndex));
     }
