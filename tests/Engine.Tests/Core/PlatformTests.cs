@@ -22,23 +22,52 @@ public class PlatformTests
         Assert.Equal(3, t.App.Preferences.GetInt("LastTime", 3)); // a text is not an integer
     }
 
-    [Fact]
-    public void A_damaged_preferences_file_is_reported_and_left_in_place()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void A_damaged_preferences_file_is_kept_aside_reported_and_not_written_over(string content)
     {
         var dir = TestApp.NewDataDirectory();
         var file = Path.Combine(dir, "prefs.json");
-        File.WriteAllText(file, "{ not json");
+        File.WriteAllText(file, content);
         var lines = new List<LogMessage>();
-        var app = App.Start(new AppOptions { DataDirectory = dir });
+        var app = App.Start(new AppOptions { DataDirectory = dir, Input = new TowerRun.Engine.Input.ScriptedInputSource() });
         try
         {
+            app.Log.Sink = null;
+            app.Clock.Set(new DateTime(2026, 12, 24, 10, 15, 0, DateTimeKind.Utc));
             app.Log.MessageReceived += lines.Add;
-            app.Preferences.Load();
-            Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Text.Contains("damaged"));
-            Assert.Equal("{ not json", File.ReadAllText(file));
+            app.Preferences.SetInt("gold", 5);
+            app.Preferences.Save();
+            string kept = Assert.Single(Directory.GetFiles(dir, "prefs.json.damaged-*"));
+            Assert.Equal(content, File.ReadAllText(kept));
             Assert.Equal(1, app.Preferences.GetInt("LevelIndex", 1));
+            Assert.Contains("\"int\": 5", File.ReadAllText(file));
         }
-        finally { app.Log.Sink = null; app.Dispose(); }
+        finally { app.Dispose(); }
+    }
+
+    [Fact]
+    public void The_load_line_names_the_kept_copy_and_integers_beyond_32_bits_are_clamped()
+    {
+        var dir = TestApp.NewDataDirectory();
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"gold\":{\"int\":99999999999},\"low\":{\"int\":-99999999999}}");
+        var log = new DebugLog { Sink = null };
+        var lines = new List<LogMessage>();
+        log.MessageReceived += lines.Add;
+        var store = new PreferenceStore(Path.Combine(dir, "prefs.json"), log, new TowerRun.Engine.Timing.AppClock(() => new DateTime(2026, 12, 24, 10, 15, 0, DateTimeKind.Utc)));
+
+        store.Load();
+        Assert.Equal((int.MaxValue, int.MinValue), (store.GetInt("gold"), store.GetInt("low")));
+        Assert.Equal(LogLevel.Warning, Assert.Single(lines).Level);
+
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "\0\0\0");
+        lines.Clear();
+        store.Load();
+        var line = Assert.Single(lines).Text;
+        Assert.Contains("prefs.json.damaged-" + new DateTime(2026, 12, 24, 10, 15, 0, DateTimeKind.Utc).ToLocalTime().ToString("yyyyMMdd-HHmmss"), line);
+        Assert.Contains("rename that file to prefs.json", line);
     }
 
     [Fact]
