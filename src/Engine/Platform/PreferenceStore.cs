@@ -20,6 +20,8 @@ public sealed class PreferenceStore
     /// <summary>Set when a damaged file could not be moved aside: it is then never written over.</summary>
     bool keepDamagedFile;
 
+    /// <param name="path">The store's file.</param>
+    /// <param name="log">Where damage and write failures are reported.</param>
     /// <param name="clock">Names the copy of a damaged file; without one the file's own time is used.</param>
     public PreferenceStore(string path, DebugLog log, AppClock clock = null)
     {

@@ -8,6 +8,7 @@ namespace tavik;
 public sealed partial class TavikUtil
 {
     static readonly byte[] utf8Bom = { 0xEF, 0xBB, 0xBF };
+    static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>Packaged configuration records by key; an entry may hold no record (the file could not be read).</summary>
     readonly Dictionary<string, object> m_ConfigDataDictionary = new();
@@ -32,7 +33,14 @@ public sealed partial class TavikUtil
         string path = GetFilePathOfStreamingAssetsPath(jsonFilePath);
         try
         {
-            return Utf8Text(LimitedFile.ReadAllBytes(path, ConfigLimit));
+            var bytes = LimitedFile.ReadAllBytes(path, ConfigLimit);
+            int start = bytes.AsSpan().StartsWith(utf8Bom) ? utf8Bom.Length : 0;
+            return strictUtf8.GetString(bytes, start, bytes.Length - start);
+        }
+        catch (DecoderFallbackException)
+        {
+            log.Error("error : " + path + " (not UTF-8 text)");
+            return string.Empty;
         }
         catch (FileRejectedException e)
         {
@@ -108,7 +116,7 @@ public sealed partial class TavikUtil
     static string DescribeDamage(Exception e) => e switch
     {
         CryptographicException => "it does not decrypt with the configured key; the \"cipherKey\" setting may be wrong",
-        FormatException f => "it is not the Base64 of whole cipher blocks: " + f.Message,
+        FormatException => "it is not the Base64 cipher text TowerRun writes: damaged, cut short or written by something else",
         JsonException j => "it does not hold a valid record: " + j.Message,
         _ => e.Message,
     };
