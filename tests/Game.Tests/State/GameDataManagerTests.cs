@@ -222,4 +222,30 @@ public sealed class GameDataManagerTests : IDisposable
 
         Assert.Equal(pad, GameDataManager.IsPad());
     }
+
+    [Fact]
+    public void CountersFromTheFileAreClampedWithALineAndTheLevelSaturatesInsteadOfWrapping()
+    {
+        app.WriteSave(gold: -5, level: int.MaxValue, total: int.MaxValue, cubeLevel: 99, outLineLevel: -1);
+
+        app.Open("1");
+
+        Assert.Equal((0, int.MaxValue, 4, 0), (app.Prefs.GetInt(PrefKeys.gold), app.Prefs.GetInt(PrefKeys.TotalIndex), app.Prefs.GetInt(PrefKeys.cubeNum), app.Prefs.GetInt(PrefKeys.offLine)));
+        var line = Assert.Single(app.Log, m => m.Level == LogLevel.Warning && m.Text.Contains("clamped")).Text;
+        Assert.Contains("gold -5 to 0", line);
+        Assert.Contains("cubeLevel 99 to 4", line);
+
+        app.Manager.AddLevelIndex();
+        Data.SaveGameData();
+        Assert.Equal(int.MaxValue, app.ReadSave().maxLevelIndex);
+        Assert.InRange(app.ReadSave().currentLevelIndex, 1, int.MaxValue);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 1)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, 5, int.MaxValue)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    [InlineData(10, -3, 7)]
+    public void AdditionsSaturate(int a, long b, int sum) => Assert.Equal(sum, StoredCounters.Add(a, b));
 }

@@ -101,6 +101,7 @@ public sealed class GameDataManager : Component
 
     /// <summary>Set when a save that failed to load could not be moved aside: it is then never written over.</summary>
     bool keepDamagedSave;
+    string lastClamped;
 
     /// <summary>
     /// Reads the file into the current record when it is valid. A file that cannot be read, or lacks a list, is
@@ -124,8 +125,11 @@ public sealed class GameDataManager : Component
             App.Log.Error($"The saved game {line}; a new game is started.");
             return;
         }
-        if (StoredCounters.Sanitise(read) is { } changed)
+        // The file is read at every scene start: the same clamping is told once.
+        string changed = StoredCounters.Sanitise(read);
+        if (changed != null && changed != lastClamped)
             App.Log.Warning($"The saved game {gameDataFilepath} held values outside their range ({changed}); they were clamped.");
+        lastClamped = changed;
         gameDataJson = read;
         cubeInfos = read.cubeInfos;
         roleInfos = read.roleInfos;
