@@ -7,7 +7,11 @@ namespace TowerRun.Desktop;
 public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "towerrun.lock";
-    const int SharingViolation = 32;
+    // What the exclusive open reports when another process holds the file: a sharing violation on Windows,
+    // EWOULDBLOCK from flock on Linux (11) and macOS (35).
+    static bool HeldElsewhere(IOException e) => OperatingSystem.IsWindows()
+        ? (e.HResult & 0xFFFF) == 32
+        : e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
 
     readonly FileStream file;
 
@@ -27,7 +31,7 @@ public sealed class DataFolderLock : IDisposable
             // FileShare.None is an exclusive advisory lock on Unix (flock) and a sharing lock on Windows.
             return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
-        catch (IOException e) when ((e.HResult & 0xFFFF) == SharingViolation)
+        catch (IOException e) when (HeldElsewhere(e))
         {
             heldByOther = true;
             return null;
