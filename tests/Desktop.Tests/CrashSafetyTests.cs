@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Xunit.Abstractions;
 using System.Text;
 using System.Text.Json;
 using TowerRun.Desktop.Tests.Window;
@@ -12,7 +13,7 @@ namespace TowerRun.Desktop.Tests;
 /// write and its rename: every relaunch finds every file readable and the level never below the last one saved.
 /// TOWERRUN_CRASH_KILLS and TOWERRUN_CRASH_SEED make a longer or another run (the README gives the command).
 /// </summary>
-public sealed class CrashSafetyTests
+public sealed class CrashSafetyTests(ITestOutputHelper log)
 {
     static readonly int Kills = int.TryParse(Environment.GetEnvironmentVariable("TOWERRUN_CRASH_KILLS"), out int k) ? k : 6;
     static readonly int Seed = int.TryParse(Environment.GetEnvironmentVariable("TOWERRUN_CRASH_SEED"), out int s) ? s : 1224;
@@ -62,6 +63,7 @@ public sealed class CrashSafetyTests
         AssertNoDamageReported(output);
         Assert.True(AssertEveryFileReadable(dir) >= saved, output);
         Assert.Equal(Kills, tried.Values.Sum());
+        log.WriteLine($"seed {Seed}: {string.Join(", ", tried.Select(t => $"{t.Value} killed {t.Key}"))}; level {saved} reached");
     }
 
     [Fact]

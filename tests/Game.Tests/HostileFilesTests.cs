@@ -125,4 +125,34 @@ public sealed class HostileFilesTests
         }
         return lines;
     }
+
+    // A broken settings file means the default key: the save written with the custom key no longer decrypts. It is
+    // kept, the line says the key may be wrong, and following the line's advice brings the player back.
+    [Fact]
+    public void ASaveUnderAKeyFromBrokenSettingsIsKeptAndTheRenameTheLineGivesBringsItBack()
+    {
+        string dir = TestApp.NewDataDirectory();
+        string settings = Path.Combine(dir, GameSettings.FileName);
+        string good = "{\"cipherKey\":\"" + GoodKey + "\"}";
+        File.WriteAllText(settings, good);
+        using (var first = GameTestApp.Start(dir, scene: null)) first.WriteSave(gold: 500, level: 5, total: 5);
+        string save = Path.Combine(dir, "persistent", "gamedata.json");
+        string before = Hostile.Fingerprint(save);
+
+        File.WriteAllText(settings, good[..^1]);
+        using (var broken = GameTestApp.Start(dir))
+        {
+            Assert.Equal(1, broken.Prefs.GetInt(PrefKeys.TotalIndex));
+            var line = Assert.Single(broken.Log, m => m.Text.Contains("gamedata.json")).Text;
+            Assert.Contains("\"cipherKey\" setting may be wrong", line);
+            Assert.Single(broken.Log, m => m.Text.Contains(GameSettings.FileName));
+        }
+        string kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(save)!, "gamedata.json.damaged-*"));
+        Assert.Equal(before, Hostile.Fingerprint(kept));
+
+        File.WriteAllText(settings, good);
+        File.Move(kept, save, overwrite: true);
+        using var mended = GameTestApp.Start(dir);
+        Assert.Equal((5, 500), (mended.Prefs.GetInt(PrefKeys.TotalIndex), mended.Prefs.GetInt(PrefKeys.gold)));
+    }
 }
