@@ -79,6 +79,7 @@ public static class Program
         if (cl.Verbose) DebugLog.Verbose = true;
 
         var options = new AppOptions { DataDirectory = dataDir };
+        cl.ApplyTo(options);
         options.Device.InternetReachable = cl.Offline ? () => false : DesktopNetwork.IsReachable;
         options.Device.OpenUrl = url =>
         {
@@ -157,7 +158,7 @@ public static class Program
         App app;
         try
         {
-            app = App.Start(options);
+            app = App.Start(options, asProcessDefault: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -87,16 +87,20 @@ public sealed class HostileFilesTests
         switch (kind)
         {
             case "save" or "preferences" or "local storage" or "settings":
-                using (var app = GameTestApp.Start(dir, configure: o => o.LogListener = Keep))
+                using (var app = GameTestApp.Start(dir, scene: null, configure: o => o.LogListener = Keep))
                 {
+                    app.ExpectError(Path.GetFileName(path)).Open("1");
                     Assert.True(TavikUtil.Instance.SoundEnabled);
                     Assert.True(TavikUtil.Instance.SoundEnabled);
                     app.Step(10);
                     app.App.SetFocus(false);
                 }
                 // The next start finds a sound save, preferences and switches of its own.
-                using (var again = GameTestApp.Start(dir))
+                using (var again = GameTestApp.Start(dir, scene: null))
                 {
+                    // Only the settings file, which the game never writes, is still damaged.
+                    if (kind == "settings") again.ExpectError(GameSettings.FileName);
+                    again.Open("1");
                     Assert.True(again.Log.TrueForAll(m => m.Level == LogLevel.Info || m.Text.Contains(GameSettings.FileName)),
                         string.Join(" | ", again.Log.ConvertAll(m => m.Text)));
                     Assert.True(GameDataManager.instance.PlayFromLastStatus);
@@ -105,6 +109,7 @@ public sealed class HostileFilesTests
             case "configuration":
                 using (var t = TestApp.Start(configure: o => o.ContentDirectory = Path.Combine(dir, "content")))
                 {
+                    t.ExpectError(tavik.Config.IDConfigFile);
                     t.App.Log.MessageReceived += Keep;
                     try
                     {
@@ -140,8 +145,9 @@ public sealed class HostileFilesTests
         string before = Hostile.Fingerprint(save);
 
         File.WriteAllText(settings, good[..^1]);
-        using (var broken = GameTestApp.Start(dir))
+        using (var broken = GameTestApp.Start(dir, scene: null))
         {
+            broken.ExpectError("gamedata.json cannot be read").ExpectError(GameSettings.FileName).Open("1");
             Assert.Equal(1, broken.Prefs.GetInt(PrefKeys.TotalIndex));
             var line = Assert.Single(broken.Log, m => m.Text.Contains("gamedata.json")).Text;
             Assert.Contains("\"cipherKey\" setting may be wrong", line);

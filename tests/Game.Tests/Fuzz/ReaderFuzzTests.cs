@@ -43,6 +43,9 @@ public sealed class ReaderFuzzTests
             Assert.True(e == null, $"{replay}\n{e}");
             Assert.True(allocated < AllocationLimit, $"{replay}: {allocated} bytes");
         }
+        // The packaged-file reader reports what it cannot read in its own line; nothing else may log an error.
+        Assert.All(test.Errors, m => Assert.StartsWith("error : ", m.Text));
+        if (test.Errors.Count > 0) test.ExpectError("error : ");
     }
 
     static (byte[] Sound, Action<byte[]> Read) Target(string reader, TestApp test, string content, DebugLog log)

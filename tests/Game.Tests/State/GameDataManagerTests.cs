@@ -90,6 +90,7 @@ public sealed class GameDataManagerTests : IDisposable
     {
         TavikUtil.Instance.WriteToPersistentData("gamedata.json", JsonRecords.FromJson<GameDataJson>(json), false);
         var before = File.ReadAllBytes(app.SavePath);
+        app.ExpectError("it lacks its ownership lists");
 
         AssertNewGame(Data.GetGameData());
 
@@ -104,6 +105,7 @@ public sealed class GameDataManagerTests : IDisposable
     {
         var content = DamagedFiles.Make(kind);
         File.WriteAllBytes(app.SavePath, content);
+        app.ExpectError("The saved game gamedata.json cannot be read");
 
         app.Open("1");
         Data.SaveGameData();
@@ -128,6 +130,7 @@ public sealed class GameDataManagerTests : IDisposable
         Directory.Move(app.SavePath + "-is-a-folder", app.SavePath);
         File.WriteAllBytes(Path.Combine(app.SavePath, "old"), before);
         app.Prefs.SetInt(PrefKeys.gold, 20);
+        app.ExpectError("could not be saved");
 
         Data.SaveGameData();
 

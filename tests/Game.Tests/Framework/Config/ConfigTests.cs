@@ -89,6 +89,8 @@ public class ConfigTests
     public void A_missing_or_empty_file_gives_no_record(string fileText)
     {
         using var f = new Fixture(fileText);
+        if (fileText == null) f.test.ExpectError("error : ");
+        else if (fileText != "") f.test.ExpectError("IDConfig_Android.json is not valid JSON");
         Assert.Null(tavik.Config.ID);
         Assert.Null(tavik.Config.ID);
         Assert.Equal(fileText == null ? 1 : 0, f.log.Count(m => m.Level == LogLevel.Error));

@@ -122,8 +122,7 @@ public class LocalStorageTests
             "wrong key" => Convert.ToBase64String(new byte[32]),
             _ => TavikUtil.Crypto.Encrypt(json),
         };
-        var errors = new List<string>();
-        test.App.Log.MessageReceived += m => { if (m.Level == LogLevel.Error) errors.Add(m.Text); };
+        test.ExpectError("ls_sound_switch.json");
         File.WriteAllText(PathOf("vibration_switch"), content);
         File.WriteAllText(PathOf("sound_switch"), content);
         byte[] before = File.ReadAllBytes(PathOf("vibration_switch"));
@@ -136,7 +135,7 @@ public class LocalStorageTests
 
         Assert.True(util.SoundEnabled);
         Assert.True(util.SoundEnabled);
-        Assert.Contains("ls_sound_switch.json", Assert.Single(errors));
+        Assert.Contains("ls_sound_switch.json", Assert.Single(test.Errors).Text);
         Assert.Equal(before, DamagedFiles.KeptCopy(PathOf("sound_switch")));
     }
 }
