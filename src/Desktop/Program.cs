@@ -41,7 +41,7 @@ public static class Program
         }
         if (cl.SettingsFile != null && !File.Exists(cl.SettingsFile))
         {
-            errors.WriteLine($"towerrun: settings file '{cl.SettingsFile}' does not exist");
+            errors.WriteLine($"towerrun: settings file '{cl.SettingsFile}' {(Directory.Exists(cl.SettingsFile) ? "is a folder" : "does not exist")}");
             return 2;
         }
         string dataDir = cl.DataDir ?? Folders.DefaultDataDirectory();

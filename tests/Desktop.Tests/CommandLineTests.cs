@@ -31,6 +31,7 @@ public sealed class CommandLineTests
     [InlineData("stray")]
     [InlineData("--headless", "--scene", "99")]
     [InlineData("--headless", "--settings", "/nonexistent/settings.json")]
+    [InlineData("--headless", "--settings", "/tmp")]
     [InlineData("--autoplay")]
     [InlineData("--headless", "--levels", "3")]
     [InlineData("--headless", "--screenshot", "shot.png")]

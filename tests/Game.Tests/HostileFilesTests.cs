@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 using tavik;
 using TowerRun.Engine.Platform;
 using TowerRun.Engine.Testing;
@@ -111,15 +110,7 @@ public sealed class HostileFilesTests
                 {
                     t.ExpectError(tavik.Config.IDConfigFile);
                     t.App.Log.MessageReceived += Keep;
-                    try
-                    {
-                        _ = tavik.Config.ID?.GetValue("AppsFlyerKey");
-                    }
-                    catch (JsonException e)
-                    {
-                        // What a caller does with the raised error.
-                        t.App.Log.Error($"{tavik.Config.IDConfigFile} is not valid configuration ({e.Message}); going on without it.");
-                    }
+                    _ = tavik.Config.IDOrNull?.GetValue("AppsFlyerKey");
                 }
                 break;
             default:

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using TowerRun.Engine.Core;
 
 namespace tavik;
@@ -18,4 +19,31 @@ public static class Config
     public static IDConfig ID => loaded.GetOrCreate(Load).id;
 
     static Loaded Load() => new() { id = IDConfig.Create(IDConfigFile) };
+
+    sealed class Reported { }
+    static readonly AppStatic<Reported> reported = new();
+
+    /// <summary>
+    /// For callers that go on without the configuration: <see cref="ID"/>, or null when the file is malformed, which
+    /// is then logged once per app.
+    /// </summary>
+    public static IDConfig IDOrNull
+    {
+        get
+        {
+            try
+            {
+                return ID;
+            }
+            catch (JsonException e)
+            {
+                if (reported.Value == null)
+                {
+                    reported.Value = new Reported();
+                    App.Current.Log.Error($"{IDConfigFile} is not valid JSON for the configuration ({e.Message}); going on without per-platform configuration.");
+                }
+                return null;
+            }
+        }
+    }
 }

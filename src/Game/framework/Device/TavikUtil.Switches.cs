@@ -45,22 +45,8 @@ public sealed partial class TavikUtil : IVibrate
 
     public bool IsVibrateEnabled() => ReadSwitch(KEY_VIBRATE);
 
-    /// <summary>
-    /// A switch's stored value; on (the default) when its file is damaged. Local storage has moved that file aside,
-    /// so the next read starts the key afresh and the line is written once.
-    /// </summary>
-    bool ReadSwitch(string key)
-    {
-        try
-        {
-            return GetItem(key, true);
-        }
-        catch (DamagedFileException e)
-        {
-            log.Error(e.Message + "; the switch is on.");
-            return true;
-        }
-    }
+    /// <summary>A switch's stored value; on (the default) when its file is damaged.</summary>
+    bool ReadSwitch(string key) => GetItemOrDefault(key, true);
 
     public void SetVibrateEnabled(bool isEnabled) => SetItem(KEY_VIBRATE, isEnabled);
 

@@ -12,6 +12,25 @@ public sealed partial class TavikUtil
     /// <summary>A whole record, stored as itself; the returned object is the cached one.</summary>
     public T GetItem<T>(string localStorageKey, T defaultValue) where T : class => LocalStorage.GetItem(localStorageKey, defaultValue, true);
 
+    /// <summary>
+    /// For callers that go on without a stored value: the value, or <paramref name="defaultValue"/> with one error line
+    /// when the key's file is damaged. The damaged file has been moved aside, so the next read starts the key afresh
+    /// and the line comes once. A value of another type than the cached one still throws (a programming error).
+    /// </summary>
+    public T GetItemOrDefault<T>(string localStorageKey, T defaultValue)
+    {
+        bool isObject = !(defaultValue is bool or int or double or string || typeof(T) == typeof(string));
+        try
+        {
+            return LocalStorage.GetItem(localStorageKey, defaultValue, isObject);
+        }
+        catch (DamagedFileException e)
+        {
+            log.Error(e.Message + "; the default value is used.");
+            return defaultValue;
+        }
+    }
+
     public void SetItem(string localStorageKey, bool value) => LocalStorage.SetItem(localStorageKey, value, false);
     public void SetItem(string localStorageKey, string value) => LocalStorage.SetItem(localStorageKey, value, false);
     public void SetItem(string localStorageKey, int value) => LocalStorage.SetItem(localStorageKey, value, false);

@@ -106,6 +106,12 @@ public class ConfigTests
         Assert.Throws<System.Text.Json.JsonException>(() => tavik.Config.ID);
         Assert.Throws<System.Text.Json.JsonException>(() => tavik.Config.ID);
         Assert.Equal(fileText, File.ReadAllText(Path.Combine(f.StreamingAssets, tavik.Config.IDConfigFile)));
+
+        // What a caller that goes on without it uses: no record, one line however often it asks.
+        f.test.ExpectError("going on without per-platform configuration");
+        Assert.Null(tavik.Config.IDOrNull);
+        Assert.Null(tavik.Config.IDOrNull);
+        Assert.Single(f.test.Errors);
     }
 
     [Fact]

@@ -138,4 +138,20 @@ public class LocalStorageTests
         Assert.Contains("ls_sound_switch.json", Assert.Single(test.Errors).Text);
         Assert.Equal(before, DamagedFiles.KeptCopy(PathOf("sound_switch")));
     }
+
+    [Fact]
+    public void A_caller_that_goes_on_gets_the_default_and_one_line_and_the_file_is_kept()
+    {
+        using var test = FrameworkTestApp.Start();
+        test.ExpectError("ls_game_center_total_time.json cannot be read");
+        File.WriteAllText(PathOf("game_center_total_time"), "\uFEFF" + TavikUtil.Crypto.Encrypt("{\"data\":\"long\"}"));
+        byte[] before = File.ReadAllBytes(PathOf("game_center_total_time"));
+
+        Assert.Equal(0.0, util.GetItemOrDefault("game_center_total_time", 0.0));
+        Assert.Equal(0.0, util.GetItemOrDefault("game_center_total_time", 0.0));
+
+        Assert.Single(test.Errors);
+        Assert.Equal(before, DamagedFiles.KeptCopy(PathOf("game_center_total_time")));
+        Assert.Equal("{\"data\":0}", Decoded("game_center_total_time"));
+    }
 }
