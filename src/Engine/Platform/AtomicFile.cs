@@ -24,11 +24,13 @@ public static partial class AtomicFile
     {
         string full = Path.GetFullPath(path);
         string tmp = TempNameFor(full);
+        bool created = false;
         try
         {
             // CreateNew is O_CREAT|O_EXCL: it fails on any existing name, a symbolic link included.
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                created = true;
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
@@ -37,7 +39,8 @@ public static partial class AtomicFile
         }
         catch
         {
-            TryDelete(tmp);
+            // Only a file this write made is removed, never one that was already at that name.
+            if (created) TryDelete(tmp);
             throw;
         }
         FlushFolder(Path.GetDirectoryName(full));

@@ -82,6 +82,37 @@ public class PlatformTests
     }
 
     [Fact]
+    public void A_write_that_fails_before_its_rename_keeps_the_old_file_and_removes_its_temporary_file()
+    {
+        var dir = TestApp.NewDataDirectory();
+        var file = Path.Combine(dir, "a.txt");
+        AtomicFile.WriteAllText(file, "old");
+        // As a full disk would: the failure comes after the bytes went to the temporary file.
+        AtomicFile.BeforeRename = path => { if (path == file) throw new IOException("No space left on device"); };
+        try
+        {
+            Assert.Throws<IOException>(() => AtomicFile.WriteAllText(file, "new"));
+        }
+        finally { AtomicFile.BeforeRename = null; }
+        Assert.Equal("old", File.ReadAllText(file));
+        Assert.Single(Directory.GetFiles(dir));
+    }
+
+    [Theory]
+    [InlineData("a.txt.0123456789abcdef.tmp", true)]
+    [InlineData("gamedata.json.ffffffffffffffff.tmp", true)]
+    [InlineData("a.txt.tmp", false)]
+    [InlineData("a.txt.0123456789ABCDEF.tmp", false)]
+    [InlineData("a.0123456789abcdef.tmp.txt", false)]
+    public void Only_the_temporary_files_of_atomic_writes_count_as_stale(string name, bool stale)
+    {
+        var dir = TestApp.NewDataDirectory();
+        File.WriteAllText(Path.Combine(dir, name), "x");
+        Assert.Equal(stale ? 1 : 0, AtomicFile.RemoveStaleTemporaryFiles(dir));
+        Assert.Equal(!stale, File.Exists(Path.Combine(dir, name)));
+    }
+
+    [Fact]
     public void Apps_keep_their_statics_apart()
     {
         var slot = new AppStatic<string>();
