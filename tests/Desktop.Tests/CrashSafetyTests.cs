@@ -38,7 +38,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper log)
                 how = "between write and rename";
                 using var p = TowerrunProcess.Start(Autoplay(dir, 3), env => env[CrashTestHooks.KillBeforeRename] = write.ToString());
                 p.WaitForExit();
-                AssertNoDamageReported(p.Output);
+                AssertRelaunchedWhereSaved(p.Output, saved);
             }
             else
             {
@@ -48,7 +48,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper log)
                 using var p = TowerrunProcess.Start(Autoplay(dir, 3));
                 p.WaitForOutputOrExit($"level {saved + after - 1} ");
                 p.Kill();
-                AssertNoDamageReported(p.Output);
+                AssertRelaunchedWhereSaved(p.Output, saved);
             }
             tried[how] = tried.GetValueOrDefault(how) + 1;
 
@@ -60,7 +60,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper log)
         // A clean run on the same folder goes on from there.
         int code = TowerrunProcess.Run(Autoplay(dir, 1), out string output);
         Assert.True(code == 0, output);
-        AssertNoDamageReported(output);
+        AssertRelaunchedWhereSaved(output, saved);
         Assert.True(AssertEveryFileReadable(dir) >= saved, output);
         Assert.Equal(Kills, tried.Values.Sum());
         log.WriteLine($"seed {Seed}: {string.Join(", ", tried.Select(t => $"{t.Value} killed {t.Key}"))}; level {saved} reached");
@@ -95,10 +95,13 @@ public sealed class CrashSafetyTests(ITestOutputHelper log)
         }
     }
 
-    static void AssertNoDamageReported(string output)
+    // The run found no damaged file, and the first level it played (if it got that far) is the one saved last.
+    static void AssertRelaunchedWhereSaved(string output, int saved)
     {
         Assert.DoesNotContain("cannot be read", output);
         Assert.DoesNotContain("could not be read", output);
+        var first = System.Text.RegularExpressions.Regex.Match(output, @"^level (\d+) scene", System.Text.RegularExpressions.RegexOptions.Multiline);
+        if (first.Success) Assert.Equal(saved, int.Parse(first.Groups[1].Value));
     }
 
     // Decodes every file the game keeps (as the game does, with the default key); returns the saved level.
