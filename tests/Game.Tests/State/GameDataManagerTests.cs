@@ -251,4 +251,24 @@ public sealed class GameDataManagerTests : IDisposable
     [InlineData(int.MinValue, -1, int.MinValue)]
     [InlineData(10, -3, 7)]
     public void AdditionsSaturate(int a, long b, int sum) => Assert.Equal(sum, StoredCounters.Add(a, b));
+
+    [Fact]
+    public void ADamagedSaveThatCannotBeMovedAsideIsNeverWrittenOver()
+    {
+        var now = new DateTime(2026, 12, 24, 10, 15, 0, DateTimeKind.Utc);
+        app.App.Clock.Set(now);
+        string stamp = app.SavePath + ".damaged-" + now.ToLocalTime().ToString("yyyyMMdd-HHmmss");
+        // Every name a copy could take is in use.
+        for (int n = 1; n < 100; n++) File.WriteAllText(n == 1 ? stamp : stamp + "-" + n, "older copy");
+        var content = DamagedFiles.Make("wrong key");
+        File.WriteAllBytes(app.SavePath, content);
+        app.ExpectError("so it is not written over").ExpectError("The game is not saved");
+
+        app.Open("1");
+        app.Prefs.SetInt(PrefKeys.gold, 70);
+        Data.SaveGameData();
+
+        Assert.Equal(content, File.ReadAllBytes(app.SavePath));
+        Assert.Equal(70, app.Prefs.GetInt(PrefKeys.gold));
+    }
 }
