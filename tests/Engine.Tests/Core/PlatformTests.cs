@@ -49,6 +49,29 @@ public class PlatformTests
     }
 
     [Fact]
+    public void A_damaged_preferences_file_that_cannot_be_moved_aside_is_never_written_over()
+    {
+        var dir = TestApp.NewDataDirectory();
+        var file = Path.Combine(dir, "prefs.json");
+        var now = new DateTime(2026, 12, 24, 10, 15, 0, DateTimeKind.Utc);
+        string stamp = file + ".damaged-" + now.ToLocalTime().ToString("yyyyMMdd-HHmmss");
+        for (int n = 1; n < 100; n++) File.WriteAllText(n == 1 ? stamp : stamp + "-" + n, "older copy");
+        File.WriteAllText(file, "{ not json");
+        var log = new DebugLog { Sink = null };
+        var lines = new List<LogMessage>();
+        log.MessageReceived += lines.Add;
+        var store = new PreferenceStore(file, log, new TowerRun.Engine.Timing.AppClock(() => now));
+
+        store.Load();
+        store.SetInt("gold", 5);
+        store.Save();
+
+        Assert.Equal("{ not json", File.ReadAllText(file));
+        Assert.Contains("could not be moved aside", lines[0].Text);
+        Assert.Contains("Preferences are not written", lines[1].Text);
+    }
+
+    [Fact]
     public void The_load_line_names_the_kept_copy_and_integers_beyond_32_bits_are_clamped()
     {
         var dir = TestApp.NewDataDirectory();
