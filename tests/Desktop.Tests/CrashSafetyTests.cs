@@ -18,7 +18,9 @@ public sealed class CrashSafetyTests(ITestOutputHelper log)
     static readonly int Kills = int.TryParse(Environment.GetEnvironmentVariable("TOWERRUN_CRASH_KILLS"), out int k) ? k : 6;
     static readonly int Seed = int.TryParse(Environment.GetEnvironmentVariable("TOWERRUN_CRASH_SEED"), out int s) ? s : 1224;
 
-    static string[] Autoplay(string dir, int levels) => ["--headless", "--autoplay", "--levels", levels.ToString(), "--data-dir", dir];
+    // The game's own random source follows the test's seed, so a failing run can be repeated.
+    static string[] Autoplay(string dir, int levels) =>
+        ["--headless", "--autoplay", "--levels", levels.ToString(), "--data-dir", dir, "--seed", Seed.ToString()];
 
     [Fact]
     public void KilledAtAnyMomentTheNextStartFindsEveryFileReadableAndTheLevelNotBehind()
