@@ -111,10 +111,12 @@ public sealed class GameCenterTests : IDisposable
         Assert.True(h.Logged("open review !"));
         var review = (ReviewOverlayClient)SdkClients.Current.Review;
         Assert.NotNull(review.Screen);
+        Assert.False(h.App.HasFocus);
         Assert.False(h.Logged("open review over !"));
         h.Tap("Star5");
         h.Step();
         Assert.Null(review.Screen);
+        Assert.True(h.App.HasFocus);
         Assert.True(h.Logged("open review over !"));
     }
 
