@@ -95,7 +95,7 @@ public static class Program
             Console.CancelKeyPress += interrupt;
             try
             {
-                if (bot != null) AutoplayRunner.Run(app, bot, Math.Max(1, cl.Levels), output);
+                if (bot != null) AutoplayRunner.Run(app, bot, Math.Max(1, cl.Levels), output, style: cl.Bot);
                 else host.Run(app, cl.Frames);
             }
             finally
