@@ -136,6 +136,7 @@ public static class Program
         try
         {
             GameContent.Install(app, GameSettings.Load(cl.SettingsFile ?? Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log));
+            TowerRun.Desktop.Rendering.LookScenes.Register(app);
             string scene = cl.Scene ?? app.Scenes.NameAt(0);
             if (app.Scenes.Exists(scene)) app.Scenes.OpenNow(scene);
             return (app, scene, null);

@@ -133,6 +133,18 @@ public class CollectablesTests
         Assert.Equal(!passed, s.Manager.overView.ActiveSelf);
         Assert.Equal(passed, s.Rig.CameraRig.canTurn);
         Assert.Equal(1, s.Manager.beiShu);
+        // A hit shows itself as the failed screen opens: a flash over the screen, a shake and the bump; a pass does not.
+        var canvas = s.App.Scenes.FindObject("Canvas").Transform;
+        Assert.Equal(!passed, canvas.Find(HitFeedback.FlashName) != null);
+        Assert.Equal(!passed, s.Rig.CameraRig.IsShaking);
+        Assert.Equal(passed ? 0 : 1, s.Audio.Played().Count(c => c == "zhuang"));
+        if (passed) return;
+        // A second hazard in the same moment adds nothing; both are over within half a second.
+        player.OnCollisionEnter(new Collision(hazard, Vector3.UnitZ));
+        Assert.Equal(1, s.Audio.Played().Count(c => c == "zhuang"));
+        s.StepSeconds(0.5f);
+        Assert.Null(canvas.Find(HitFeedback.FlashName));
+        Assert.False(s.Rig.CameraRig.IsShaking);
     }
 
     [Fact]
