@@ -136,7 +136,8 @@ public static class Program
         try
         {
             GameContent.Install(app, GameSettings.Load(cl.SettingsFile ?? Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log));
-            TowerRun.Desktop.Rendering.LookScenes.Register(app);
+            // Scenes for looking at the game are only there when asked for, so the build list stays the game's.
+            if (cl.Scene != null && cl.Scene.StartsWith(TowerRun.Desktop.Rendering.LookScenes.Prefix, StringComparison.Ordinal)) TowerRun.Desktop.Rendering.LookScenes.Register(app);
             string scene = cl.Scene ?? app.Scenes.NameAt(0);
             if (app.Scenes.Exists(scene)) app.Scenes.OpenNow(scene);
             return (app, scene, null);

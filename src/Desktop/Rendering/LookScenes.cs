@@ -36,8 +36,10 @@ public static class LookScenes
     static void BuildTurnedBench(Scene scene)
     {
         BenchScene.Build(scene);
-        var tower = scene.Roots[^1].Transform;
-        for (int i = 0; i < BenchScene.TowerCubes; i++)
+        Transform tower = null;
+        for (int i = 0; i < scene.Roots.Count; i++)
+            if (scene.Roots[i].Name == "Tower") tower = scene.Roots[i].Transform;
+        for (int i = 0; tower != null && i < BenchScene.TowerCubes; i++)
         {
             var r = tower.GetChild(i).SceneObject.GetComponent<MeshRenderer>();
             if (r != null) r.CastsShadow = true;
@@ -46,8 +48,9 @@ public static class LookScenes
         for (int i = 0; i < scene.Roots.Count; i++)
         {
             var t = scene.Roots[i].Transform;
+            if (t is TowerRun.Engine.UI.RectTransform) continue;
             t.Position = Vector3.Transform(t.Position, turn);
-            t.Rotation = turn * t.Rotation;
+            t.Rotation = Quaternion.Concatenate(t.Rotation, turn);
         }
     }
 

@@ -38,6 +38,8 @@ public sealed class WorldPass : IDisposable
     /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
     public int VisibleCount { get; private set; }
     public int RendererCount => renderers.Count;
+    /// <summary>Blob shadows drawn in the last frame.</summary>
+    public int ShadowCount => shadows.Count;
     public SceneLook Look { get; set; } = SceneLook.Default;
 
 
