@@ -52,7 +52,7 @@ public sealed class CommandLineTests
         var (code, output, _) = Run("--help");
 
         Assert.Equal(0, code);
-        foreach (var flag in new[] { "--data-dir", "--headless", "--frames", "--scene", "--dump-state", "--settings", "--offline", "--verbose", "--help" })
+        foreach (var flag in new[] { "--data-dir", "--headless", "--frames", "--scene", "--dump-state", "--settings", "--offline", "--verbose", "--seed", "--clock-offset", "--fixed-step", "--help" })
             Assert.Contains(flag, output);
     }
 

@@ -104,6 +104,7 @@ public sealed class GameDataManagerTests : IDisposable
     {
         var content = DamagedFiles.Make(kind);
         File.WriteAllBytes(app.SavePath, content);
+        app.ExpectError("The saved game gamedata.json cannot be read");
 
         app.Open("1");
 
@@ -120,6 +121,7 @@ public sealed class GameDataManagerTests : IDisposable
         var before = File.ReadAllBytes(app.SavePath);
         Directory.CreateDirectory(app.SavePath + ".tmp");
         app.Prefs.SetInt(PrefKeys.gold, 20);
+        app.ExpectError("could not be saved");
 
         Data.SaveGameData();
 
