@@ -11,7 +11,7 @@ namespace TowerRun.Desktop.Rendering;
 /// <summary>
 /// Scenes for looking at the game in the window (`--scene look/NAME --frames N --screenshot FILE`): a real level
 /// with its runner already running at a chosen place (a straight, a right and a left turn, a magnet, the staircase,
-/// a character walking into a wall), and the render bench turned a quarter round, as after a turn, with every tower
+/// a character running into a beam over the tower), and the render bench turned a quarter round, as after a turn, with every tower
 /// cube casting its shadow as the game's cubes do.
 /// </summary>
 public static class LookScenes
@@ -55,7 +55,7 @@ public static class LookScenes
     }
 
     /// <summary>Where a shot starts: the level, the distance along the track and sideways offset, and extra cubes on the tower.</summary>
-    public readonly record struct Shot(int Level, float Distance, float X, int Cubes);
+    public readonly record struct Shot(int Level, float Distance, float X, int Cubes, bool Beam = false);
 
     /// <summary>Finds the place for a shot in the shipped levels.</summary>
     public static Shot Find(App app, string name)
@@ -83,10 +83,8 @@ public static class LookScenes
                 case "stairs":
                     return new Shot(10, new TrackLayout(LevelLoader.Load(app, 10).Level).TrackLength - 8f, 0f, 9);
                 case "hit":
-                    foreach (var p in level.pieces)
-                        if (p.kind == PieceKind.Wall && (p.height ?? 1) >= 2 && layout.StraightAt(p.distance - 4f) != null)
-                            return new Shot(n, p.distance - 4f, Math.Clamp(p.x ?? 0f, -RunnerRules.SteerLimit, RunnerRules.SteerLimit), 0);
-                    break;
+                    // A beam across the track at the character's height, staged ahead: the cube passes under it.
+                    return new Shot(n, 20f, 0f, 0, Beam: true);
             }
         }
         return new Shot(1, 10f, 0f, 0);
@@ -125,6 +123,14 @@ public sealed class LookDirector : Component
         pc.direction = pc.parent.Forward;
         pc.Transform.LocalPosition = new Vector3(shot.X, 0f, 0f);
         for (int i = 0; i < shot.Cubes; i++) tower.StackedCubes(RunnerRig.Cube.Instantiate(tower.Transform), false);
+        if (shot.Beam)
+        {
+            var beam = TrackPieces.Hazard("Beam", Tags.Barriere, null, at + pc.parent.Forward * 4f + new Vector3(0f, 0.6f, 0f), new Vector3(5f, 1f, 1f));
+            beam.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+            var look = SceneObject.Create("BeamLook", beam.Transform, new Vector3(0f, 0.5f, 0f));
+            look.Transform.LocalScale = new Vector3(5f, 1f, 1f);
+            look.AddComponent(new MeshRenderer(PrimitiveMesh.Cube, new Material("beam", Palette.Wall)));
+        }
         GameManager.instance?.gameView?.GetComponent<GameView>()?.StartGame();
         pc.state = GameState.Playing;
     }
