@@ -7,6 +7,22 @@ namespace TowerRun.Game.Tests.Runner;
 
 public class CollectablesTests
 {
+    // A wall whose foot centre is at z 8 and one unit deep: its face towards the runner is at 7.5, the contact shell
+    // stands a hair proud of it. However far a physics step carries the tower into it, a lost cube rests at the face.
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(25f)]
+    public void ACubeLeftAtAWallStopsAtItsFace(float speed)
+    {
+        using var s = RunnerScene.Start(t => RunnerScene.Wall(t, 8f, 1), speed: speed, beforeStart: p => p.SetInt(PrefKeys.cubeNum, 1));
+        s.Tap();
+        s.StepUntil(() => s.Cubes == 1, 120, "a cube stripped");
+        s.Step(10);
+        var lost = s.App.Scenes.FindAll<PhysicsBody>().Single(b => b.SceneObject.Name == "Cube" && b.Transform.Parent == null);
+        float front = lost.Transform.Position.Z + RunnerRig.CubeDepth / 2f;
+        Assert.InRange(front, 7.4f, 7.5f);
+    }
+
     [Fact]
     public void AThreeCubeTowerAgainstATwoHighWallGoesOnWithOneCubeAndTheCharacterComesDown()
     {
