@@ -73,6 +73,20 @@ public sealed class ShadowGrid
         return ground;
     }
 
+    /// <summary>Whether some box's top lies under the point, from <paramref name="below"/> under it up to <paramref name="above"/> over it.</summary>
+    public bool HasSurfaceUnder(List<Bounds> boxes, Vector3 p, float below, float above)
+    {
+        int node = heads.TryGetValue(Key(CellOf(p.X), CellOf(p.Z)), out int head) ? head : -1;
+        for (; node >= 0; node = nodes[node].Next)
+            if (Covers(boxes[nodes[node].Box], p, below, above)) return true;
+        for (int i = 0; i < huge.Count; i++)
+            if (Covers(boxes[huge[i]], p, below, above)) return true;
+        return false;
+    }
+
+    static bool Covers(in Bounds b, Vector3 p, float below, float above) =>
+        p.X >= b.Min.X && p.X <= b.Max.X && p.Z >= b.Min.Z && p.Z <= b.Max.Z && b.Max.Y >= p.Y - below && b.Max.Y <= p.Y + above;
+
     static void Consider(List<Bounds> boxes, int caster, int j, float cx, float cz, ref float ground, ref bool stacked)
     {
         if (j == caster) return;

@@ -142,7 +142,7 @@ public sealed class WorldPass : IDisposable
         if (trails.Count > 0)
         {
             DrawCalls++;
-            trailStrips.Draw(trails, view);
+            trailStrips.Draw(trails, view, grid, visible);
         }
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();

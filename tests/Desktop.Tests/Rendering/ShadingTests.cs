@@ -58,4 +58,37 @@ public class ShadingTests
             Assert.True(float.IsNaN(grounds[i]) ? float.IsNaN(got) : MathF.Abs(got - grounds[i]) < 1e-4f, $"{what}: box {i} blob at {got}, expected {grounds[i]}");
         }
     }
+
+    // A track with a gap from z 10 to 12 (the void far below) and a trail point 0.05 over the track surface.
+    [Theory]
+    [InlineData(5f, true)]
+    [InlineData(11f, false)]
+    [InlineData(13f, true)]
+    public void ATrailOnTheTrackHasGroundUnderItExceptOverAGap(float z, bool ground)
+    {
+        var boxes = new List<Bounds>
+        {
+            new(new Vector3(-2.5f, -1f, 0f), new Vector3(2.5f, -0.5f, 10f), false),
+            new(new Vector3(-2.5f, -1f, 12f), new Vector3(2.5f, -0.5f, 30f), false),
+            new(new Vector3(-2.5f, -3f, 10f), new Vector3(2.5f, -2.8f, 12f), false),
+        };
+        var grid = new ShadowGrid();
+        grid.Build(boxes);
+        Assert.Equal(ground, grid.HasSurfaceUnder(boxes, new Vector3(0.3f, -0.45f, z), 0.3f, 0.05f));
+    }
+
+    [Fact]
+    public void ATrailThroughAQuickSwerveIsSmoothedNotStepped()
+    {
+        // Forward in one point, sideways in the next, as frames and physics steps alternate.
+        var raw = new TowerRun.Engine.Effects.TrailPoint[8];
+        for (int i = 0; i < raw.Length; i++) raw[i] = new(new Vector3((i / 2) * 0.4f, -0.45f, ((i + 1) / 2) * 0.4f), i);
+        for (int i = 1; i < raw.Length - 2; i++)
+        {
+            var a = TrailStrips.Smoothed(raw, i) - TrailStrips.Smoothed(raw, i - 1);
+            var b = TrailStrips.Smoothed(raw, i + 1) - TrailStrips.Smoothed(raw, i);
+            // Raw steps turn 90 degrees at every point; the smoothed path bends by well under that.
+            Assert.True(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)) > 0.5f, $"bend at point {i}");
+        }
+    }
 }
