@@ -128,4 +128,28 @@ public class PropsTests
         foreach (var o in new[] { PieceProps.Coin(root), PieceProps.Magnet(root), PieceProps.SpeedPad(root) }) AssertTexturesResolve(t.App, o);
         AssertTexturesResolve(t.App, root.SceneObject);
     }
+    // The checker runs on through a corner: one row per unit of the centre line, alternating, the first unlike the
+    // straight's last row.
+    [Theory]
+    [InlineData(TrackSegment.Right)]
+    [InlineData(TrackSegment.Left)]
+    public void A_corner_carries_the_checker_of_the_straights_on(string side)
+    {
+        using var t = TestApp.Start();
+        GameContentAssets.Install(t.App);
+        var level = new LevelFile { track = { TrackSegment.Run(12f), TrackSegment.Corner(side), TrackSegment.Run(12f) } };
+        var track = TrackProps.Build(null, level, new TrackLayout(level)).Transform;
+        var straight = track.Find("Straight0");
+        string lastRow = null;
+        for (int i = 0; i < straight.ChildCount; i++)
+            if (straight.GetChild(i).SceneObject.Name == "Row") lastRow = straight.GetChild(i).SceneObject.GetComponent<MeshRenderer>().Material.Texture;
+        var corner = track.Find("Corner0");
+        var rows = new List<string>();
+        for (int k = 0; k < corner.ChildCount; k++)
+            rows.Add(corner.GetChild(k).Find("Tile").SceneObject.GetComponent<MeshRenderer>().Material.Texture);
+        Assert.Equal((int)TrackLayout.CornerLength, rows.Count);
+        Assert.NotEqual(lastRow, rows[0]);
+        for (int k = 1; k < rows.Count; k++) Assert.NotEqual(rows[k - 1], rows[k]);
+        Assert.All(rows, r => Assert.NotNull(r));
+    }
 }

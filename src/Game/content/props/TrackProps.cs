@@ -126,12 +126,16 @@ public static class TrackProps
         return o;
     }
 
-    /// <summary>A rounded corner: a fan of tiles about the turn's centre with the edges following the curve.</summary>
+    /// <summary>
+    /// A rounded corner: a fan of tile rows about the turn's centre with the edges following the curve. Each wedge is
+    /// one unit of the centre line, in the checker of the straights' rows, and sits a hair under them where the two
+    /// overlap, so the tiles run on through the turn without a seam.
+    /// </summary>
     static void Corner(Transform parent, CornerLayout c, int index)
     {
         var o = Group("Corner" + index, parent).Place(c.Centre, c.EntryYaw);
         float side = c.Kind == TrackSegment.Right ? 1f : -1f, r = TrackLayout.CornerRadius, hw = TrackLayout.HalfWidth;
-        const int Wedges = 9;
+        int Wedges = (int)MathF.Round(TrackLayout.CornerLength);
         float step = 90f / Wedges;
         float outer = r + hw + EdgeWidth;
         float chord = 2f * outer * MathF.Tan(step * 0.5f * MathUtil.Deg2Rad) + 0.04f;
@@ -143,7 +147,8 @@ public static class TrackProps
             var euler = new Vector3(0f, side * theta, 0f);
             var wedge = Group("Wedge", o.Transform, radial * r);
             wedge.Transform.LocalRotation = MathUtil.Euler(euler);
-            Part("Tile", wedge.Transform, PrimitiveMesh.Plane, plain, Vector3.Zero, new Vector3(TrackLayout.TrackWidth, 1f, chord));
+            int parity = ((int)(c.StartDistance + k) % 2 + 2) % 2;
+            Part("Tile", wedge.Transform, PrimitiveMesh.Plane, parity == 0 ? rowA : rowB, new Vector3(0f, -0.004f, 0f), new Vector3(TrackLayout.TrackWidth, 1f, chord));
             Box("Under", wedge.Transform, under, new Vector3(0f, -UnderDepth / 2f - 0.02f, 0f), new Vector3(TrackLayout.TrackWidth + 2f * EdgeWidth, UnderDepth, chord));
             float h = EdgeTop + UnderDepth;
             Box("Edge", wedge.Transform, edge, new Vector3(side * -(hw + EdgeWidth / 2f), EdgeTop - h / 2f, 0f), new Vector3(EdgeWidth, h, chord));
