@@ -152,4 +152,36 @@ public class PropsTests
         for (int k = 1; k < rows.Count; k++) Assert.NotEqual(rows[k - 1], rows[k]);
         Assert.All(rows, r => Assert.NotNull(r));
     }
+    // Seen from the side or far off, nothing hangs under the track: the void of a gap or a plank's hole goes no deeper
+    // than the underside, and a plank sunk into its hole is hidden until it rises above the void's floor.
+    [Fact]
+    public void Nothing_of_a_hole_or_a_sunk_plank_hangs_below_the_track()
+    {
+        using var t = TestApp.Start();
+        GameContentAssets.Install(t.App);
+        var level = new LevelFile
+        {
+            track = { TrackSegment.Run(30f) },
+            pieces =
+            {
+                new Piece { kind = PieceKind.Gap, distance = 6f, length = 2f },
+                new Piece { kind = PieceKind.Plank, distance = 14f, length = 3f, speed = 1.4f, pauseTime = 0.5f, mubanType = "Down" },
+            },
+        };
+        var layout = new TrackLayout(level);
+        var track = TrackProps.Build(null, level, layout);
+        foreach (var r in track.GetComponentsInChildren<MeshRenderer>())
+        {
+            var m = r.Transform.LocalToWorld;
+            float bottom = m.Translation.Y - (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32)) * 0.5f;
+            Assert.True(bottom >= -TrackProps.Depth - 1e-3f, $"'{r.SceneObject.Name}' reaches {bottom} under the track");
+        }
+        var plank = PieceBuilder.Build(track.Transform, layout, level.pieces[1]);
+        var looks = plank.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        t.Step();
+        Assert.All(looks, r => Assert.False(r.Enabled, $"'{r.SceneObject.Name}' shows while sunk"));
+        // Down at −1.4 with speed 1.4: it settles there for two seconds, pauses half a second and rises for one.
+        t.StepSeconds(3.6f);
+        Assert.All(looks, r => Assert.True(r.Enabled, $"'{r.SceneObject.Name}' hidden once risen"));
+    }
 }

@@ -111,20 +111,24 @@ public static class TrackProps
 
     /// <summary>
     /// The deep blue void under a hole of the given width and length, centred at a local point on the track surface:
-    /// walls lining the hole down to a floor that reaches a little under the track at both ends, so the hole reads dark
-    /// from the low camera. Deep enough for a sunk plank (−1.4) to show inside it.
+    /// walls lining the hole down to a dark floor at the depth of the track's underside, so the hole reads dark from
+    /// the camera and nothing of it hangs below the track when the track is seen from the side or far off. A plank
+    /// that sinks past the floor drops out of sight (<see cref="SinkOutOfSight"/>).
     /// </summary>
     public static SceneObject Void(Transform parent, Vector3 surfaceCentre, float width, float length)
     {
-        const float depth = 2.2f, wall = 0.04f;
+        const float depth = UnderDepth, wall = 0.04f, floor = 0.06f;
         var o = Group("Void", parent, surfaceCentre);
-        Box("Floor", o.Transform, voidMat, new Vector3(0f, -depth - 0.5f, 0f), new Vector3(width, 1f, length + 1.5f));
+        Box("Floor", o.Transform, voidMat, new Vector3(0f, -depth + floor / 2f, 0f), new Vector3(width, floor, length));
         Box("Near", o.Transform, liningMat, new Vector3(0f, -depth / 2f, -length / 2f + wall / 2f), new Vector3(width, depth, wall));
         Box("Far", o.Transform, liningMat, new Vector3(0f, -depth / 2f, length / 2f - wall / 2f), new Vector3(width, depth, wall));
         Box("Left", o.Transform, liningMat, new Vector3(-width / 2f + wall / 2f, -depth / 2f, 0f), new Vector3(wall, depth, length));
         Box("Right", o.Transform, liningMat, new Vector3(width / 2f - wall / 2f, -depth / 2f, 0f), new Vector3(wall, depth, length));
         return o;
     }
+
+    /// <summary>Depth of the track's underside under its surface: nothing of the track is drawn deeper.</summary>
+    public const float Depth = UnderDepth + 0.02f;
 
     /// <summary>
     /// A rounded corner: a fan of tile rows about the turn's centre with the edges following the curve. Each wedge is
