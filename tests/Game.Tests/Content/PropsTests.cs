@@ -37,21 +37,23 @@ public class PropsTests
         Assert.NotNull(world.Transform.Find("2"));
     }
 
+    static LevelFile HoleAndHalfPlank() => new LevelFile
+    {
+        track = { TrackSegment.Run(20f) },
+        pieces =
+        {
+            new Piece { kind = PieceKind.Gap, distance = 5f, length = 2f },
+            new Piece { kind = PieceKind.Plank, distance = 10f, length = 3f, speed = 1.4f, pauseTime = 0.5f, mubanType = "Up", isHalf = true, showHalf = "left" },
+        },
+        finish = new FinishStairs(),
+    };
+
     [Fact]
     public void Gaps_leave_a_hole_over_the_void_and_half_planks_leave_the_other_half_as_track()
     {
         using var t = TestApp.Start();
         GameContentAssets.Install(t.App);
-        var level = new LevelFile
-        {
-            track = { TrackSegment.Run(20f) },
-            pieces =
-            {
-                new Piece { kind = PieceKind.Gap, distance = 5f, length = 2f },
-                new Piece { kind = PieceKind.Plank, distance = 10f, length = 3f, speed = 1.4f, pauseTime = 0.5f, mubanType = "Up", isHalf = true, showHalf = "left" },
-            },
-            finish = new FinishStairs(),
-        };
+        var level = HoleAndHalfPlank();
         var world = new SceneObject("World");
         var straight = TrackProps.Build(world.Transform, level, new TrackLayout(level)).Transform.GetChild(0);
 
@@ -152,6 +154,7 @@ public class PropsTests
         for (int k = 1; k < rows.Count; k++) Assert.NotEqual(rows[k - 1], rows[k]);
         Assert.All(rows, r => Assert.NotNull(r));
     }
+
     // Seen from the side or far off, nothing hangs under the track: the void of a gap or a plank's hole goes no deeper
     // than the underside, and a plank sunk into its hole is hidden until it rises above the void's floor.
     [Fact]
@@ -159,15 +162,11 @@ public class PropsTests
     {
         using var t = TestApp.Start();
         GameContentAssets.Install(t.App);
-        var level = new LevelFile
-        {
-            track = { TrackSegment.Run(30f) },
-            pieces =
-            {
-                new Piece { kind = PieceKind.Gap, distance = 6f, length = 2f },
-                new Piece { kind = PieceKind.Plank, distance = 14f, length = 3f, speed = 1.4f, pauseTime = 0.5f, mubanType = "Down" },
-            },
-        };
+        // The gap and plank of the test above, the plank resting sunk.
+        var level = HoleAndHalfPlank();
+        level.pieces[1].isHalf = false;
+        level.pieces[1].showHalf = null;
+        level.pieces[1].mubanType = "Down";
         var layout = new TrackLayout(level);
         var track = TrackProps.Build(null, level, layout);
         foreach (var r in track.GetComponentsInChildren<MeshRenderer>())
