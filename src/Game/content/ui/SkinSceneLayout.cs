@@ -106,8 +106,8 @@ public static class SkinSceneLayout
         // One slow turn every ten seconds shows every side of the item.
         skinObj.AddComponent(new RotateAnim { rotateTarget = skinObj.Transform, rotaeType = RotaeType.Clockwise, speed = 10f });
         var cube = new SceneObject("PreviewCube", skinObj.Transform);
-        cube.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
-        cube.Transform.LocalScale = new Vector3(1.3f);
+        cube.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        cube.Transform.LocalScale = new Vector3(0.85f);
         cube.AddComponent(new MeshRenderer(PrimitiveMesh.Cube, Palette.Lit("preview", SkinTable.Colors[0])) { CastsShadow = true });
         var roles = new SceneObject("Roles", skinObj.Transform);
         // The characters face the camera when the turn begins.
