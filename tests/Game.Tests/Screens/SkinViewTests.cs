@@ -136,6 +136,16 @@ public sealed class SkinViewTests
         Assert.True(Shop.Cell(ItemType.Role, 6).Transform.GetChild(1).SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_preview_turns_slowly()
+    {
+        using var game = OpenShop();
+        float before = Shop.skinObj.LocalEulerAngles.Y;
+        game.StepSeconds(1f);
+        float turned = (Shop.skinObj.LocalEulerAngles.Y - before + 360f) % 360f;
+        Assert.InRange(turned, 20f, 60f);
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
