@@ -8,7 +8,7 @@ namespace TowerRun.Game.Content;
 /// <summary>
 /// The pictures of the shop and the reward boxes, painted once per app: cell looks of each item (normal and
 /// selected: "f_k"/"fx_k" for cube skins, "pq_k"/"pt_k" for characters) and item pictures ("s_k", "r_k").
-/// A cube skin shows its own face texture, a character its colours and accessory.
+/// A cube skin shows its own face texture, a character its colours and accessory. Each is painted when first drawn.
 /// </summary>
 public static class ShopArt
 {
@@ -59,9 +59,12 @@ public static class ShopArt
 
     static string TexturePath(string name) => "shop/" + name;
 
+    // Painted when first drawn (the renderer looks there after the procedural textures): building a scene that
+    // only might show a picture costs nothing.
     static void Ensure(App app, string name, Func<TextureData> paint)
     {
-        if (app.Textures.Get(TexturePath(name)) == null) app.Textures.Add(paint());
+        string path = TexturePath(name);
+        if (!app.Resources.Contains(path)) app.Resources.RegisterLoader(path, paint);
     }
 
     static TextureData PaintCell(App app, ItemType type, int k, bool selected, string name)
