@@ -29,8 +29,9 @@ public static class ShopArt
     public static List<Sprite> CellLooks(App app, ItemType type, bool selected)
     {
         var list = new List<Sprite>();
-        for (int k = 1; k <= SkinView.ItemCount; k++)
+        for (int n = 1; n <= SkinView.ItemCount; n++)
         {
+            int k = n; // the painting runs later: each closure keeps its own item
             string name = CellName(type, k, selected);
             Ensure(app, name, () => PaintCell(app, type, k, selected, name));
             list.Add(Sprite.FromTexture(name, TexturePath(name), CellSize));
@@ -43,8 +44,9 @@ public static class ShopArt
     {
         var list = new List<Sprite>();
         foreach (var type in new[] { ItemType.Skin, ItemType.Role })
-            for (int k = 1; k <= SkinView.ItemCount; k++)
+            for (int n = 1; n <= SkinView.ItemCount; n++)
             {
+                int k = n;
                 string name = PictureName(type, k);
                 Ensure(app, name, () =>
                 {
