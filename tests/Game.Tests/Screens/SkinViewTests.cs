@@ -129,11 +129,43 @@ public sealed class SkinViewTests
         using var game = OpenShop(roleIndex: 6);
         Assert.Equal(ItemType.Role, Shop.itemType);
         Assert.Equal(0.5f, Shop.roleScrollView.HorizontalNormalizedPosition, 3);
-        var dots = Shop.imageFlag;
-        Assert.Equal(new[] { "dot_off", "dot_on", "dot_off" }, new[] { 0, 1, 2 }.Select(i => dots.GetChild(i).SceneObject.GetComponent<Image>().Sprite.Name));
+        Assert.Equal(new[] { "dot_off", "dot_on", "dot_off" }, Dots(Shop));
         var roles = Shop.skinObj.GetChild(1);
         for (int i = 0; i < roles.ChildCount; i++) Assert.Equal(i == 5, roles.GetChild(i).SceneObject.ActiveSelf);
         Assert.True(Shop.Cell(ItemType.Role, 6).Transform.GetChild(1).SceneObject.ActiveSelf);
+    }
+
+    static string[] Dots(SkinView shop) =>
+        Enumerable.Range(0, shop.imageFlag.ChildCount).Select(i => shop.imageFlag.GetChild(i).SceneObject.GetComponent<Image>().Sprite.Name).ToArray();
+
+    [Fact]
+    public void Dragging_the_list_a_page_on_glides_there_and_marks_its_dot()
+    {
+        using var game = OpenShop();
+        Assert.Equal(new[] { "dot_on", "dot_off", "dot_off" }, Dots(Shop));
+        var view = (RectTransform)Shop.roleScrollView.Transform;
+        var from = view.ScreenCenter + new System.Numerics.Vector2(300f, 0f);
+        game.Test.Pointer.Press(from);
+        game.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            game.Test.Pointer.MoveTo(from - new System.Numerics.Vector2(40f * i, 0f));
+            game.Step();
+        }
+        game.Test.Pointer.Release();
+        game.StepSeconds(1.5f);
+        Assert.Equal(0.5f, Shop.roleScrollView.HorizontalNormalizedPosition, 2);
+        Assert.Equal(new[] { "dot_off", "dot_on", "dot_off" }, Dots(Shop));
+    }
+
+    [Fact]
+    public void The_preview_turns_slowly()
+    {
+        using var game = OpenShop();
+        float before = Shop.skinObj.LocalEulerAngles.Y;
+        game.StepSeconds(1f);
+        float turned = (Shop.skinObj.LocalEulerAngles.Y - before + 360f) % 360f;
+        Assert.InRange(turned, 20f, 60f);
     }
 
     [Theory]

@@ -53,6 +53,7 @@ public static class LevelSceneBuilder
     public static UiParts BuildUi()
     {
         var canvas = Ui.CreateCanvas("Canvas");
+        canvas.SceneObject.AddComponent(new CanvasControl { canvas = canvas });
         Ui.CreateEventSystem();
         var uiCamera = new SceneObject("UICamera").AddComponent(new Camera { IsUiCamera = true, Depth = 1f });
 

@@ -8,7 +8,7 @@ namespace TowerRun.Game.Content;
 /// <summary>
 /// The pictures of the shop and the reward boxes, painted once per app: cell looks of each item (normal and
 /// selected: "f_k"/"fx_k" for cube skins, "pq_k"/"pt_k" for characters) and item pictures ("s_k", "r_k").
-/// A cube skin shows its own face texture, a character its colours and accessory.
+/// A cube skin shows its own face texture, a character its colours and accessory. Each is painted when first drawn.
 /// </summary>
 public static class ShopArt
 {
@@ -29,8 +29,9 @@ public static class ShopArt
     public static List<Sprite> CellLooks(App app, ItemType type, bool selected)
     {
         var list = new List<Sprite>();
-        for (int k = 1; k <= SkinView.ItemCount; k++)
+        for (int n = 1; n <= SkinView.ItemCount; n++)
         {
+            int k = n; // the painting runs later: each closure keeps its own item
             string name = CellName(type, k, selected);
             Ensure(app, name, () => PaintCell(app, type, k, selected, name));
             list.Add(Sprite.FromTexture(name, TexturePath(name), CellSize));
@@ -43,8 +44,9 @@ public static class ShopArt
     {
         var list = new List<Sprite>();
         foreach (var type in new[] { ItemType.Skin, ItemType.Role })
-            for (int k = 1; k <= SkinView.ItemCount; k++)
+            for (int n = 1; n <= SkinView.ItemCount; n++)
             {
+                int k = n;
                 string name = PictureName(type, k);
                 Ensure(app, name, () =>
                 {
@@ -59,9 +61,12 @@ public static class ShopArt
 
     static string TexturePath(string name) => "shop/" + name;
 
+    // Painted when first drawn (the renderer looks there after the procedural textures): building a scene that
+    // only might show a picture costs nothing.
     static void Ensure(App app, string name, Func<TextureData> paint)
     {
-        if (app.Textures.Get(TexturePath(name)) == null) app.Textures.Add(paint());
+        string path = TexturePath(name);
+        if (!app.Resources.Contains(path)) app.Resources.RegisterLoader(path, paint);
     }
 
     static TextureData PaintCell(App app, ItemType type, int k, bool selected, string name)

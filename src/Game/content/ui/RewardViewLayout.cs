@@ -27,24 +27,24 @@ public static class RewardViewLayout
         view.goldText.SceneObject.AddComponent<TextAnim>();
         view.goldPos = pos;
 
-        var ribbon = Ui.Create("Title", root, new Vector2(0.5f), new Vector2(0f, 690f), new Vector2(760f, 150f));
+        var ribbon = Ui.Create("Title", root, new Vector2(0.5f), new Vector2(0f, 730f), new Vector2(760f, 150f));
         ribbon.AddImage(UiKit.Round(60f), UiKit.Video).RaycastTarget = false;
         UiKit.FillLabel(ribbon, "Text", "Reward boxes", 72, Color.White, outline: true);
-        var keys = Ui.Create("Keys", root, new Vector2(0.5f), new Vector2(0f, 560f), new Vector2(500f, 90f));
+        var keys = Ui.Create("Keys", root, new Vector2(0.5f), new Vector2(0f, 600f), new Vector2(500f, 90f));
         var caption = UiKit.Label(keys, "Caption", "Keys", 56, new Vector2(0.5f), new Vector2(-60f, 0f), new Vector2(200f, 90f), overWorld: true);
         caption.Alignment = TextAlignment.MiddleRight;
         view.keysText = UiKit.Label(keys, "Count", "3", 72, new Vector2(0.5f), new Vector2(80f, 0f), new Vector2(120f, 90f), overWorld: true, color: UiKit.Gold);
 
-        view.mainReward = Ui.Create("mainReward", root, new Vector2(0.5f), new Vector2(0f, 90f), new Vector2(3f * BoxStep, 3f * BoxStep));
+        view.mainReward = Ui.Create("mainReward", root, new Vector2(0.5f), new Vector2(0f, 130f), new Vector2(3f * BoxStep, 3f * BoxStep));
         for (int n = 1; n <= Boxes; n++) Box(view, n);
 
         view.rewardListPrefabs.Add(ItemPrize(ShopArt.Pictures(app), coin));
         foreach (int amount in GoldAmounts) view.rewardListPrefabs.Add(GoldPrize(amount, coin));
 
-        var get = UiKit.Button(root, "get", ButtonStyle.Video, "+3 keys", new Vector2(0.5f), new Vector2(0f, -560f), new Vector2(620f, 160f), view.OnTouchGet, 64);
+        var get = UiKit.Button(root, "get", ButtonStyle.Video, "+3 keys", new Vector2(0.5f), new Vector2(0f, -500f), new Vector2(620f, 160f), view.OnTouchGet, 64);
         UiKit.AddPassPulse(get.SceneObject);
         view.get = (RectTransform)get.Transform;
-        view.thanks = (RectTransform)UiKit.Button(root, "thanks", ButtonStyle.Plain, "No thanks", new Vector2(0.5f), new Vector2(0f, -750f),
+        view.thanks = (RectTransform)UiKit.Button(root, "thanks", ButtonStyle.Plain, "No thanks", new Vector2(0.5f), new Vector2(0f, -670f),
             new Vector2(460f, 120f), view.OnTouchNoThanks, 52).Transform;
 
         root.SceneObject.AddComponent(view);

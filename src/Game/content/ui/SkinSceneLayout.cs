@@ -29,7 +29,6 @@ public static class SkinSceneLayout
     public static SkinView Build()
     {
         var app = App.Current;
-        var skinObj = BuildStage();
 
         var canvas = Ui.CreateCanvas("Canvas");
         canvas.SceneObject.AddComponent(new CanvasControl { canvas = canvas });
@@ -56,7 +55,6 @@ public static class SkinSceneLayout
             Enabled = false,
             golgTxt = gold,
             pos = coin.Transform,
-            skinObj = skinObj,
             roleBtn = roleBtn,
             skinBtn = skinBtn,
             goldPrefabs = LevelSceneBuilder.GoldIcon,
@@ -68,6 +66,8 @@ public static class SkinSceneLayout
             pq = ShopArt.CellLooks(app, ItemType.Role, false),
             pt = ShopArt.CellLooks(app, ItemType.Role, true),
         });
+        // The shop stops every tween when it is created: the stage, whose preview turns by a tween, comes after.
+        view.skinObj = BuildStage();
         view.roleView = TabHolder(panel, "roleView", view, ItemType.Role, out view.roleScrollView);
         view.skinView = TabHolder(panel, "skinView", view, ItemType.Skin, out view.skinScrollView);
 
@@ -106,8 +106,8 @@ public static class SkinSceneLayout
         // One slow turn every ten seconds shows every side of the item.
         skinObj.AddComponent(new RotateAnim { rotateTarget = skinObj.Transform, rotaeType = RotaeType.Clockwise, speed = 10f });
         var cube = new SceneObject("PreviewCube", skinObj.Transform);
-        cube.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
-        cube.Transform.LocalScale = new Vector3(1.3f);
+        cube.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        cube.Transform.LocalScale = new Vector3(0.85f);
         cube.AddComponent(new MeshRenderer(PrimitiveMesh.Cube, Palette.Lit("preview", SkinTable.Colors[0])) { CastsShadow = true });
         var roles = new SceneObject("Roles", skinObj.Transform);
         // The characters face the camera when the turn begins.
