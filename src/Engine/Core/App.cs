@@ -50,6 +50,8 @@ public sealed class App : IDisposable
     public Textures Textures { get; } = new();
     public Scheduler Scheduler { get; }
     public PointerInput Pointer { get; }
+    /// <summary>The keyboard and gamepad as the game's actions, read with the pointer each frame.</summary>
+    public Controls Controls => Pointer.Controls;
     public MainThreadDispatcher Dispatcher { get; } = new();
     /// <summary>Calendar time: the only "now" that game, framework and SDK code read.</summary>
     public AppClock Clock { get; } = new();
@@ -121,7 +123,7 @@ public sealed class App : IDisposable
         if (IsQuit) return;
         Time.BeginFrame(frameSeconds);
         Dispatcher.RunPending();
-        Pointer.Poll();
+        Pointer.Poll(Time, Device.ScreenWidth, Device.ScreenHeight);
         Scenes.RunPendingStarts();
 
         int fixedSteps = Time.TakeFixedSteps();
