@@ -28,6 +28,12 @@ public sealed class CommandLine
     /// <summary>PNG file for the window's last frame.</summary>
     public string Screenshot { get; private set; }
     public bool BenchRender { get; private set; }
+    /// <summary>The window's size for this run (--window WxH), or null for the remembered one.</summary>
+    public (int Width, int Height)? Window { get; private set; }
+    /// <summary>Replay file to write the run to.</summary>
+    public string Record { get; private set; }
+    /// <summary>Replay file to play back.</summary>
+    public string Replay { get; private set; }
 
     sealed record Flag(string Name, string Value, string Text, Action<CommandLine, string> Apply);
 
@@ -45,6 +51,9 @@ public sealed class CommandLine
         new("--bench-render", null, "draw the render bench scene uncapped and print frame times (--frames N measured)", (c, _) => c.BenchRender = true),
         new("--autoplay", null, "the bot plays through the game's real flow, one line per level (with --headless)", (c, _) => c.Autoplay = true),
         new("--levels", "N", "with --autoplay: how many levels the bot plays (default 1)", (c, v) => c.Levels = PositiveInt("--levels", v)),
+        new("--window", "WxH", "open the window at this size for this run (the remembered size is kept for the next)", (c, v) => c.Window = WindowSize(v)),
+        new("--record", "FILE", "write the run (seed, clock, saved state, every frame's input) to a replay FILE and print its final state hash", (c, v) => c.Record = v),
+        new("--replay", "FILE", "play a replay FILE back (with --headless, or in the window) in a folder of its own and print its final state hash", (c, v) => c.Replay = v),
         new("--help", null, "show this help", (c, _) => c.Help = true),
     };
 
@@ -91,6 +100,19 @@ public sealed class CommandLine
             ? n
             : throw new CommandLineException($"{flag} needs a whole number above 0, not '{v}'");
 
+    static (int, int) WindowSize(string v) =>
+        Hosting.WindowMemory.ParseSize(v) ?? throw new CommandLineException($"--window needs a size WxH such as 540x960, not '{v}'");
+
+    /// <summary>The controls, as --help and the README list them.</summary>
+    public const string Controls =
+        "controls:\n" +
+        "  mouse or touch       press to start, drag sideways to steer, click buttons\n" +
+        "  Left/Right, A/D      steer (as a drag does)\n" +
+        "  Space, Enter         start the run; press the screen's main button (next, collect, try again)\n" +
+        "  Esc, P               pause menu (resume, restart level, settings, quit); again to resume\n" +
+        "  F11                  full screen on and off\n" +
+        "  gamepad              left stick or d-pad steers, A starts and confirms, B goes back, Start pauses\n";
+
     public static string Usage()
     {
         var sb = new StringBuilder("usage: towerrun [flags]\n");
@@ -99,6 +121,6 @@ public sealed class CommandLine
             string left = f.Value == null ? f.Name : $"{f.Name} {f.Value}";
             sb.Append("  ").Append(left.PadRight(20)).Append(' ').Append(f.Text).Append('\n');
         }
-        return sb.ToString();
+        return sb.Append(Controls).ToString();
     }
 }

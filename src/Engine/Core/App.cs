@@ -153,11 +153,15 @@ public sealed class App : IDisposable
     static readonly Action<Component> PausedNotice = c => c.OnAppPaused(true), ResumedNotice = c => c.OnAppPaused(false),
         FocusGainedNotice = c => c.OnFocusChanged(true), FocusLostNotice = c => c.OnFocusChanged(false), QuitNotice = c => c.OnQuit();
 
+    /// <summary>Raised as each pause or focus change is applied, before its notices (a replay records them).</summary>
+    public event Action<AppNotice> Noticed;
+
     /// <summary>The app went to the background (true) or came back (false).</summary>
     public void SetPaused(bool paused)
     {
         if (IsQuit || IsPaused == paused) return;
         IsPaused = paused;
+        Noticed?.Invoke(paused ? AppNotice.Paused : AppNotice.Resumed);
         Scenes.Broadcast(paused ? PausedNotice : ResumedNotice);
         if (paused) Preferences.Save();
     }
@@ -166,6 +170,7 @@ public sealed class App : IDisposable
     {
         if (IsQuit || HasFocus == focused) return;
         HasFocus = focused;
+        Noticed?.Invoke(focused ? AppNotice.FocusGained : AppNotice.FocusLost);
         Scenes.Broadcast(focused ? FocusGainedNotice : FocusLostNotice);
         if (!focused) Preferences.Save();
     }
@@ -192,6 +197,9 @@ public sealed class App : IDisposable
         if (fallback == this) fallback = null;
     }
 }
+
+/// <summary>A change of the app's lifecycle state that the host applied.</summary>
+public enum AppNotice : byte { Paused, Resumed, FocusLost, FocusGained }
 
 /// <summary>A subsystem driven by the player loop. Lower <see cref="Order"/> runs first within a phase.</summary>
 public interface IFrameSystem
