@@ -109,6 +109,8 @@ public sealed class WindowHost : IHost
             if (p.FullScreen && !FullScreen) Raylib.ToggleBorderlessWindowed();
             app.Log.Info($"Window: restored {p.Width}x{p.Height} at {p.X},{p.Y}{(p.FullScreen ? ", full screen" : "")}");
         }
+        // A replay shows the game at the size it was recorded at (its layout is that size's).
+        if (Driver != null && Driver.Screen is ( > 0, > 0) and var (w, h)) Raylib.SetWindowSize(w, h);
         TrackPlacement();
     }
 
@@ -150,7 +152,8 @@ public sealed class WindowHost : IHost
             }
 
             UpdateViewport(app.Device);
-            int cap = Uncapped || app.Time.TargetFrameRate <= 0 ? 0 : app.Time.TargetFrameRate;
+            // A replay's frames carry their own times: it plays as fast as the window draws.
+            int cap = Uncapped || Driver != null || app.Time.TargetFrameRate <= 0 ? 0 : app.Time.TargetFrameRate;
             if (cap != frameRateCap) Raylib.SetTargetFPS(frameRateCap = cap);
 
             float dt = Driver?.BeforeStep(app) ?? (frame == 0 ? 1f / 60f : Math.Max(Raylib.GetFrameTime(), 1e-4f));

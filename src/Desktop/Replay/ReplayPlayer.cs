@@ -8,6 +8,8 @@ public interface IFrameDriver
 {
     /// <summary>No frames left: the loop ends.</summary>
     bool Done { get; }
+    /// <summary>The screen size the next frame was recorded at.</summary>
+    (int Width, int Height) Screen { get; }
     /// <summary>Before the frame: applies what happened between frames; gives the frame's time.</summary>
     float BeforeStep(App app);
 }
@@ -26,6 +28,7 @@ public sealed class ReplayPlayer : IInputSource, IFrameDriver
 
     public int FramesPlayed => next;
     public bool Done => next >= file.Frames.Count;
+    public (int Width, int Height) Screen => Done ? default : (file.Frames[next].ScreenWidth, file.Frames[next].ScreenHeight);
 
     /// <summary>Before the app starts: the recorded seed, clock offset and reachability.</summary>
     public void Configure(AppOptions options)

@@ -26,6 +26,8 @@ public sealed class PauseMenu : Component
         private set => slot.Value = value;
     }
 
+    public const string OpenedLog = "Pause menu: open";
+
     public bool IsOpen { get; private set; }
     /// <summary>The settings screen is open from the menu; the menu comes back when it closes.</summary>
     public bool SettingsOpen { get; private set; }
@@ -57,6 +59,7 @@ public sealed class PauseMenu : Component
         savedTimeScale = Time.TimeScale > 0f ? Time.TimeScale : 1f;
         Time.TimeScale = 0f;
         Show();
+        App.Log.Info(OpenedLog);
     }
 
     void Show()
