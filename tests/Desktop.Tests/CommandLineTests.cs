@@ -33,6 +33,12 @@ public sealed class CommandLineTests
     [InlineData("--headless", "--settings", "/nonexistent/settings.json")]
     [InlineData("--autoplay")]
     [InlineData("--headless", "--levels", "3")]
+    [InlineData("--window", "big")]
+    [InlineData("--window", "20x20")]
+    [InlineData("--headless", "--window", "600x800")]
+    [InlineData("--headless", "--replay", "/nonexistent/run.replay")]
+    [InlineData("--headless", "--replay", "/nonexistent/run.replay", "--data-dir", "/tmp")]
+    [InlineData("--headless", "--replay", "/nonexistent/run.replay", "--record", "/tmp/other.replay")]
     public void BadCommandLineGivesOneLineAndExitCode2(params string[] args)
     {
         if (Array.IndexOf(args, "--scene") >= 0) args = [.. args, "--data-dir", TestApp.NewDataDirectory()];
@@ -51,8 +57,12 @@ public sealed class CommandLineTests
         var (code, output, _) = Run("--help");
 
         Assert.Equal(0, code);
-        foreach (var flag in new[] { "--data-dir", "--headless", "--frames", "--scene", "--dump-state", "--settings", "--offline", "--verbose", "--help" })
+        foreach (var flag in new[] { "--data-dir", "--headless", "--frames", "--scene", "--dump-state", "--settings", "--offline", "--verbose", "--help",
+                     "--window", "--record", "--replay" })
             Assert.Contains(flag, output);
+        // The controls too.
+        foreach (var control in new[] { "Left/Right, A/D", "Space, Enter", "Esc, P", "F11", "gamepad" })
+            Assert.Contains(control, output);
     }
 
     [Fact]
