@@ -9,7 +9,8 @@ namespace TowerRun.Desktop.Tests;
 
 public sealed class CommandLineTests
 {
-    static (int Code, string Out, string Err) Run(params string[] args)
+    /// <summary>Runs the program in this process, with its output and errors collected.</summary>
+    internal static (int Code, string Out, string Err) Run(params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();

@@ -9,13 +9,7 @@ namespace TowerRun.Desktop.Tests.Replay;
 [Collection(nameof(WindowTests))]
 public sealed class ReplayTests
 {
-    static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        int code = Program.Run(args, output, errors);
-        return (code, output.ToString(), errors.ToString());
-    }
+    static (int Code, string Out, string Err) Run(params string[] args) => CommandLineTests.Run(args);
 
     static string FinalHash(string output)
     {
