@@ -111,20 +111,26 @@ public sealed class WindowHost : IHost
         }
         // A replay shows the game at the size it was recorded at (its layout is that size's).
         if (Driver != null && Driver.Screen is ( > 0, > 0) and var (w, h)) Raylib.SetWindowSize(w, h);
-        TrackPlacement();
+        TrackPlacement(app);
     }
 
     // Full screen reports the monitor's size: the windowed placement is the one from before it.
-    void TrackPlacement()
+    void TrackPlacement(App app)
     {
         if (FullScreen) return;
         var at = Raylib.GetWindowPosition();
-        windowed = new WindowMemory.Placement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        var now = new WindowMemory.Placement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        if (now.Width != windowed.Width || now.Height != windowed.Height) app.Log.Info($"{SizeLog} {now.Width}x{now.Height}");
+        windowed = now;
     }
+
+    public const string SizeLog = "Window: size";
 
     void KeepPlacement(App app)
     {
         if (Size != null || Driver != null) return;
+        // The close may arrive with a last resize, after the loop's last look.
+        TrackPlacement(app);
         WindowMemory.Save(app.Preferences, windowed with { FullScreen = FullScreen });
     }
 
@@ -141,7 +147,7 @@ public sealed class WindowHost : IHost
         while (!app.QuitRequested && !Raylib.WindowShouldClose() && Driver is not { Done: true })
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            TrackPlacement();
+            TrackPlacement(app);
 
             if (Driver == null && !lifecycle.Update(app, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
             {

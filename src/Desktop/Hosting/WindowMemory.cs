@@ -37,7 +37,7 @@ public static class WindowMemory
     }
 
     /// <summary>
-    /// Fits a placement onto the monitor it overlaps most (the first monitor when it overlaps none): no larger than
+    /// Fits a placement onto the monitor it overlaps most (the middle of the first monitor when it overlaps none): no larger than
     /// the monitor, no smaller than the minimum, and wholly on it.
     /// </summary>
     public static Placement Fit(Placement p, IReadOnlyList<Monitor> monitors, int minWidth, int minHeight)
@@ -50,9 +50,16 @@ public static class WindowMemory
             long overlap = Overlap(p.X, p.Width, candidate.X, candidate.Width) * Overlap(p.Y, p.Height, candidate.Y, candidate.Height);
             if (overlap > best) { best = overlap; m = candidate; }
         }
-        if (best <= 0) m = monitors[0];
         int w = Math.Clamp(p.Width, Math.Min(minWidth, m.Width), m.Width);
         int h = Math.Clamp(p.Height, Math.Min(minHeight, m.Height), m.Height);
+        // Its monitor is gone: the middle of the first one.
+        if (best <= 0)
+        {
+            m = monitors[0];
+            w = Math.Clamp(p.Width, Math.Min(minWidth, m.Width), m.Width);
+            h = Math.Clamp(p.Height, Math.Min(minHeight, m.Height), m.Height);
+            return new Placement(m.X + (m.Width - w) / 2, m.Y + (m.Height - h) / 2, w, h, p.FullScreen);
+        }
         int x = Math.Clamp(p.X, m.X, m.X + m.Width - w);
         int y = Math.Clamp(p.Y, m.Y, m.Y + m.Height - h);
         return new Placement(x, y, w, h, p.FullScreen);

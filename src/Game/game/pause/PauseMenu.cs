@@ -26,7 +26,7 @@ public sealed class PauseMenu : Component
         private set => slot.Value = value;
     }
 
-    public const string OpenedLog = "Pause menu: open";
+    public const string OpenedLog = "Pause menu: open", ShownLog = "Pause menu: shown";
 
     public bool IsOpen { get; private set; }
     /// <summary>The settings screen is open from the menu; the menu comes back when it closes.</summary>
@@ -65,11 +65,14 @@ public sealed class PauseMenu : Component
     void Show()
     {
         if (settings != null) settings.SceneObject.SetActive(SettingsAvailable());
+        PauseMenuLayout.Arrange(panel, resume, restart, settings, quit);
         view.SetActive(true);
         Tweens.KillTweensOf(panel);
         panel.LocalScale = Vector3.One * 0.6f;
-        panel.TweenScale(1f, 0.3f).SetEase(Ease.OutBack).SetUpdate(true);
+        panel.TweenScale(1f, 0.3f).SetEase(Ease.OutBack).SetUpdate(true).OnComplete(LogShown);
     }
+
+    void LogShown() => App.Log.Info(ShownLog);
 
     /// <summary>Hides the menu and gives game time back.</summary>
     public void Resume()

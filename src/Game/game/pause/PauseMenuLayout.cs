@@ -13,6 +13,7 @@ public static class PauseMenuLayout
     public const int SortOrder = 20;
     const float ButtonWidth = 560f, ButtonHeight = 130f, ButtonGap = 150f;
     static readonly Sprite PanelSprite = Sprite.RoundedRectangle("pause_panel", new Vector2(760f, 860f), 48f);
+    // The title sits in the panel's top 250 reference pixels, the buttons below it.
     static readonly Sprite ButtonSprite = Sprite.RoundedRectangle("pause_button", new Vector2(ButtonWidth, ButtonHeight), 40f);
     static readonly Color Dimming = new(0f, 0f, 0f, 0.8f);
     static readonly Color PanelColor = new(1f, 1f, 1f, 0.95f);
@@ -31,7 +32,7 @@ public static class PauseMenuLayout
 
         var panel = Ui.Create("Panel", view, new Vector2(0.5f), Vector2.Zero, new Vector2(760f, 860f));
         panel.AddImage(PanelSprite, PanelColor);
-        var title = Ui.Create("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(700f, 120f)).AddText("Paused", 84, Ink);
+        var title = Ui.Create("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(700f, 120f)).AddText("Paused", 84, Ink);
         title.Bold = true;
 
         var menu = new PauseMenu
@@ -48,6 +49,25 @@ public static class PauseMenuLayout
         canvas.SceneObject.AddComponent(new KeyControls { menu = menu });
         view.SceneObject.SetActive(false);
         return menu;
+    }
+
+    const float PanelWidth = 760f, PanelTop = 250f, PanelBottom = 80f;
+
+    /// <summary>Stacks the shown buttons under the title and fits the panel round them (Settings shows only once there is a settings screen).</summary>
+    public static void Arrange(RectTransform panel, params Button[] buttons)
+    {
+        int shown = 0;
+        foreach (var b in buttons)
+            if (b != null && b.SceneObject.ActiveSelf) shown++;
+        float height = PanelTop + PanelBottom + shown * ButtonGap - (ButtonGap - ButtonHeight);
+        panel.SizeDelta = new Vector2(PanelWidth, height);
+        float y = height / 2f - PanelTop - ButtonHeight / 2f;
+        foreach (var b in buttons)
+        {
+            if (b == null || !b.SceneObject.ActiveSelf) continue;
+            ((RectTransform)b.Transform).AnchoredPosition = new Vector2(0f, y);
+            y -= ButtonGap;
+        }
     }
 
     static Button AddButton(RectTransform panel, string label, int row, Color color)
