@@ -34,6 +34,20 @@ public sealed class CommandLine
     public string Record { get; private set; }
     /// <summary>Replay file to play back.</summary>
     public string Replay { get; private set; }
+    /// <summary>Seed of the app's random source; null picks a fresh one (logged at start).</summary>
+    public int? Seed { get; private set; }
+    /// <summary>Hours added to the app's clock, as if the game had been closed that long.</summary>
+    public double ClockOffsetHours { get; private set; }
+    bool fixedStep;
+    /// <summary>The window advances the game exactly 1/60 s per drawn frame (always so for a screenshot).</summary>
+    public bool FixedStep => fixedStep || Screenshot != null;
+
+    /// <summary>Gives the app the seed and the clock offset asked for (a seed only when one was given).</summary>
+    public void ApplyTo(Engine.Core.AppOptions options)
+    {
+        if (Seed is int seed) options.Seed = seed;
+        options.ClockOffset = TimeSpan.FromHours(ClockOffsetHours);
+    }
 
     sealed record Flag(string Name, string Value, string Text, Action<CommandLine, string> Apply);
 
@@ -54,6 +68,9 @@ public sealed class CommandLine
         new("--window", "WxH", "open the window at this size for this run (the remembered size is kept for the next)", (c, v) => c.Window = WindowSize(v)),
         new("--record", "FILE", "write the run (seed, clock, saved state, every frame's input) to a replay FILE and print its final state hash", (c, v) => c.Record = v),
         new("--replay", "FILE", "play a replay FILE back (with --headless, or in the window) in a folder of its own and print its final state hash", (c, v) => c.Replay = v),
+        new("--seed", "N", "seed of the game's random source, to repeat a run (the seed used is logged at start)", (c, v) => c.Seed = WholeNumber("--seed", v)),
+        new("--clock-offset", "HOURS", "start as if HOURS more hours had passed (offline time without waiting)", (c, v) => c.ClockOffsetHours = Hours("--clock-offset", v)),
+        new("--fixed-step", null, "the window advances the game exactly 1/60 s per drawn frame (implied by --screenshot)", (c, _) => c.fixedStep = true),
         new("--help", null, "show this help", (c, _) => c.Help = true),
     };
 
@@ -99,6 +116,17 @@ public sealed class CommandLine
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
             ? n
             : throw new CommandLineException($"{flag} needs a whole number above 0, not '{v}'");
+
+    static int WholeNumber(string flag, string v) =>
+        int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
+            ? n
+            : throw new CommandLineException($"{flag} needs a whole number, not '{v}'");
+
+    // Up to ten years either way: a larger shift only overflows the calendar.
+    static double Hours(string flag, string v) =>
+        double.TryParse(v, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double h) && Math.Abs(h) <= 24 * 3660
+            ? h
+            : throw new CommandLineException($"{flag} needs a number of hours (for example 3 or 2.5), not '{v}'");
 
     static (int, int) WindowSize(string v) =>
         Hosting.WindowMemory.ParseSize(v) ?? throw new CommandLineException($"--window needs a size WxH such as 540x960, not '{v}'");

@@ -85,6 +85,7 @@ public static class Program
     static int Run(CommandLine cl, IHost host, string dataDir, ReplayFile replay, TextWriter output, TextWriter errors)
     {
         var options = new AppOptions { DataDirectory = dataDir };
+        cl.ApplyTo(options);
         options.Device.InternetReachable = cl.Offline ? () => false : DesktopNetwork.IsReachable;
         options.Device.OpenUrl = url =>
         {
@@ -228,7 +229,7 @@ public static class Program
         App app;
         try
         {
-            app = App.Start(options);
+            app = App.Start(options, asProcessDefault: true);
             started?.Invoke(app);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

@@ -46,11 +46,12 @@ public sealed class UiSystem : IFrameSystem
 
     UiSystem() { }
 
-    public static UiSystem Of(App app)
+    public static UiSystem Of(App app) => app.GetSystem<UiSystem>() ?? Add(app);
+
+    // Apart from Of, so the closure is made once, not on every call.
+    static UiSystem Add(App app)
     {
-        var ui = app.GetSystem<UiSystem>();
-        if (ui != null) return ui;
-        ui = app.AddSystem(new UiSystem());
+        var ui = app.AddSystem(new UiSystem());
         // The keys' pointer presses the playfield only, never a control it cannot see.
         app.Pointer.BlocksVirtualPress ??= p => ui.Raycast(p) != null;
         return ui;

@@ -48,7 +48,6 @@ public sealed class PauseMenu : Component
     {
         // A scene that goes while paused must not leave the next one frozen.
         if (IsOpen || SettingsOpen) Time.TimeScale = savedTimeScale;
-        if (instance == this) instance = null;
     }
 
     /// <summary>Stops game time and shows the menu; nothing when it is already open.</summary>
