@@ -200,4 +200,44 @@ public sealed class KeyboardAndPadTests
         PauseMenu.instance.quit.Submit();
         Assert.True(game.App.QuitRequested);
     }
+
+    [Theory]
+    [InlineData("its own close")]
+    [InlineData("B")]
+    [InlineData("Escape")]
+    public void SettingsFromThePauseMenuRunOnGameTimeWithTheRunnerHeldAndLeadBackToTheMenu(string close)
+    {
+        using var game = StartLevel();
+        var gm = game.Manager;
+        var menu = PauseMenu.instance;
+        // Without a settings screen in the scene the menu offers none.
+        Press(game, "Escape");
+        Assert.False(menu.settings.SceneObject.ActiveSelf);
+        Press(game, "Escape");
+        // A settings screen: anything under its root.
+        TowerRun.Engine.UI.Ui.Create("Panel", gm.setView.Transform);
+
+        Confirm(game, "keys");
+        var runner = PlayerController.instance.parent;
+        Press(game, "Escape");
+        Assert.True(menu.settings.SceneObject.ActiveSelf);
+        menu.settings.Submit();
+        Assert.True(gm.setView.ActiveSelf && menu.SettingsOpen && !menu.view.ActiveSelf);
+        // Its tweens and delays run on game time, so the clock runs; the runner stands still meanwhile.
+        Assert.Equal(1f, game.App.Time.TimeScale);
+        var at = runner.Position;
+        game.Step(60);
+        Assert.Equal(at, runner.Position);
+
+        if (close == "its own close") gm.ControlSetView(false); else Press(game, close);
+        game.Step();
+        Assert.False(gm.setView.ActiveSelf);
+        Assert.True(menu.IsOpen && menu.view.ActiveSelf);
+        Assert.Equal(0f, game.App.Time.TimeScale);
+
+        Press(game, "Escape");
+        game.Step(10);
+        Assert.Equal(GameState.Playing, PlayerController.instance.state);
+        Assert.True(Vector3.Distance(at, runner.Position) > 0.5f, "the runner did not go on after the settings and the menu");
+    }
 }
