@@ -24,7 +24,7 @@ public sealed class PointerInput
     public float AxisScalePerPixel { get; set; } = 0.1f;
     /// <summary>Pixels per second the keys' drag moves at full steer (a quick, even finger).</summary>
     public float SteerPixelsPerSecond { get; set; } = 400f;
-    /// <summary>Where the keys press, as fractions of the screen from its bottom left: open playfield.</summary>
+    /// <summary>Where the keys press, as fractions of the screen from its bottom left: open playfield (a few other heights are tried when a control lies there).</summary>
     public Vector2 VirtualAnchor { get; set; } = new(0.5f, 0.45f);
     /// <summary>Whether something (the user interface) lies at a point; the keys never press there.</summary>
     public Func<Vector2, bool> BlocksVirtualPress { get; set; }
@@ -72,12 +72,27 @@ public sealed class PointerInput
                 return Release();
         }
         if (real.IsDown || IsHeld || (!tap && Controls.Steer == 0f)) return real;
-        var anchor = VirtualAnchor * screen;
-        if (BlocksVirtualPress?.Invoke(anchor) == true) return real;
+        if (!FreePoint(screen, out var anchor)) return real;
         mode = tap ? Virtual.Tap : Virtual.Drag;
         virtualPosition = anchor;
         fromKeys = true;
         return new PointerSample(true, anchor);
+    }
+
+    // Heights tried above and below the anchor when a screen's control lies there.
+    static readonly float[] FallbackHeights = { 0.6f, 0.3f, 0.7f, 0.2f };
+
+    /// <summary>The anchor, or another open point of the playfield straight above or below it; false when all are covered.</summary>
+    bool FreePoint(Vector2 screen, out Vector2 point)
+    {
+        point = VirtualAnchor * screen;
+        if (BlocksVirtualPress?.Invoke(point) != true) return true;
+        foreach (float y in FallbackHeights)
+        {
+            point = new Vector2(VirtualAnchor.X, y) * screen;
+            if (BlocksVirtualPress(point) != true) return true;
+        }
+        return false;
     }
 
     // The keys let go where their pointer is; the platform's pointer comes back the frame after.

@@ -24,7 +24,7 @@ public class DesktopHabitsTests
         SkipWithoutXdotool();
         string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, "paused.png");
         using var program = TowerrunProcess.Start(["--frames", "1000000", "--screenshot", shot, "--data-dir", dir, "--verbose"]);
-        string window = X11Window.Find();
+        string window = X11Window.Find(program);
         program.WaitForOutput(WindowHost.FirstFrameLog);
         // Held across frames: a press and release inside one frame is not seen.
         X11Window.Xdotool("windowfocus", "--sync", window, "keydown", "Escape", "sleep", "0.2", "keyup", "Escape");
@@ -69,7 +69,7 @@ public class DesktopHabitsTests
         string dir = TestApp.NewDataDirectory();
         using (var program = TowerrunProcess.Start(["--frames", "1000000", "--data-dir", dir, "--verbose"]))
         {
-            string window = X11Window.Find();
+            string window = X11Window.Find(program);
             program.WaitForOutput(WindowHost.FirstFrameLog);
             X11Window.Xdotool("windowsize", "--sync", window, "600", "800");
             program.WaitForOutput($"{WindowHost.SizeLog} 600x800");

@@ -81,21 +81,33 @@ public class ControlsTests
     }
 
     [Fact]
-    public void TheKeysPointerNeverPressesOnTheInterface()
+    public void TheKeysPointerPressesOpenPlayfieldOnlyNeverTheInterface()
     {
         using var ui = new UiFixture();
         var app = ui.Test.App;
         var anchor = app.Pointer.VirtualAnchor * new Vector2(app.Device.ScreenWidth, app.Device.ScreenHeight);
         bool clicked = false;
-        AddButton(ui, "Under", anchor).OnClick.AddListener(() => clicked = true);
+        var button = AddButton(ui, "Under", anchor);
+        button.OnClick.AddListener(() => clicked = true);
         ui.Test.Step();
 
+        // A control at the anchor: the keys press open playfield above or below it instead.
+        app.Pointer.Tap();
+        ui.Test.Step();
+        Assert.True(app.Pointer.IsHeld && app.Pointer.IsVirtual);
+        Assert.Null(UiSystem.Of(app).Raycast(app.Pointer.Position));
+        ui.Test.Step(2);
+        Assert.False(clicked);
+
+        // Everything covered (a screen's dimming): the keys press nothing at all.
+        var dim = Ui.Create("Dim", ui.Root);
+        dim.Stretch();
+        dim.AddImage(null, TowerRun.Engine.Core.Color.Black);
         ui.Test.Pointer.KeyDown(Keys.Right);
         ui.Test.Step(5);
         Assert.False(app.Pointer.IsHeld);
         app.Pointer.Tap();
         ui.Test.Step(3);
-        Assert.False(clicked);
-        Assert.False(app.Pointer.IsVirtual);
+        Assert.False(app.Pointer.IsHeld || app.Pointer.IsVirtual || clicked);
     }
 }
