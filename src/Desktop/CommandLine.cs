@@ -117,6 +117,22 @@ public sealed class CommandLine
             ? n
             : throw new CommandLineException($"{flag} needs a whole number above 0, not '{v}'");
 
+    /// <summary>Flags that cannot go together (each would be ignored or do nothing), told in one line; null when they fit.</summary>
+    public string Mistake()
+    {
+        if (Autoplay && !Headless) return "--autoplay runs with --headless";
+        if (Levels > 0 && !Autoplay) return "--levels needs --autoplay";
+        if (Headless && Screenshot != null) return "--screenshot needs the window; it cannot be used with --headless";
+        if (Headless && BenchRender) return "--bench-render draws in the window; it cannot be used with --headless";
+        if (Autoplay && Frames > 0) return "--autoplay plays whole levels; use --levels instead of --frames";
+        if (BenchRender && DumpState != null) return "--bench-render runs its own scene; --dump-state has nothing to write";
+        if (Window != null && Headless) return "--window sizes the window; it cannot be used with --headless";
+        if (Replay != null && Record != null) return "--replay plays a recording; it cannot record one too";
+        if (Replay != null && (Autoplay || Frames > 0 || DataDir != null || Scene != null || SettingsFile != null || BenchRender))
+            return "--replay plays in a folder of its own from the file alone (no --autoplay, --frames, --data-dir, --scene, --settings or --bench-render)";
+        return null;
+    }
+
     static int WholeNumber(string flag, string v) =>
         int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
             ? n

@@ -14,7 +14,10 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary>The whole program: 0 after a clean run, 2 for a bad command line, 1 when the state dump cannot be written.</summary>
+    /// <summary>
+    /// The whole program: 0 after a clean run; 2 for a bad command line or a data folder another program holds;
+    /// 1 when the state dump cannot be written or autoplay could not play the levels asked for.
+    /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
         CommandLine cl;
@@ -32,15 +35,9 @@ public static class Program
             output.Write(CommandLine.Usage());
             return 0;
         }
-        if (cl.Autoplay && !cl.Headless || cl.Levels > 0 && !cl.Autoplay)
+        if (cl.Mistake() is { } mistake)
         {
-            errors.WriteLine("towerrun: --autoplay runs with --headless, and --levels needs --autoplay");
-            return 2;
-        }
-        if (cl.Replay != null && (cl.Record != null || cl.Autoplay || cl.Frames > 0 || cl.DataDir != null || cl.Scene != null || cl.SettingsFile != null)
-            || cl.Window != null && cl.Headless)
-        {
-            errors.WriteLine("towerrun: --replay plays in a folder of its own from the file alone (no --record, --autoplay, --frames, --data-dir, --scene or --settings), and --window needs the window");
+            errors.WriteLine("towerrun: " + mistake);
             return 2;
         }
         ReplayFile replay = null;
@@ -58,9 +55,47 @@ public static class Program
         }
         if (cl.SettingsFile != null && !File.Exists(cl.SettingsFile))
         {
-            errors.WriteLine($"towerrun: settings file '{cl.SettingsFile}' does not exist");
+            errors.WriteLine($"towerrun: settings file '{cl.SettingsFile}' {(Directory.Exists(cl.SettingsFile) ? "is a folder" : "does not exist")}");
             return 2;
         }
+        // A replay never touches the player's own folder: it starts from the saved files it carries, in a fresh one.
+        string dataDir = replay != null ? ReplayFolder(replay) : cl.DataDir ?? Folders.DefaultDataDirectory();
+        try
+        {
+            return Run(cl, dataDir, replay, output, errors);
+        }
+        finally
+        {
+            if (replay != null) DeleteReplayFolder(dataDir);
+        }
+    }
+
+    static int Run(CommandLine cl, string dataDir, ReplayFile replay, TextWriter output, TextWriter errors)
+    {
+        if (cl.DumpState != null && StateDump.RefusedPath(cl.DumpState, dataDir, cl.SettingsFile) is { } refused)
+        {
+            errors.WriteLine($"towerrun: --dump-state {refused}");
+            return 2;
+        }
+
+        // Taken before anything in the folder is read or written; the operating system lets go when the process ends.
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryTake(dataDir, out bool heldByOther);
+            if (heldByOther)
+            {
+                errors.WriteLine(DataFolderLock.AlreadyRunningMessage(dataDir));
+                return 2;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"towerrun: cannot use data folder '{dataDir}': {e.Message}");
+            return 2;
+        }
+        using var heldLock = folderLock;
+        CrashTestHooks.Install(errors);
 
         using var host = cl.Headless ? new HeadlessHost() : Hosts.Window(cl);
         if (host == null)
@@ -70,20 +105,6 @@ public static class Program
         }
         if (cl.Verbose) DebugLog.Verbose = true;
 
-        // A replay never touches the player's own folder: it starts from the saved files it carries, in a fresh one.
-        string dataDir = replay != null ? ReplayFolder(replay) : cl.DataDir ?? Folders.DefaultDataDirectory();
-        try
-        {
-            return Run(cl, host, dataDir, replay, output, errors);
-        }
-        finally
-        {
-            if (replay != null) DeleteReplayFolder(dataDir);
-        }
-    }
-
-    static int Run(CommandLine cl, IHost host, string dataDir, ReplayFile replay, TextWriter output, TextWriter errors)
-    {
         var options = new AppOptions { DataDirectory = dataDir };
         cl.ApplyTo(options);
         options.Device.InternetReachable = cl.Offline ? () => false : DesktopNetwork.IsReachable;
@@ -138,12 +159,13 @@ public static class Program
                 app.Dispatcher.Post(app.RequestQuit);
             };
             Console.CancelKeyPress += interrupt;
+            int levels = Math.Max(1, cl.Levels), played = levels;
             try
             {
                 if (player != null && host is WindowHost window) { window.Driver = player; host.Run(app, 0); }
                 else if (player != null) player.RunHeadless(app);
-                else if (bot != null && recorder != null) RecordedAutoplay.Run(app, bot, Math.Max(1, cl.Levels), output);
-                else if (bot != null) AutoplayRunner.Run(app, bot, Math.Max(1, cl.Levels), output);
+                else if (bot != null && recorder != null) played = RecordedAutoplay.Run(app, bot, levels, output).Count;
+                else if (bot != null) played = AutoplayRunner.Run(app, bot, levels, output).Count;
                 else host.Run(app, cl.Frames);
             }
             finally
@@ -163,7 +185,9 @@ public static class Program
             // Closing the program is leaving the app: focus goes first, as on a phone, so its save point runs.
             app.SetFocus(false);
             app.Quit();
-            if (dump == null) return result;
+            // The runner has said which level did not open; a run that played less than asked did not do its job.
+            int code = played < levels ? 1 : result;
+            if (dump == null) return code;
             try
             {
                 dump.Write(cl.DumpState, app.Preferences);
@@ -173,7 +197,7 @@ public static class Program
                 errors.WriteLine($"towerrun: cannot write the state to '{cl.DumpState}': {e.Message}");
                 return 1;
             }
-            return result;
+            return code;
         }
     }
 
