@@ -25,7 +25,8 @@ public sealed class ReplayTests
     static (string File, string Hash, string DataDir) RecordThreeLevels()
     {
         string dir = TestApp.NewDataDirectory(), file = Path.Combine(dir, "run.replay");
-        Assert.Equal(0, Run("--headless", "--autoplay", "--levels", "1", "--data-dir", dir).Code);
+        // Recorded too, so both runs leave their result screens with the confirm key.
+        Assert.Equal(0, Run("--headless", "--autoplay", "--levels", "1", "--data-dir", dir, "--record", Path.Combine(dir, "first.replay")).Code);
         var (code, output, errors) = Run("--headless", "--autoplay", "--levels", "3", "--data-dir", dir, "--record", file);
         Assert.True(code == 0, errors);
         Assert.Contains("level 2 ", output);

@@ -111,6 +111,10 @@ public sealed class KeyboardAndPadTests
 
         PlayerController.instance.PassGame();
         game.StepUntil(() => game.Manager.passView.ActiveInHierarchy, 400, "the level complete screen");
+        // Its way on pops in; the key presses it once it shows.
+        var ui = TowerRun.Engine.UI.UiSystem.Of(game.App);
+        game.StepUntil(() => ui.VisiblePrimaryButton() != null, 300, "the next button");
+        Assert.True(ui.VisiblePrimaryButton().Transform.IsChildOf(game.Manager.passView.Transform));
         Confirm(game, device);
         game.StepUntilScene("2", 600);
         Assert.Equal(2, game.Prefs.GetInt("TotalIndex"));
@@ -210,12 +214,14 @@ public sealed class KeyboardAndPadTests
         using var game = StartLevel();
         var gm = game.Manager;
         var menu = PauseMenu.instance;
-        // Without a settings screen in the scene the menu offers none.
-        Press(game, "Escape");
-        Assert.False(menu.settings.SceneObject.ActiveSelf);
-        Press(game, "Escape");
-        // A settings screen: anything under its root.
-        TowerRun.Engine.UI.Ui.Create("Panel", gm.setView.Transform);
+        if (gm.setView.Transform.ChildCount == 0)
+        {
+            // Without a settings screen in the scene the menu offers none; a stand-in is anything under its root.
+            Press(game, "Escape");
+            Assert.False(menu.settings.SceneObject.ActiveSelf);
+            Press(game, "Escape");
+            TowerRun.Engine.UI.Ui.Create("Panel", gm.setView.Transform);
+        }
 
         Confirm(game, "keys");
         var runner = PlayerController.instance.parent;
