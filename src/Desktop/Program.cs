@@ -164,8 +164,8 @@ public static class Program
             {
                 if (player != null && host is WindowHost window) { window.Driver = player; host.Run(app, 0); }
                 else if (player != null) player.RunHeadless(app);
-                else if (bot != null && recorder != null) played = RecordedAutoplay.Run(app, bot, levels, output).Count;
-                else if (bot != null) played = AutoplayRunner.Run(app, bot, levels, output).Count;
+                else if (bot != null && recorder != null) played = RecordedAutoplay.Run(app, bot, levels, output, cl.Bot).Count;
+                else if (bot != null) played = AutoplayRunner.Run(app, bot, levels, output, style: cl.Bot).Count;
                 else host.Run(app, cl.Frames);
             }
             finally
@@ -263,6 +263,8 @@ public static class Program
         try
         {
             GameContent.Install(app, GameSettings.Load(cl.SettingsFile ?? Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log));
+            // Scenes for looking at the game are only there when asked for, so the build list stays the game's.
+            if (cl.Scene != null && cl.Scene.StartsWith(TowerRun.Desktop.Rendering.LookScenes.Prefix, StringComparison.Ordinal)) TowerRun.Desktop.Rendering.LookScenes.Register(app);
             string scene = firstScene ?? app.Scenes.NameAt(0);
             if (app.Scenes.Exists(scene)) app.Scenes.OpenNow(scene);
             return (app, scene, null);

@@ -14,13 +14,14 @@ public static class RecordedAutoplay
 {
     const int MaxFramesToLeave = 600;
 
-    public static List<LevelResult> Run(App app, ScriptedInputSource input, int levels, TextWriter output, float frameTime = AutoplayRunner.FrameTime)
+    public static List<LevelResult> Run(App app, ScriptedInputSource input, int levels, TextWriter output, BotStyle style = BotStyle.Cubes,
+        float frameTime = AutoplayRunner.FrameTime)
     {
         if (app.Scenes.ActiveScene.BuildIndex < 0) app.Scenes.OpenNow(app.Scenes.NameAt(0));
         var results = new List<LevelResult>();
         for (int i = 0; i < levels && !app.QuitRequested; i++)
         {
-            var result = AutoplayRunner.PlayLevel(app, input, frameTime);
+            var result = AutoplayRunner.PlayLevel(app, input, frameTime, style: style);
             if (result == null) { output.WriteLine("autoplay: no level scene opened"); break; }
             results.Add(result);
             output.WriteLine(result.ToString());
