@@ -180,6 +180,7 @@ public static class UiKit
         rt.AddImage(Round(MathF.Min(ButtonRadius, size.Y * 0.3f)), FaceColor(style));
         button = rt.SceneObject.AddComponent<Button>();
         rt.SceneObject.AddComponent<tavik.Buttoneffects>();
+        button.IsPrimary = style == ButtonStyle.Primary;
         if (style == ButtonStyle.Disabled) button.Interactable = false;
         return rt;
     }
