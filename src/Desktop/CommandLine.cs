@@ -28,6 +28,8 @@ public sealed class CommandLine
     /// <summary>PNG file for the window's last frame.</summary>
     public string Screenshot { get; private set; }
     public bool BenchRender { get; private set; }
+    /// <summary>How the desktop ad network answers.</summary>
+    public TowerRun.Game.Clients.AdNetworkMode Ads { get; private set; }
 
     sealed record Flag(string Name, string Value, string Text, Action<CommandLine, string> Apply);
 
@@ -45,6 +47,7 @@ public sealed class CommandLine
         new("--bench-render", null, "draw the render bench scene uncapped and print frame times (--frames N measured)", (c, _) => c.BenchRender = true),
         new("--autoplay", null, "the bot plays through the game's real flow, one line per level (with --headless)", (c, _) => c.Autoplay = true),
         new("--levels", "N", "with --autoplay: how many levels the bot plays (default 1)", (c, v) => c.Levels = PositiveInt("--levels", v)),
+        new("--ads", "ok|nofill|fail", "how the desktop ad network answers: ads load and show (default), loads find no ad, or shows fail", (c, v) => c.Ads = AdMode(v)),
         new("--help", null, "show this help", (c, _) => c.Help = true),
     };
 
@@ -90,6 +93,14 @@ public sealed class CommandLine
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
             ? n
             : throw new CommandLineException($"{flag} needs a whole number above 0, not '{v}'");
+
+    static TowerRun.Game.Clients.AdNetworkMode AdMode(string v) => v switch
+    {
+        "ok" => TowerRun.Game.Clients.AdNetworkMode.Ok,
+        "nofill" => TowerRun.Game.Clients.AdNetworkMode.NoFill,
+        "fail" => TowerRun.Game.Clients.AdNetworkMode.Fail,
+        _ => throw new CommandLineException($"--ads takes ok, nofill or fail, not '{v}'"),
+    };
 
     public static string Usage()
     {

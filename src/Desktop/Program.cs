@@ -135,6 +135,7 @@ public static class Program
         }
         try
         {
+            TowerRun.Game.Clients.SdkClients.Current.AdMode = cl.Ads;
             GameContent.Install(app, GameSettings.Load(cl.SettingsFile ?? Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log));
             string scene = cl.Scene ?? app.Scenes.NameAt(0);
             if (app.Scenes.Exists(scene)) app.Scenes.OpenNow(scene);
