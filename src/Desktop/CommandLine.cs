@@ -31,6 +31,9 @@ public sealed class CommandLine
     /// <summary>How the desktop ad network answers.</summary>
     public TowerRun.Game.Clients.AdNetworkMode Ads { get; private set; }
 
+    /// <summary>Base address of the cross-promotion server, over the settings file's.</summary>
+    public string PromoServer { get; private set; }
+
     sealed record Flag(string Name, string Value, string Text, Action<CommandLine, string> Apply);
 
     static readonly Flag[] Flags =
@@ -47,6 +50,7 @@ public sealed class CommandLine
         new("--bench-render", null, "draw the render bench scene uncapped and print frame times (--frames N measured)", (c, _) => c.BenchRender = true),
         new("--autoplay", null, "the bot plays through the game's real flow, one line per level (with --headless)", (c, _) => c.Autoplay = true),
         new("--levels", "N", "with --autoplay: how many levels the bot plays (default 1)", (c, v) => c.Levels = PositiveInt("--levels", v)),
+        new("--promo-server", "URL", "the cross-promotion server (http or https), e.g. the one tools/PromoServer starts", (c, v) => c.PromoServer = WebAddress("--promo-server", v)),
         new("--ads", "ok|nofill|fail", "how the desktop ad network answers: ads load and show (default), loads find no ad, or shows fail", (c, v) => c.Ads = AdMode(v)),
         new("--help", null, "show this help", (c, _) => c.Help = true),
     };
@@ -93,6 +97,11 @@ public sealed class CommandLine
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
             ? n
             : throw new CommandLineException($"{flag} needs a whole number above 0, not '{v}'");
+
+    static string WebAddress(string flag, string v) =>
+        Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? v
+            : throw new CommandLineException($"{flag} needs an http or https address, not '{v}'");
 
     static TowerRun.Game.Clients.AdNetworkMode AdMode(string v) => v switch
     {

@@ -136,7 +136,9 @@ public static class Program
         try
         {
             TowerRun.Game.Clients.SdkClients.Current.AdMode = cl.Ads;
-            GameContent.Install(app, GameSettings.Load(cl.SettingsFile ?? Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log));
+            var settings = GameSettings.Load(cl.SettingsFile ?? Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log);
+            if (cl.PromoServer != null) settings.PromoServer = cl.PromoServer;
+            GameContent.Install(app, settings);
             string scene = cl.Scene ?? app.Scenes.NameAt(0);
             if (app.Scenes.Exists(scene)) app.Scenes.OpenNow(scene);
             return (app, scene, null);
