@@ -83,7 +83,8 @@ public sealed class FeedBack
 
         // The send keeps the settings it started with, whatever a later Init changes.
         var job = (host: _host, port: _port, user: _sendEmail, password: _passward, validate: ServerCertificateValidation);
-        var dispatcher = App.Current.Dispatcher;
+        var results = BackgroundResults.Current;
+        results.Started();
         _ = Task.Run(async () =>
         {
             Exception error = null;
@@ -102,7 +103,7 @@ public sealed class FeedBack
                 // Everything the mail client or the network throws ends this send; it is reported, never rethrown.
                 error = e;
             }
-            dispatcher.Post(() => SendCompletedCallback(this, new AsyncCompletedEventArgs(error, false, null)));
+            results.Finish(() => SendCompletedCallback(this, new AsyncCompletedEventArgs(error, false, null)));
         });
     }
 

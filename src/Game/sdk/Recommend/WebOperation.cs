@@ -1,6 +1,4 @@
 using System.Text;
-using TowerRun.Engine.Core;
-using TowerRun.Engine.Platform;
 using TowerRun.Engine.Timing;
 
 namespace Recommend;
@@ -40,11 +38,12 @@ public sealed class WebOperation : IWaitable
     static WebOperation Start(Func<HttpRequestMessage> request, int maxBytes, TimeSpan timeout)
     {
         var op = new WebOperation();
-        var dispatcher = App.Current.Dispatcher;
+        var results = tavik.sdk.BackgroundResults.Current;
+        results.Started();
         _ = Task.Run(async () =>
         {
             var (bytes, error) = await Exchange(request, maxBytes, timeout).ConfigureAwait(false);
-            dispatcher.Post(() =>
+            results.Finish(() =>
             {
                 op.Bytes = bytes;
                 op.Error = error;

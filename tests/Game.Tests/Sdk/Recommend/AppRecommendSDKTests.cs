@@ -28,8 +28,7 @@ public class AppRecommendSDKTests
         Assert.IsType<AppRecommendSDK>(sdk.Adapters[^1]);
         var recommend = AppRecommend.Instance;
         Assert.NotNull(recommend.GetComponent<ARManager>());
-        for (int frame = 0; frame < 200_000 && !recommend.isLoaded; frame++) { h.Test.Step(); Thread.Yield(); }
-        Assert.True(recommend.isLoaded);
+        BackgroundSteps.StepUntil(h.Test, () => recommend.isLoaded, "loading");
 
         sdk.ShowBanner();
         Assert.True(sdk.HasBanner());

@@ -2,6 +2,7 @@ using Recommend;
 using TowerRun.Engine.Platform;
 using TowerRun.Engine.Testing;
 using TowerRun.Engine.UI;
+using TowerRun.Game.Tests.Support;
 using TowerRun.Tools.PromoServer;
 
 namespace TowerRun.Game.Tests.Sdk.Recommend;
@@ -13,8 +14,6 @@ namespace TowerRun.Game.Tests.Sdk.Recommend;
 /// </summary>
 public sealed class PromoFixture : IAsyncDisposable
 {
-    /// <summary>Frames a test may step while waiting on the loopback server; far more than any answer needs.</summary>
-    public const int MaxFrames = 200_000;
     public const string AppKey = "towerrun";
     public const string DeviceId = "device-1";
 
@@ -51,17 +50,8 @@ public sealed class PromoFixture : IAsyncDisposable
         return recommend;
     }
 
-    /// <summary>Steps until the condition holds, giving the server's threads a turn between frames.</summary>
-    public void StepUntil(Func<bool> condition, string what)
-    {
-        for (int frame = 0; frame < MaxFrames; frame++)
-        {
-            if (condition()) return;
-            Test.Step();
-            Thread.Yield();
-        }
-        if (!condition()) throw new TimeoutException($"{what} not reached after {MaxFrames} frames.");
-    }
+    /// <summary>Steps until the condition holds, waiting for the server's answers between frames.</summary>
+    public void StepUntil(Func<bool> condition, string what) => BackgroundSteps.StepUntil(Test, condition, what);
 
     public void StepUntilLoaded() => StepUntil(() => Recommend.isLoaded, "loading");
 
