@@ -34,6 +34,21 @@ public sealed class CommandLine
     /// <summary>Base address of the cross-promotion server, over the settings file's.</summary>
     public string PromoServer { get; private set; }
 
+    /// <summary>Seed of the app's random source; null picks a fresh one (logged at start).</summary>
+    public int? Seed { get; private set; }
+    /// <summary>Hours added to the app's clock, as if the game had been closed that long.</summary>
+    public double ClockOffsetHours { get; private set; }
+    bool fixedStep;
+    /// <summary>The window advances the game exactly 1/60 s per drawn frame (always so for a screenshot).</summary>
+    public bool FixedStep => fixedStep || Screenshot != null;
+
+    /// <summary>Gives the app the seed and the clock offset asked for (a seed only when one was given).</summary>
+    public void ApplyTo(Engine.Core.AppOptions options)
+    {
+        if (Seed is int seed) options.Seed = seed;
+        options.ClockOffset = TimeSpan.FromHours(ClockOffsetHours);
+    }
+
     sealed record Flag(string Name, string Value, string Text, Action<CommandLine, string> Apply);
 
     static readonly Flag[] Flags =
@@ -52,6 +67,9 @@ public sealed class CommandLine
         new("--levels", "N", "with --autoplay: how many levels the bot plays (default 1)", (c, v) => c.Levels = PositiveInt("--levels", v)),
         new("--promo-server", "URL", "the cross-promotion server (http or https), e.g. the one tools/PromoServer starts", (c, v) => c.PromoServer = WebAddress("--promo-server", v)),
         new("--ads", "ok|nofill|fail", "how the desktop ad network answers: ads load and show (default), loads find no ad, or shows fail", (c, v) => c.Ads = AdMode(v)),
+        new("--seed", "N", "seed of the game's random source, to repeat a run (the seed used is logged at start)", (c, v) => c.Seed = WholeNumber("--seed", v)),
+        new("--clock-offset", "HOURS", "start as if HOURS more hours had passed (offline time without waiting)", (c, v) => c.ClockOffsetHours = Hours("--clock-offset", v)),
+        new("--fixed-step", null, "the window advances the game exactly 1/60 s per drawn frame (implied by --screenshot)", (c, _) => c.fixedStep = true),
         new("--help", null, "show this help", (c, _) => c.Help = true),
     };
 
@@ -110,6 +128,16 @@ public sealed class CommandLine
         "fail" => TowerRun.Game.Clients.AdNetworkMode.Fail,
         _ => throw new CommandLineException($"--ads takes ok, nofill or fail, not '{v}'"),
     };
+    static int WholeNumber(string flag, string v) =>
+        int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
+            ? n
+            : throw new CommandLineException($"{flag} needs a whole number, not '{v}'");
+
+    // Up to ten years either way: a larger shift only overflows the calendar.
+    static double Hours(string flag, string v) =>
+        double.TryParse(v, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double h) && Math.Abs(h) <= 24 * 3660
+            ? h
+            : throw new CommandLineException($"{flag} needs a number of hours (for example 3 or 2.5), not '{v}'");
 
     public static string Usage()
     {

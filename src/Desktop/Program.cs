@@ -52,6 +52,7 @@ public static class Program
 
         string dataDir = cl.DataDir ?? Folders.DefaultDataDirectory();
         var options = new AppOptions { DataDirectory = dataDir };
+        cl.ApplyTo(options);
         options.Device.InternetReachable = cl.Offline ? () => false : DesktopNetwork.IsReachable;
         options.Device.OpenUrl = url =>
         {
@@ -127,7 +128,7 @@ public static class Program
         App app;
         try
         {
-            app = App.Start(options);
+            app = App.Start(options, asProcessDefault: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

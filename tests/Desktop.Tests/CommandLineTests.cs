@@ -51,7 +51,7 @@ public sealed class CommandLineTests
         var (code, output, _) = Run("--help");
 
         Assert.Equal(0, code);
-        foreach (var flag in new[] { "--data-dir", "--headless", "--frames", "--scene", "--dump-state", "--settings", "--offline", "--verbose", "--help" })
+        foreach (var flag in new[] { "--data-dir", "--headless", "--frames", "--scene", "--dump-state", "--settings", "--offline", "--verbose", "--seed", "--clock-offset", "--fixed-step", "--help" })
             Assert.Contains(flag, output);
     }
 
@@ -76,11 +76,11 @@ public sealed class CommandLineTests
 
             var state = ReadDump(dump);
             Assert.Equal("1", state.GetProperty("scene").GetString());
-            Assert.Equal(1, state.GetProperty("preferences").GetProperty("LevelIndex").GetInt32());
-            Assert.Equal(1, state.GetProperty("preferences").GetProperty("TotalIndex").GetInt32());
+            Assert.Equal(1, state.GetProperty("preferences").GetProperty(PrefKeys.LevelIndex).GetInt32());
+            Assert.Equal(1, state.GetProperty("preferences").GetProperty(PrefKeys.TotalIndex).GetInt32());
             Assert.True(state.GetProperty("screens").GetProperty("gameView").GetBoolean());
             Assert.False(state.GetProperty("screens").GetProperty("passView").GetBoolean());
-            Assert.Equal(JsonValueKind.String, state.GetProperty("preferences").GetProperty("LastTime").ValueKind);
+            Assert.Equal(JsonValueKind.String, state.GetProperty("preferences").GetProperty(PrefKeys.LastTime).ValueKind);
         }
         using var check = TestApp.Start(dir);
         var saved = TavikUtil.Instance.ReadFromPersistentData<GameDataJson>("gamedata.json");
@@ -105,7 +105,7 @@ public sealed class CommandLineTests
         Assert.True(code == 0, errors);
         var state = ReadDump(dump);
         Assert.Equal("7", state.GetProperty("scene").GetString());
-        Assert.Equal(300, state.GetProperty("preferences").GetProperty("gold").GetInt32());
+        Assert.Equal(300, state.GetProperty("preferences").GetProperty(PrefKeys.gold).GetInt32());
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public sealed class CommandLineTests
         Assert.Equal(2, lines.Length);
         Assert.Matches(@"^level 1 scene 1: passed cubes=\d+ coins=\d+ x\d+ frames=\d+", lines[0]);
         Assert.StartsWith("level 2 scene 2: passed", lines[1]);
-        Assert.Equal(3, ReadDump(dump).GetProperty("preferences").GetProperty("TotalIndex").GetInt32());
+        Assert.Equal(3, ReadDump(dump).GetProperty("preferences").GetProperty(PrefKeys.TotalIndex).GetInt32());
     }
 
     [Fact]
@@ -153,6 +153,6 @@ public sealed class CommandLineTests
 
         Assert.True(p.ExitCode == 0, errors);
         Assert.True(File.Exists(Path.Combine(dir, "persistent", "gamedata.json")));
-        Assert.Equal(1, ReadDump(dump).GetProperty("preferences").GetProperty("LevelIndex").GetInt32());
+        Assert.Equal(1, ReadDump(dump).GetProperty("preferences").GetProperty(PrefKeys.LevelIndex).GetInt32());
     }
 }

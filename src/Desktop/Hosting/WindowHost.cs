@@ -32,6 +32,12 @@ public sealed class WindowHost : IHost
     public string ScreenshotPath { get; init; }
     /// <summary>Draw as fast as possible instead of at the app's target frame rate (benchmarks).</summary>
     public bool Uncapped { get; init; }
+    /// <summary>
+    /// Advance the game exactly <see cref="FixedFrameTime"/> per drawn frame, however long the frame took: frame N then
+    /// shows the same scene on any machine (screenshots, window tests).
+    /// </summary>
+    public bool FixedStep { get; init; }
+    public const float FixedFrameTime = 1f / 60f;
     /// <summary>Called after every frame with its wall time in milliseconds (benchmarks).</summary>
     public Action<double> FrameTimed { get; init; }
     /// <summary>Process start to the end of the first drawn frame.</summary>
@@ -41,8 +47,8 @@ public sealed class WindowHost : IHost
     WindowHost() => input = new RaylibInputSource(() => viewport);
 
     /// <summary>The host for a window, or null when there is no display to open one on.</summary>
-    public static WindowHost Create(string screenshotPath = null, bool uncapped = false, Action<double> frameTimed = null) =>
-        DisplayProbe.Available() ? new WindowHost { ScreenshotPath = screenshotPath, Uncapped = uncapped, FrameTimed = frameTimed } : null;
+    public static WindowHost Create(string screenshotPath = null, bool uncapped = false, Action<double> frameTimed = null, bool fixedStep = false) =>
+        DisplayProbe.Available() ? new WindowHost { ScreenshotPath = screenshotPath, Uncapped = uncapped, FrameTimed = frameTimed, FixedStep = fixedStep } : null;
 
     /// <summary>
     /// The app starts with the game area of the window as asked (each frame then reads the window's real size);
@@ -101,7 +107,7 @@ public sealed class WindowHost : IHost
             int cap = Uncapped || app.Time.TargetFrameRate <= 0 ? 0 : app.Time.TargetFrameRate;
             if (cap != frameRateCap) Raylib.SetTargetFPS(frameRateCap = cap);
 
-            float dt = frame == 0 ? 1f / 60f : Math.Max(Raylib.GetFrameTime(), 1e-4f);
+            float dt = frame == 0 || FixedStep ? FixedFrameTime : Math.Max(Raylib.GetFrameTime(), 1e-4f);
             clock.Restart();
             app.Step(dt);
             FrameTimed?.Invoke(clock.Elapsed.TotalMilliseconds);

@@ -5,6 +5,7 @@ using TowerRun.Engine.Effects;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Scenes;
 using TowerRun.Engine.UI;
+using TowerRun.Game;
 
 namespace TowerRun.Desktop.Rendering;
 
@@ -57,14 +58,14 @@ public static class BenchScene
             if ((z / TrackWidth) % 9 is >= 5 and < 6) continue;
             int lane = (z / 12) % 3 - 1;
             for (int h = 0; h < 1 + (z / 12) % 3; h++)
-                Box(track.Transform, "Barriere", new Vector3(lane * 1.6f, 0.5f + h, z), new Vector3(1.5f, 1f, 1f), wall).Tag = "Barriere";
+                Box(track.Transform, "Barriere", new Vector3(lane * 1.6f, 0.5f + h, z), new Vector3(1.5f, 1f, 1f), wall).Tag = Tags.Barriere;
             for (int h = 0; h < 2; h++)
-                Box(track.Transform, "TowerBuild", new Vector3(-lane * 1.6f, 0.5f + h, z + 4), Vector3.One, pickup, shadow: h == 0).Tag = "TowerBuild";
+                Box(track.Transform, "TowerBuild", new Vector3(-lane * 1.6f, 0.5f + h, z + 4), Vector3.One, pickup, shadow: h == 0).Tag = Tags.TowerBuild;
             for (int c = 0; c < 4; c++)
             {
                 var o = Box(track.Transform, "Coin", new Vector3(0, 0.8f, z + 6 + c * 1.2f), new Vector3(0.8f, 0.12f, 0.8f), coin, PrimitiveMesh.Cylinder, shadow: true);
                 o.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
-                o.Tag = "Coin";
+                o.Tag = Tags.Coin;
             }
         }
         for (int s = 0; s < 10; s++)

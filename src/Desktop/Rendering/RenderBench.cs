@@ -26,10 +26,10 @@ public sealed class RenderBench : IHost
     }
 
     /// <summary>The bench in a window, or null when there is no display; it measures the scene the program opened when asked to keep it.</summary>
-    public static RenderBench Create(string screenshotPath, TextWriter output, bool keepOpenScene)
+    public static RenderBench Create(string screenshotPath, TextWriter output, bool keepOpenScene, bool fixedStep = false)
     {
         RenderBench bench = null;
-        var window = WindowHost.Create(screenshotPath, uncapped: true, frameTimed: ms => bench.Record(ms));
+        var window = WindowHost.Create(screenshotPath, uncapped: true, frameTimed: ms => bench.Record(ms), fixedStep: fixedStep);
         return window == null ? null : bench = new RenderBench(window, output, keepOpenScene);
     }
 

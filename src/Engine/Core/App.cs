@@ -32,8 +32,12 @@ public sealed class App : IDisposable
     static readonly AsyncLocal<App> current = new();
     static App fallback;
 
-    /// <summary>The app of the calling flow (a test) or, outside any flow, the last started one (the program).</summary>
-    public static App Current => current.Value ?? fallback ?? throw new InvalidOperationException("No app is running.");
+    /// <summary>
+    /// The app of the calling flow, or else the process's own app (set only by the program, see <see cref="Start"/>).
+    /// A test or a helper thread without an app of its own gets an exception rather than some other test's app.
+    /// </summary>
+    public static App Current => current.Value ?? fallback ?? throw new InvalidOperationException(
+        "No app is current on this thread: start one (App.Start / TestApp.Start) or call app.MakeCurrent() on work that resumes elsewhere.");
 
     readonly object[] statics = new object[AppStaticIds.Capacity];
     readonly List<IFrameSystem> systems = new();
@@ -50,7 +54,7 @@ public sealed class App : IDisposable
     public Textures Textures { get; } = new();
     public Scheduler Scheduler { get; }
     public PointerInput Pointer { get; }
-    public MainThreadDispatcher Dispatcher { get; } = new();
+    public MainThreadDispatcher Dispatcher { get; }
     /// <summary>Calendar time: the only "now" that game, framework and SDK code read.</summary>
     public AppClock Clock { get; } = new();
     /// <summary>The seed <see cref="Random"/> started from.</summary>
@@ -71,6 +75,7 @@ public sealed class App : IDisposable
         Folders = new Folders(options.DataDirectory, options.ContentDirectory);
         Preferences = new PreferenceStore(Path.Combine(Folders.DataDirectory, "prefs.json"), Log);
         Scheduler = new Scheduler(Time);
+        Dispatcher = new MainThreadDispatcher((e, work) => ReportError(e, $"posted work {work.Method.Name}", null));
         Scenes = new SceneManager(this);
         Pointer = new PointerInput(options.Input ?? new ScriptedInputSource());
         Renderer = options.Renderer ?? NullRenderer.Instance;
@@ -79,17 +84,28 @@ public sealed class App : IDisposable
         Random = new Random(Seed);
     }
 
-    /// <summary>Starts an app and makes it current for the calling flow.</summary>
-    public static App Start(AppOptions options)
+    /// <summary>
+    /// Starts an app and makes it current for the calling flow. <paramref name="asProcessDefault"/> also makes it the
+    /// app of every thread that has none (the program's one app); tests and tools leave it off.
+    /// </summary>
+    public static App Start(AppOptions options, bool asProcessDefault = false)
     {
         if (string.IsNullOrEmpty(options.DataDirectory)) throw new ArgumentException("A data directory is required.", nameof(options));
         var app = new App(options);
         current.Value = app;
-        fallback = app;
+        if (asProcessDefault) fallback = app;
         app.Log.Info($"random seed {app.Seed}");
         app.Preferences.Load();
         return app;
     }
+
+    /// <summary>
+    /// The one error policy of the loop: an exception from a callback (a component's lifecycle or contact notice, a
+    /// delayed call, a timed sequence, a tween or UI callback) is logged once as an error naming the callback and what
+    /// it belongs to, and the frame goes on.
+    /// </summary>
+    public void ReportError(Exception e, string callback, object source) =>
+        Log.Exception(e, source == null ? callback : $"{callback} of {source}");
 
     /// <summary>Makes this app current for the calling flow (for work that resumes on another flow).</summary>
     public void MakeCurrent() => current.Value = this;
@@ -156,7 +172,7 @@ public sealed class App : IDisposable
     {
         if (IsQuit || IsPaused == paused) return;
         IsPaused = paused;
-        Scenes.Broadcast(paused ? PausedNotice : ResumedNotice);
+        Scenes.Broadcast(paused ? PausedNotice : ResumedNotice, nameof(Component.OnAppPaused));
         if (paused) Preferences.Save();
     }
 
@@ -164,7 +180,7 @@ public sealed class App : IDisposable
     {
         if (IsQuit || HasFocus == focused) return;
         HasFocus = focused;
-        Scenes.Broadcast(focused ? FocusGainedNotice : FocusLostNotice);
+        Scenes.Broadcast(focused ? FocusGainedNotice : FocusLostNotice, nameof(Component.OnFocusChanged));
         if (!focused) Preferences.Save();
     }
 
@@ -177,7 +193,7 @@ public sealed class App : IDisposable
         if (IsQuit) return;
         // Quit handlers reach process-wide statics, which resolve through the current app: make it this one.
         MakeCurrent();
-        Scenes.Broadcast(QuitNotice);
+        Scenes.Broadcast(QuitNotice, nameof(Component.OnQuit));
         Scenes.DestroyEverything();
         for (int i = systems.Count - 1; i >= 0; i--) systems[i].Shutdown();
         Preferences.Save();

@@ -52,7 +52,7 @@ public abstract class Component
         if (!created)
         {
             created = true;
-            OnCreated();
+            Call(static c => c.OnCreated(), nameof(OnCreated));
             if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
         }
         if (enabled && !isEnabledNow) Enable();
@@ -66,7 +66,7 @@ public abstract class Component
     void Enable()
     {
         isEnabledNow = true;
-        OnEnabled();
+        Call(static c => c.OnEnabled(), nameof(OnEnabled));
         if (!started && isEnabledNow) App.Scenes.QueueStart(this);
     }
 
@@ -74,14 +74,14 @@ public abstract class Component
     {
         isEnabledNow = false;
         App.Scheduler.StopAll(this);
-        OnDisabled();
+        Call(static c => c.OnDisabled(), nameof(OnDisabled));
     }
 
     internal void RunStart()
     {
         if (started || !isEnabledNow) return;
         started = true;
-        OnStarted();
+        Call(static c => c.OnStarted(), nameof(OnStarted));
     }
 
     internal void DestroyNow()
@@ -90,8 +90,15 @@ public abstract class Component
         if (isEnabledNow) Disable();
         App.Scheduler.CancelAll(this);
         IsDestroyed = true;
-        if (created) OnDestroyed();
+        if (created) Call(static c => c.OnDestroyed(), nameof(OnDestroyed));
         SceneObject.RemoveComponent(this);
+    }
+
+    /// <summary>Runs one of this component's callbacks under the loop's error policy (<see cref="App.ReportError"/>).</summary>
+    internal void Call(Action<Component> callback, string name)
+    {
+        try { callback(this); }
+        catch (Exception e) { App.ReportError(e, name, this); }
     }
 
     /// <summary>Removes a component at the end of the frame (at once when the object is already gone).</summary>

@@ -30,7 +30,8 @@ public sealed class SceneObject
     /// <summary>Creates an object under a parent (or at the root of the open scene) with a plain or a custom transform.</summary>
     public SceneObject(string name, Transform parent = null, Transform transform = null)
     {
-        App = App.Current;
+        // An object made under a parent lives in the parent's app, whichever app is current.
+        App = parent?.SceneObject.App ?? App.Current;
         Name = name;
         Transform = transform ?? new Transform();
         Transform.SceneObject = this;

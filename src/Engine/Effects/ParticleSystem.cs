@@ -54,7 +54,6 @@ public sealed class ParticleSystem : Component
 {
     const float Gravity = 9.81f;
     const float MaxStep = 1f / 30f;
-    static int seedCounter;
 
     readonly List<ParticleSystem> childScratch = new();
     readonly List<ParticleBurst> bursts = new();
@@ -63,7 +62,7 @@ public sealed class ParticleSystem : Component
     float cycleTime;
     float delayLeft;
     float rateCarry;
-    int seed = Interlocked.Increment(ref seedCounter);
+    int? seed;
     Random random;
 
     /// <summary>Seconds of one emission cycle.</summary>
@@ -109,14 +108,17 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    /// <summary>Picks the random sequence, for repeatable effects.</summary>
+    /// <summary>
+    /// Picks the random sequence, for effects that look the same every time. Unless set, it is drawn from the app's
+    /// random source when first needed, so a run with the same app seed repeats its effects.
+    /// </summary>
     public int Seed
     {
-        get => seed;
+        get => seed ??= App.Random.Next();
         set { seed = value; random = new Random(value); }
     }
 
-    public ParticleSystem() => random = new Random(seed);
+    Random Rng => random ??= new Random(Seed);
 
     public ReadOnlySpan<Particle> Particles => pool.AsSpan(0, count);
     public int ParticleCount => count;
@@ -289,13 +291,13 @@ public sealed class ParticleSystem : Component
     {
         if (count >= pool.Length) return;
         ShapePoint(out var position, out var direction);
-        float speed = StartSpeed.Draw(random);
+        float speed = StartSpeed.Draw(Rng);
         if (SimulationSpace == SimulationSpace.World)
         {
             position = Transform.TransformPoint(position);
             direction = Transform.TransformDirection(direction);
         }
-        float size = StartSize.Draw(random);
+        float size = StartSize.Draw(Rng);
         pool[count++] = new Particle
         {
             Position = position,
@@ -303,8 +305,8 @@ public sealed class ParticleSystem : Component
             StartSize = size,
             Size = size,
             Color = StartColor,
-            Lifetime = Math.Max(1e-3f, StartLifetime.Draw(random)),
-            Rotation = StartRotation.Draw(random),
+            Lifetime = Math.Max(1e-3f, StartLifetime.Draw(Rng)),
+            Rotation = StartRotation.Draw(Rng),
         };
     }
 
@@ -314,16 +316,16 @@ public sealed class ParticleSystem : Component
         {
             case ParticleShape.Sphere:
                 direction = RandomUnit();
-                position = direction * ShapeRadius * MathF.Cbrt((float)random.NextDouble());
+                position = direction * ShapeRadius * MathF.Cbrt((float)Rng.NextDouble());
                 break;
             case ParticleShape.Ring:
-                float a = (float)random.NextDouble() * MathF.Tau;
+                float a = (float)Rng.NextDouble() * MathF.Tau;
                 direction = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
                 position = direction * ShapeRadius;
                 break;
             default:
-                float angle = (float)random.NextDouble() * MathF.Tau;
-                float r = MathF.Sqrt((float)random.NextDouble());
+                float angle = (float)Rng.NextDouble() * MathF.Tau;
+                float r = MathF.Sqrt((float)Rng.NextDouble());
                 var radial = new Vector3(MathF.Cos(angle) * r, 0f, MathF.Sin(angle) * r);
                 position = radial * ShapeRadius;
                 direction = Vector3.Normalize(Vector3.UnitY + radial * MathF.Tan(Math.Clamp(ConeAngle, 0f, 89f) * MathUtil.Deg2Rad));
@@ -333,8 +335,8 @@ public sealed class ParticleSystem : Component
 
     Vector3 RandomUnit()
     {
-        float z = (float)random.NextDouble() * 2f - 1f;
-        float a = (float)random.NextDouble() * MathF.Tau;
+        float z = (float)Rng.NextDouble() * 2f - 1f;
+        float a = (float)Rng.NextDouble() * MathF.Tau;
         float s = MathF.Sqrt(1f - z * z);
         return new Vector3(s * MathF.Cos(a), s * MathF.Sin(a), z);
     }

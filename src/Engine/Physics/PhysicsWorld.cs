@@ -544,6 +544,13 @@ public sealed class PhysicsWorld : IFrameSystem
         if (bodyObject != null && bodyObject != own) DeliverTo(bodyObject, kind, other, normal);
     }
 
+    static string NoticeName(NoticeKind kind) => kind switch
+    {
+        NoticeKind.TriggerEnter => nameof(ITriggerReceiver.OnTriggerEnter),
+        NoticeKind.TriggerExit => nameof(ITriggerReceiver.OnTriggerExit),
+        _ => nameof(ICollisionReceiver.OnCollisionEnter),
+    };
+
     static void DeliverTo(SceneObject target, NoticeKind kind, Collider other, Vector3 normal)
     {
         if (target == null || !target.ActiveInHierarchy) return;
@@ -552,12 +559,16 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             var comp = comps[i];
             if (!comp.IsActiveAndEnabled) continue;
-            switch (kind)
+            try
             {
-                case NoticeKind.TriggerEnter when comp is ITriggerReceiver r: r.OnTriggerEnter(other); break;
-                case NoticeKind.TriggerExit when comp is ITriggerReceiver r: r.OnTriggerExit(other); break;
-                case NoticeKind.CollisionEnter when comp is ICollisionReceiver r: r.OnCollisionEnter(new Collision(other, normal)); break;
+                switch (kind)
+                {
+                    case NoticeKind.TriggerEnter when comp is ITriggerReceiver r: r.OnTriggerEnter(other); break;
+                    case NoticeKind.TriggerExit when comp is ITriggerReceiver r: r.OnTriggerExit(other); break;
+                    case NoticeKind.CollisionEnter when comp is ICollisionReceiver r: r.OnCollisionEnter(new Collision(other, normal)); break;
+                }
             }
+            catch (Exception e) { comp.App.ReportError(e, NoticeName(kind), comp); }
         }
     }
 

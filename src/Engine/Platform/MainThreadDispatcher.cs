@@ -6,11 +6,19 @@ namespace TowerRun.Engine.Platform;
 public sealed class MainThreadDispatcher
 {
     readonly ConcurrentQueue<Action> queue = new();
+    readonly Action<Exception, Action> report;
+
+    /// <summary><paramref name="report"/> hears what a piece of work throws; the remaining work still runs.</summary>
+    public MainThreadDispatcher(Action<Exception, Action> report) => this.report = report;
 
     public void Post(Action work) => queue.Enqueue(work);
 
     internal void RunPending()
     {
-        while (queue.TryDequeue(out var work)) work();
+        while (queue.TryDequeue(out var work))
+        {
+            try { work(); }
+            catch (Exception e) { report(e, work); }
+        }
     }
 }

@@ -132,9 +132,9 @@ public sealed class SceneManager
         }
     }
 
-    internal void RunPhysicsStep() => physicsList.Run(static c => c.OnPhysicsStep());
-    internal void RunFrame() => frameList.Run(static c => c.OnFrame());
-    internal void RunAfterFrame() => afterFrameList.Run(static c => c.OnAfterFrame());
+    internal void RunPhysicsStep() => physicsList.Run(static c => c.OnPhysicsStep(), nameof(Component.OnPhysicsStep));
+    internal void RunFrame() => frameList.Run(static c => c.OnFrame(), nameof(Component.OnFrame));
+    internal void RunAfterFrame() => afterFrameList.Run(static c => c.OnAfterFrame(), nameof(Component.OnAfterFrame));
 
     internal void QueueDestroy(SceneObject o, float delay)
     {
@@ -230,11 +230,11 @@ public sealed class SceneManager
     }
 
     /// <summary>Sends an app notice to every active, enabled component.</summary>
-    internal void Broadcast(Action<Component> notice)
+    internal void Broadcast(Action<Component> notice, string callback)
     {
         var all = FindAll<Component>();
         for (int i = 0; i < all.Count; i++)
-            if (all[i].IsActiveAndEnabled) notice(all[i]);
+            if (all[i].IsActiveAndEnabled) all[i].Call(notice, callback);
     }
 }
 
@@ -246,14 +246,14 @@ internal sealed class ComponentList
 
     public void Add(Component c) => items.Add(c);
 
-    public void Run(Action<Component> call)
+    public void Run(Action<Component> call, string callback)
     {
         int count = items.Count;
         for (int i = 0; i < count; i++)
         {
             var c = items[i];
             if (c.IsDestroyed) { hasDead = true; continue; }
-            if (c.IsActiveAndEnabled && c.IsStarted) call(c);
+            if (c.IsActiveAndEnabled && c.IsStarted) c.Call(call, callback);
         }
         if (hasDead)
         {

@@ -146,10 +146,19 @@ public sealed class Scheduler
             var c = dueCalls[i];
             if (c.Cancelled || c.Owner.IsDestroyed) { c.Cancelled = true; continue; }
             if (c.Repeat > 0f) c.At += c.Repeat; else c.Cancelled = true;
-            c.Method();
+            try { c.Method(); }
+            catch (Exception e) { c.Owner.App.ReportError(e, $"delayed call {c.Name}", c.Owner); }
         }
         dueCalls.Clear();
         calls.RemoveAll(static c => c.Cancelled);
+    }
+
+    // A compiler-made iterator is named "<Method>d__N"; the method is what a reader knows it by.
+    static string Describe(IEnumerator routine)
+    {
+        string name = routine.GetType().Name;
+        int open = name.IndexOf('<'), close = name.IndexOf('>');
+        return open >= 0 && close > open ? name.Substring(open + 1, close - open - 1) : name;
     }
 
     /// <summary>Runs a sequence until its next wait (or its end).</summary>
@@ -163,7 +172,7 @@ public sealed class Scheduler
             catch (Exception e)
             {
                 s.IsDone = true;
-                s.Owner.App.Log.Exception(e, $"timed sequence of {s.Owner}");
+                s.Owner.App.ReportError(e, $"timed sequence {Describe(s.Stack.Peek())}", s.Owner);
                 return;
             }
             if (s.IsDone) return;

@@ -167,7 +167,7 @@ public abstract class Tween
         Render(position, false);
         // Endless loops stay near zero so the clock keeps its precision; an even wrap keeps the yoyo direction.
         if (Loops < 0 && Duration > 0f && position >= 2.0 * Duration) position %= 2.0 * Duration;
-        onUpdate?.Invoke();
+        Raise(onUpdate, "OnUpdate");
 
         if (reachedEnd) Finish();
         else if (reachedStart) IsPlaying = false;
@@ -177,9 +177,26 @@ public abstract class Tween
     {
         IsComplete = true;
         IsPlaying = false;
-        onComplete?.Invoke();
+        Raise(onComplete, "OnComplete");
         if (AutoKill && Parent == null) KillSilently();
     }
+
+    // A throwing callback is reported and the tween goes on, so a timeline still reaches its end.
+    void Raise(Action callback, string name)
+    {
+        if (callback == null) return;
+        try { callback(); }
+        catch (Exception e) when (System != null) { System.App.ReportError(e, $"tween {name} callback {callback.Method.Name}", callback.Target as Component ?? Source); }
+    }
+
+    /// <summary>Advances the tween by the system, reporting what its setter throws instead of ending the frame.</summary>
+    internal void TickGuarded(float dt)
+    {
+        try { Tick(dt); }
+        catch (Exception e) when (System != null) { System.App.ReportError(e, $"{GetType().Name.Split('`')[0]}", Source); }
+    }
+
+    object Source => (object)ownerComponent ?? (object)ownerObject ?? Target?.GetType().Name;
 
     /// <summary>Moves a tween that sits in a timeline to a time measured from its start there (its delay included).</summary>
     internal void Seek(double time, bool jump)
@@ -199,11 +216,11 @@ public abstract class Tween
         if (clamped == position && position == 0 && !done && local < 0) return;
         position = clamped;
         Render(position, jump);
-        onUpdate?.Invoke();
+        Raise(onUpdate, "OnUpdate");
         if (done)
         {
             IsComplete = true;
-            if (!jump) onComplete?.Invoke();
+            if (!jump) Raise(onComplete, "OnComplete");
         }
         else IsComplete = false;
     }

@@ -12,6 +12,7 @@ namespace TowerRun.Engine.Tweening;
 public sealed class Tweens : IFrameSystem
 {
     readonly List<Tween> active = new();
+    internal readonly App App;
     readonly Dictionary<Type, Stack<Tween>> pools = new();
 
     public int Order => 200;
@@ -28,7 +29,9 @@ public sealed class Tweens : IFrameSystem
     }
 
     /// <summary>The app's tween system, installed on first use.</summary>
-    public static Tweens Of(App app) => app.GetSystem<Tweens>() ?? app.AddSystem(new Tweens());
+    public static Tweens Of(App app) => app.GetSystem<Tweens>() ?? app.AddSystem(new Tweens(app));
+
+    Tweens(App app) => App = app;
 
     static Tweens For(object target) => Of(Tween.OwnerOf(target)?.App ?? App.Current);
 
@@ -40,7 +43,7 @@ public sealed class Tweens : IFrameSystem
         for (int i = 0; i < count; i++)
         {
             var t = active[i];
-            if (t.Parent == null) t.Tick(t.RealTime ? realDt : dt);
+            if (t.Parent == null) t.TickGuarded(t.RealTime ? realDt : dt);
         }
         Compact();
     }

@@ -12,7 +12,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     bool interactable = true, pointerDown, pointerInside;
     Graphic targetGraphic;
 
-    public UiEvent OnClick { get; } = new();
+    public UiEvent OnClick { get; }
+
+    public Button() => OnClick = new UiEvent(this, nameof(OnClick));
     /// <summary>The graphic the press tint goes to; the first graphic on this object unless set.</summary>
     public Graphic TargetGraphic
     {

@@ -13,8 +13,12 @@ public class EventTrigger : Core.Component, IPointerEventFilter,
     public sealed class Entry
     {
         public PointerEventKind EventId { get; }
-        public UiEvent<PointerEventData> Callback { get; } = new();
-        public Entry(PointerEventKind eventId) => EventId = eventId;
+        public UiEvent<PointerEventData> Callback { get; }
+        public Entry(PointerEventKind eventId)
+        {
+            EventId = eventId;
+            Callback = new UiEvent<PointerEventData>(null, "On" + eventId);
+        }
     }
 
     public List<Entry> Triggers { get; } = new();
@@ -43,7 +47,11 @@ public class EventTrigger : Core.Component, IPointerEventFilter,
     void Run(PointerEventKind kind, PointerEventData e)
     {
         for (int i = 0; i < Triggers.Count; i++)
-            if (Triggers[i].EventId == kind) Triggers[i].Callback.Invoke(e);
+            if (Triggers[i].EventId == kind)
+            {
+                Triggers[i].Callback.Owner ??= this;
+                Triggers[i].Callback.Invoke(e);
+            }
     }
 
     public virtual void OnPointerEnter(PointerEventData e) => Run(PointerEventKind.PointerEnter, e);

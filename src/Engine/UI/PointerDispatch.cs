@@ -51,7 +51,7 @@ static class PointerDispatch
             if (!Handles(c, kind)) continue;
             any = true;
             try { Call(c, kind, e); }
-            catch (Exception ex) { obj.App.Log.Exception(ex, $"{kind} handler {c}"); }
+            catch (Exception ex) { obj.App.ReportError(ex, "On" + kind, c); }
         }
         return any;
     }

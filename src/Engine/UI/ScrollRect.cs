@@ -39,7 +39,9 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     public Vector2 Velocity { get; set; }
     public bool IsDragging { get; private set; }
     /// <summary>Raised after the content moved or the bounds changed, with the normalised position.</summary>
-    public UiEvent<Vector2> OnValueChanged { get; } = new();
+    public UiEvent<Vector2> OnValueChanged { get; }
+
+    public ScrollRect() => OnValueChanged = new UiEvent<Vector2>(this, nameof(OnValueChanged));
 
     RectTransform ViewRect => Viewport ?? (RectTransform)Transform;
 

@@ -15,7 +15,7 @@ public sealed class AutoplayBot
 {
     // Pointer pixels per unit of sideways offset, and the most a frame may drag (a fast, human-looking swipe).
     const float MaxPixelsPerFrame = 90f;
-    const float SteerPerAxisUnit = 8f * 0.017453292f;
+    const float SteerPerAxisUnit = RunnerRules.SteerPerAxisUnit;
 
     readonly ScriptedInputSource pointer;
     readonly App app;
@@ -35,9 +35,9 @@ public sealed class AutoplayBot
     }
 
     const float GridStep = 0.05f;
-    static readonly int GridSize = (int)MathF.Round(2f * 1.95f / GridStep) + 1;
-    static float GridX(int i) => -1.95f + i * GridStep;
-    static int GridIndex(float x) => Math.Clamp((int)MathF.Round((x + 1.95f) / GridStep), 0, GridSize - 1);
+    static readonly int GridSize = (int)MathF.Round(2f * RunnerRules.SteerLimit / GridStep) + 1;
+    static float GridX(int i) => -RunnerRules.SteerLimit + i * GridStep;
+    static int GridIndex(float x) => Math.Clamp((int)MathF.Round((x + RunnerRules.SteerLimit) / GridStep), 0, GridSize - 1);
 
     /// <summary>Distance the runner root has travelled along the track.</summary>
     public float Distance { get; private set; }

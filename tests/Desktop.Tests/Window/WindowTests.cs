@@ -23,16 +23,6 @@ public class WindowTests
     static bool IsOrange((float R, float G, float B) c) => c.R > c.B + 60 && c.G > c.B + 30;
     static bool IsGreen((float R, float G, float B) c) => c.G > c.R + 50 && c.G > c.B + 40;
 
-    // The far pickup is only a few pixels wide and the bench's trail can sweep across it on a slow frame: any orange
-    // pixel in a 5 × 5 block around its projected centre shows it is drawn there.
-    static bool OrangeNear(Screenshot s, int x, int y)
-    {
-        for (int dy = -2; dy <= 2; dy++)
-            for (int dx = -2; dx <= 2; dx++)
-                if (IsOrange(s.At(x + dx, y + dy))) return true;
-        return false;
-    }
-
     static string[] Args(string screenshot, string dataDir, int frames) =>
         ["--bench-render", "--frames", frames.ToString(), "--screenshot", screenshot, "--data-dir", dataDir];
 
@@ -71,7 +61,7 @@ public class WindowTests
         var (px, py) = layout.Project(PickupLeft);
         Assert.True(wx > px, "the +x wall should be right of the −x cube");
         Assert.True(IsCoral(s.At(wx, wy)), $"wall at ({wx},{wy}) is {s.At(wx, wy)}\n{output}");
-        Assert.True(OrangeNear(s, px, py), $"cube at ({px},{py}) is {s.At(px, py)}");
+        Assert.True(IsOrange(s.At(px, py)), $"cube at ({px},{py}) is {s.At(px, py)}");
         Assert.False(IsCoral(s.At(BenchLayout.Width - 1 - wx, wy)), "the wall also shows at its mirror image");
         var (tx, ty) = layout.Project(TopCube);
         Assert.True(IsOrange(s.At(tx, ty)), $"top cube at ({tx},{ty}) is {s.At(tx, ty)}");
@@ -81,6 +71,17 @@ public class WindowTests
         AssertColor(0x2D, 0xC6, 0x53, s.At(bx, by), "start button");
         var (ux, uy) = layout.Ui("Offline", 0.9f, 0.1f);
         AssertColor(0xFF, 0xFF, 0xFF, s.At(ux, uy), "upgrade panel", tolerance: 16);
+    }
+
+    [SkippableFact]
+    public void TheSameFrameOfTheBenchIsTheSamePictureOnEveryRun()
+    {
+        TowerrunProcess.SkipWithoutDisplay();
+        // The orbiting ball and its trail move with game time: with the fixed step, frame N is the same on any machine.
+        string dir = TestApp.NewDataDirectory(), first = Path.Combine(dir, "a.png"), second = Path.Combine(dir, "b.png");
+        Assert.Equal(0, TowerrunProcess.Run(Args(first, Path.Combine(dir, "a"), 5), out _));
+        Assert.Equal(0, TowerrunProcess.Run(Args(second, Path.Combine(dir, "b"), 5), out _));
+        Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(second));
     }
 
     static void AssertColor(int r, int g, int b, (float R, float G, float B) c, string what, int tolerance = 8) =>
@@ -171,7 +172,8 @@ public class WindowTests
         TowerrunProcess.SkipWithoutDisplay();
         Skip.IfNot(X11Window.XdotoolAvailable(), "xdotool is not installed (`. .ci/display.sh` installs it).");
         string dir = TestApp.NewDataDirectory(), dump = Path.Combine(dir, "state.json");
-        using var program = TowerrunProcess.Start(["--frames", "1000000", "--data-dir", dir, "--dump-state", dump, "--verbose"]);
+        // Fixed steps: however slowly frames come, the run is only as far along as the frames drawn.
+        using var program = TowerrunProcess.Start(["--frames", "1000000", "--fixed-step", "--data-dir", dir, "--dump-state", dump, "--verbose"]);
         string window = X11Window.Find();
         program.WaitForOutput(WindowHost.FirstFrameLog);
         int x = BenchLayout.Width / 2, y = BenchLayout.Height * 2 / 3;

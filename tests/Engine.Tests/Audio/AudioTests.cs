@@ -56,6 +56,7 @@ public class AudioTests : IDisposable
     {
         WriteSound("baoshi", Tone("baoshi", 0.1f).ToWav());
         WriteSound("broken", "RIFF....WAVE"u8.ToArray());
+        test.ExpectError("Sounds/broken");
         Assert.Equal(2, AudioSystem.RegisterClips(test.App, "Sounds"));
         Assert.Equal(0, AudioSystem.RegisterClips(test.App, "Missing"));
 
@@ -89,6 +90,7 @@ public class AudioTests : IDisposable
     public void Damaged_wav_gives_null_and_an_error_line(string what, byte[] bytes)
     {
         WriteSound("bad", bytes);
+        test.ExpectError("Sounds/bad");
         Assert.Null(AudioClip.Load(test.App, "Sounds/bad"));
         Assert.True(log.Exists(m => m.Level == LogLevel.Error && m.Text.Contains("Sounds/bad")), what);
     }

@@ -178,4 +178,23 @@ public class ParticleSystemTests : IDisposable
         test.Step(600);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+    static Vector3[] UnseededBurst(int appSeed)
+    {
+        using var t = TestApp.Start(configure: o => o.Seed = appSeed);
+        var first = new SceneObject("a").AddComponent(new ParticleSystem { EmissionRate = 0f, Bursts = { new ParticleBurst(0f, 5) } });
+        var second = new SceneObject("b").AddComponent(new ParticleSystem { EmissionRate = 0f, Bursts = { new ParticleBurst(0f, 5) } });
+        t.Step(3);
+        return [.. first.Particles.ToArray().Select(p => p.Velocity), .. second.Particles.ToArray().Select(p => p.Velocity)];
+    }
+
+    [Theory]
+    [InlineData(5, 5, true)]
+    [InlineData(5, 6, false)]
+    public void Effects_without_a_seed_of_their_own_repeat_with_the_apps_seed(int seedA, int seedB, bool same)
+    {
+        var a = UnseededBurst(seedA);
+        var b = UnseededBurst(seedB);
+        Assert.Equal(same, a.SequenceEqual(b));
+        Assert.False(a[..5].SequenceEqual(a[5..])); // two systems of one app draw different sequences
+    }
 }

@@ -104,12 +104,13 @@ public class ButtonTests
     public void AFailingClickHandlerIsLoggedAndTheFrameGoesOn()
     {
         using var s = new Scene();
-        string logged = null;
-        s.Ui.Test.App.Log.MessageReceived += m => logged ??= m.Text;
+        s.Ui.Test.ExpectError("broken");
         s.Button.OnClick.AddListener(() => throw new InvalidOperationException("broken"));
         s.Ui.Tap(OnButton);
         Assert.Equal(1, s.Clicks);
-        Assert.Contains("broken", logged);
+        var error = Assert.Single(s.Ui.Test.Errors);
+        Assert.Contains("OnClick listener", error.Text);
+        Assert.Contains("Button on 'Button'", error.Text);
         s.Ui.Tap(OnOther);
         Assert.Equal(1, s.OtherClicks);
     }

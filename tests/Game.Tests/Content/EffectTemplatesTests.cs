@@ -38,7 +38,7 @@ public class EffectTemplatesTests : IDisposable
     [Fact]
     public void The_cube_burst_takes_the_chosen_skin_colour_when_made()
     {
-        t.App.Preferences.SetInt("SkinIndex", 3);
+        t.App.Preferences.SetInt(PrefKeys.SkinIndex, 3);
         var fx = t.App.Resources.Load<Template>(EffectTemplates.CubeBurst).Instantiate();
         var ps = fx.GetComponentInChildren<ParticleSystem>();
         var skin = SkinTable.Colors[2];

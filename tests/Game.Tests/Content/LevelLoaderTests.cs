@@ -38,6 +38,7 @@ public class LevelLoaderTests
         using var t = TestApp.Start(configure: o => o.ContentDirectory = ContentWithFaults());
         var lines = new List<LogMessage>();
         t.App.Log.MessageReceived += lines.Add;
+        if (logged != null) t.ExpectError(logged);
 
         var loaded = LevelLoader.Load(t.App, asked);
 
@@ -61,6 +62,7 @@ public class LevelLoaderTests
         using var t = TestApp.Start(configure: o => o.ContentDirectory = content);
         var lines = new List<LogMessage>();
         t.App.Log.MessageReceived += lines.Add;
+        t.ExpectError("no level could be loaded");
 
         Assert.Null(LevelLoader.Load(t.App, 3));
         Assert.Contains(lines, m => m.Level == LogLevel.Error && m.Text.Contains("no level could be loaded"));

@@ -43,7 +43,7 @@ public class LevelValidatorTests
         { "track into itself", l =>
             {
                 l.pieces.Clear();
-                l.track = new List<TrackSegment> { TrackSegment.Run(20f), TrackSegment.Corner("Right"), TrackSegment.Run(3f), TrackSegment.Corner("Right"), TrackSegment.Run(3f), TrackSegment.Corner("Right"), TrackSegment.Run(30f) };
+                l.track = new List<TrackSegment> { TrackSegment.Run(20f), TrackSegment.Corner(Tags.Right), TrackSegment.Run(3f), TrackSegment.Corner(Tags.Right), TrackSegment.Run(3f), TrackSegment.Corner(Tags.Right), TrackSegment.Run(30f) };
             }, "runs into itself" },
     };
 

@@ -36,8 +36,8 @@ public sealed class ResultPanelsTests
         Press(game, game.Manager.passView);
 
         game.StepUntilScene("2", 600);
-        Assert.Equal(2, game.Prefs.GetInt("LevelIndex"));
-        Assert.Equal(2, game.Prefs.GetInt("TotalIndex"));
+        Assert.Equal(2, game.Prefs.GetInt(PrefKeys.LevelIndex));
+        Assert.Equal(2, game.Prefs.GetInt(PrefKeys.TotalIndex));
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public sealed class ResultPanelsTests
 
         game.StepUntil(() => GameManager.instance != first && GameManager.instance.IsAlive(), 120, "the level reloaded");
         Assert.Equal("1", game.ActiveScene);
-        Assert.Equal(1, game.Prefs.GetInt("TotalIndex"));
+        Assert.Equal(1, game.Prefs.GetInt(PrefKeys.TotalIndex));
         Assert.True(GameManager.instance.gameView.ActiveInHierarchy);
     }
 

@@ -45,12 +45,12 @@ public class TrackLayoutTests
     }
 
     [Theory]
-    [InlineData("Right", 15f, 0f), InlineData("Right", 15f, 1.95f), InlineData("Right", 15f, -1.95f), InlineData("Right", 25f, 1f)]
-    [InlineData("Left", 15f, 0f), InlineData("Left", 10f, 1.95f), InlineData("Left", 25f, -1.95f)]
+    [InlineData(Tags.Right, 15f, 0f), InlineData(Tags.Right, 15f, 1.95f), InlineData(Tags.Right, 15f, -1.95f), InlineData(Tags.Right, 25f, 1f)]
+    [InlineData(Tags.Left, 15f, 0f), InlineData(Tags.Left, 10f, 1.95f), InlineData(Tags.Left, 25f, -1.95f)]
     public void A_corner_zone_lets_the_runner_out_at_90_degrees_onto_the_next_straight(string side, float speed, float offset)
     {
         var (yaw, root) = RunThroughCorner(side, speed, offset);
-        float expected = side == "Right" ? 90f : 270f;
+        float expected = side == Tags.Right ? 90f : 270f;
         // Contacts are seen once per step, so the swing may run up to two steps past 90 degrees.
         float step = 15f * speed / 600f;
         Assert.InRange(MathF.Abs(yaw - expected), 0f, 2f * step + 0.01f);
@@ -61,7 +61,7 @@ public class TrackLayoutTests
     [Fact]
     public void Staircase_steps_rise_one_by_one_after_the_track_with_the_finish_block_on_top()
     {
-        var level = new LevelFile { track = { TrackSegment.Run(30f), TrackSegment.Corner("Left"), TrackSegment.Run(10f) }, finish = new FinishStairs() };
+        var level = new LevelFile { track = { TrackSegment.Run(30f), TrackSegment.Corner(Tags.Left), TrackSegment.Run(10f) }, finish = new FinishStairs() };
         var layout = new TrackLayout(level);
         Assert.Equal(30f + TrackLayout.CornerLength + 10f, layout.TrackLength);
         Assert.Equal(270f, layout.EndYaw);

@@ -10,7 +10,7 @@ public class CollectablesTests
     [Fact]
     public void AThreeCubeTowerAgainstATwoHighWallGoesOnWithOneCubeAndTheCharacterComesDown()
     {
-        using var s = RunnerScene.Start(t => RunnerScene.Wall(t, 8f, 2), beforeStart: p => p.SetInt("cubeNum", 2));
+        using var s = RunnerScene.Start(t => RunnerScene.Wall(t, 8f, 2), beforeStart: p => p.SetInt(PrefKeys.cubeNum, 2));
         var top = s.Tower.Transform.GetChild(2);
         s.Tap();
         s.StepUntil(() => s.Cubes == 1, 120, "two cubes stripped");
@@ -66,7 +66,7 @@ public class CollectablesTests
     [Fact]
     public void AGapTakesTheBottomCubeAndTheTowerRidesOn()
     {
-        using var s = RunnerScene.Start(t => RunnerScene.FloorWithGap(t, 8f, 2f), beforeStart: p => p.SetInt("cubeNum", 2), floor: false);
+        using var s = RunnerScene.Start(t => RunnerScene.FloorWithGap(t, 8f, 2f), beforeStart: p => p.SetInt(PrefKeys.cubeNum, 2), floor: false);
         s.Tap();
         s.StepSeconds(2.5f);
         Assert.Equal(2, s.Cubes);
@@ -89,7 +89,7 @@ public class CollectablesTests
     public void TheStaircaseStripsOneCubePerStepRaisesTheCameraEachTimeAndPassesOnTheLastCube()
     {
         var level = new LevelFile { speed = 10f, track = { TrackSegment.Run(10f) } };
-        using var s = RunnerScene.Start(t => TrackBuilder.Build(t, level, new TrackLayout(level)), beforeStart: p => p.SetInt("cubeNum", 4), floor: false);
+        using var s = RunnerScene.Start(t => TrackBuilder.Build(t, level, new TrackLayout(level)), beforeStart: p => p.SetInt(PrefKeys.cubeNum, 4), floor: false);
         float restY = s.Rig.CameraRig.y_offset.Y;
         s.Tap();
         s.StepUntil(() => s.Controller.gameOverState, 600, "pass");
@@ -107,7 +107,7 @@ public class CollectablesTests
     {
         var level = new LevelFile { speed = 10f, track = { TrackSegment.Run(10f) }, finish = new FinishStairs { steps = { } } };
         level.finish.steps.Clear();
-        using var s = RunnerScene.Start(t => TrackBuilder.Build(t, level, new TrackLayout(level)), beforeStart: p => p.SetInt("cubeNum", 2), floor: false);
+        using var s = RunnerScene.Start(t => TrackBuilder.Build(t, level, new TrackLayout(level)), beforeStart: p => p.SetInt(PrefKeys.cubeNum, 2), floor: false);
         s.Tap();
         s.StepUntil(() => s.Controller.gameOverState, 600, "finish");
         Assert.Equal(20, s.Manager.beiShu);
@@ -115,10 +115,10 @@ public class CollectablesTests
     }
 
     [Theory]
-    [InlineData("Barriere", false)]
-    [InlineData("Empty", false)]
-    [InlineData("Finish", true)]
-    [InlineData("Xn", true)]
+    [InlineData(Tags.Barriere, false)]
+    [InlineData(Tags.Empty, false)]
+    [InlineData(Tags.Finish, true)]
+    [InlineData(Tags.Xn, true)]
     public void TheCharactersOwnContactEndsTheLevelAtOnce(string tag, bool passed)
     {
         using var s = RunnerScene.Start();
@@ -141,7 +141,7 @@ public class CollectablesTests
         using var s = RunnerScene.Start(t =>
         {
             // A beam over the track at the character's height: the cube passes under it.
-            var beam = TrackPieces.Hazard("Beam", "Barriere", t, new Vector3(0f, 0.6f, 8f), new Vector3(5f, 1f, 1f));
+            var beam = TrackPieces.Hazard("Beam", Tags.Barriere, t, new Vector3(0f, 0.6f, 8f), new Vector3(5f, 1f, 1f));
         });
         s.Tap();
         s.StepUntil(() => s.Manager.overView.ActiveSelf, 120, "failed screen");

@@ -91,7 +91,7 @@ public class PlayerControllerTests
         Assert.False(s.Manager.gameView.GetComponent<GameView>().buttom.ActiveSelf);
         s.StepSeconds(1f);
         Assert.InRange(s.Controller.parent.Position.Z, 9f, 11f);
-        Assert.Equal(1, s.App.Preferences.GetInt("first_enter"));
+        Assert.Equal(1, s.App.Preferences.GetInt(PrefKeys.first_enter));
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public class PlayerControllerTests
             game.Step(3);
         }
         Assert.Equal(1, game.Log.Count(m => m.Text == "第1关，开始游戏"));
-        Assert.Equal(1, game.Prefs.GetInt("PlayIndex"));
+        Assert.Equal(1, game.Prefs.GetInt(PrefKeys.PlayIndex));
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public class PlayerControllerTests
     [Fact]
     public void ASpeedPadOnTheTrackBoostsTheRunner()
     {
-        using var s = RunnerScene.Start(t => TrackPieces.Trigger("SpeedUp", "SpeedUp", t, new Vector3(0f, -0.2f, 6f), new Vector3(2f, 0.6f, 2f)));
+        using var s = RunnerScene.Start(t => TrackPieces.Trigger("SpeedUp", Tags.SpeedUp, t, new Vector3(0f, -0.2f, 6f), new Vector3(2f, 0.6f, 2f)));
         s.Tap();
         s.StepUntil(() => s.Controller.speed == 25f, 120, "boost");
         s.StepSeconds(2.1f);
@@ -142,11 +142,11 @@ public class PlayerControllerTests
 
     // Heading before, zone entered → heading inside, yaw after leaving.
     [Theory]
-    [InlineData(MotionState.Forward, "Right", MotionState.Right, 90f)]
-    [InlineData(MotionState.Forward, "Left", MotionState.Left, 270f)]
-    [InlineData(MotionState.Left, "Right", MotionState.Forward, 0f)]
-    [InlineData(MotionState.Right, "Left", MotionState.Forward, 0f)]
-    [InlineData(MotionState.Right, "Right", MotionState.Right, 90f)]
+    [InlineData(MotionState.Forward, Tags.Right, MotionState.Right, 90f)]
+    [InlineData(MotionState.Forward, Tags.Left, MotionState.Left, 270f)]
+    [InlineData(MotionState.Left, Tags.Right, MotionState.Forward, 0f)]
+    [InlineData(MotionState.Right, Tags.Left, MotionState.Forward, 0f)]
+    [InlineData(MotionState.Right, Tags.Right, MotionState.Right, 90f)]
     public void CornerZonesSetTheHeadingAndTheYawOnExit(MotionState before, string zoneTag, MotionState inside, float yawAfter)
     {
         using var s = RunnerScene.Start();
@@ -157,8 +157,8 @@ public class PlayerControllerTests
         s.Controller.OnTriggerEnter(box);
         Assert.True(s.Controller.rotate);
         Assert.Equal(inside, s.Controller.motionState);
-        Assert.Equal(zoneTag == "Right" ? 15f : -15f, s.Controller.rotateAngle);
-        Assert.Equal(zoneTag == "Right" ? -1f : 1f, s.Controller.t);
+        Assert.Equal(zoneTag == Tags.Right ? 15f : -15f, s.Controller.rotateAngle);
+        Assert.Equal(zoneTag == Tags.Right ? -1f : 1f, s.Controller.t);
 
         s.Controller.OnTriggerExit(box);
         Assert.False(s.Controller.rotate);
@@ -168,10 +168,10 @@ public class PlayerControllerTests
     }
 
     [Theory]
-    [InlineData("Right", 10f)]
-    [InlineData("Left", 10f)]
-    [InlineData("Right", 15f)]
-    [InlineData("Left", 25f)]
+    [InlineData(Tags.Right, 10f)]
+    [InlineData(Tags.Left, 10f)]
+    [InlineData(Tags.Right, 15f)]
+    [InlineData(Tags.Left, 25f)]
     public void ACornerOfTheTrackTurnsTheRunnerByNinetyDegreesOntoTheNextRun(string side, float speed)
     {
         var level = new LevelFile
@@ -186,9 +186,9 @@ public class PlayerControllerTests
         s.StepUntil(() => !s.Controller.rotate, 120, "turn ends");
 
         var exitRun = layout.Straights[1];
-        float yaw = side == "Right" ? 90f : 270f;
+        float yaw = side == Tags.Right ? 90f : 270f;
         Assert.Equal(yaw, s.Controller.parent.EulerAngles.Y, 1);
-        Assert.Equal(side == "Right" ? MotionState.Right : MotionState.Left, s.Controller.motionState);
+        Assert.Equal(side == Tags.Right ? MotionState.Right : MotionState.Left, s.Controller.motionState);
         // On the next run's centre line, heading along it.
         var offLine = Vector3.Dot(s.Controller.parent.Position - exitRun.Start, TrackLayout.Right(exitRun.Yaw));
         Assert.InRange(offLine, -0.05f, 0.05f);

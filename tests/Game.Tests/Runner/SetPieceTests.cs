@@ -127,7 +127,7 @@ public class SetPieceTests
     public void TheFlagUnfurlsWhenTheRunnerPasses()
     {
         using var s = RunnerScene.Start();
-        var gate = new SceneObject("Flag") { Tag = "qz" };
+        var gate = new SceneObject("Flag") { Tag = Tags.qz };
         var pole = new SceneObject("qigan", gate.Transform);
         var flag = new SceneObject("qizi", gate.Transform);
         new SceneObject("Cloth", flag.Transform);
@@ -156,7 +156,7 @@ public class SetPieceTests
     public void TheRunBarFlagFollowsTheChosenSkin(int skinIndex, int expected)
     {
         using var app = TestApp.Start();
-        app.App.Preferences.SetInt("SkinIndex", skinIndex);
+        app.App.Preferences.SetInt(PrefKeys.SkinIndex, skinIndex);
         var sprites = new List<Sprite>();
         for (int i = 0; i < 8; i++) sprites.Add(Sprite.Circle("flag" + i, 10f));
         var o = Ui.Create("Flag").SceneObject;

@@ -8,7 +8,7 @@ public class SteadyStateTests
     [Fact]
     public void RunningAndSteeringATowerAllocatesNothingFrameToFrame()
     {
-        using var s = RunnerScene.Start(beforeStart: p => p.SetInt("cubeNum", 4));
+        using var s = RunnerScene.Start(beforeStart: p => p.SetInt(PrefKeys.cubeNum, 4));
         for (int i = 0; i < 4; i++) s.Tower.StackedCubes(RunnerRig.Cube.Instantiate(s.Tower.Transform), false);
         var pointer = s.Game.Test.Pointer;
         pointer.Press(new Vector2(540f, 960f));

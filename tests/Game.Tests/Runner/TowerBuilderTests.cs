@@ -15,7 +15,7 @@ public class TowerBuilderTests
     [InlineData(-1, 0)]
     public void StartingTowerHasTheBaseCubePlusTheClampedUpgrade(int stored, int extra)
     {
-        using var s = RunnerScene.Start(beforeStart: p => p.SetInt("cubeNum", stored));
+        using var s = RunnerScene.Start(beforeStart: p => p.SetInt(PrefKeys.cubeNum, stored));
         Assert.Equal(extra, s.Tower.cubeNum);
         Assert.Equal(1 + extra, s.Cubes);
         for (int i = 0; i < s.Cubes; i++)
@@ -28,15 +28,15 @@ public class TowerBuilderTests
     [Fact]
     public void AddCubeStacksOneMoreUntilLevelFourThenAddsNothing()
     {
-        using var s = RunnerScene.Start(beforeStart: p => p.SetInt("cubeNum", 3));
+        using var s = RunnerScene.Start(beforeStart: p => p.SetInt(PrefKeys.cubeNum, 3));
         s.Tower.AddCube();
         Assert.Equal(5, s.Cubes);
-        Assert.Equal(4, s.App.Preferences.GetInt("cubeNum"));
+        Assert.Equal(4, s.App.Preferences.GetInt(PrefKeys.cubeNum));
 
         s.Tower.AddCube();
         Assert.Equal(5, s.Cubes);
         Assert.Equal(4, s.Tower.cubeNum);
-        Assert.Equal(4, s.App.Preferences.GetInt("cubeNum"));
+        Assert.Equal(4, s.App.Preferences.GetInt(PrefKeys.cubeNum));
     }
 
     [Fact]
@@ -79,17 +79,17 @@ public class TowerBuilderTests
         {
             var magnet = new SceneObject("MagnetAt", t);
             magnet.Transform.LocalPosition = new Vector3(0f, 0f, 4f);
-            TrackPieces.Trigger("Magnet", "Magnet", magnet.Transform, new Vector3(0f, 0.1f, 0f), new Vector3(0.9f, 0.9f, 0.9f));
+            TrackPieces.Trigger("Magnet", Tags.Magnet, magnet.Transform, new Vector3(0f, 0.1f, 0f), new Vector3(0.9f, 0.9f, 0.9f));
             side = PieceBuilder.CubeStack(TrackPieces.Place("at", t, new Vector3(1.95f, 0f, 9f), 0f).Transform, 1);
         }, speed: 4f);
         s.Tap();
         s.StepUntil(() => s.Tower.isMagnet, 120, "magnet taken");
-        Assert.Equal(s.Controller.parent, s.App.Scenes.FindWithTag("Magnet").Transform.Parent);
+        Assert.Equal(s.Controller.parent, s.App.Scenes.FindWithTag(Tags.Magnet).Transform.Parent);
 
         s.StepUntil(() => side.Transform.Parent == s.Controller.parent, 120, "cube pulled");
         // Pulled towards the tower, but not part of it yet.
         Assert.Equal(1, s.Cubes);
-        Assert.Equal("TowerBuild", side.Tag);
+        Assert.Equal(Tags.TowerBuild, side.Tag);
         s.StepUntil(() => side.Transform.Parent == s.Tower.Transform, 60, "cube joined");
         Assert.Equal(2, s.Cubes);
 
@@ -103,7 +103,7 @@ public class TowerBuilderTests
     [InlineData(12)]
     public void FieldOfViewIsSixtyUpToSixCubesAndFollowsTheCurveFromSeven(int cubes)
     {
-        using var s = RunnerScene.Start(beforeStart: p => p.SetInt("cubeNum", 4));
+        using var s = RunnerScene.Start(beforeStart: p => p.SetInt(PrefKeys.cubeNum, 4));
         for (int i = 5; i < cubes; i++) s.Tower.StackedCubes(RunnerRig.Cube.Instantiate(s.Tower.Transform), false);
         s.Rig.Camera.FieldOfView = 75f;
         s.StepSeconds(8f);
@@ -114,7 +114,7 @@ public class TowerBuilderTests
     [Fact]
     public void FieldOfViewNeverLeavesSixtyToNinety()
     {
-        using var s = RunnerScene.Start(beforeStart: p => p.SetInt("cubeNum", 4));
+        using var s = RunnerScene.Start(beforeStart: p => p.SetInt(PrefKeys.cubeNum, 4));
         s.Tower.cameraValue = TowerRun.Engine.Animations.AnimationCurve.Constant(140f);
         for (int i = 0; i < 5; i++) s.Tower.StackedCubes(RunnerRig.Cube.Instantiate(s.Tower.Transform), false);
         float highest = 0f;
@@ -132,8 +132,8 @@ public class TowerBuilderTests
         using var s = RunnerScene.Start();
         var view = s.Manager.gameView.GetComponent<GameView>();
         int gold = view.gold;
-        var a = new SceneObject("Coin") { Tag = "Coin" };
-        var b = new SceneObject("Coin") { Tag = "Coin" };
+        var a = new SceneObject("Coin") { Tag = Tags.Coin };
+        var b = new SceneObject("Coin") { Tag = Tags.Coin };
         a.Transform.Position = new Vector3(-1f, 0f, 5f);
         b.Transform.Position = new Vector3(1f, 0f, 5f);
 

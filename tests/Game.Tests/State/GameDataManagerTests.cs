@@ -41,9 +41,9 @@ public sealed class GameDataManagerTests : IDisposable
     [Fact]
     public void SaveCopiesTheFiveValuesWithDefaultsForMissingKeysAndLoadReadsThemBack()
     {
-        app.Prefs.SetInt("TotalIndex", 9);
-        app.Prefs.SetInt("cubeNum", 3);
-        app.Prefs.SetInt("offLine", 2);
+        app.Prefs.SetInt(PrefKeys.TotalIndex, 9);
+        app.Prefs.SetInt(PrefKeys.cubeNum, 3);
+        app.Prefs.SetInt(PrefKeys.offLine, 2);
         Data.cubeInfos[4].isUnlock = false;
 
         Data.SaveGameData();
@@ -60,13 +60,13 @@ public sealed class GameDataManagerTests : IDisposable
     [Fact]
     public void SavePointAlsoWritesThePreferences()
     {
-        app.Prefs.SetInt("gold", 77);
+        app.Prefs.SetInt(PrefKeys.gold, 77);
 
         Data.SaveGameData();
 
         var store = new PreferenceStore(app.Prefs.FilePath, new DebugLog());
         store.Load();
-        Assert.Equal(77, store.GetInt("gold"));
+        Assert.Equal(77, store.GetInt(PrefKeys.gold));
     }
 
     [Theory]
@@ -104,11 +104,12 @@ public sealed class GameDataManagerTests : IDisposable
     {
         var content = DamagedFiles.Make(kind);
         File.WriteAllBytes(app.SavePath, content);
+        app.ExpectError("The saved game gamedata.json cannot be read");
 
         app.Open("1");
 
         AssertNewGame(Data.gameDataJson);
-        Assert.Equal(1, app.Prefs.GetInt("LevelIndex"));
+        Assert.Equal(1, app.Prefs.GetInt(PrefKeys.LevelIndex));
         Assert.Equal(content, File.ReadAllBytes(app.SavePath));
         Assert.True(app.Logged(LogLevel.Error, "The saved game gamedata.json cannot be read"), kind);
     }
@@ -119,13 +120,14 @@ public sealed class GameDataManagerTests : IDisposable
         app.WriteSave(gold: 10);
         var before = File.ReadAllBytes(app.SavePath);
         Directory.CreateDirectory(app.SavePath + ".tmp");
-        app.Prefs.SetInt("gold", 20);
+        app.Prefs.SetInt(PrefKeys.gold, 20);
+        app.ExpectError("could not be saved");
 
         Data.SaveGameData();
 
         Assert.Equal(before, File.ReadAllBytes(app.SavePath));
         Assert.True(app.Logged(LogLevel.Error, "could not be saved"));
-        Assert.Equal(20, app.Prefs.GetInt("gold"));
+        Assert.Equal(20, app.Prefs.GetInt(PrefKeys.gold));
     }
 
     // A save writes the temporary file, then renames it over the save file. A process that dies at any step
@@ -158,9 +160,9 @@ public sealed class GameDataManagerTests : IDisposable
 
         app = app.Relaunch();
 
-        Assert.Equal(expectedGold, app.Prefs.GetInt("gold"));
+        Assert.Equal(expectedGold, app.Prefs.GetInt(PrefKeys.gold));
         Assert.True(Data.PlayFromLastStatus);
-        app.Prefs.SetInt("gold", 9);
+        app.Prefs.SetInt(PrefKeys.gold, 9);
         Data.SaveGameData();
         Assert.Equal(9, app.ReadSave().gold);
         Assert.False(File.Exists(tmp));
@@ -185,15 +187,15 @@ public sealed class GameDataManagerTests : IDisposable
     public void RelaunchKeepsProgress()
     {
         app.Open("1");
-        app.Prefs.SetInt("gold", 1234);
-        app.Prefs.SetInt("cubeNum", 2);
+        app.Prefs.SetInt(PrefKeys.gold, 1234);
+        app.Prefs.SetInt(PrefKeys.cubeNum, 2);
         Data.cubeInfos[7].isUnlock = false;
         Data.SaveGameData();
 
         app = app.Relaunch();
 
-        Assert.Equal(1234, app.Prefs.GetInt("gold"));
-        Assert.Equal(2, app.Prefs.GetInt("cubeNum"));
+        Assert.Equal(1234, app.Prefs.GetInt(PrefKeys.gold));
+        Assert.Equal(2, app.Prefs.GetInt(PrefKeys.cubeNum));
         Assert.False(Data.cubeInfos[7].isUnlock);
         Assert.True(Data.PlayFromLastStatus);
     }

@@ -22,7 +22,7 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal("1", app.ActiveScene);
         Assert.True(M.isL);
         Assert.Equal((1, 1), (M.levelIndex, M.totalIndex));
-        foreach (var (key, value) in new[] { ("gold", 0), ("LevelIndex", 1), ("TotalIndex", 1), ("cubeNum", 0), ("offLine", 0) })
+        foreach (var (key, value) in new[] { (PrefKeys.gold, 0), (PrefKeys.LevelIndex, 1), (PrefKeys.TotalIndex, 1), (PrefKeys.cubeNum, 0), (PrefKeys.offLine, 0) })
             Assert.Equal(value, app.Prefs.GetValue(key));
         Assert.False(GameDataManager.instance.isOffLine); // the offline check ran
         Assert.Equal(60, app.App.Time.TargetFrameRate);
@@ -42,7 +42,7 @@ public sealed class GameManagerTests : IDisposable
 
         Assert.True(M.isL);
         Assert.Equal((7, 7), (M.levelIndex, M.totalIndex));
-        Assert.Equal((40, 2, 1), (app.Prefs.GetInt("gold"), app.Prefs.GetInt("cubeNum"), app.Prefs.GetInt("offLine")));
+        Assert.Equal((40, 2, 1), (app.Prefs.GetInt(PrefKeys.gold), app.Prefs.GetInt(PrefKeys.cubeNum), app.Prefs.GetInt(PrefKeys.offLine)));
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class GameManagerTests : IDisposable
         app.WriteSave(gold: 50, level: 3, total: 3);
         app.Open("3");
         var before = M;
-        app.Prefs.SetInt("gold", 999);
+        app.Prefs.SetInt(PrefKeys.gold, 999);
         M.beiShu = 4;
 
         M.Restart();
@@ -87,7 +87,7 @@ public sealed class GameManagerTests : IDisposable
 
         Assert.Equal("3", app.ActiveScene);
         Assert.NotSame(before, M);
-        Assert.Equal(50, app.Prefs.GetInt("gold"));
+        Assert.Equal(50, app.Prefs.GetInt(PrefKeys.gold));
         Assert.Equal(1, M.beiShu);
     }
 
@@ -100,14 +100,14 @@ public sealed class GameManagerTests : IDisposable
     {
         app = GameTestApp.Start(scene: null);
         app.WriteSave(level: total, total: total);
-        app.Prefs.SetInt("PassIndex", passBefore);
+        app.Prefs.SetInt(PrefKeys.PassIndex, passBefore);
         app.Open(total.ToString());
         M.gameView.GetComponent<GameView>().gold = 120 + total; // coins collected in the level
 
         M.Skip();
 
-        Assert.Equal(passAfter, app.Prefs.GetInt("PassIndex"));
-        Assert.Equal((total + 1, total + 1), (app.Prefs.GetInt("LevelIndex"), app.Prefs.GetInt("TotalIndex")));
+        Assert.Equal(passAfter, app.Prefs.GetInt(PrefKeys.PassIndex));
+        Assert.Equal((total + 1, total + 1), (app.Prefs.GetInt(PrefKeys.LevelIndex), app.Prefs.GetInt(PrefKeys.TotalIndex)));
         var saved = app.ReadSave();
         Assert.Equal((total + 1, total + 1, 120 + total), (saved.currentLevelIndex, saved.maxLevelIndex, saved.gold));
         app.StepUntilScene((total + 1).ToString());
@@ -125,7 +125,7 @@ public sealed class GameManagerTests : IDisposable
         app.Step();
 
         Assert.True(M.isL);
-        Assert.Equal((2, 2), (app.Prefs.GetInt("LevelIndex"), app.Prefs.GetInt("TotalIndex")));
+        Assert.Equal((2, 2), (app.Prefs.GetInt(PrefKeys.LevelIndex), app.Prefs.GetInt(PrefKeys.TotalIndex)));
     }
 
     // Every fifth level shows the reward boxes first; the level complete screen asks for a rating at 4 and every 14th.
@@ -140,7 +140,7 @@ public sealed class GameManagerTests : IDisposable
     public void PassShowsRewardBoxesOnEveryFifthLevelElseLevelComplete(int total, string shown, bool rating)
     {
         app = GameTestApp.Start();
-        app.Prefs.SetInt("TotalIndex", total);
+        app.Prefs.SetInt(PrefKeys.TotalIndex, total);
 
         M.ViewSw();
 

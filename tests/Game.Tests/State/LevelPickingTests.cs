@@ -14,7 +14,7 @@ public sealed class LevelPickingTests : IDisposable
     {
         app = GameTestApp.Start(scene: null);
         app.WriteSave(level: levelIndex, total: total);
-        app.Prefs.SetInt("levelBg", levelBg);
+        app.Prefs.SetInt(PrefKeys.levelBg, levelBg);
         app.App.Scenes.OpenNow(scene);
         app.Manager.isText = true; // stay on the opened scene: the test calls LoadLevel itself
         app.Step();
@@ -43,14 +43,14 @@ public sealed class LevelPickingTests : IDisposable
         var seen = new HashSet<int>();
         for (int i = 0; i < 40; i++)
         {
-            app.Prefs.SetInt("levelBg", bgBefore);
-            app.Prefs.SetInt("LevelIndex", levelBefore);
+            app.Prefs.SetInt(PrefKeys.levelBg, bgBefore);
+            app.Prefs.SetInt(PrefKeys.LevelIndex, levelBefore);
 
             app.Manager.LoadLevel();
 
-            int level = app.Prefs.GetInt("LevelIndex");
+            int level = app.Prefs.GetInt(PrefKeys.LevelIndex);
             Assert.InRange(level, min, max);
-            Assert.Equal(bgAfter, app.Prefs.GetInt("levelBg"));
+            Assert.Equal(bgAfter, app.Prefs.GetInt(PrefKeys.levelBg));
             Assert.Equal(level, app.ReadSave().currentLevelIndex);
             seen.Add(level);
         }
@@ -65,11 +65,11 @@ public sealed class LevelPickingTests : IDisposable
         for (int i = 0; i < 4; i++)
         {
             app.Manager.LoadLevel();
-            groups.Add(app.Prefs.GetInt("levelBg"));
+            groups.Add(app.Prefs.GetInt(PrefKeys.levelBg));
         }
 
         Assert.Equal(new[] { 1, 2, 3, 4 }, groups);
-        Assert.InRange(app.Prefs.GetInt("LevelIndex"), 31, 37);
+        Assert.InRange(app.Prefs.GetInt(PrefKeys.LevelIndex), 31, 37);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class LevelPickingTests : IDisposable
         OpenWith("1", Max + 15, 2, 1);
 
         app.Manager.LoadLevel();
-        string picked = app.Prefs.GetInt("LevelIndex").ToString();
+        string picked = app.Prefs.GetInt(PrefKeys.LevelIndex).ToString();
         app.StepUntilScene(picked);
         app.Step();
 

@@ -147,7 +147,7 @@ public sealed class LoadingAndEffectsTests : IDisposable
     {
         app = GameTestApp.Start(scene: null);
         app.WriteSave(outLineLevel: level);
-        app.Prefs.SetString("LastTime", LastTimeStamp.Encode(DateTime.Now.AddMinutes(-minutesAway)));
+        app.Prefs.SetString(PrefKeys.LastTime, LastTimeStamp.Encode(DateTime.Now.AddMinutes(-minutesAway)));
 
         app.Open("1");
 

@@ -13,7 +13,7 @@ public sealed class OfflineTimeTests : IDisposable
     void OpenAfter(double minutesAway, int offLineLevel = 0, long timeOffset = 0)
     {
         app.WriteSave(outLineLevel: offLineLevel);
-        app.Prefs.SetString("LastTime", LastTimeStamp.Encode(DateTime.Now.AddMinutes(-minutesAway)));
+        app.Prefs.SetString(PrefKeys.LastTime, LastTimeStamp.Encode(DateTime.Now.AddMinutes(-minutesAway)));
         GameDataManager.instance.timeOffset = timeOffset;
         app.Open("1");
     }
@@ -51,8 +51,8 @@ public sealed class OfflineTimeTests : IDisposable
     public void MissingOrUnreadableStampCountsAsNoTimeAway(string stamp)
     {
         app.Open("1");
-        if (stamp != null) app.Prefs.SetString("LastTime", stamp);
-        else app.Prefs.DeleteKey("LastTime");
+        if (stamp != null) app.Prefs.SetString(PrefKeys.LastTime, stamp);
+        else app.Prefs.DeleteKey(PrefKeys.LastTime);
 
         Assert.Equal(0, M.GetOfflineTimeToInt(TimeType.Second));
     }
@@ -61,14 +61,14 @@ public sealed class OfflineTimeTests : IDisposable
     public void TimeAwayInEachUnitTruncatesAndSaturates()
     {
         app.Open("1");
-        app.Prefs.SetString("LastTime", LastTimeStamp.Encode(DateTime.Now.AddMinutes(-150.5)));
+        app.Prefs.SetString(PrefKeys.LastTime, LastTimeStamp.Encode(DateTime.Now.AddMinutes(-150.5)));
 
         Assert.Equal(2, M.GetOfflineTimeToInt(TimeType.Hour));
         Assert.Equal(150, M.GetOfflineTimeToInt(TimeType.Minute));
         Assert.Equal(150, M.GetOfflineTimeToInt((TimeType)7)); // any other unit is minutes
         Assert.InRange(M.GetOfflineTimeToDouble(TimeType.Second), 150.5 * 60, 150.5 * 60 + 60);
 
-        app.Prefs.SetString("LastTime", LastTimeStamp.Encode(new DateTime(1, 1, 2, 0, 0, 0, DateTimeKind.Local)));
+        app.Prefs.SetString(PrefKeys.LastTime, LastTimeStamp.Encode(new DateTime(1, 1, 2, 0, 0, 0, DateTimeKind.Local)));
         Assert.Equal(int.MaxValue, M.GetOfflineTimeToInt(TimeType.Second));
     }
 
@@ -91,7 +91,7 @@ public sealed class OfflineTimeTests : IDisposable
         var before = DateTime.Now;
         app = app.Relaunch(scene: null);
 
-        Assert.True(LastTimeStamp.TryDecode(app.Prefs.GetString("LastTime"), out var closed));
+        Assert.True(LastTimeStamp.TryDecode(app.Prefs.GetString(PrefKeys.LastTime), out var closed));
         Assert.InRange(closed, before.AddSeconds(-1), DateTime.Now);
         app.Open("1");
         Assert.False(M.offLineView.ActiveSelf);

@@ -43,11 +43,19 @@ public sealed class GameTestApp : IDisposable
         Step();
     }
 
+    /// <summary>Quits and starts again on the same data folder (which the new app then owns).</summary>
     public GameTestApp Relaunch(string scene = "1", Action<AppOptions> configure = null)
     {
-        string dir = DataDirectory;
-        Dispose();
-        return Start(dir, scene, configure);
+        var app = new GameTestApp(Test.Relaunch(configure));
+        if (scene != null) app.Open(scene);
+        return app;
+    }
+
+    /// <summary>Declares an error line this test causes on purpose; see <see cref="TestApp.ExpectError"/>.</summary>
+    public GameTestApp ExpectError(string fragment)
+    {
+        Test.ExpectError(fragment);
+        return this;
     }
 
     public void Step(int frames = 1) => Test.Step(frames);

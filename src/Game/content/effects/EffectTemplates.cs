@@ -30,7 +30,7 @@ public static class EffectTemplates
     // The chosen cube skin's colour, read when the effect is made, so a new skin shows at once.
     static Color SkinColor(App app)
     {
-        int index = app.Preferences.GetInt("SkinIndex", 1);
+        int index = app.Preferences.GetInt(PrefKeys.SkinIndex, 1);
         return index >= 1 && index <= SkinTable.Colors.Length ? SkinTable.Colors[index - 1] : SkinTable.Colors[0];
     }
 

@@ -41,7 +41,7 @@ public sealed class LevelFile
 /// </summary>
 public sealed class TrackSegment
 {
-    public const string Straight = "Straight", Right = "Right", Left = "Left";
+    public const string Straight = "Straight", Right = Tags.Right, Left = Tags.Left;
 
     public string kind { get; set; }
     /// <summary>Length of a straight run in units; unused for corners.</summary>

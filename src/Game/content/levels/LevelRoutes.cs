@@ -12,7 +12,7 @@ namespace TowerRun.Game.Content;
 /// </summary>
 public static class LevelRoutes
 {
-    public static readonly float[] Lanes = { -1.95f, -1f, 0f, 1f, 1.95f };
+    public static readonly float[] Lanes = { -RunnerRules.SteerLimit, -1f, 0f, 1f, RunnerRules.SteerLimit };
 
     /// <summary>Cubes a gap of this length can strip from a tower crossing it.</summary>
     public static int GapCost(float length) => (int)MathF.Ceiling(length) + 1;

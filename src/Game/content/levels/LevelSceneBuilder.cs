@@ -68,7 +68,7 @@ public static class LevelSceneBuilder
         var counter = Ui.Create("GoldIcon", home.Transform, new Vector2(0f, 1f), new Vector2(90f, -90f), new Vector2(90f, 90f));
         counter.AddImage(Sprite.Icon("coin", IconGlyph.Coin, 90f), Palette.Gold);
         var goldPos = Ui.Create("GoldPos", counter, new Vector2(0.5f), Vector2.Zero, new Vector2(10f, 10f));
-        goldPos.SceneObject.Tag = "GoldPos";
+        goldPos.SceneObject.Tag = Tags.GoldPos;
         var goldText = Ui.Create("GoldText", home.Transform, new Vector2(0f, 1f), new Vector2(260f, -90f), new Vector2(260f, 90f));
         var text = goldText.AddText("0", 64, Color.White);
         text.Bold = true;

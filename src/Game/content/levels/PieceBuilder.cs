@@ -39,7 +39,7 @@ public static class PieceBuilder
     public static SceneObject CubeStack(Transform parent, int height)
     {
         var cube = RunnerRig.Cube.Instantiate(parent);
-        cube.Tag = "TowerBuild";
+        cube.Tag = Tags.TowerBuild;
         for (int k = 1; k < height; k++)
         {
             var c = RunnerRig.Cube.Instantiate(cube.Transform);
@@ -50,7 +50,7 @@ public static class PieceBuilder
 
     static SceneObject Coin(Transform frame)
     {
-        var coin = TrackPieces.Trigger("Coin", "Coin", frame, new Vector3(0f, 0.3f, 0f), new Vector3(0.8f, 0.8f, 0.8f));
+        var coin = TrackPieces.Trigger("Coin", Tags.Coin, frame, new Vector3(0f, 0.3f, 0f), new Vector3(0.8f, 0.8f, 0.8f));
         var look = PieceProps.Coin(coin.Transform);
         look.Transform.LocalPosition += new Vector3(0f, TrackPieces.Surface - 0.3f, 0f);
         coin.AddComponent(new RotateAnim { rotateTarget = look.Transform, rotaeType = RotaeType.Clockwise, speed = 1.6f });
@@ -59,7 +59,7 @@ public static class PieceBuilder
 
     static SceneObject Magnet(Transform frame)
     {
-        var magnet = TrackPieces.Trigger("Magnet", "Magnet", frame, new Vector3(0f, 0.2f, 0f), new Vector3(0.9f, 0.9f, 0.9f));
+        var magnet = TrackPieces.Trigger("Magnet", Tags.Magnet, frame, new Vector3(0f, 0.2f, 0f), new Vector3(0.9f, 0.9f, 0.9f));
         var look = PieceProps.Magnet(magnet.Transform);
         look.Transform.LocalPosition += new Vector3(0f, TrackPieces.Surface - 0.2f, 0f);
         magnet.AddComponent(new Animator { Controller = SpinController(look.Name) });
@@ -77,7 +77,7 @@ public static class PieceBuilder
 
     static SceneObject SpeedPad(Transform frame)
     {
-        var pad = TrackPieces.Trigger("SpeedUp", "SpeedUp", frame, new Vector3(0f, TrackPieces.Surface + 0.3f, 0f), new Vector3(2f, 0.6f, 2f));
+        var pad = TrackPieces.Trigger("SpeedUp", Tags.SpeedUp, frame, new Vector3(0f, TrackPieces.Surface + 0.3f, 0f), new Vector3(2f, 0.6f, 2f));
         PieceProps.SpeedPad(pad.Transform).Transform.LocalPosition += new Vector3(0f, -0.3f, 0f);
         return pad;
     }
@@ -123,7 +123,7 @@ public static class PieceBuilder
         for (int k = 0; k < target.ChildCount; k++)
         {
             var block = target.GetChild(k).SceneObject;
-            block.Tag = "Barriere";
+            block.Tag = Tags.Barriere;
             // The block is a unit box centred half a unit up.
             TrackPieces.AddHazardVolumes(block, new Vector3(0f, -0.5f, 0f), Vector3.One);
         }
@@ -147,7 +147,7 @@ public static class PieceBuilder
         var look = PieceProps.Spinner(control.Transform, length, height);
         look.Transform.LocalPosition = OnSurface;
         var bar = look.Transform.Find("Bar");
-        TrackPieces.Hazard("Arm", "Barriere", bar, Vector3.Zero, new Vector3(length, height, 0.5f));
+        TrackPieces.Hazard("Arm", Tags.Barriere, bar, Vector3.Zero, new Vector3(length, height, 0.5f));
         control.AddComponent(new RotateAnim
         {
             rotateTarget = bar,
@@ -161,7 +161,7 @@ public static class PieceBuilder
     // A gate across the track: the bare pole until the runner passes, then the flag unfurls.
     static SceneObject Flag(Transform frame)
     {
-        var gate = TrackPieces.Trigger("Flag", "qz", frame, new Vector3(0f, 1f, 0f), new Vector3(TrackLayout.TrackWidth, 3f, 0.5f));
+        var gate = TrackPieces.Trigger("Flag", Tags.qz, frame, new Vector3(0f, 1f, 0f), new Vector3(TrackLayout.TrackWidth, 3f, 0.5f));
         var look = PieceProps.Flag(gate.Transform);
         look.Transform.LocalPosition += new Vector3(0f, TrackPieces.Surface - 1f, 0f);
         var qizi = look.Transform.Find("qizi").SceneObject;

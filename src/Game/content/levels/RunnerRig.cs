@@ -48,7 +48,7 @@ public sealed class RunnerRig
         var characters = CharacterBuilder.BuildAll(root.Transform);
         for (int k = 0; k < characters.Transform.ChildCount; k++) AddOwnCollider(characters.Transform.GetChild(k));
 
-        var steered = new SceneObject("Player", root.Transform) { Tag = "Player" };
+        var steered = new SceneObject("Player", root.Transform) { Tag = Tags.Player };
         Cube.Instantiate(steered.Transform).Tag = SceneObject.Untagged;
         steered.AddComponent(new PhysicsBody { IsKinematic = true, UseGravity = false });
         steered.AddComponent(new BoxCollider
@@ -105,7 +105,7 @@ public sealed class RunnerRig
 public sealed class FollowOnTrack : Component
 {
     public Transform target;
-    public float height = -0.45f;
+    public float height = RunnerRules.TrackHeight;
 
     protected override void OnAfterFrame()
     {

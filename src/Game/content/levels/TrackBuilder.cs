@@ -82,17 +82,17 @@ public static class TrackBuilder
             string name = s.Multiplier.ToString(CultureInfo.InvariantCulture);
             var step = TrackPieces.Place("Step " + name, stairs, s.Position, s.Yaw);
             // The struck object carries the multiplier as its name.
-            TrackPieces.Hazard(name, "Xn", step.Transform, new Vector3(0f, TrackPieces.Surface, 0f), new Vector3(TrackLayout.TrackWidth, s.Height, s.Depth));
+            TrackPieces.Hazard(name, Tags.Xn, step.Transform, new Vector3(0f, TrackPieces.Surface, 0f), new Vector3(TrackLayout.TrackWidth, s.Height, s.Depth));
         }
         var f = layout.FinishBlock;
         FinishProps.Block(look, f);
         var block = TrackPieces.Place("FinishPlace", stairs, f.Position, f.Yaw);
-        TrackPieces.Hazard("Finish", "Finish", block.Transform, new Vector3(0f, TrackPieces.Surface, 0f), new Vector3(TrackLayout.TrackWidth, f.Height, f.Depth));
-        var ending = new SceneObject("Ending", block.Transform) { Tag = "Ending" };
+        TrackPieces.Hazard("Finish", Tags.Finish, block.Transform, new Vector3(0f, TrackPieces.Surface, 0f), new Vector3(TrackLayout.TrackWidth, f.Height, f.Depth));
+        var ending = new SceneObject("Ending", block.Transform) { Tag = Tags.Ending };
         ending.Transform.LocalPosition = new Vector3(0f, TrackPieces.Surface + f.Height, 0f);
 
         // The ring arches over the track where the stairs begin.
         var ring = PieceProps.Ring(TrackPieces.Place("RingPlace", look, layout.End - TrackLayout.Forward(layout.EndYaw) * 1.5f, layout.EndYaw).Transform);
-        ring.Tag = "yuanhuan";
+        ring.Tag = Tags.yuanhuan;
     }
 }

@@ -60,7 +60,7 @@ public static class TrackPieces
     /// <summary>A wall of width × height blocks, one unit deep.</summary>
     public static SceneObject Wall(Transform frame, float x, float z, int width, int height)
     {
-        var wall = Hazard("Wall", "Barriere", frame, new Vector3(x, Surface, z), new Vector3(width, height, 1f));
+        var wall = Hazard("Wall", Tags.Barriere, frame, new Vector3(x, Surface, z), new Vector3(width, height, 1f));
         PieceProps.Wall(wall.Transform, width, height);
         return wall;
     }
@@ -68,7 +68,7 @@ public static class TrackPieces
     /// <summary>The "Empty" volume of a hole across the track, its top at <paramref name="top"/> (the void below is the track's look).</summary>
     public static SceneObject Gap(Transform frame, float z0, float length, float top = Surface, float x0 = -TrackLayout.HalfWidth, float x1 = TrackLayout.HalfWidth)
     {
-        var gap = new SceneObject("Gap", frame) { Tag = "Empty" };
+        var gap = new SceneObject("Gap", frame) { Tag = Tags.Empty };
         gap.Transform.LocalPosition = new Vector3((x0 + x1) / 2f, top, z0 + length / 2f);
         Collider(gap, new Vector3(0f, -0.5f, 0f), new Vector3(x1 - x0, 1f, length));
         return gap;

@@ -23,8 +23,8 @@ public sealed class AudioManager : Component
     public static string kouchu = "kouchu";
     public static string zhuang = "zhuang";
 
-    const string SoundKey = "isSoundEnabled";
-    const string ShockKey = "isShockEnabled";
+    const string SoundKey = PrefKeys.isSoundEnabled;
+    const string ShockKey = PrefKeys.isShockEnabled;
     const long LightTapMilliseconds = 20;
 
     public bool isSoundEnabled = true;

@@ -33,10 +33,10 @@ public sealed class Collectables : Component, ICollisionReceiver
     {
         switch (collision.Tag)
         {
-            case "Barriere": HitWall(); break;
-            case "Empty": FallIntoGap(); break;
-            case "Xn": HitStep(collision.Name); break;
-            case "Finish": ReachFinish(); break;
+            case Tags.Barriere: HitWall(); break;
+            case Tags.Empty: FallIntoGap(); break;
+            case Tags.Xn: HitStep(collision.Name); break;
+            case Tags.Finish: ReachFinish(); break;
         }
     }
 
@@ -66,7 +66,7 @@ public sealed class Collectables : Component, ICollisionReceiver
         audio?.PlayClip(tavik.AudioManager.diaoluo);
         var p = Transform.Position;
         var effect = App.Resources.Load<Template>("effects/cfk_fkyj");
-        if (effect != null) SceneObject.Destroy(effect.Instantiate(new Vector3(p.X, -0.45f, p.Z), Quaternion.Identity), 3f);
+        if (effect != null) SceneObject.Destroy(effect.Instantiate(new Vector3(p.X, RunnerRules.TrackHeight, p.Z), Quaternion.Identity), 3f);
 
         var tower = TowerBuilder.instance;
         if (Attached)

@@ -11,7 +11,7 @@ public sealed class GameBarFlag : Component
 
     protected override void OnEnabled()
     {
-        int index = App.Preferences.GetInt("SkinIndex", 1) - 1;
+        int index = App.Preferences.GetInt(PrefKeys.SkinIndex, 1) - 1;
         var image = GetComponent<Image>();
         if (image != null && index >= 0 && index < flagImg.Count) image.Sprite = flagImg[index];
     }

@@ -14,13 +14,13 @@ public sealed class Player : Component, ICollisionReceiver
         var gm = GameManager.instance;
         switch (collision.Tag)
         {
-            case "Barriere":
-            case "Empty":
+            case Tags.Barriere:
+            case Tags.Empty:
                 if (pc != null) pc.state = GameState.Stop;
                 gm?.ControlOverView(true);
                 break;
-            case "Finish":
-            case "Xn":
+            case Tags.Finish:
+            case Tags.Xn:
                 if (pc != null)
                 {
                     pc.state = GameState.Stop;

@@ -21,7 +21,7 @@ public sealed class PlayerController : Component, ITriggerReceiver
     static readonly AppStatic<PlayerController> slot = new();
 
     const float DragThreshold = 0.5f;
-    const float SteerFactor = 8f * 0.017453292f;
+    const float SteerFactor = RunnerRules.SteerPerAxisUnit;
     const float TurnRate = 15f;
     const float NormalSpeed = 15f;
 
@@ -70,8 +70,8 @@ public sealed class PlayerController : Component, ITriggerReceiver
         direction = parent.Forward;
         rotate = false;
         rotateTarget = null;
-        minx = -1.95f;
-        maxx = 1.95f;
+        minx = -RunnerRules.SteerLimit;
+        maxx = RunnerRules.SteerLimit;
         body = GetComponent<PhysicsBody>();
 
         var skin = RunnerLinks.ChosenSkin(App);
@@ -110,14 +110,14 @@ public sealed class PlayerController : Component, ITriggerReceiver
 
         var prefs = App.Preferences;
         int total = prefs.GetInt(PrefKeys.TotalIndex, 1);
-        if (total == 1 && prefs.GetInt("first_enter", 0) == 0)
+        if (total == 1 && prefs.GetInt(PrefKeys.first_enter, 0) == 0)
         {
-            prefs.SetInt("first_enter", 1);
+            prefs.SetInt(PrefKeys.first_enter, 1);
             GameAnalytics.SendAnalyticsString(GameAnalyticsStringKey.first_entergame);
         }
-        if (prefs.GetInt("PlayIndex", 0) < total)
+        if (prefs.GetInt(PrefKeys.PlayIndex, 0) < total)
         {
-            prefs.SetInt("PlayIndex", total);
+            prefs.SetInt(PrefKeys.PlayIndex, total);
             App.Log.Info(string.Format("第{0}关，开始游戏", total));
             GameAnalytics.SendAnalyticsString(GameAnalytics.LevelEvent(GameAnalyticsStringKey.levebeginplayerl_x, total));
         }
@@ -155,7 +155,7 @@ public sealed class PlayerController : Component, ITriggerReceiver
         var obj = other.SceneObject;
         switch (obj.Tag)
         {
-            case "Right":
+            case Tags.Right:
                 if (rotate) break;
                 rotate = true;
                 rotateTarget = obj.Transform;
@@ -163,7 +163,7 @@ public sealed class PlayerController : Component, ITriggerReceiver
                 rotateAngle = TurnRate;
                 t = -1f;
                 break;
-            case "Left":
+            case Tags.Left:
                 if (rotate) break;
                 rotate = true;
                 rotateTarget = obj.Transform;
@@ -171,10 +171,10 @@ public sealed class PlayerController : Component, ITriggerReceiver
                 rotateAngle = -TurnRate;
                 t = 1f;
                 break;
-            case "qz":
+            case Tags.qz:
                 obj.GetComponent<Qizi>()?.PlayAni();
                 break;
-            case "Coin":
+            case Tags.Coin:
                 TowerBuilder.instance?.EatCoin(obj);
                 break;
         }
@@ -184,10 +184,10 @@ public sealed class PlayerController : Component, ITriggerReceiver
     {
         switch (other.SceneObject.Tag)
         {
-            case "Right":
+            case Tags.Right:
                 EndTurn(motionState == MotionState.Right ? 90f : 0f);
                 break;
-            case "Left":
+            case Tags.Left:
                 EndTurn(motionState == MotionState.Left ? -90f : 0f);
                 break;
         }

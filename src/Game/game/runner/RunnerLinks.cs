@@ -48,7 +48,7 @@ static class RunnerLinks
     {
         var table = app.Resources.Load<SkinInfo>("SkinInfo");
         if (table?.skin == null) return null;
-        int index = app.Preferences.GetInt("SkinIndex", 1);
+        int index = app.Preferences.GetInt(PrefKeys.SkinIndex, 1);
         for (int i = 0; i < table.skin.Count; i++)
             if (table.skin[i] != null && table.skin[i].index == index) return table.skin[i];
         return null;

@@ -59,7 +59,7 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
     {
         if (!character.IsAlive()) return;
         for (int i = 0; i < character.ChildCount; i++) character.GetChild(i).SceneObject.SetActive(false);
-        int role = App.Preferences.GetInt("RoleIndex", 1) - 1;
+        int role = App.Preferences.GetInt(PrefKeys.RoleIndex, 1) - 1;
         if (role < 0 || role >= character.ChildCount) { anim = null; return; }
         var chosen = character.GetChild(role).SceneObject;
         chosen.SetActive(true);
@@ -68,7 +68,7 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
 
     protected override void OnStarted()
     {
-        if (!goldPos.IsAlive()) goldPos = App.Scenes.FindWithTag("GoldPos")?.Transform;
+        if (!goldPos.IsAlive()) goldPos = App.Scenes.FindWithTag(Tags.GoldPos)?.Transform;
         cubeNum = Math.Clamp(App.Preferences.GetInt(PrefKeys.cubeNum, 0), 0, MaxStartCubes);
         current_up = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
         for (int i = 0; i < cubeNum; i++) StackedCubes(NewBaseCube(), false);
@@ -134,15 +134,15 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
         var obj = other.SceneObject;
         switch (obj.Tag)
         {
-            case "TowerBuild":
+            case Tags.TowerBuild:
                 obj.Transform.KillTweens();
                 DownAnim();
                 StackedCubes(obj, true);
                 break;
-            case "SpeedUp":
+            case Tags.SpeedUp:
                 PlayerController.instance?.changeSpped(25f);
                 break;
-            case "Magnet":
+            case Tags.Magnet:
                 TakeMagnet(obj);
                 break;
         }
@@ -162,7 +162,7 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
         magnet.Transform.LocalPosition = new Vector3(0f, 0.5f, -2f);
         magnet.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         var p = Transform.Position;
-        SpawnEffect("effects/cfk_xitie", new Vector3(p.X, -0.45f, p.Z), 3f);
+        SpawnEffect("effects/cfk_xitie", new Vector3(p.X, RunnerRules.TrackHeight, p.Z), 3f);
         SceneObject.Destroy(magnet, MagnetSeconds);
         Invoke(DisMagnet, MagnetSeconds);
     }
@@ -202,7 +202,7 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
         for (int i = 0; i < nearby.Count; i++)
         {
             var t = nearby[i].Transform;
-            if (!nearby[i].SceneObject.CompareTag("TowerBuild")) continue;
+            if (!nearby[i].SceneObject.CompareTag(Tags.TowerBuild)) continue;
             t.SetParent(Root, true);
             t.LocalRotation = Quaternion.Identity;
             t.KillTweens();

@@ -50,7 +50,7 @@ public sealed class AudioManagerTests : IDisposable
     {
         var m = Create();
         m.ToggleSoundStatus(false);
-        Assert.Equal(1, app.App.Preferences.GetInt("isSoundEnabled"));
+        Assert.Equal(1, app.App.Preferences.GetInt(PrefKeys.isSoundEnabled));
         Assert.Equal(("sound", false), events[^1]);
         events.Clear();
 
@@ -59,7 +59,7 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(new[] { ("sound", false) }, events);
 
         m.ToggleSoundStatus(true);
-        Assert.Equal(0, app.App.Preferences.GetInt("isSoundEnabled"));
+        Assert.Equal(0, app.App.Preferences.GetInt(PrefKeys.isSoundEnabled));
         Assert.Equal(("sound", true), events[^1]);
     }
 
@@ -104,7 +104,7 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(20, vibrator.LastMilliseconds);
         Assert.Equal(20, ((tavik.RecordingVibrator)tavik.TavikUtil.Instance.Vibrator).Requests.Last().Milliseconds); // through the framework's path
         m.ToggleShockStatus(false);
-        Assert.Equal(1, app.App.Preferences.GetInt("isShockEnabled"));
+        Assert.Equal(1, app.App.Preferences.GetInt(PrefKeys.isShockEnabled));
         m.TapLIGHT();
         Assert.Equal(1, vibrator.RequestCount);
         Assert.Equal(("shock", false), events[^1]);

@@ -92,6 +92,8 @@ public class ConfigTests
     public void A_missing_empty_or_malformed_file_gives_no_record_and_one_error(string fileText)
     {
         using var f = new Fixture(fileText);
+        if (fileText == null) f.test.ExpectError("error : ");
+        else if (fileText != "") f.test.ExpectError("IDConfig_Android.json is not valid JSON");
         Assert.Null(tavik.Config.ID);
         Assert.Null(tavik.Config.ID);
         int expectedErrors = fileText == "" ? 0 : 1;

@@ -44,6 +44,7 @@ public sealed class PackagedConfigTests : IDisposable
     [Fact]
     public void UnreadableFileIsNoRecordForTheRestOfTheRun()
     {
+        app.ExpectError("error : ");
         Assert.Null(TavikUtil.Instance.GetConfig<Ids>("missing.json", "ids"));
         Package("missing.json", "{\"banner\":\"late\"}");
 

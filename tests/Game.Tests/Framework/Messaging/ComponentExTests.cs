@@ -184,11 +184,10 @@ public class ComponentExTests
     public void A_missing_callback_stops_the_routine_with_an_error()
     {
         using var test = TestApp.Start();
-        var errors = new List<string>();
-        test.App.Log.MessageReceived += m => { if (m.Level == TowerRun.Engine.Platform.LogLevel.Error) errors.Add(m.Text); };
+        test.ExpectError("NullReferenceException in timed sequence Scheduler");
         var routine = NewListener().StartScheduler(3, null, 0f, 0f);
         Assert.True(routine.IsDone);
-        Assert.Single(errors);
+        Assert.Single(test.Errors);
     }
 
     [Fact]

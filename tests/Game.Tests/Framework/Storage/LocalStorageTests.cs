@@ -55,6 +55,7 @@ public class LocalStorageTests
         test = test.Relaunch();
         using (test)
         {
+            test.ExpectError("ls_name.json could not be read");
             Assert.Equal(12.5, util.GetItem("game_center_total_time", 0.0));
             Assert.Equal("fallback", util.GetItem("name", "fallback"));
         }
@@ -120,13 +121,12 @@ public class LocalStorageTests
             "wrong key" => Convert.ToBase64String(new byte[32]),
             _ => TavikUtil.Crypto.Encrypt(json),
         };
-        var errors = new List<string>();
-        test.App.Log.MessageReceived += m => { if (m.Level == LogLevel.Error) errors.Add(m.Text); };
+        test.ExpectError("ls_vibration_switch.json");
         File.WriteAllText(PathOf("vibration_switch"), content);
         byte[] before = File.ReadAllBytes(PathOf("vibration_switch"));
 
         Assert.True(util.GetItem("vibration_switch", true));
-        Assert.Contains("ls_vibration_switch.json", Assert.Single(errors));
+        Assert.Single(test.Errors);
         Assert.Equal(before, File.ReadAllBytes(PathOf("vibration_switch")));
 
         util.WriteToPersistentData("ls_vibration_switch.json", new LocalStorageTypeData<bool> { data = false }, false);
