@@ -95,7 +95,8 @@ public sealed class AppRecommend : Component
         string listUrl = ListAddress();
         if (listUrl == null)
         {
-            App.Log.Error("数据获取失败:" + $"no cross-promotion server is set up (setting \"{TowerRun.Game.GameSettings.PromoServerKey}\" or --promo-server), or it is not an http(s) address: '{serverUrl}'");
+            // Not set up is a deployment choice rather than a failure: the same line, as a warning.
+            App.Log.Warning("数据获取失败:" + $"no cross-promotion server is set up (setting \"{TowerRun.Game.GameSettings.PromoServerKey}\" or --promo-server), or it is not an http(s) address: '{serverUrl}'");
             yield break;
         }
         var list = WebOperation.Get(listUrl, ListLimitBytes, ListTimeout);

@@ -157,6 +157,7 @@ public class AppRecommendTests
         answer(catalog);
         await using var f = await PromoFixture.StartAsync(catalog);
         f.Launch();
+        f.Test.ExpectError(logged);
         f.StepUntilSettled();
         Assert.False(f.Recommend.isLoaded, what);
         Assert.True(f.Logged(LogLevel.Error, logged), what);
@@ -172,8 +173,8 @@ public class AppRecommendTests
     {
         await using var f = await PromoFixture.StartAsync();
         f.Launch(server: server);
-        f.StepUntilSettled();
-        Assert.True(f.Logged(LogLevel.Error, "数据获取失败:"));
+        f.Test.Step();
+        Assert.True(f.Logged(LogLevel.Warning, "数据获取失败:"));
         Assert.Equal(0, f.Server.Count("list"));
         Assert.Equal(new[] { RecommendResult.none }, f.Request());
     }
@@ -224,6 +225,7 @@ public class AppRecommendTests
         byte[] damaged = { 0xFF, 0xD8, 0xFF, 0xE0, 1, 2, 3 };
         File.WriteAllBytes(Path.Combine(f.CacheDirectory, "101_IPhoneSE.jpg"), damaged);
         f.Launch();
+        f.Test.ExpectError("does not decode");
         f.StepUntilLoaded();
         Assert.Equal(2, f.Server.Count("picture"));
 
