@@ -56,7 +56,7 @@ public sealed class CommandLine
         new("--data-dir", "DIR", "the app's own folder (default: the per-user data folder)", (c, v) => c.DataDir = v),
         new("--headless", null, "no window: the same loop at full speed with a fixed frame time", (c, _) => c.Headless = true),
         new("--frames", "N", "quit cleanly after N frames", (c, v) => c.Frames = PositiveInt("--frames", v)),
-        new("--scene", "NAME", "open this scene first instead of build position 0", (c, v) => c.Scene = v),
+        new("--scene", "NAME", "open this scene first instead of build position 0 (" + tavik.test.TestScenes.MenuScene + ": the menu of test scenes)", (c, v) => c.Scene = v),
         new("--dump-state", "FILE", "on exit, write the preferences, the open scene, the visible screens and the runner as JSON", (c, v) => c.DumpState = v),
         new("--settings", "FILE", "read the settings from FILE instead of settings.json in the data folder", (c, v) => c.SettingsFile = v),
         new("--offline", null, "behave as if the internet cannot be reached", (c, _) => c.Offline = true),

@@ -33,10 +33,12 @@ public abstract class GameCenterBase : SDKBase, IGameCenter
         RandomTimeThresdhold();
     }
 
-    /// <summary>Counts the frame's game time; signed in and past the threshold, moves the whole seconds into the total.</summary>
-    public override void OnUpdate()
+    public override void OnUpdate() => AddPlayTime(App.Time.DeltaTime);
+
+    /// <summary>Counts game time; signed in and past the threshold, moves the whole seconds into the total (the fraction stays).</summary>
+    public void AddPlayTime(double seconds)
     {
-        m_time += App.Time.DeltaTime;
+        m_time += seconds;
         if (!IsAuthenticated()) return;
         if (m_time > CONST_TIME)
         {
