@@ -81,6 +81,7 @@ public static class Program
                 errors.WriteLine("towerrun: " + WindowHost.NoDisplayMessage);
                 return 2;
             }
+            if (!cl.Headless) tavik.sdk.TextTyping.Current = new RaylibTextTyping();
             if (!app.Scenes.Exists(scene))
             {
                 errors.WriteLine($"towerrun: there is no scene '{scene}'");

@@ -24,6 +24,7 @@ public static class TestScenes
         ("test-ads", "Ads", SdkScenes.Ads),
         ("test-games", "Games", SdkScenes.Games),
         ("test-log", "Log", SdkScenes.Log),
+        ("test-feedback", "Feedback", FeedbackScene.Feedback),
     };
 
     public static void Register(App app)

@@ -18,7 +18,7 @@ public class FeedBackTests
     }
 
     /// <summary>A headless app whose settings file names the loopback server; the password may be wrong, the certificate pinned or not.</summary>
-    static (TestApp test, List<LogMessage> log) Start(LoopbackSmtp smtp, string password = LoopbackSmtp.Password, bool pinCertificate = true, bool mail = true)
+    internal static (TestApp test, List<LogMessage> log) Start(LoopbackSmtp smtp, string password = LoopbackSmtp.Password, bool pinCertificate = true, bool mail = true)
     {
         var test = TestApp.Start();
         var log = new List<LogMessage>();
