@@ -75,4 +75,20 @@ public class FeedbackFormTests
         Assert.Equal(FeedbackForm.Subject, mail.Subject);
         Assert.StartsWith("Level 3 is hard\nbut fun 好玩", mail.TextBody.Replace("\r\n", "\n"));
     }
+
+    [Fact]
+    public void The_form_opens_on_a_screen_over_everything_and_its_close_button_takes_it_away()
+    {
+        var (test, _) = FeedBackTests.Start(null, pinCertificate: false, mail: false);
+        using var _ = test;
+        test.App.Device.SetScreenSize(1080, 1920);
+        var form = FeedbackForm.Open();
+        test.Step();
+        Assert.Equal(FeedbackForm.NotSetUp, form.Outcome.Value);
+
+        Tap(test, form.Transform.Parent.Find("Close").SceneObject.GetComponent<Button>());
+        test.Step();
+        Assert.False(form.IsAlive());
+        Assert.Null(test.App.Scenes.FindObject("FeedbackScreen"));
+    }
 }
