@@ -33,7 +33,6 @@ public sealed class CommandLine
 
     /// <summary>Base address of the cross-promotion server, over the settings file's.</summary>
     public string PromoServer { get; private set; }
-
     /// <summary>Seed of the app's random source; null picks a fresh one (logged at start).</summary>
     public int? Seed { get; private set; }
     /// <summary>Hours added to the app's clock, as if the game had been closed that long.</summary>
@@ -128,6 +127,7 @@ public sealed class CommandLine
         "fail" => TowerRun.Game.Clients.AdNetworkMode.Fail,
         _ => throw new CommandLineException($"--ads takes ok, nofill or fail, not '{v}'"),
     };
+
     static int WholeNumber(string flag, string v) =>
         int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
             ? n

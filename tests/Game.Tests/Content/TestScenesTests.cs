@@ -10,7 +10,7 @@ namespace TowerRun.Game.Tests.Content;
 
 public sealed class TestScenesTests : IDisposable
 {
-    readonly TestApp test = TestApp.Start();
+    readonly TestApp test = TestApp.Start().AllowError(tavik.sdk.GameAnalytics.LogPrefix);
 
     public TestScenesTests()
     {
@@ -123,6 +123,7 @@ public sealed class TestScenesTests : IDisposable
     public void TheLogSceneShowsTheRecentErrors()
     {
         Open("test-log");
+        test.ExpectError("Test error 2");
         Tap("Log warning");
         Tap("Log error");
         Tap("Recent errors");

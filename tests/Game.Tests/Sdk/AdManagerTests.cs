@@ -126,7 +126,7 @@ public sealed class AdManagerTests : IDisposable
         }
         string analytics = h.AnalyticsPath, outLog = h.Sdk.GetLogFileFullPath();
         var log = h.Log;
-        h.Dispose();
+        h = h.Relaunch(); // quits; the layer of the new run is not started, so the old log file is still there
 
         var events = JsonLinesFile.Read(analytics).Select(r => r.GetProperty("event").GetString()).ToList();
         Assert.Equal(exitEvent, events.Contains("exit_interstitial"));
@@ -135,7 +135,6 @@ public sealed class AdManagerTests : IDisposable
         Assert.Single(events, e => e == "FirstGameTime");
         // The terminate line came after the log adapter's own shut-down step and still reached the file.
         Assert.Contains("SDK>>>>><color=orange>本次游戏时长:", File.ReadAllText(outLog));
-        h = SdkHarness.Start(h.Config, Path.GetDirectoryName(Path.GetDirectoryName(outLog)));
-        Assert.Equal(2, h.App.Preferences.GetInt(AppsFlyerAnalyticsSDK.StartUpTimesKey));
+        Assert.Equal(2, h.App.Preferences.GetInt(PrefKeys.startUpTimes));
     }
 }

@@ -45,15 +45,14 @@ public sealed class AnalyticsTests : IDisposable
             Assert.Equal(launch, ((AppsFlyerAnalyticsSDK)h.Sdk.Adapters[3]).StartUpTimes);
             Assert.Equal(launch >= 2 ? 1 : 0, Events().Count(e => e == "TwiceLoginPlayer")); // sent on the second launch only
         }
-        h.Dispose();
+        h = h.Relaunch();
 
         var records = JsonLinesFile.Read(h.AnalyticsPath);
         var sent = records.Where(r => timeEvents.Contains(r.GetProperty("event").GetString())).ToList();
         Assert.Equal(timeEvents, sent.Select(r => r.GetProperty("event").GetString()));
         Assert.All(sent, r => Assert.Equal("12.50s", r.GetProperty("params").GetProperty("PlayTime").GetString()));
         Assert.Single(records, r => r.GetProperty("event").GetString() == "TwiceLoginPlayer");
-        h = SdkHarness.Start(h.Config, h.Test.DataDirectory);
-        Assert.Equal(5, h.App.Preferences.GetInt(AppsFlyerAnalyticsSDK.StartUpTimesKey));
+        Assert.Equal(5, h.App.Preferences.GetInt(PrefKeys.startUpTimes));
     }
 
     [Fact]
@@ -95,7 +94,7 @@ public sealed class AnalyticsTests : IDisposable
         Launch(Noon, playSeconds: 3f);
         _ = GameAnalytics.instance;
         var log = h.Log;
-        h.Dispose();
+        h = h.Relaunch();
         Assert.Contains("exit_in5s", JsonLinesFile.Read(h.AnalyticsPath).Select(r => r.GetProperty("event").GetString()));
         Assert.Contains(log, m => m.Text == "AF : exit_in5s" && m.Level == TowerRun.Engine.Platform.LogLevel.Error);
         Assert.Contains(log, m => m.Text == "Destroy");

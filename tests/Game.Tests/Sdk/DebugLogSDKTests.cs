@@ -33,6 +33,7 @@ public sealed class DebugLogSDKTests : IDisposable
         Assert.Contains("a warning\nplain line\n", FileText());
         Assert.Equal(string.Empty, h.Sdk.GetRunTimeLogText());
 
+        h.Test.ExpectError("boom");
         h.App.Log.Exception(new InvalidOperationException("boom"), "a test");
         string recent = h.Sdk.GetRunTimeLogText();
         Assert.StartsWith("||InvalidOperationException in a test: boom||", recent);

@@ -68,6 +68,7 @@ public sealed class GameCenterTests : IDisposable
     [Fact]
     public void SignedOutTheAndroidAdapterAsksNothingAndRatingFindsNoHost()
     {
+        h.Test.ExpectError("AndroidFiveStar");
         var sdk = h.Sdk;
         bool answered = false;
         sdk.RecordRank("board_level", 3, _ => answered = true);

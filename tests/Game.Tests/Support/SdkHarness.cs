@@ -23,13 +23,21 @@ public sealed class SdkHarness : IDisposable
     public App App => Test.App;
     public ScriptedAdClient Ads { get; }
     public List<LogMessage> Log { get; } = new();
-    public bool Network { get; set; } = true;
+    public bool Network { get => network.On; set => network.On = value; }
     public string Config { get; }
 
-    SdkHarness(TestApp test, string config, AdNetworkMode? desktopAds)
+    sealed class NetworkSwitch { public bool On = true; }
+
+    readonly string content;
+    readonly NetworkSwitch network;
+
+    SdkHarness(TestApp test, string config, string content, NetworkSwitch network, AdNetworkMode? desktopAds)
     {
         Test = test;
         Config = config;
+        this.content = content;
+        this.network = network;
+        test.AllowError(GameAnalytics.LogPrefix);
         App.Log.MessageReceived += Log.Add;
         if (desktopAds is { } mode)
         {
@@ -49,23 +57,24 @@ public sealed class SdkHarness : IDisposable
         string content = Path.Combine(TestApp.NewDataDirectory(), "content");
         Directory.CreateDirectory(Path.Combine(content, "StreamingAssets"));
         File.WriteAllText(Path.Combine(content, "StreamingAssets", tavik.Config.IDConfigFile), config);
-        SdkHarness harness = null;
-        var test = TestApp.Start(dataDirectory, o =>
-        {
-            o.ContentDirectory = content;
-            o.Device.InternetReachable = () => harness == null || harness.Network;
-            configure?.Invoke(o);
-        });
-        harness = new SdkHarness(test, config, desktopAds);
-        return harness;
+        var network = new NetworkSwitch();
+        var test = TestApp.Start(dataDirectory, Options(content, network, configure));
+        return new SdkHarness(test, config, content, network, desktopAds);
     }
 
-    /// <summary>Quits (running the quit lifecycle) and starts again on the same data folder and configuration.</summary>
+    static Action<AppOptions> Options(string content, NetworkSwitch network, Action<AppOptions> configure) => o =>
+    {
+        o.ContentDirectory = content;
+        o.Device.InternetReachable = () => network.On;
+        configure?.Invoke(o);
+    };
+
+    /// <summary>Quits (running the quit lifecycle) and starts again on the same data folder, configuration and kind of ad client.</summary>
     public SdkHarness Relaunch(Action<AppOptions> configure = null)
     {
-        string dir = Test.DataDirectory;
-        Dispose();
-        return Start(Config, dir, Ads == null ? SdkClients.Current.AdMode : null, configure);
+        AdNetworkMode? desktop = Ads == null ? SdkClients.Current.AdMode : null;
+        var test = Test.Relaunch(Options(content, network, configure));
+        return new SdkHarness(test, Config, content, network, desktop);
     }
 
     /// <summary>Presses and releases the pointer on a user-interface object found by name.</summary>

@@ -27,10 +27,15 @@ public sealed class RecordingVibrator : IVibrator
     /// <summary>Every request since start, including those no longer kept.</summary>
     public int TotalCount { get; private set; }
 
+    readonly Action<long> motor;
+
+    /// <summary>A recorder that hands timed vibrations on to <paramref name="motor"/> (none: it only records).</summary>
+    public RecordingVibrator(Action<long> motor = null) => this.motor = motor;
+
     public void Vibrate(long milliseconds)
     {
         Record(new Request(Kind.Once, milliseconds, null, -1));
-        TowerRun.Engine.Platform.Vibrator.Of(TowerRun.Engine.Core.App.Current).Vibrate(milliseconds);
+        motor?.Invoke(milliseconds);
     }
     public void Vibrate(long[] pattern, int repeat) => Record(new Request(Kind.Pattern, 0, (long[])pattern?.Clone(), repeat));
     public void Cancel() => Record(new Request(Kind.Cancel, 0, null, -1));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using TowerRun.Game;
 using TowerRun.Game.Clients;
 
 namespace tavik.sdk;
@@ -10,7 +11,6 @@ namespace tavik.sdk;
 /// </summary>
 public sealed class AppsFlyerAnalyticsSDK : SDKBase, IAnalytics
 {
-    public const string StartUpTimesKey = "startUpTimes";
     public const string CallbackObjectName = "AppsFlyerTrackerCallbacks";
 
     static readonly string[] GameTimeEvents = { "FirstGameTime", "SecondGameTime", "ThirdGameTime" };
@@ -56,7 +56,7 @@ public sealed class AppsFlyerAnalyticsSDK : SDKBase, IAnalytics
             SendEvent("DAU");
             prefs.SetInt(today, 1);
         }
-        _startUpTimes = prefs.GetInt(StartUpTimesKey, 1);
+        _startUpTimes = prefs.GetInt(PrefKeys.startUpTimes, 1);
         App.Log.Info("SDK>>>>>游戏启动次数:" + _startUpTimes.ToString(CultureInfo.InvariantCulture));
         if (_startUpTimes == 2) SendEvent("TwiceLoginPlayer");
     }
@@ -85,6 +85,6 @@ public sealed class AppsFlyerAnalyticsSDK : SDKBase, IAnalytics
         if (_startUpTimes is >= 1 and <= 3)
             SDKManager.Instance.SendEvent(GameTimeEvents[_startUpTimes - 1], new Dictionary<string, string> { ["PlayTime"] = playTime });
         _startUpTimes++;
-        App.Preferences.SetInt(StartUpTimesKey, _startUpTimes);
+        App.Preferences.SetInt(PrefKeys.startUpTimes, _startUpTimes);
     }
 }

@@ -11,7 +11,8 @@ namespace tavik.sdk;
 /// </summary>
 public sealed class GameAnalytics : Component
 {
-    public const string EnterHomeKey = "enterhome";
+    /// <summary>Starts the error-level log line of every game event.</summary>
+    public const string LogPrefix = "AF : ";
 
     static readonly AppStatic<GameAnalytics> slot = new();
     static readonly IReadOnlyDictionary<string, string> NoParameters = new Dictionary<string, string>();
@@ -24,7 +25,7 @@ public sealed class GameAnalytics : Component
     public static void SendAnalyticsString(string str, Dictionary<string, string> dic_info)
     {
         var sender = instance;
-        sender.App.Log.Error("AF : " + str);
+        sender.App.Log.Error(LogPrefix + str);
         SdkClients.Current.Attribution.SendEvent(str, dic_info ?? NoParameters);
     }
 
@@ -39,8 +40,8 @@ public sealed class GameAnalytics : Component
     public void EnterGame()
     {
         var prefs = App.Preferences;
-        if (prefs.GetInt(PrefKeys.TotalIndex, 1) != 1 || prefs.GetInt(EnterHomeKey, 0) != 0) return;
-        prefs.SetInt(EnterHomeKey, 1);
+        if (prefs.GetInt(PrefKeys.TotalIndex, 1) != 1 || prefs.GetInt(PrefKeys.enterhome, 0) != 0) return;
+        prefs.SetInt(PrefKeys.enterhome, 1);
         SendAnalyticsString(GameAnalyticsStringKey.first_enterhome);
     }
 
