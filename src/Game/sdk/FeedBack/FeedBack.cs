@@ -75,14 +75,8 @@ public sealed class FeedBack
         if (_mailSent) return;
         _mailSent = true;
 
-        var message = new MimeMessage();
-        message.From.Add(MailboxAddress.Parse(_sendEmail));
-        message.To.Add(MailboxAddress.Parse(_reciveEmail));
-        message.Subject = themeName ?? "";
-        message.Body = new TextPart("plain") { Text = msg ?? "" };
-
         // The send keeps the settings it started with, whatever a later Init changes.
-        var job = (host: _host, port: _port, user: _sendEmail, password: _passward, validate: ServerCertificateValidation);
+        var job = (host: _host, port: _port, user: _sendEmail, password: _passward, to: _reciveEmail, validate: ServerCertificateValidation);
         var results = BackgroundResults.Current;
         results.Started();
         _ = Task.Run(async () =>
@@ -90,6 +84,13 @@ public sealed class FeedBack
             Exception error = null;
             try
             {
+                // Built here so that a malformed address in the settings ends this send like any other failure.
+                var message = new MimeMessage();
+                message.From.Add(MailboxAddress.Parse(job.user));
+                message.To.Add(MailboxAddress.Parse(job.to));
+                message.Subject = themeName ?? "";
+                message.Body = new TextPart("plain") { Text = msg ?? "" };
+
                 using var client = new SmtpClient { Timeout = TimeoutMilliseconds };
                 if (job.validate != null) client.ServerCertificateValidationCallback = job.validate;
                 if (string.IsNullOrEmpty(job.host)) throw new InvalidOperationException("no mail server is set up");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Timing;
 using TowerRun.Engine.Tweening;
 using TowerRun.Engine.UI;
 
@@ -85,7 +86,7 @@ public sealed class UIRecommend : Component
             }
             rt.LocalEulerAngles = new Vector3(0f, 0f, -90f);
             rt.SetAnchor(new Vector2(0.5f, 0.5f));
-            Invoke(SizeToRotatedScreen, 0.001f);
+            StartSequence(SizeToRotatedScreenSoon());
         }
         else
         {
@@ -104,8 +105,10 @@ public sealed class UIRecommend : Component
     }
 
     // Once the canvas has taken the landscape reference, the rotated picture covers the screen with sides swapped.
-    void SizeToRotatedScreen()
+    // Real time: the panel may open while the game's time stands still.
+    System.Collections.IEnumerator SizeToRotatedScreenSoon()
     {
+        yield return Wait.RealSeconds(0.001f);
         float scaleX = canvas.ScaleFactor;
         img.RectTransform.SizeDelta = new Vector2(App.Device.ScreenHeight, App.Device.ScreenWidth) / scaleX;
     }

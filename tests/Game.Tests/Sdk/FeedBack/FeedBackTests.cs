@@ -129,4 +129,25 @@ public class FeedBackTests
         Assert.Equal(new[] { "success" }, second.Reports);
         Assert.Equal("one", Assert.Single(smtp.Received).Subject);
     }
+
+    [Fact]
+    public async Task A_malformed_address_in_the_settings_ends_the_send_as_a_failure_and_the_next_send_can_go()
+    {
+        await using var smtp = await LoopbackSmtp.StartAsync();
+        var (test, _) = Start(smtp);
+        using var _ = test;
+        var feedback = tavik.sdk.FeedBack.Instance;
+        feedback.Init("not an address", LoopbackSmtp.Password, LoopbackSmtp.Recipient);
+        var outcome = new Outcome();
+
+        feedback.SendMail("s", "m", outcome.Success, outcome.Fail);
+        StepUntil(test, () => outcome.Reports.Count > 0);
+        Assert.StartsWith("fail: ", Assert.Single(outcome.Reports));
+        Assert.False(feedback.IsSending);
+
+        feedback.Init(LoopbackSmtp.Account, LoopbackSmtp.Password, LoopbackSmtp.Recipient);
+        feedback.SendMail("s", "m", outcome.Success, outcome.Fail);
+        StepUntil(test, () => outcome.Reports.Count > 1);
+        Assert.Equal("success", outcome.Reports[1]);
+    }
 }
