@@ -12,7 +12,15 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 
-await using var server = await PromoServerHost.StartAsync(port, quiet: true);
+PromoServerHost started;
+try { started = await PromoServerHost.StartAsync(port, quiet: true); }
+catch (IOException e)
+{
+    Console.Error.WriteLine($"PromoServer: cannot listen on 127.0.0.1:{port} ({e.Message}); try --port 0 for a free port");
+    return 1;
+}
+await using var server = started;
+server.Requested += r => Console.WriteLine($"{r.Kind} {r.Path} {string.Join(" ", r.Values.Select(kv => kv.Key + "=" + kv.Value))}");
 Console.WriteLine($"Promotion server on {server.BaseUrl} ({server.Catalog.Apps.Count} apps). Start the game against it:");
 Console.WriteLine($"  dotnet run --project src/Desktop -- --promo-server {server.BaseUrl}");
 Console.WriteLine("Press Ctrl+C to stop.");

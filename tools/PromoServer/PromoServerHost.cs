@@ -25,6 +25,8 @@ public sealed class PromoServerHost : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
     public string BaseUrl { get; private set; }
     public ConcurrentQueue<SeenRequest> Seen { get; } = new();
+    /// <summary>Raised on the server's threads for every request it answers.</summary>
+    public event Action<SeenRequest> Requested;
 
     PromoServerHost(WebApplication app, PromoCatalog catalog)
     {
@@ -46,13 +48,19 @@ public sealed class PromoServerHost : IAsyncDisposable
         return host;
     }
 
+    void Record(SeenRequest request)
+    {
+        Seen.Enqueue(request);
+        Requested?.Invoke(request);
+    }
+
     public int Count(string kind) => Seen.Count(r => r.Kind == kind);
 
     void Map(WebApplication web)
     {
         web.MapGet("/referral/list", (HttpContext http) =>
         {
-            Seen.Enqueue(new SeenRequest("list", http.Request.Path, Values(http.Request.Query)));
+            Record(new SeenRequest("list", http.Request.Path, Values(http.Request.Query)));
             var c = Catalog;
             if (c.FailWithHttpStatus is int status) return Results.StatusCode(status);
             if (c.RawListBody != null) return Results.Text(c.RawListBody, "application/json");
@@ -74,13 +82,13 @@ public sealed class PromoServerHost : IAsyncDisposable
         {
             var form = http.Request.HasFormContentType ? await http.Request.ReadFormAsync() : null;
             var values = form == null ? new Dictionary<string, string>() : form.ToDictionary(kv => kv.Key, kv => kv.Value.ToString());
-            Seen.Enqueue(new SeenRequest("statistics", http.Request.Path, values));
+            Record(new SeenRequest("statistics", http.Request.Path, values));
             return Results.Json(new { msg = "ok", status = PromoCatalog.Success });
         });
 
         web.MapGet("/pictures/{id}/{background}", (string id, string background, HttpContext http) =>
         {
-            Seen.Enqueue(new SeenRequest("picture", http.Request.Path, new Dictionary<string, string> { ["id"] = id, ["bg"] = background }));
+            Record(new SeenRequest("picture", http.Request.Path, new Dictionary<string, string> { ["id"] = id, ["bg"] = background }));
             var found = Catalog.Apps.FirstOrDefault(a => a.Id == id);
             if (found == null || !Catalog.Backgrounds.Contains(background)) return Results.NotFound();
             return Results.Bytes(PromoPictures.Get(found, background), "image/jpeg");
