@@ -84,6 +84,7 @@ public class AppRecommendTests
         // A fresh run: app 0 twice, then a click on its second showing moves the rotation on to app 1.
         f.Launch();
         f.StepUntilLoaded();
+        int earlier = f.Server.Seen.Count;
         f.Request(); f.Close();
         var results = f.Request();
         f.Recommend.uiRecommend.OnRecommendClick();
@@ -96,8 +97,12 @@ public class AppRecommendTests
         Assert.False(f.PanelVisible);
         f.Request();
         Assert.Equal(1, f.Recommend.recommendIndex);
-        f.StepUntil(() => f.Server.Seen.Any(r => r.Kind == "statistics" && r.Values["t"] == "click"), "the click statistics");
-        Assert.Equal("101", f.Server.Seen.First(r => r.Kind == "statistics" && r.Values["t"] == "click").Values["rkey"]);
+        // Shows and clicks count for the app on screen.
+        var statistics = () => f.Server.Seen.Skip(earlier).Where(r => r.Kind == "statistics").ToList();
+        f.StepUntil(() => statistics().Count == 4, "the statistics of this run");
+        // The posts run side by side, so they may arrive in any order.
+        Assert.Equal(new[] { "click 101", "show 101", "show 101", "show 102" },
+            statistics().Select(r => r.Values["t"] + " " + r.Values["rkey"]).Order(StringComparer.Ordinal));
     }
 
     public static TheoryData<int, int, DeviceModel, string> Screens => new()
