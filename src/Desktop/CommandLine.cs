@@ -128,6 +128,18 @@ public sealed class CommandLine
         _ => throw new CommandLineException($"--ads takes ok, nofill or fail, not '{v}'"),
     };
 
+    /// <summary>Flags that cannot go together (each would be ignored or do nothing), told in one line; null when they fit.</summary>
+    public string Mistake()
+    {
+        if (Autoplay && !Headless) return "--autoplay runs with --headless";
+        if (Levels > 0 && !Autoplay) return "--levels needs --autoplay";
+        if (Headless && Screenshot != null) return "--screenshot needs the window; it cannot be used with --headless";
+        if (Headless && BenchRender) return "--bench-render draws in the window; it cannot be used with --headless";
+        if (Autoplay && Frames > 0) return "--autoplay plays whole levels; use --levels instead of --frames";
+        if (BenchRender && DumpState != null) return "--bench-render runs its own scene; --dump-state has nothing to write";
+        return null;
+    }
+
     static int WholeNumber(string flag, string v) =>
         int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
             ? n

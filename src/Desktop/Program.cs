@@ -13,7 +13,10 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary>The whole program: 0 after a clean run, 2 for a bad command line, 1 when the state dump cannot be written.</summary>
+    /// <summary>
+    /// The whole program: 0 after a clean run; 2 for a bad command line or a data folder another program holds;
+    /// 1 when the state dump cannot be written or autoplay could not play the levels asked for.
+    /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
         CommandLine cl;
@@ -31,16 +34,41 @@ public static class Program
             output.Write(CommandLine.Usage());
             return 0;
         }
-        if (cl.Autoplay && !cl.Headless || cl.Levels > 0 && !cl.Autoplay)
+        if (cl.Mistake() is { } mistake)
         {
-            errors.WriteLine("towerrun: --autoplay runs with --headless, and --levels needs --autoplay");
+            errors.WriteLine("towerrun: " + mistake);
             return 2;
         }
         if (cl.SettingsFile != null && !File.Exists(cl.SettingsFile))
         {
-            errors.WriteLine($"towerrun: settings file '{cl.SettingsFile}' does not exist");
+            errors.WriteLine($"towerrun: settings file '{cl.SettingsFile}' {(Directory.Exists(cl.SettingsFile) ? "is a folder" : "does not exist")}");
             return 2;
         }
+        string dataDir = cl.DataDir ?? Folders.DefaultDataDirectory();
+        if (cl.DumpState != null && StateDump.RefusedPath(cl.DumpState, dataDir, cl.SettingsFile) is { } refused)
+        {
+            errors.WriteLine($"towerrun: --dump-state {refused}");
+            return 2;
+        }
+
+        // Taken before anything in the folder is read or written; the operating system lets go when the process ends.
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryTake(dataDir, out bool heldByOther);
+            if (heldByOther)
+            {
+                errors.WriteLine(DataFolderLock.AlreadyRunningMessage(dataDir));
+                return 2;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"towerrun: cannot use data folder '{dataDir}': {e.Message}");
+            return 2;
+        }
+        using var heldLock = folderLock;
+        CrashTestHooks.Install(errors);
 
         using var host = cl.Headless ? new HeadlessHost() : Hosts.Window(cl);
         if (host == null)
@@ -50,7 +78,6 @@ public static class Program
         }
         if (cl.Verbose) DebugLog.Verbose = true;
 
-        string dataDir = cl.DataDir ?? Folders.DefaultDataDirectory();
         var options = new AppOptions { DataDirectory = dataDir };
         cl.ApplyTo(options);
         options.Device.InternetReachable = cl.Offline ? () => false : DesktopNetwork.IsReachable;
@@ -95,9 +122,10 @@ public static class Program
                 app.Dispatcher.Post(app.RequestQuit);
             };
             Console.CancelKeyPress += interrupt;
+            int levels = Math.Max(1, cl.Levels), played = levels;
             try
             {
-                if (bot != null) AutoplayRunner.Run(app, bot, Math.Max(1, cl.Levels), output);
+                if (bot != null) played = AutoplayRunner.Run(app, bot, levels, output).Count;
                 else host.Run(app, cl.Frames);
             }
             finally
@@ -109,7 +137,9 @@ public static class Program
             // Closing the program is leaving the app: focus goes first, as on a phone, so its save point runs.
             app.SetFocus(false);
             app.Quit();
-            if (dump == null) return 0;
+            // The runner has said which level did not open; a run that played less than asked did not do its job.
+            int code = played < levels ? 1 : 0;
+            if (dump == null) return code;
             try
             {
                 dump.Write(cl.DumpState, app.Preferences);
@@ -119,7 +149,7 @@ public static class Program
                 errors.WriteLine($"towerrun: cannot write the state to '{cl.DumpState}': {e.Message}");
                 return 1;
             }
-            return 0;
+            return code;
         }
     }
 

@@ -43,16 +43,21 @@ public sealed class GameSettings
     }
 
     /// <summary>
-    /// Reads a settings file. A missing file gives the defaults; a damaged file or value is logged and the
-    /// defaults stay for what could not be read.
+    /// Reads a settings file. A missing file gives the defaults; a damaged file (not a regular file, over
+    /// <see cref="LimitedFile.SettingsLimit"/> bytes, not UTF-8, not a JSON object) or value is logged in one line and the
+    /// defaults stay for what could not be read. A leading byte-order mark is skipped.
     /// </summary>
     public static GameSettings Load(string path, DebugLog log)
     {
         var s = new GameSettings();
-        if (!File.Exists(path)) return s;
+        if (!File.Exists(path) && !Directory.Exists(path)) return s;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var bytes = LimitedFile.ReadAllBytes(path, LimitedFile.SettingsLimit);
+            int start = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+            // JSON strings are decoded lazily; invalid bytes would only show later, as a crash.
+            StrictUtf8.GetCharCount(bytes, start, bytes.Length - start);
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log.Error($"Settings file {path} does not hold a JSON object; using the defaults.");
@@ -81,10 +86,17 @@ public sealed class GameSettings
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (DecoderFallbackException)
+        {
+            log.Error($"Settings file {path} is not UTF-8 text; using the defaults.");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             log.Error($"Settings file {path} could not be read ({e.Message}); using the defaults.");
         }
         return s;
     }
+
+    static readonly byte[] Utf8Bom = { 0xEF, 0xBB, 0xBF };
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 }

@@ -31,8 +31,13 @@ public sealed class CommandLineTests
     [InlineData("stray")]
     [InlineData("--headless", "--scene", "99")]
     [InlineData("--headless", "--settings", "/nonexistent/settings.json")]
+    [InlineData("--headless", "--settings", "/tmp")]
     [InlineData("--autoplay")]
     [InlineData("--headless", "--levels", "3")]
+    [InlineData("--headless", "--screenshot", "shot.png")]
+    [InlineData("--headless", "--bench-render")]
+    [InlineData("--headless", "--autoplay", "--frames", "10")]
+    [InlineData("--bench-render", "--dump-state", "state.json")]
     public void BadCommandLineGivesOneLineAndExitCode2(params string[] args)
     {
         if (Array.IndexOf(args, "--scene") >= 0) args = [.. args, "--data-dir", TestApp.NewDataDirectory()];
@@ -83,6 +88,7 @@ public sealed class CommandLineTests
             Assert.Equal(JsonValueKind.String, state.GetProperty("preferences").GetProperty(PrefKeys.LastTime).ValueKind);
         }
         using var check = TestApp.Start(dir);
+        TavikUtil.Crypto.SetKey(GameSettings.DefaultCipherKey);
         var saved = TavikUtil.Instance.ReadFromPersistentData<GameDataJson>("gamedata.json");
         Assert.Equal((1, 1), (saved.currentLevelIndex, saved.maxLevelIndex));
     }
@@ -154,5 +160,60 @@ public sealed class CommandLineTests
         Assert.True(p.ExitCode == 0, errors);
         Assert.True(File.Exists(Path.Combine(dir, "persistent", "gamedata.json")));
         Assert.Equal(1, ReadDump(dump).GetProperty("preferences").GetProperty(PrefKeys.LevelIndex).GetInt32());
+    }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a device")]
+    [InlineData("the save")]
+    [InlineData("the preferences")]
+    [InlineData("a link to the save")]
+    public void DumpStateRefusesAPathItMustNotReplace(string what)
+    {
+        string dir = TestApp.NewDataDirectory();
+        Directory.CreateDirectory(Path.Combine(dir, "persistent"));
+        string save = Path.Combine(dir, "persistent", "gamedata.json");
+        File.WriteAllText(save, "kept");
+        string link = Path.Combine(TestApp.NewDataDirectory(), "state.json");
+        File.CreateSymbolicLink(link, save);
+        string path = what switch
+        {
+            "a folder" => dir,
+            "a device" => "/dev/null",
+            "the save" => save,
+            "the preferences" => Path.Combine(dir, "prefs.json"),
+            _ => link,
+        };
+
+        var (code, _, errors) = Run("--headless", "--frames", "5", "--data-dir", dir, "--dump-state", path);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("towerrun: --dump-state ", errors);
+        Assert.Equal("kept", File.ReadAllText(save));
+        Assert.False(File.Exists(Path.Combine(dir, "prefs.json")));
+    }
+
+    [Fact]
+    public void ASecondProgramOnAHeldDataFolderSaysSoAndExits2()
+    {
+        string dir = TestApp.NewDataDirectory();
+        using (var held = DataFolderLock.TryTake(dir, out bool heldByOther))
+        {
+            Assert.False(heldByOther);
+            var (code, output, errors) = Run("--headless", "--frames", "5", "--data-dir", dir);
+            Assert.Equal((2, ""), (code, output));
+            Assert.Equal($"TowerRun is already running with the data folder {dir}\n", errors.Replace("\r\n", "\n"));
+            Assert.False(File.Exists(Path.Combine(dir, "prefs.json")));
+        }
+        Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", dir).Code);
+    }
+
+    [Fact]
+    public void AutoplayThatOpensNoLevelExitsNonZero()
+    {
+        var (code, output, _) = Run("--headless", "--autoplay", "--scene", "Skin", "--data-dir", TestApp.NewDataDirectory());
+
+        Assert.NotEqual(0, code);
+        Assert.Contains("no level scene opened", output);
     }
 }

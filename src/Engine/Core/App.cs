@@ -21,6 +21,8 @@ public sealed class AppOptions
     public int? Seed { get; set; }
     /// <summary>Shifts the app's calendar clock, as if that much time had passed since the game was closed.</summary>
     public TimeSpan ClockOffset { get; set; }
+    /// <summary>Hears every log line from the very start, the preference file's load included.</summary>
+    public Action<LogMessage> LogListener { get; set; }
 }
 
 /// <summary>
@@ -71,9 +73,10 @@ public sealed class App : IDisposable
     App(AppOptions options)
     {
         Options = options;
+        if (options.LogListener != null) Log.MessageReceived += options.LogListener;
         Device = options.Device;
         Folders = new Folders(options.DataDirectory, options.ContentDirectory);
-        Preferences = new PreferenceStore(Path.Combine(Folders.DataDirectory, "prefs.json"), Log);
+        Preferences = new PreferenceStore(Path.Combine(Folders.DataDirectory, "prefs.json"), Log, Clock);
         Scheduler = new Scheduler(Time);
         Dispatcher = new MainThreadDispatcher((e, work) => ReportError(e, $"posted work {work.Method.Name}", null));
         Scenes = new SceneManager(this);

@@ -48,7 +48,6 @@ public sealed class TestApp : IDisposable
         Pointer = pointer;
         DataDirectory = dataDirectory;
         this.ownsFolder = ownsFolder;
-        app.Log.MessageReceived += OnLog;
     }
 
     /// <summary>Starts an app on a data folder (a fresh temporary one, removed on dispose, when null).</summary>
@@ -60,9 +59,21 @@ public sealed class TestApp : IDisposable
         var pointer = new ScriptedInputSource();
         var options = new AppOptions { DataDirectory = dataDirectory, Input = pointer, Seed = DefaultSeed };
         configure?.Invoke(options);
+        // Lines of the start itself (the preference file's load) count too: they are held until the test app exists.
+        TestApp test = null;
+        var early = new List<LogMessage>();
+        var listener = options.LogListener;
+        options.LogListener = m =>
+        {
+            listener?.Invoke(m);
+            if (test != null) test.OnLog(m);
+            else early.Add(m);
+        };
         var app = App.Start(options);
         app.Log.Sink = null;
-        return new TestApp(app, pointer, dataDirectory, ownsFolder);
+        test = new TestApp(app, pointer, dataDirectory, ownsFolder);
+        foreach (var m in early) test.OnLog(m);
+        return test;
     }
 
     /// <summary>A fresh temporary folder; removed when the app that made it is disposed, or at the end of the test run.</summary>

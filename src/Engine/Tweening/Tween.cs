@@ -181,22 +181,27 @@ public abstract class Tween
         if (AutoKill && Parent == null) KillSilently();
     }
 
-    // A throwing callback is reported and the tween goes on, so a timeline still reaches its end.
-    void Raise(Action callback, string name)
+    // A throwing callback is reported and the tween goes on, so a timeline still reaches its end. The app is taken
+    // first: a callback may kill the tween, which clears it.
+    private protected void Raise(Action callback, string name)
     {
         if (callback == null) return;
+        var app = System?.App;
+        object owner = ownerComponent ?? (object)ownerObject, target = Target;
         try { callback(); }
-        catch (Exception e) when (System != null) { System.App.ReportError(e, $"tween {name} callback {callback.Method.Name}", callback.Target as Component ?? Source); }
+        catch (Exception e) when (app != null) { app.ReportError(e, $"tween {name} callback {callback.Method.Name}", callback.Target as Component ?? Describe(owner, target)); }
     }
 
     /// <summary>Advances the tween by the system, reporting what its setter throws instead of ending the frame.</summary>
     internal void TickGuarded(float dt)
     {
+        var app = System?.App;
+        object owner = ownerComponent ?? (object)ownerObject, target = Target;
         try { Tick(dt); }
-        catch (Exception e) when (System != null) { System.App.ReportError(e, $"{GetType().Name.Split('`')[0]}", Source); }
+        catch (Exception e) when (app != null) { app.ReportError(e, GetType().Name.Split('`')[0], Describe(owner, target)); }
     }
 
-    object Source => (object)ownerComponent ?? (object)ownerObject ?? Target?.GetType().Name;
+    static object Describe(object owner, object target) => owner ?? target?.GetType().Name;
 
     /// <summary>Moves a tween that sits in a timeline to a time measured from its start there (its delay included).</summary>
     internal void Seek(double time, bool jump)

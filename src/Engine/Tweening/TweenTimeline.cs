@@ -87,7 +87,7 @@ public sealed class TweenTimeline : Tween
         {
             var item = items[back ? items.Count - 1 - k : k];
             if (item.Tween != null) item.Tween.Seek(now - item.At, jump);
-            else if (!jump && Crossed(before, now, item.At)) item.Callback();
+            else if (!jump && Crossed(before, now, item.At)) Raise(item.Callback, "inserted");
         }
         // After a jump back to the start, callbacks at time 0 fire again on the next play.
         time = jump && now <= 0 ? -1 : now;

@@ -15,6 +15,7 @@ public static class GameContent
     public static void Install(App app, GameSettings settings)
     {
         GameSettings.Current = settings;
+        TavikUtil.Crypto.SetKey(settings.CipherKey);
         GameContentAssets.Install(app);
         for (int n = 1; n <= LevelCount; n++)
         {

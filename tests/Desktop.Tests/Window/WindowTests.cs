@@ -26,11 +26,19 @@ public class WindowTests
     static string[] Args(string screenshot, string dataDir, int frames) =>
         ["--bench-render", "--frames", frames.ToString(), "--screenshot", screenshot, "--data-dir", dataDir];
 
+    // A display number no X server here has taken (other runs on this machine may serve some).
+    static string UnservedDisplay()
+    {
+        for (int n = 57; ; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return ":" + n;
+    }
+
     [Theory]
     [InlineData(null)]        // no display named
-    [InlineData(":57")]       // a display nobody serves: the window system cannot start
+    [InlineData("unserved")]  // a display nobody serves: the window system cannot start
     public void WithoutADisplayItSaysSoAndExitsWithTwo(string display)
     {
+        if (display == "unserved") display = UnservedDisplay();
         int code = TowerrunProcess.Run(["--frames", "1", "--data-dir", TestApp.NewDataDirectory()], out var output, env =>
         {
             if (display == null) env.Remove("DISPLAY"); else env["DISPLAY"] = display;

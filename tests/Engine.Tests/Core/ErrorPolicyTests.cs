@@ -33,6 +33,7 @@ public class ErrorPolicyTests
             StartSequence(Routine());
             var child = new SceneObject("tweened", Transform);
             child.Transform.TweenScale(2f, 0.2f).OnComplete(TweenDone);
+            Tweens.Timeline().AppendInterval(0.1f).AppendCallback(Inserted);
             GetComponent<Button>().OnClick.AddListener(Clicked);
             Hit(nameof(OnStarted));
         }
@@ -49,6 +50,7 @@ public class ErrorPolicyTests
         public void OnCollisionEnter(Collision collision) => Hit(nameof(OnCollisionEnter));
         void Later() => Hit(nameof(Later));
         void TweenDone() => Hit(nameof(TweenDone));
+        void Inserted() => Hit(nameof(Inserted));
         void Clicked() => Hit(nameof(Clicked));
 
         IEnumerator Routine()
@@ -84,6 +86,7 @@ public class ErrorPolicyTests
     [InlineData("Later", "delayed call Later of Thrower on 'thrower'")]
     [InlineData("Routine", "timed sequence Routine of Thrower on 'thrower'")]
     [InlineData("TweenDone", "tween OnComplete callback TweenDone of Thrower on 'thrower'")]
+    [InlineData("Inserted", "tween inserted callback Inserted of Thrower on 'thrower'")]
     [InlineData("Clicked", "OnClick listener Clicked of Button on 'thrower'")]
     public void A_throwing_callback_is_logged_once_per_throw_and_everything_else_runs(string kind, string named)
     {
@@ -112,7 +115,7 @@ public class ErrorPolicyTests
 
         // Every callback ran (so every kind in the table is reached), the throwing one as often as it was logged.
         foreach (string k in new[] { "OnCreated", "OnEnabled", "OnStarted", "OnPhysicsStep", "OnFrame", "OnAfterFrame", "OnDisabled", "OnDestroyed",
-                     "OnAppPaused", "OnFocusChanged", "OnQuit", "OnTriggerEnter", "OnTriggerExit", "OnCollisionEnter", "Later", "Routine", "TweenDone", "Clicked" })
+                     "OnAppPaused", "OnFocusChanged", "OnQuit", "OnTriggerEnter", "OnTriggerExit", "OnCollisionEnter", "Later", "Routine", "TweenDone", "Inserted", "Clicked" })
             Assert.True(thrower.Calls.GetValueOrDefault(k) > 0, $"{k} never ran");
         Assert.Equal(thrower.Calls[kind], test.Errors.Count);
         Assert.All(test.Errors, e => Assert.Contains($"InvalidOperationException in {named}: boom in {kind}", e.Text));

@@ -10,9 +10,9 @@ public sealed class LevelPickingTests : IDisposable
 
     public void Dispose() => app.Dispose();
 
-    void OpenWith(string scene, int total, int levelBg, int levelIndex)
+    void OpenWith(string scene, int total, int levelBg, int levelIndex, int seed = Engine.Testing.TestApp.DefaultSeed)
     {
-        app = GameTestApp.Start(scene: null);
+        app = GameTestApp.Start(scene: null, configure: o => o.Seed = seed);
         app.WriteSave(level: levelIndex, total: total);
         app.Prefs.SetInt(PrefKeys.levelBg, levelBg);
         app.App.Scenes.OpenNow(scene);
@@ -55,6 +55,29 @@ public sealed class LevelPickingTests : IDisposable
             seen.Add(level);
         }
         Assert.True(max - min < 2 || seen.Count > 1, "the random pick never varied");
+    }
+
+    // The app's random source is the only one the pick reads, and nothing draws from it before: a seed replayed
+    // on its own gives every pick.
+    [Theory]
+    [InlineData(1, Max + 1, 0, 0)]
+    [InlineData(20260101, Max + 1, 0, 0)]
+    [InlineData(7, Max + 3, 2, 2)]
+    [InlineData(7, Max + 16, 3, 3)]      // groups from the third have seven levels
+    public void With_a_fixed_seed_the_picks_are_exactly_the_seeds_draws(int seed, int total, int group, int groupAfter)
+    {
+        OpenWith("1", total, group, 1, seed);
+        var replay = new Random(seed);
+        var picks = new List<int>();
+        var expected = new List<int>();
+        for (int i = 0; i < 12; i++)
+        {
+            app.Prefs.SetInt(PrefKeys.levelBg, group);
+            app.Manager.LoadLevel();
+            picks.Add(app.Prefs.GetInt(PrefKeys.LevelIndex));
+            expected.Add(replay.Next(1, groupAfter < 3 ? 10 : 8) + 10 * groupAfter);
+        }
+        Assert.Equal(expected, picks);
     }
 
     [Fact]

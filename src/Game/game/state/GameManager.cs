@@ -144,12 +144,12 @@ public sealed class GameManager : Component
         StartSequence(StartLoading(existing.ToString(CultureInfo.InvariantCulture)));
     }
 
-    /// <summary>Advances "LevelIndex" and "TotalIndex" by one and keeps the home screen's working gold total.</summary>
+    /// <summary>Advances "LevelIndex" and "TotalIndex" by one (held at the top of their range) and keeps the home screen's working gold total.</summary>
     public void AddLevelIndex()
     {
         var p = App.Preferences;
-        p.SetInt(PrefKeys.LevelIndex, p.GetInt(PrefKeys.LevelIndex, 1) + 1);
-        p.SetInt(PrefKeys.TotalIndex, p.GetInt(PrefKeys.TotalIndex, 1) + 1);
+        p.SetInt(PrefKeys.LevelIndex, StoredCounters.Add(p.GetInt(PrefKeys.LevelIndex, 1), 1));
+        p.SetInt(PrefKeys.TotalIndex, StoredCounters.Add(p.GetInt(PrefKeys.TotalIndex, 1), 1));
         p.SetInt(PrefKeys.gold, gameView.GetComponent<GameView>().gold);
     }
 
