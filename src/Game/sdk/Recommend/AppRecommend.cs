@@ -95,8 +95,9 @@ public sealed class AppRecommend : Component
         string listUrl = ListAddress();
         if (listUrl == null)
         {
-            // Not set up is a deployment choice rather than a failure: the same line, as a warning.
-            App.Log.Warning("数据获取失败:" + $"no cross-promotion server is set up (setting \"{TowerRun.Game.GameSettings.PromoServerKey}\" or --promo-server), or it is not an http(s) address: '{serverUrl}'");
+            // Not set up is a deployment choice (most desktop installs have no server), not a failure: the same
+            // line, for information.
+            App.Log.Info("数据获取失败:" + $"no cross-promotion server is set up (setting \"{TowerRun.Game.GameSettings.PromoServerKey}\" or --promo-server), or it is not an http(s) address: '{serverUrl}'");
             yield break;
         }
         var list = WebOperation.Get(listUrl, ListLimitBytes, ListTimeout);

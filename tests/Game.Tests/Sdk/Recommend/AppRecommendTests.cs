@@ -179,7 +179,7 @@ public class AppRecommendTests
         await using var f = await PromoFixture.StartAsync();
         f.Launch(server: server);
         f.Test.Step();
-        Assert.True(f.Logged(LogLevel.Warning, "数据获取失败:"));
+        Assert.True(f.Logged(LogLevel.Info, "数据获取失败:"));
         Assert.Equal(0, f.Server.Count("list"));
         Assert.Equal(new[] { RecommendResult.none }, f.Request());
     }
