@@ -33,6 +33,7 @@ public sealed class DesktopAdNetwork : AdMediationClient
     RectTransform screen;
     Text countdown;
     float shownFor;
+    int shownSeconds = int.MinValue;
     bool showingRewarded, rewardPaid;
     Button closeButton;
     bool ticking;
@@ -199,11 +200,12 @@ public sealed class DesktopAdNetwork : AdMediationClient
         showingRewarded = rewarded;
         rewardPaid = false;
         shownFor = 0f;
+        shownSeconds = int.MinValue;
         var overlay = ClientOverlay.Current;
         screen = overlay.OpenScreen(rewarded ? "AdRewardedVideo" : "AdInterstitial");
         var panel = ClientOverlay.Panel(screen, new Vector2(900f, 1300f), rewarded ? Color.Hex("#2EC4B6") : Color.Hex("#9B5DE5"));
         ClientOverlay.Label(panel, "Kind", rewarded ? "Rewarded video" : "Advertisement", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(800f, 100f), 60, Color.White).Bold = true;
-        ClientOverlay.Label(panel, "Body", rewarded ? "Watch to the end for your reward" : "TowerRun Deluxe\nStack higher than ever!", new Vector2(0.5f), new Vector2(0f, 80f), new Vector2(800f, 300f), 52, Color.White);
+        ClientOverlay.Label(panel, "Body", rewarded ? "Watch to the end for your reward\n(skipping pays nothing)" : "TowerRun Deluxe\nStack higher than ever!", new Vector2(0.5f), new Vector2(0f, 80f), new Vector2(800f, 300f), 52, Color.White);
         countdown = ClientOverlay.Label(panel, "Countdown", string.Empty, new Vector2(0.5f), new Vector2(0f, -200f), new Vector2(800f, 160f), 96, Color.White);
         countdown.Bold = true;
         closeButton = ClientOverlay.AddButton(panel, "AdClose", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 140f), ClientOverlay.Ink, CloseScreen);
@@ -230,14 +232,22 @@ public sealed class DesktopAdNetwork : AdMediationClient
         if (showingRewarded)
         {
             float left = MathF.Max(0f, RewardedVideoLength - shownFor);
-            countdown.Value = rewardPaid ? "Reward earned!" : MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture);
-            SetCloseLabel(rewardPaid ? "Close" : "Skip (no reward)");
+            SetCountdown(rewardPaid ? -1 : (int)MathF.Ceiling(left), "Reward earned!");
+            SetCloseLabel(rewardPaid ? "Close" : "Skip");
         }
         else
         {
             float left = MathF.Max(0f, InterstitialCloseDelay - shownFor);
-            countdown.Value = left > 0f ? MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture) : string.Empty;
+            SetCountdown(left > 0f ? (int)MathF.Ceiling(left) : -1, string.Empty);
         }
+    }
+
+    // The text changes once a second, not every frame.
+    void SetCountdown(int seconds, string whenDone)
+    {
+        if (seconds == shownSeconds) return;
+        shownSeconds = seconds;
+        countdown.Value = seconds >= 0 ? seconds.ToString(CultureInfo.InvariantCulture) : whenDone;
     }
 
     void SetCloseLabel(string label)

@@ -27,7 +27,7 @@ public sealed class JsonLinesAttribution : AttributionClient
     public JsonLinesFile File => file;
     public bool IsInitialized => initialized;
 
-    // The key is a deployment setting; it is kept, never written out.
+    // Writing the file needs no key, and a service key is never written out in the clear.
     public override void SetDeveloperKey(string key) { }
 
     public override void SetAppId(string appId) => this.appId = appId;

@@ -7,7 +7,8 @@ namespace TowerRun.Game.Clients;
 
 /// <summary>
 /// The desktop review client: a request completes on the next frame; the launch shows a small rating prompt and
-/// completes when the player closes it, whatever they chose (the game never learns the answer).
+/// completes when the player closes it, whatever they chose (the game never learns the answer). The prompt takes
+/// the app's focus while it shows, as the store's prompt does on a phone.
 /// </summary>
 public sealed class ReviewOverlayClient : ReviewClient
 {
@@ -47,6 +48,7 @@ public sealed class ReviewOverlayClient : ReviewClient
             star.SceneObject.AddComponent<Button>().OnClick.AddListener(() => Close(stars));
         }
         ClientOverlay.AddButton(panel, "ReviewNotNow", "Not now", new Vector2(0.5f, 0f), new Vector2(0f, 100f), ClientOverlay.Accent, () => Close(0));
+        app.SetFocus(false);
         return op;
     }
 
@@ -59,6 +61,7 @@ public sealed class ReviewOverlayClient : ReviewClient
         app.Log.Info(stars > 0 ? $"Review: {stars.ToString(CultureInfo.InvariantCulture)} stars given on the store" : "Review: not now");
         var op = pendingLaunch;
         pendingLaunch = null;
+        app.SetFocus(true);
         op?.Complete(ReviewErrorCode.NoError);
     }
 }

@@ -137,4 +137,18 @@ public sealed class AdManagerTests : IDisposable
         Assert.Contains("SDK>>>>><color=orange>本次游戏时长:", File.ReadAllText(outLog));
         Assert.Equal(2, h.App.Preferences.GetInt(PrefKeys.startUpTimes));
     }
+
+    [Fact]
+    public void TheSceneRootForwardsPauseAndResumeToEveryAdapter()
+    {
+        Start();
+        h.App.SetPaused(true);
+        h.App.SetPaused(false);
+
+        Assert.Equal(new[] { "Pause True", "Pause False" }, h.Ads.Calls.Where(c => c.StartsWith("Pause", StringComparison.Ordinal)));
+        Assert.True(h.Logged("SDK>>>>>暂停播放广告"));
+        Assert.True(h.Logged("SDK>>>>>继续播放广告"));
+        Assert.Contains(h.Log, m => m.Text.StartsWith("SDK>>>>>暂停游戏时间,当前游戏时长:", StringComparison.Ordinal));
+        Assert.True(h.Logged("SDK>>>>>恢复游戏时间"));
+    }
 }

@@ -118,4 +118,19 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(first, ((AppsFlyerAnalyticsSDK)h.Sdk.Adapters[3]).GetDeviceID());
         Assert.All(JsonLinesFile.Read(h.AnalyticsPath), r => Assert.Equal(first, r.GetProperty("installId").GetString()));
     }
+
+    [Fact]
+    public void TheSocialNetworkAdapterReportsActivationAtStartAndOnEveryResume()
+    {
+        Launch(Noon);
+        var facebook = new FacebookSDK();
+        facebook.OnInit();
+        facebook.OnResume();
+
+        Assert.True(h.Logged("FacebookSDK init"));
+        Assert.True(h.Logged("FacebookSDK ActivateApp"));
+        var social = JsonLinesFile.Read(h.AnalyticsPath).Where(r => r.GetProperty("source").GetString() == "social").ToList();
+        Assert.Equal(2, social.Count);
+        Assert.All(social, r => Assert.Equal("activate_app", r.GetProperty("event").GetString()));
+    }
 }

@@ -70,4 +70,18 @@ public sealed class DebugLogSDKTests : IDisposable
         Assert.DoesNotContain("from the first run", FileText());
         Assert.Contains("from the second run", FileText());
     }
+
+    [Fact]
+    public void ALineLoggedByBackgroundWorkJoinsOnTheMainThread()
+    {
+        h.Test.ExpectError("from the background");
+        var log = h.App.Log;
+        var worker = new Thread(() => log.Error("from the background"));
+        worker.Start();
+        worker.Join();
+        Assert.Empty(DebugLogSDK.mLines);
+        h.Step(2);
+        Assert.Equal("from the background", DebugLogSDK.mLines[0]);
+        Assert.Contains("from the background\n", FileText());
+    }
 }

@@ -111,10 +111,45 @@ public sealed class GameCenterTests : IDisposable
         Assert.True(h.Logged("open review !"));
         var review = (ReviewOverlayClient)SdkClients.Current.Review;
         Assert.NotNull(review.Screen);
+        Assert.False(h.App.HasFocus);
         Assert.False(h.Logged("open review over !"));
         h.Tap("Star5");
         h.Step();
         Assert.Null(review.Screen);
+        Assert.True(h.App.HasFocus);
         Assert.True(h.Logged("open review over !"));
+    }
+
+    [Fact]
+    public void TheIOSAdapterSignsInThroughTheSameServiceAndDoesNotRate()
+    {
+        _ = h.Sdk;
+        var ios = new iOSGameCenter();
+        ios.OnInit();
+        (bool, string) answer = default;
+        ios.Login((ok, info) => answer = (ok, info));
+        h.Step();
+        Assert.True(answer.Item1);
+        Assert.True(h.Logged("GameCenter Authenticate >>>> result: True info: " + answer.Item2));
+        ios.FiveStars();
+        h.Step(2);
+        Assert.False(h.Logged("open review !"));
+    }
+
+    [Fact]
+    public void AchievementProgressIsKeptNeverGoesBackAndShowsOnItsScreen()
+    {
+        var sdk = h.Sdk;
+        sdk.Login(null);
+        h.Step();
+        sdk.RecordAchievement("stack_ten", 60d, null);
+        sdk.RecordAchievement("stack_ten", 20d, null);
+        var games = (LocalGamesService)SdkClients.Current.Games;
+        Assert.Equal(60d, games.Achievements()["stack_ten"]);
+
+        sdk.ShowAchievements();
+        Assert.Contains(games.Screen.GetComponentsInChildren<TowerRun.Engine.UI.Text>(), t => t.Value == "stack_ten   60%");
+        h.Tap("GamesClose");
+        Assert.Null(games.Screen);
     }
 }

@@ -58,7 +58,7 @@ public sealed class SdkHarness : IDisposable
         Directory.CreateDirectory(Path.Combine(content, "StreamingAssets"));
         File.WriteAllText(Path.Combine(content, "StreamingAssets", tavik.Config.IDConfigFile), config);
         var network = new NetworkSwitch();
-        var test = TestApp.Start(dataDirectory, Options(content, network, configure));
+        var test = FrameworkTestApp.Start(dataDirectory, Options(content, network, configure));
         return new SdkHarness(test, config, content, network, desktopAds);
     }
 
@@ -74,6 +74,7 @@ public sealed class SdkHarness : IDisposable
     {
         AdNetworkMode? desktop = Ads == null ? SdkClients.Current.AdMode : null;
         var test = Test.Relaunch(Options(content, network, configure));
+        tavik.TavikUtil.Crypto.SetKey(GameSettings.DefaultCipherKey);
         return new SdkHarness(test, Config, content, network, desktop);
     }
 

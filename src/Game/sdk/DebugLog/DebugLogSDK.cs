@@ -28,12 +28,16 @@ public sealed class DebugLogSDK : SDKBase, IDebugLog
 
     StreamWriter m_Writer;
     bool closed;
+    // The loop's thread, known from the first frame on (the app may be set up on another one).
+    int mainThread = -1;
+    App app;
     DebugLog subscribedTo;
 
     public override void OnInit()
     {
         var util = TavikUtil.Instance;
         if (util.IsFileExistInPersistentDataPath(m_sLogFile)) util.RemoveFile(m_sLogFile);
+        app = App;
         subscribedTo = App.Log;
         subscribedTo.MessageReceived += LogHandler;
         try
@@ -48,7 +52,11 @@ public sealed class DebugLogSDK : SDKBase, IDebugLog
         }
     }
 
-    public override void OnUpdate() => WritePending();
+    public override void OnUpdate()
+    {
+        mainThread = Environment.CurrentManagedThreadId;
+        WritePending();
+    }
 
     /// <summary>
     /// Writes what is still waiting (the last frame's messages) and closes the file. This adapter shuts down first,
@@ -76,6 +84,15 @@ public sealed class DebugLogSDK : SDKBase, IDebugLog
     }
 
     public void LogHandler(LogMessage message)
+    {
+        // A line logged by background work (downloads, mail) joins the lists on the main thread.
+        if (mainThread != -1 && Environment.CurrentManagedThreadId != mainThread)
+            app.Dispatcher.Post(() => Take(message));
+        else
+            Take(message);
+    }
+
+    void Take(LogMessage message)
     {
         if (closed) AppendAfterClose(message.Text);
         else S.mWriteTxt.Add(message.Text);
