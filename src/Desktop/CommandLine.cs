@@ -25,6 +25,8 @@ public sealed class CommandLine
     public bool Autoplay { get; private set; }
     /// <summary>Levels the bot plays; 0 when not given.</summary>
     public int Levels { get; private set; }
+    /// <summary>The bot's line with --autoplay: the most cubes (default) or the most coins.</summary>
+    public TowerRun.Game.Autoplay.BotStyle Bot { get; private set; }
     /// <summary>PNG file for the window's last frame.</summary>
     public string Screenshot { get; private set; }
     public bool BenchRender { get; private set; }
@@ -62,6 +64,12 @@ public sealed class CommandLine
         new("--autoplay", null, "the bot plays through the game's real flow, one line per level (with --headless)", (c, _) => c.Autoplay = true),
         new("--levels", "N", "with --autoplay: how many levels the bot plays (default 1)", (c, v) => c.Levels = PositiveInt("--levels", v)),
         new("--ads", "ok|nofill|fail", "how the desktop ad network answers: ads load and show (default), loads find no ad, or shows fail", (c, v) => c.Ads = AdMode(v)),
+        new("--bot", "cubes|coins", "with --autoplay: the bot takes the most cubes (default) or the most coins it can and still pass", (c, v) => c.Bot = v switch
+        {
+            "cubes" => TowerRun.Game.Autoplay.BotStyle.Cubes,
+            "coins" => TowerRun.Game.Autoplay.BotStyle.Coins,
+            _ => throw new CommandLineException($"--bot is cubes or coins, not '{v}'"),
+        }),
         new("--seed", "N", "seed of the game's random source, to repeat a run (the seed used is logged at start)", (c, v) => c.Seed = WholeNumber("--seed", v)),
         new("--clock-offset", "HOURS", "start as if HOURS more hours had passed (offline time without waiting)", (c, v) => c.ClockOffsetHours = Hours("--clock-offset", v)),
         new("--fixed-step", null, "the window advances the game exactly 1/60 s per drawn frame (implied by --screenshot)", (c, _) => c.fixedStep = true),

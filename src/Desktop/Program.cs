@@ -124,7 +124,7 @@ public static class Program
             int levels = Math.Max(1, cl.Levels), played = levels;
             try
             {
-                if (bot != null) played = AutoplayRunner.Run(app, bot, levels, output).Count;
+                if (bot != null) played = AutoplayRunner.Run(app, bot, levels, output, style: cl.Bot).Count;
                 else host.Run(app, cl.Frames);
             }
             finally
@@ -168,6 +168,8 @@ public static class Program
         {
             TowerRun.Game.Clients.SdkClients.Current.AdMode = cl.Ads;
             GameContent.Install(app, GameSettings.Load(cl.SettingsFile ?? Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log));
+            // Scenes for looking at the game are only there when asked for, so the build list stays the game's.
+            if (cl.Scene != null && cl.Scene.StartsWith(TowerRun.Desktop.Rendering.LookScenes.Prefix, StringComparison.Ordinal)) TowerRun.Desktop.Rendering.LookScenes.Register(app);
             string scene = cl.Scene ?? app.Scenes.NameAt(0);
             if (app.Scenes.Exists(scene)) app.Scenes.OpenNow(scene);
             return (app, scene, null);

@@ -34,6 +34,7 @@ public sealed class CommandLineTests
     [InlineData("--headless", "--settings", "/tmp")]
     [InlineData("--autoplay")]
     [InlineData("--headless", "--levels", "3")]
+    [InlineData("--headless", "--autoplay", "--bot", "gold")]
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--headless", "--bench-render")]
     [InlineData("--headless", "--autoplay", "--frames", "10")]
@@ -139,7 +140,7 @@ public sealed class CommandLineTests
         Assert.True(code == 0, errors);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
-        Assert.Matches(@"^level 1 scene 1: passed cubes=\d+ coins=\d+ x\d+ frames=\d+", lines[0]);
+        Assert.Matches(@"^level 1 scene 1: passed cubes=\d+ coins=\d+ x\d+ gold=\d+ frames=\d+", lines[0]);
         Assert.StartsWith("level 2 scene 2: passed", lines[1]);
         Assert.Equal(3, ReadDump(dump).GetProperty("preferences").GetProperty(PrefKeys.TotalIndex).GetInt32());
     }

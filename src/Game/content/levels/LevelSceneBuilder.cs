@@ -111,6 +111,7 @@ public static class LevelSceneBuilder
         var t = label.AddText("+1", 64, Color.White);
         t.Bold = true;
         t.Outline = true;
+        rt.SceneObject.AddComponent<ScorePopupFollow>();
         return rt.SceneObject;
     });
 
