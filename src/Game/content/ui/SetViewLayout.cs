@@ -40,6 +40,7 @@ public static class SetViewLayout
         var label = UiKit.FillLabel(board, "Text", "Leaderboard", 56, Color.White);
         label.RectTransform.AnchoredPosition = new Vector2(40f, 0f);
         view.gameCenter = board;
+        UiKit.Button(panel, "Feedback", ButtonStyle.Plain, "Feedback", new Vector2(0.5f), new Vector2(0f, -385f), new Vector2(440f, 90f), view.OnTouchFeedback, 44);
 
         root.SceneObject.AddComponent(view);
         view.Enabled = true;
