@@ -34,6 +34,12 @@ public sealed class CommandLine
     public bool BotVideos { get; private set; }
     /// <summary>How the desktop ad network answers.</summary>
     public TowerRun.Game.Clients.AdNetworkMode Ads { get; private set; }
+    /// <summary>The window's size for this run (--window WxH), or null for the remembered one.</summary>
+    public (int Width, int Height)? Window { get; private set; }
+    /// <summary>Replay file to write the run to.</summary>
+    public string Record { get; private set; }
+    /// <summary>Replay file to play back.</summary>
+    public string Replay { get; private set; }
     /// <summary>Seed of the app's random source; null picks a fresh one (logged at start).</summary>
     public int? Seed { get; private set; }
     /// <summary>Hours added to the app's clock, as if the game had been closed that long.</summary>
@@ -67,6 +73,9 @@ public sealed class CommandLine
         new("--bot-videos", null, "with --autoplay: the bot watches the result screens' videos (bonus, skip) before going on", (c, _) => c.BotVideos = true),
         new("--levels", "N", "with --autoplay: how many levels the bot plays (default 1)", (c, v) => c.Levels = PositiveInt("--levels", v)),
         new("--ads", "ok|nofill|fail", "how the desktop ad network answers: ads load and show (default), loads find no ad, or shows fail", (c, v) => c.Ads = AdMode(v)),
+        new("--window", "WxH", "open the window at this size for this run (the remembered size is kept for the next)", (c, v) => c.Window = WindowSize(v)),
+        new("--record", "FILE", "write the run (seed, clock, saved state, every frame's input) to a replay FILE and print its final state hash", (c, v) => c.Record = v),
+        new("--replay", "FILE", "play a replay FILE back (with --headless, or in the window) in a folder of its own and print its final state hash", (c, v) => c.Replay = v),
         new("--bot", "cubes|coins", "with --autoplay: the bot takes the most cubes (default) or the most coins it can and still pass", (c, v) => c.Bot = v switch
         {
             "cubes" => TowerRun.Game.Autoplay.BotStyle.Cubes,
@@ -140,6 +149,10 @@ public sealed class CommandLine
         if (Headless && BenchRender) return "--bench-render draws in the window; it cannot be used with --headless";
         if (Autoplay && Frames > 0) return "--autoplay plays whole levels; use --levels instead of --frames";
         if (BenchRender && DumpState != null) return "--bench-render runs its own scene; --dump-state has nothing to write";
+        if (Window != null && Headless) return "--window sizes the window; it cannot be used with --headless";
+        if (Replay != null && Record != null) return "--replay plays a recording; it cannot record one too";
+        if (Replay != null && (Autoplay || Frames > 0 || DataDir != null || Scene != null || SettingsFile != null || BenchRender))
+            return "--replay plays in a folder of its own from the file alone (no --autoplay, --frames, --data-dir, --scene, --settings or --bench-render)";
         return null;
     }
 
@@ -154,6 +167,19 @@ public sealed class CommandLine
             ? h
             : throw new CommandLineException($"{flag} needs a number of hours (for example 3 or 2.5), not '{v}'");
 
+    static (int, int) WindowSize(string v) =>
+        Hosting.WindowMemory.ParseSize(v) ?? throw new CommandLineException($"--window needs a size WxH such as 540x960, not '{v}'");
+
+    /// <summary>The controls, as --help and the README list them.</summary>
+    public const string Controls =
+        "controls:\n" +
+        "  mouse or touch       press to start, drag sideways to steer, click buttons\n" +
+        "  Left/Right, A/D      steer (as a drag does)\n" +
+        "  Space, Enter         start the run; press the screen's main button (next, collect, try again)\n" +
+        "  Esc, P               pause menu (resume, restart level, settings, quit); again to resume\n" +
+        "  F11                  full screen on and off\n" +
+        "  gamepad              left stick or d-pad steers, A starts and confirms, B goes back, Start pauses\n";
+
     public static string Usage()
     {
         var sb = new StringBuilder("usage: towerrun [flags]\n");
@@ -162,6 +188,6 @@ public sealed class CommandLine
             string left = f.Value == null ? f.Name : $"{f.Name} {f.Value}";
             sb.Append("  ").Append(left.PadRight(20)).Append(' ').Append(f.Text).Append('\n');
         }
-        return sb.ToString();
+        return sb.Append(Controls).ToString();
     }
 }

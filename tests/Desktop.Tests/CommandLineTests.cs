@@ -9,7 +9,8 @@ namespace TowerRun.Desktop.Tests;
 
 public sealed class CommandLineTests
 {
-    static (int Code, string Out, string Err) Run(params string[] args)
+    /// <summary>Runs the program in this process, with its output and errors collected.</summary>
+    internal static (int Code, string Out, string Err) Run(params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
@@ -39,6 +40,12 @@ public sealed class CommandLineTests
     [InlineData("--headless", "--bench-render")]
     [InlineData("--headless", "--autoplay", "--frames", "10")]
     [InlineData("--bench-render", "--dump-state", "state.json")]
+    [InlineData("--window", "big")]
+    [InlineData("--window", "20x20")]
+    [InlineData("--headless", "--window", "600x800")]
+    [InlineData("--headless", "--replay", "/nonexistent/run.replay")]
+    [InlineData("--headless", "--replay", "/nonexistent/run.replay", "--data-dir", "/tmp")]
+    [InlineData("--headless", "--replay", "/nonexistent/run.replay", "--record", "/tmp/other.replay")]
     public void BadCommandLineGivesOneLineAndExitCode2(params string[] args)
     {
         if (Array.IndexOf(args, "--scene") >= 0) args = [.. args, "--data-dir", TestApp.NewDataDirectory()];
@@ -57,8 +64,12 @@ public sealed class CommandLineTests
         var (code, output, _) = Run("--help");
 
         Assert.Equal(0, code);
-        foreach (var flag in new[] { "--data-dir", "--headless", "--frames", "--scene", "--dump-state", "--settings", "--offline", "--verbose", "--seed", "--clock-offset", "--fixed-step", "--help" })
+        foreach (var flag in new[] { "--data-dir", "--headless", "--frames", "--scene", "--dump-state", "--settings", "--offline", "--verbose", "--seed", "--clock-offset", "--fixed-step", "--help",
+                     "--window", "--record", "--replay" })
             Assert.Contains(flag, output);
+        // The controls too.
+        foreach (var control in new[] { "Left/Right, A/D", "Space, Enter", "Esc, P", "F11", "gamepad" })
+            Assert.Contains(control, output);
     }
 
     [Fact]

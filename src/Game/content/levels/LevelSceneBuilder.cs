@@ -20,6 +20,7 @@ public static class LevelSceneBuilder
         var loaded = LevelLoader.Load(app, number);
         var ui = BuildUi();
         BuildManager(ui, MaxLevelNum);
+        PauseMenuLayout.Build();
         if (loaded == null) return;
         Build(loaded.Level, loaded.Layout, ui);
     }
