@@ -114,7 +114,8 @@ public static class AutoplayRunner
         if (t is not RectTransform rt || !t.SceneObject.ActiveInHierarchy) return null;
         var b = t.SceneObject.GetComponent<Button>();
         if (b == null || !b.IsActiveAndEnabled || !b.IsInteractable()) return null;
-        for (var p = t; p != null; p = p.Parent)
+        // Up to the canvas, whose own scale is the screen's.
+        for (var p = t; p != null && p.SceneObject.GetComponent<Canvas>() == null; p = p.Parent)
             if (p.LocalScale.X < 0.999f) return null;
         return rt;
     }
