@@ -34,6 +34,9 @@ public sealed class CommandLine
     public bool BotVideos { get; private set; }
     /// <summary>How the desktop ad network answers.</summary>
     public TowerRun.Game.Clients.AdNetworkMode Ads { get; private set; }
+
+    /// <summary>Base address of the cross-promotion server, over the settings file's.</summary>
+    public string PromoServer { get; private set; }
     /// <summary>The window's size for this run (--window WxH), or null for the remembered one.</summary>
     public (int Width, int Height)? Window { get; private set; }
     /// <summary>Replay file to write the run to.</summary>
@@ -72,6 +75,7 @@ public sealed class CommandLine
         new("--autoplay", null, "the bot plays through the game's real flow, one line per level (with --headless)", (c, _) => c.Autoplay = true),
         new("--bot-videos", null, "with --autoplay: the bot watches the result screens' videos (bonus, skip) before going on", (c, _) => c.BotVideos = true),
         new("--levels", "N", "with --autoplay: how many levels the bot plays (default 1)", (c, v) => c.Levels = PositiveInt("--levels", v)),
+        new("--promo-server", "URL", "the cross-promotion server (http or https), e.g. the one tools/PromoServer starts", (c, v) => c.PromoServer = WebAddress("--promo-server", v)),
         new("--ads", "ok|nofill|fail", "how the desktop ad network answers: ads load and show (default), loads find no ad, or shows fail", (c, v) => c.Ads = AdMode(v)),
         new("--window", "WxH", "open the window at this size for this run (the remembered size is kept for the next)", (c, v) => c.Window = WindowSize(v)),
         new("--record", "FILE", "write the run (seed, clock, saved state, every frame's input) to a replay FILE and print its final state hash", (c, v) => c.Record = v),
@@ -130,6 +134,11 @@ public sealed class CommandLine
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
             ? n
             : throw new CommandLineException($"{flag} needs a whole number above 0, not '{v}'");
+
+    static string WebAddress(string flag, string v) =>
+        Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? v
+            : throw new CommandLineException($"{flag} needs an http or https address, not '{v}'");
 
     static TowerRun.Game.Clients.AdNetworkMode AdMode(string v) => v switch
     {

@@ -32,9 +32,9 @@ public sealed class SDKManagerTests : IDisposable
 
     public static TheoryData<string, string[]> Configurations => new()
     {
-        { SdkHarness.FullConfig, new[] { "DebugLogSDK", "IronSourceSDK", "AndroidGameCenter", "AppsFlyerAnalyticsSDK" } },
-        { """{ "kv": [ { "key": "AppsFlyerKey", "value": "" } ] }""", new[] { "DebugLogSDK", "IronSourceSDK", "AndroidGameCenter" } },
-        { """{ "kv": [] }""", new[] { "DebugLogSDK", "IronSourceSDK", "AndroidGameCenter" } },
+        { SdkHarness.FullConfig, new[] { "DebugLogSDK", "IronSourceSDK", "AndroidGameCenter", "AppsFlyerAnalyticsSDK", "AppRecommendSDK" } },
+        { """{ "kv": [ { "key": "AppsFlyerKey", "value": "" } ] }""", new[] { "DebugLogSDK", "IronSourceSDK", "AndroidGameCenter", "AppRecommendSDK" } },
+        { """{ "kv": [] }""", new[] { "DebugLogSDK", "IronSourceSDK", "AndroidGameCenter", "AppRecommendSDK" } },
     };
 
     [Theory]
@@ -46,14 +46,14 @@ public sealed class SDKManagerTests : IDisposable
         sdk.OnInit();
 
         Assert.Equal(order, sdk.Adapters.Select(a => a.GetType().Name));
-        Assert.Equal(order.Length == 4 ? 1 : 0, sdk.AnalyticsAdapters.Count);
+        Assert.Equal(order.Contains("AppsFlyerAnalyticsSDK") ? 1 : 0, sdk.AnalyticsAdapters.Count);
         // Every adapter registered its mediator before any of them started: the facade kept the first, the log adapter.
         Assert.Same(sdk.Adapters[0], tavik.mvc.Facade.getInstance().RetrieveMediator(SDKBase.SDKName));
         Assert.Equal(3, h.Ads.Calls.Count(c => c.StartsWith("Init ", StringComparison.Ordinal)));
 
         int before = h.AnalyticsEvents().Count;
         sdk.SendEvent("Probe");
-        Assert.Equal(order.Length == 4 ? before + 1 : before, h.AnalyticsEvents().Count);
+        Assert.Equal(order.Contains("AppsFlyerAnalyticsSDK") ? before + 1 : before, h.AnalyticsEvents().Count);
     }
 
     [Fact]

@@ -24,6 +24,8 @@ public static class TestScenes
         ("test-ads", "Ads", SdkScenes.Ads),
         ("test-games", "Games", SdkScenes.Games),
         ("test-log", "Log", SdkScenes.Log),
+        ("test-promotion", "Promotion", PromoScenes.Promotion),
+        ("test-feedback", "Feedback", PromoScenes.Feedback),
     };
 
     public static void Register(App app)
