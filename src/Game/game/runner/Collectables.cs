@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Scenes;
 using TowerRun.Engine.Physics;
 using TowerRun.Engine.Rendering;
 
@@ -56,6 +57,7 @@ public sealed class Collectables : Component, ICollisionReceiver
         }
         Transform.SetParent(null, true);
         GetComponent<PhysicsBody>()?.Sleep();
+        ActivationWindow.Of(App).AddMoving(SceneObject);
         Destroy(this);
     }
 
