@@ -25,9 +25,17 @@ public sealed class CommandLine
     public bool Autoplay { get; private set; }
     /// <summary>Levels the bot plays; 0 when not given.</summary>
     public int Levels { get; private set; }
+    /// <summary>The bot's line with --autoplay: the most cubes (default) or the most coins.</summary>
+    public TowerRun.Game.Autoplay.BotStyle Bot { get; private set; }
     /// <summary>PNG file for the window's last frame.</summary>
     public string Screenshot { get; private set; }
     public bool BenchRender { get; private set; }
+    /// <summary>The window's size for this run (--window WxH), or null for the remembered one.</summary>
+    public (int Width, int Height)? Window { get; private set; }
+    /// <summary>Replay file to write the run to.</summary>
+    public string Record { get; private set; }
+    /// <summary>Replay file to play back.</summary>
+    public string Replay { get; private set; }
     /// <summary>Seed of the app's random source; null picks a fresh one (logged at start).</summary>
     public int? Seed { get; private set; }
     /// <summary>Hours added to the app's clock, as if the game had been closed that long.</summary>
@@ -59,6 +67,15 @@ public sealed class CommandLine
         new("--bench-render", null, "draw the render bench scene uncapped and print frame times (--frames N measured)", (c, _) => c.BenchRender = true),
         new("--autoplay", null, "the bot plays through the game's real flow, one line per level (with --headless)", (c, _) => c.Autoplay = true),
         new("--levels", "N", "with --autoplay: how many levels the bot plays (default 1)", (c, v) => c.Levels = PositiveInt("--levels", v)),
+        new("--window", "WxH", "open the window at this size for this run (the remembered size is kept for the next)", (c, v) => c.Window = WindowSize(v)),
+        new("--record", "FILE", "write the run (seed, clock, saved state, every frame's input) to a replay FILE and print its final state hash", (c, v) => c.Record = v),
+        new("--replay", "FILE", "play a replay FILE back (with --headless, or in the window) in a folder of its own and print its final state hash", (c, v) => c.Replay = v),
+        new("--bot", "cubes|coins", "with --autoplay: the bot takes the most cubes (default) or the most coins it can and still pass", (c, v) => c.Bot = v switch
+        {
+            "cubes" => TowerRun.Game.Autoplay.BotStyle.Cubes,
+            "coins" => TowerRun.Game.Autoplay.BotStyle.Coins,
+            _ => throw new CommandLineException($"--bot is cubes or coins, not '{v}'"),
+        }),
         new("--seed", "N", "seed of the game's random source, to repeat a run (the seed used is logged at start)", (c, v) => c.Seed = WholeNumber("--seed", v)),
         new("--clock-offset", "HOURS", "start as if HOURS more hours had passed (offline time without waiting)", (c, v) => c.ClockOffsetHours = Hours("--clock-offset", v)),
         new("--fixed-step", null, "the window advances the game exactly 1/60 s per drawn frame (implied by --screenshot)", (c, _) => c.fixedStep = true),
@@ -117,6 +134,10 @@ public sealed class CommandLine
         if (Headless && BenchRender) return "--bench-render draws in the window; it cannot be used with --headless";
         if (Autoplay && Frames > 0) return "--autoplay plays whole levels; use --levels instead of --frames";
         if (BenchRender && DumpState != null) return "--bench-render runs its own scene; --dump-state has nothing to write";
+        if (Window != null && Headless) return "--window sizes the window; it cannot be used with --headless";
+        if (Replay != null && Record != null) return "--replay plays a recording; it cannot record one too";
+        if (Replay != null && (Autoplay || Frames > 0 || DataDir != null || Scene != null || SettingsFile != null || BenchRender))
+            return "--replay plays in a folder of its own from the file alone (no --autoplay, --frames, --data-dir, --scene, --settings or --bench-render)";
         return null;
     }
 
@@ -131,6 +152,19 @@ public sealed class CommandLine
             ? h
             : throw new CommandLineException($"{flag} needs a number of hours (for example 3 or 2.5), not '{v}'");
 
+    static (int, int) WindowSize(string v) =>
+        Hosting.WindowMemory.ParseSize(v) ?? throw new CommandLineException($"--window needs a size WxH such as 540x960, not '{v}'");
+
+    /// <summary>The controls, as --help and the README list them.</summary>
+    public const string Controls =
+        "controls:\n" +
+        "  mouse or touch       press to start, drag sideways to steer, click buttons\n" +
+        "  Left/Right, A/D      steer (as a drag does)\n" +
+        "  Space, Enter         start the run; press the screen's main button (next, collect, try again)\n" +
+        "  Esc, P               pause menu (resume, restart level, settings, quit); again to resume\n" +
+        "  F11                  full screen on and off\n" +
+        "  gamepad              left stick or d-pad steers, A starts and confirms, B goes back, Start pauses\n";
+
     public static string Usage()
     {
         var sb = new StringBuilder("usage: towerrun [flags]\n");
@@ -139,6 +173,6 @@ public sealed class CommandLine
             string left = f.Value == null ? f.Name : $"{f.Name} {f.Value}";
             sb.Append("  ").Append(left.PadRight(20)).Append(' ').Append(f.Text).Append('\n');
         }
-        return sb.ToString();
+        return sb.Append(Controls).ToString();
     }
 }

@@ -9,7 +9,8 @@ namespace TowerRun.Desktop.Tests;
 
 public sealed class CommandLineTests
 {
-    static (int Code, string Out, string Err) Run(params string[] args)
+    /// <summary>Runs the program in this process, with its output and errors collected.</summary>
+    internal static (int Code, string Out, string Err) Run(params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
@@ -34,10 +35,17 @@ public sealed class CommandLineTests
     [InlineData("--headless", "--settings", "/tmp")]
     [InlineData("--autoplay")]
     [InlineData("--headless", "--levels", "3")]
+    [InlineData("--headless", "--autoplay", "--bot", "gold")]
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--headless", "--bench-render")]
     [InlineData("--headless", "--autoplay", "--frames", "10")]
     [InlineData("--bench-render", "--dump-state", "state.json")]
+    [InlineData("--window", "big")]
+    [InlineData("--window", "20x20")]
+    [InlineData("--headless", "--window", "600x800")]
+    [InlineData("--headless", "--replay", "/nonexistent/run.replay")]
+    [InlineData("--headless", "--replay", "/nonexistent/run.replay", "--data-dir", "/tmp")]
+    [InlineData("--headless", "--replay", "/nonexistent/run.replay", "--record", "/tmp/other.replay")]
     public void BadCommandLineGivesOneLineAndExitCode2(params string[] args)
     {
         if (Array.IndexOf(args, "--scene") >= 0) args = [.. args, "--data-dir", TestApp.NewDataDirectory()];
@@ -56,8 +64,12 @@ public sealed class CommandLineTests
         var (code, output, _) = Run("--help");
 
         Assert.Equal(0, code);
-        foreach (var flag in new[] { "--data-dir", "--headless", "--frames", "--scene", "--dump-state", "--settings", "--offline", "--verbose", "--seed", "--clock-offset", "--fixed-step", "--help" })
+        foreach (var flag in new[] { "--data-dir", "--headless", "--frames", "--scene", "--dump-state", "--settings", "--offline", "--verbose", "--seed", "--clock-offset", "--fixed-step", "--help",
+                     "--window", "--record", "--replay" })
             Assert.Contains(flag, output);
+        // The controls too.
+        foreach (var control in new[] { "Left/Right, A/D", "Space, Enter", "Esc, P", "F11", "gamepad" })
+            Assert.Contains(control, output);
     }
 
     [Fact]
@@ -139,7 +151,7 @@ public sealed class CommandLineTests
         Assert.True(code == 0, errors);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
-        Assert.Matches(@"^level 1 scene 1: passed cubes=\d+ coins=\d+ x\d+ frames=\d+", lines[0]);
+        Assert.Matches(@"^level 1 scene 1: passed cubes=\d+ coins=\d+ x\d+ gold=\d+ frames=\d+", lines[0]);
         Assert.StartsWith("level 2 scene 2: passed", lines[1]);
         Assert.Equal(3, ReadDump(dump).GetProperty("preferences").GetProperty(PrefKeys.TotalIndex).GetInt32());
     }

@@ -56,6 +56,8 @@ public sealed class App : IDisposable
     public Textures Textures { get; } = new();
     public Scheduler Scheduler { get; }
     public PointerInput Pointer { get; }
+    /// <summary>The keyboard and gamepad as the game's actions, read with the pointer each frame.</summary>
+    public Controls Controls => Pointer.Controls;
     public MainThreadDispatcher Dispatcher { get; }
     /// <summary>Calendar time: the only "now" that game, framework and SDK code read.</summary>
     public AppClock Clock { get; } = new();
@@ -140,7 +142,7 @@ public sealed class App : IDisposable
         if (IsQuit) return;
         Time.BeginFrame(frameSeconds);
         Dispatcher.RunPending();
-        Pointer.Poll();
+        Pointer.Poll(Time, Device.ScreenWidth, Device.ScreenHeight);
         Scenes.RunPendingStarts();
 
         int fixedSteps = Time.TakeFixedSteps();
@@ -170,11 +172,15 @@ public sealed class App : IDisposable
     static readonly Action<Component> PausedNotice = c => c.OnAppPaused(true), ResumedNotice = c => c.OnAppPaused(false),
         FocusGainedNotice = c => c.OnFocusChanged(true), FocusLostNotice = c => c.OnFocusChanged(false), QuitNotice = c => c.OnQuit();
 
+    /// <summary>Raised as each pause or focus change is applied, before its notices (a replay records them).</summary>
+    public event Action<AppNotice> Noticed;
+
     /// <summary>The app went to the background (true) or came back (false).</summary>
     public void SetPaused(bool paused)
     {
         if (IsQuit || IsPaused == paused) return;
         IsPaused = paused;
+        Noticed?.Invoke(paused ? AppNotice.Paused : AppNotice.Resumed);
         Scenes.Broadcast(paused ? PausedNotice : ResumedNotice, nameof(Component.OnAppPaused));
         if (paused) Preferences.Save();
     }
@@ -183,6 +189,7 @@ public sealed class App : IDisposable
     {
         if (IsQuit || HasFocus == focused) return;
         HasFocus = focused;
+        Noticed?.Invoke(focused ? AppNotice.FocusGained : AppNotice.FocusLost);
         Scenes.Broadcast(focused ? FocusGainedNotice : FocusLostNotice, nameof(Component.OnFocusChanged));
         if (!focused) Preferences.Save();
     }
@@ -209,6 +216,9 @@ public sealed class App : IDisposable
         if (fallback == this) fallback = null;
     }
 }
+
+/// <summary>A change of the app's lifecycle state that the host applied.</summary>
+public enum AppNotice : byte { Paused, Resumed, FocusLost, FocusGained }
 
 /// <summary>A subsystem driven by the player loop. Lower <see cref="Order"/> runs first within a phase.</summary>
 public interface IFrameSystem

@@ -8,6 +8,10 @@ static class X11Window
     /// <summary>The id of the window titled "TowerRun", waiting until it is mapped.</summary>
     public static string Find() => Xdotool("search", "--sync", "--onlyvisible", "--name", "^TowerRun$").Split('\n')[0].Trim();
 
+    /// <summary>The "TowerRun" window of one process: other runs may share the display.</summary>
+    public static string Find(TowerrunProcess program) =>
+        Xdotool("search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(), "--name", "^TowerRun$").Split('\n')[0].Trim();
+
     public static bool XdotoolAvailable()
     {
         try { Xdotool("version"); return true; }
