@@ -71,19 +71,7 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
         if (!goldPos.IsAlive()) goldPos = App.Scenes.FindWithTag(Tags.GoldPos)?.Transform;
         cubeNum = Math.Clamp(App.Preferences.GetInt(PrefKeys.cubeNum, 0), 0, MaxStartCubes);
         current_up = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
-        PrewarmEffects();
         for (int i = 0; i < cubeNum; i++) StackedCubes(NewBaseCube(), false);
-    }
-
-    // Enough copies for the busiest few seconds of a level (a burst and a pop-up live 4 and 0.6 seconds per cube).
-    void PrewarmEffects()
-    {
-        var r = App.Resources;
-        RunEffects.Prewarm(r.Load<Template>("effects/cfk_fk"), Root, 24);
-        RunEffects.Prewarm(r.Load<Template>("effects/cfk_jin"), Root, 12);
-        RunEffects.Prewarm(r.Load<Template>("effects/cfk_fkyj"), null, 4);
-        var gm = GameManager.instance;
-        if (gm.IsAlive() && gm.scorepopup != null) RunEffects.Prewarm(gm.scorepopup, gm.Transform, 8);
     }
 
     SceneObject NewBaseCube() => baseo.Instantiate(Transform);
@@ -122,7 +110,8 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
     {
         var effect = App.Resources.Load<Template>(path);
         if (effect == null) return;
-        RunEffects.Spawn(effect, at, Quaternion.Identity, Root, life);
+        var fx = effect.Instantiate(at, Quaternion.Identity, Root);
+        SceneObject.Destroy(fx, life);
     }
 
     /// <summary>The start-cube upgrade: one more cube at once while the level stays within 4.</summary>
