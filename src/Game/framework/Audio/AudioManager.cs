@@ -72,9 +72,18 @@ public sealed class AudioManager : Component
     }
 
     /// <summary>Plays an effect on the effects source, cutting off the one it was playing.</summary>
+    // Paths made once per clip name, so a sound played on every pick-up allocates nothing.
+    readonly Dictionary<string, string> clipPaths = new();
+
+    string ClipPath(string name)
+    {
+        if (!clipPaths.TryGetValue(name, out var path)) clipPaths.Add(name, path = "Sounds/" + name);
+        return path;
+    }
+
     public void PlayClip(string name)
     {
-        var clip = AudioClip.Load(App, "Sounds/" + name);
+        var clip = AudioClip.Load(App, ClipPath(name));
         if (!isSoundEnabled || clip == null || audioSource == null) return;
         audioSource.Clip = clip;
         audioSource.Play();
@@ -83,7 +92,7 @@ public sealed class AudioManager : Component
     /// <summary>Plays an effect over whatever the effects source is playing.</summary>
     public void PlayOneShotClip(string name)
     {
-        var clip = AudioClip.Load(App, "Sounds/" + name);
+        var clip = AudioClip.Load(App, ClipPath(name));
         if (!isSoundEnabled || clip == null || audioSource == null) return;
         audioSource.PlayOneShot(clip);
     }
