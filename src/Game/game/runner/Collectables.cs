@@ -90,7 +90,7 @@ public sealed class Collectables : Component, ICollisionReceiver
         audio?.PlayClip(tavik.AudioManager.diaoluo);
         var p = Transform.Position;
         var effect = App.Resources.Load<Template>("effects/cfk_fkyj");
-        if (effect != null) SceneObject.Destroy(effect.Instantiate(new Vector3(p.X, RunnerRules.TrackHeight, p.Z), Quaternion.Identity), 3f);
+        if (effect != null) RunEffects.Spawn(effect, new Vector3(p.X, RunnerRules.TrackHeight, p.Z), Quaternion.Identity, null, 3f);
 
         var tower = TowerBuilder.instance;
         if (Attached)

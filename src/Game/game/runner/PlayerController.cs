@@ -210,10 +210,9 @@ public sealed class PlayerController : Component, ITriggerReceiver
         var effect = App.Resources.Load<Template>("effects/cfk_sdx");
         if (cam != null && effect != null)
         {
-            var fx = effect.Instantiate(cam.Transform);
+            var fx = RunEffects.Spawn(effect, cam.Transform.Position, cam.Transform.Rotation, cam.Transform, 2.5f);
             fx.Transform.LocalPosition = Vector3.Zero;
             fx.Transform.LocalRotation = Quaternion.Identity;
-            SceneObject.Destroy(fx, 2.5f);
         }
         Invoke(resetSpeed, 2f);
     }

@@ -110,8 +110,7 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
     {
         var effect = App.Resources.Load<Template>(path);
         if (effect == null) return;
-        var fx = effect.Instantiate(at, Quaternion.Identity, Root);
-        SceneObject.Destroy(fx, life);
+        RunEffects.Spawn(effect, at, Quaternion.Identity, Root, life);
     }
 
     /// <summary>The start-cube upgrade: one more cube at once while the level stays within 4.</summary>
