@@ -26,6 +26,7 @@ public sealed class ActivationWindow : IFrameSystem
     readonly Dictionary<long, List<Part>> cells = new();
     readonly List<Part> moving = new();
     readonly Stack<Part> spareParts = new();
+    readonly Stack<List<Part>> spareLists = new();
     int focusX, focusZ;
     bool placed;
 
@@ -185,19 +186,34 @@ public sealed class ActivationWindow : IFrameSystem
         for (int z = p.MinZ; z <= p.MaxZ; z++)
         {
             long key = Key(x, z);
-            if (!cells.TryGetValue(key, out var list)) cells.Add(key, list = new List<Part>(8));
+            if (!cells.TryGetValue(key, out var list)) cells.Add(key, list = spareLists.Count > 0 ? spareLists.Pop() : new List<Part>(8));
             list.Add(p);
         }
     }
 
     void Clear()
     {
+        // The parts go back to the spares (a part filed in several cells once), so the next scene makes few.
+        foreach (var list in cells.Values)
+        {
+            for (int i = 0; i < list.Count; i++) Spare(list[i]);
+            list.Clear();
+            spareLists.Push(list);
+        }
+        for (int i = 0; i < moving.Count; i++) Spare(moving[i]);
         cells.Clear();
         moving.Clear();
         placed = false;
         OffCount = 0;
         Focus = null;
         scene = null;
+    }
+
+    void Spare(Part p)
+    {
+        if (p.Object == null) return;
+        p.Object = null;
+        spareParts.Push(p);
     }
 
     /// <summary>World bounds of an object and everything below it: each transform's box of one unit each way, and its colliders.</summary>

@@ -203,7 +203,9 @@ public sealed class PlayerController : Component, ITriggerReceiver
     /// <summary>Raises the speed for two seconds; a second pad within them starts the two seconds again.</summary>
     public void changeSpped(float value)
     {
-        if (IsInvoking(resetSpeed)) CancelInvoke(resetSpeed);
+        // Made once: a method group makes a new delegate at every use.
+        var reset = resetSpeedCall ??= resetSpeed;
+        if (IsInvoking(reset)) CancelInvoke(reset);
         RunnerLinks.Audio()?.PlayClip(AudioManager.speed);
         speed = value;
         var cam = MainCamera;
@@ -214,8 +216,10 @@ public sealed class PlayerController : Component, ITriggerReceiver
             fx.Transform.LocalPosition = Vector3.Zero;
             fx.Transform.LocalRotation = Quaternion.Identity;
         }
-        Invoke(resetSpeed, 2f);
+        Invoke(reset, 2f);
     }
+
+    Action resetSpeedCall;
 
     public void resetSpeed() => speed = NormalSpeed;
 

@@ -40,9 +40,12 @@ public static class RunEffects
         return o;
     }
 
-    static SceneObjectPool<PooledEffect> PoolOf(Pools p, Template template)
+    static SceneObjectPool<PooledEffect> PoolOf(Pools p, Template template) =>
+        p.ByTemplate.TryGetValue(template, out var pool) ? pool : NewPool(p, template);
+
+    // Apart from the lookup: a method with a lambda allocates its closure on entry, even on the path that needs none.
+    static SceneObjectPool<PooledEffect> NewPool(Pools p, Template template)
     {
-        if (p.ByTemplate.TryGetValue(template, out var pool)) return pool;
         SceneObjectPool<PooledEffect> made = null;
         made = new SceneObjectPool<PooledEffect>(() =>
         {

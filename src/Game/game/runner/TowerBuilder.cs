@@ -71,8 +71,12 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
         if (!goldPos.IsAlive()) goldPos = App.Scenes.FindWithTag(Tags.GoldPos)?.Transform;
         cubeNum = Math.Clamp(App.Preferences.GetInt(PrefKeys.cubeNum, 0), 0, MaxStartCubes);
         current_up = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
+        // The tower grows one cube at a time during the run: room made now, so a pickup does not grow the list.
+        Transform.ReserveChildren(TowerRoom);
         for (int i = 0; i < cubeNum; i++) StackedCubes(NewBaseCube(), false);
     }
+
+    const int TowerRoom = 128;
 
     SceneObject NewBaseCube() => baseo.Instantiate(Transform);
 
