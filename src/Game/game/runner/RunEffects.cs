@@ -2,6 +2,7 @@ using System.Numerics;
 using tavik;
 using tavik.mvc;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Tweening;
 
 namespace TowerRun.Game;
 
@@ -97,4 +98,38 @@ public sealed class PooledEffect : ComponentEx
     // Effects hear no notifications: no mediator is made again on reuse.
     public override void OnPoolableAllocated(bool isReuse) { }
     public override void OnPoolableReleased() => StopAllSequences();
+}
+
+/// <summary>
+/// A pooled coin icon's flight to the gold counter: it flies half a second, hides, the counter dips and the coin counts
+/// as it springs back; then the icon goes back to its pool. Callbacks are made once per icon.
+/// </summary>
+public sealed class CoinFlight : Component
+{
+    const float FlightSeconds = 0.5f, DipSeconds = 0.1f;
+
+    Transform counter;
+    Action landed, counted;
+
+    public void Fly(Vector3 target, Transform goldCounter)
+    {
+        counter = goldCounter;
+        landed ??= Landed;
+        counted ??= Counted;
+        Transform.TweenMove(target, FlightSeconds).OnComplete(landed);
+    }
+
+    void Landed()
+    {
+        SceneObject.SetActive(false);
+        if (!counter.IsAlive()) { counter = null; Counted(); return; }
+        counter.TweenScale(0.9f, DipSeconds).OnComplete(counted);
+    }
+
+    void Counted()
+    {
+        TowerBuilder.CountCoin(counter);
+        // Hidden since it landed: back to its pool now.
+        GetComponent<PooledEffect>()?.Release();
+    }
 }

@@ -243,23 +243,18 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
         SceneObject.Destroy(coinObj);
         if (goldPrefab == null || !view.IsAlive() || !goldPos.IsAlive()) return;
 
-        var icon = goldPrefab.Instantiate(getToUiPos(at), Quaternion.Identity, view.Transform);
-        var counter = goldPos.Parent;
-        icon.Transform.TweenMove(goldPos.Position, 0.5f).OnComplete(() =>
-        {
-            icon.SetActive(false);
-            if (!counter.IsAlive()) { CountCoin(icon, null); return; }
-            counter.TweenScale(0.9f, 0.1f).OnComplete(() => CountCoin(icon, counter));
-        });
+        var icon = RunEffects.Spawn(goldPrefab, getToUiPos(at), Quaternion.Identity, view.Transform, 0f);
+        var flight = icon.GetComponent<CoinFlight>() ?? icon.AddComponent(new CoinFlight());
+        flight.Fly(goldPos.Position, goldPos.Parent);
     }
 
-    void CountCoin(SceneObject icon, Transform counter)
+    /// <summary>A coin icon that landed on the counter: the coin counts and the counter springs back.</summary>
+    internal static void CountCoin(Transform counter)
     {
         var pc = PlayerController.instance;
         if (pc.IsAlive()) pc.addNum++;
         RunnerLinks.HomeScreen()?.addCoin();
         if (counter != null) counter.LocalScale = Vector3.One;
-        SceneObject.Destroy(icon, 0.1f);
     }
 
     /// <summary>A world point to the point of the canvas plane under it on the screen (the origin when it is behind the view).</summary>
