@@ -30,6 +30,11 @@ public sealed class CommandLine
     /// <summary>PNG file for the window's last frame.</summary>
     public string Screenshot { get; private set; }
     public bool BenchRender { get; private set; }
+    /// <summary>How the desktop ad network answers.</summary>
+    public TowerRun.Game.Clients.AdNetworkMode Ads { get; private set; }
+
+    /// <summary>Base address of the cross-promotion server, over the settings file's.</summary>
+    public string PromoServer { get; private set; }
     /// <summary>The window's size for this run (--window WxH), or null for the remembered one.</summary>
     public (int Width, int Height)? Window { get; private set; }
     /// <summary>Replay file to write the run to.</summary>
@@ -58,7 +63,7 @@ public sealed class CommandLine
         new("--data-dir", "DIR", "the app's own folder (default: the per-user data folder)", (c, v) => c.DataDir = v),
         new("--headless", null, "no window: the same loop at full speed with a fixed frame time", (c, _) => c.Headless = true),
         new("--frames", "N", "quit cleanly after N frames", (c, v) => c.Frames = PositiveInt("--frames", v)),
-        new("--scene", "NAME", "open this scene first instead of build position 0", (c, v) => c.Scene = v),
+        new("--scene", "NAME", "open this scene first instead of build position 0 (" + tavik.test.TestScenes.MenuScene + ": the menu of test scenes)", (c, v) => c.Scene = v),
         new("--dump-state", "FILE", "on exit, write the preferences, the open scene, the visible screens and the runner as JSON", (c, v) => c.DumpState = v),
         new("--settings", "FILE", "read the settings from FILE instead of settings.json in the data folder", (c, v) => c.SettingsFile = v),
         new("--offline", null, "behave as if the internet cannot be reached", (c, _) => c.Offline = true),
@@ -67,6 +72,8 @@ public sealed class CommandLine
         new("--bench-render", null, "draw the render bench scene uncapped and print frame times (--frames N measured)", (c, _) => c.BenchRender = true),
         new("--autoplay", null, "the bot plays through the game's real flow, one line per level (with --headless)", (c, _) => c.Autoplay = true),
         new("--levels", "N", "with --autoplay: how many levels the bot plays (default 1)", (c, v) => c.Levels = PositiveInt("--levels", v)),
+        new("--promo-server", "URL", "the cross-promotion server (http or https), e.g. the one tools/PromoServer starts", (c, v) => c.PromoServer = WebAddress("--promo-server", v)),
+        new("--ads", "ok|nofill|fail", "how the desktop ad network answers: ads load and show (default), loads find no ad, or shows fail", (c, v) => c.Ads = AdMode(v)),
         new("--window", "WxH", "open the window at this size for this run (the remembered size is kept for the next)", (c, v) => c.Window = WindowSize(v)),
         new("--record", "FILE", "write the run (seed, clock, saved state, every frame's input) to a replay FILE and print its final state hash", (c, v) => c.Record = v),
         new("--replay", "FILE", "play a replay FILE back (with --headless, or in the window) in a folder of its own and print its final state hash", (c, v) => c.Replay = v),
@@ -124,6 +131,19 @@ public sealed class CommandLine
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
             ? n
             : throw new CommandLineException($"{flag} needs a whole number above 0, not '{v}'");
+
+    static string WebAddress(string flag, string v) =>
+        Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? v
+            : throw new CommandLineException($"{flag} needs an http or https address, not '{v}'");
+
+    static TowerRun.Game.Clients.AdNetworkMode AdMode(string v) => v switch
+    {
+        "ok" => TowerRun.Game.Clients.AdNetworkMode.Ok,
+        "nofill" => TowerRun.Game.Clients.AdNetworkMode.NoFill,
+        "fail" => TowerRun.Game.Clients.AdNetworkMode.Fail,
+        _ => throw new CommandLineException($"--ads takes ok, nofill or fail, not '{v}'"),
+    };
 
     /// <summary>Flags that cannot go together (each would be ignored or do nothing), told in one line; null when they fit.</summary>
     public string Mistake()

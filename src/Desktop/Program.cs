@@ -146,6 +146,7 @@ public static class Program
                 errors.WriteLine("towerrun: " + WindowHost.NoDisplayMessage);
                 return 2;
             }
+            if (!cl.Headless) tavik.sdk.TextTyping.Current = new RaylibTextTyping();
             if (!app.Scenes.Exists(scene))
             {
                 errors.WriteLine($"towerrun: there is no scene '{scene}'");
@@ -262,7 +263,10 @@ public static class Program
         }
         try
         {
-            GameContent.Install(app, GameSettings.Load(cl.SettingsFile ?? Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log));
+            TowerRun.Game.Clients.SdkClients.Current.AdMode = cl.Ads;
+            var settings = GameSettings.Load(cl.SettingsFile ?? Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log);
+            if (cl.PromoServer != null) settings.PromoServer = cl.PromoServer;
+            GameContent.Install(app, settings);
             // Scenes for looking at the game are only there when asked for, so the build list stays the game's.
             if (cl.Scene != null && cl.Scene.StartsWith(TowerRun.Desktop.Rendering.LookScenes.Prefix, StringComparison.Ordinal)) TowerRun.Desktop.Rendering.LookScenes.Register(app);
             string scene = firstScene ?? app.Scenes.NameAt(0);

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
+using tavik.sdk;
 
 namespace TowerRun.Game;
 
@@ -27,6 +28,12 @@ public sealed class GameSettings
 
     /// <summary>Text whose UTF-8 bytes are the AES-256 key of persistent files: 32 ASCII characters.</summary>
     public string CipherKey { get; private set; } = DefaultCipherKey;
+
+    public const string PromoServerKey = "promoServer";
+    /// <summary>Base address of the cross-promotion server (http or https); null when none is set up.</summary>
+    public string PromoServer { get; set; }
+    /// <summary>The feedback mail account; <see cref="MailSettings.IsComplete"/> is false until all of it is set.</summary>
+    public MailSettings Mail { get; } = new();
 
     public static bool IsValidCipherKey(string key)
     {
@@ -64,6 +71,14 @@ public sealed class GameSettings
                         string key = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
                         if (IsValidCipherKey(key)) s.CipherKey = key;
                         else log.Error($"Setting \"cipherKey\" in {path} must be {CipherKeyLength} printable ASCII characters; using the default key.");
+                        break;
+                    case PromoServerKey:
+                        string server = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
+                        if (Uri.TryCreate(server, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)) s.PromoServer = server;
+                        else log.Error($"Setting \"{PromoServerKey}\" in {path} must be an http or https address; no cross-promotion server is used.");
+                        break;
+                    case MailSettings.Key:
+                        s.Mail.Read(p.Value, path, log);
                         break;
                     default:
                         log.Warning($"Unknown setting \"{p.Name}\" in {path}; ignored.");

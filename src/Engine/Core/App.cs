@@ -201,6 +201,8 @@ public sealed class App : IDisposable
     public void Quit()
     {
         if (IsQuit) return;
+        // Quit handlers reach process-wide statics, which resolve through the current app: make it this one.
+        MakeCurrent();
         Scenes.Broadcast(QuitNotice, nameof(Component.OnQuit));
         Scenes.DestroyEverything();
         for (int i = systems.Count - 1; i >= 0; i--) systems[i].Shutdown();

@@ -30,6 +30,7 @@ public sealed class TestApp : IDisposable
     };
 
     readonly List<string> expected = new();
+    readonly List<string> allowed = new();
     readonly HashSet<string> expectedSeen = new();
     readonly List<LogMessage> unexpected = new();
     int reported;
@@ -98,6 +99,18 @@ public sealed class TestApp : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Error lines containing <paramref name="fragment"/> are part of the app's normal output (the game logs its
+    /// analytics events at error level): they may come or not and never fail the test.
+    /// </summary>
+    public TestApp AllowError(string fragment)
+    {
+        allowed.Add(fragment);
+        for (int i = unexpected.Count - 1; i >= reported; i--)
+            if (unexpected[i].Text.Contains(fragment, StringComparison.Ordinal)) unexpected.RemoveAt(i);
+        return this;
+    }
+
     /// <summary>Keeps the data folder after the test, for looking at.</summary>
     public void KeepDataDirectory()
     {
@@ -109,6 +122,8 @@ public sealed class TestApp : IDisposable
     {
         if (m.Level != LogLevel.Error) return;
         Errors.Add(m);
+        foreach (string fragment in allowed)
+            if (m.Text.Contains(fragment, StringComparison.Ordinal)) return;
         foreach (string fragment in expected)
             if (m.Text.Contains(fragment, StringComparison.Ordinal))
             {
@@ -161,7 +176,9 @@ public sealed class TestApp : IDisposable
         bool owned = ownsFolder;
         ownsFolder = false;
         Dispose();
-        return Start(DataDirectory, owned, configure);
+        var next = Start(DataDirectory, owned, configure);
+        next.allowed.AddRange(allowed); // the same program's normal output
+        return next;
     }
 
     public void Dispose()

@@ -23,7 +23,7 @@ public static class GameContent
             app.Scenes.Register(level.ToString(CultureInfo.InvariantCulture), _ => LevelSceneBuilder.Build(level));
         }
         app.Scenes.Register(SkinScene, _ => PlaceholderScenes.BuildSkin());
-        FrameworkDemoScene.Register(app);
+        tavik.test.TestScenes.Register(app);
         PopupTemplates.Register(app);
     }
 }

@@ -15,7 +15,7 @@ public sealed partial class TavikUtil : IVibrate
     const string VibrationKey = "vibration_switch";
 
     /// <summary>The platform's vibrator; the desktop only records requests.</summary>
-    public IVibrator Vibrator { get; set; } = new RecordingVibrator();
+    public IVibrator Vibrator { get; set; } = new RecordingVibrator(ms => TowerRun.Engine.Platform.Vibrator.Of(TowerRun.Engine.Core.App.Current).Vibrate(ms));
 
     public bool SoundEnabled
     {
