@@ -230,7 +230,7 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
         }
     }
 
-    /// <summary>Collects a coin: its icon flies to the gold counter, which counts it when it lands.</summary>
+    /// <summary>Collects a coin: its icon flies to the gold counter, which counts it when it lands (at once when nothing can fly).</summary>
     public void EatCoin(SceneObject coinObj)
     {
         var audio = RunnerLinks.Audio();
@@ -241,7 +241,12 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
         var view = GameManager.instance?.gameView;
         SpawnEffect("effects/cfk_jin", at, 4f);
         SceneObject.Destroy(coinObj);
-        if (goldPrefab == null || !view.IsAlive() || !goldPos.IsAlive()) return;
+        // Without the icon, the counter's target or the home screen there is nothing to fly; the coin still counts.
+        if (goldPrefab == null || !view.IsAlive() || !goldPos.IsAlive())
+        {
+            CountCoin(null);
+            return;
+        }
 
         var icon = RunEffects.Spawn(goldPrefab, getToUiPos(at), Quaternion.Identity, view.Transform, 0f);
         var flight = icon.GetComponent<CoinFlight>() ?? icon.AddComponent(new CoinFlight());
