@@ -14,6 +14,8 @@ namespace TowerRun.Engine.Scenes;
 public sealed class ActivationWindow : IFrameSystem
 {
     const float CellSize = 8f;
+    // Knocked-off cubes pile up where the walls stand: room for them, so filing one does not grow a cell.
+    const int CellRoom = 32;
 
     sealed class Part
     {
@@ -186,7 +188,7 @@ public sealed class ActivationWindow : IFrameSystem
         for (int z = p.MinZ; z <= p.MaxZ; z++)
         {
             long key = Key(x, z);
-            if (!cells.TryGetValue(key, out var list)) cells.Add(key, list = spareLists.Count > 0 ? spareLists.Pop() : new List<Part>(8));
+            if (!cells.TryGetValue(key, out var list)) cells.Add(key, list = spareLists.Count > 0 ? spareLists.Pop() : new List<Part>(CellRoom));
             list.Add(p);
         }
     }

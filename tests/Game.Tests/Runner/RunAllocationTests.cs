@@ -13,7 +13,9 @@ public class RunAllocationTests
     [Fact]
     public void SixHundredFramesOfALevelWithPickupsAllocateNothing()
     {
-        const int level = 30, warmFrames = 420, measuredFrames = 600;
+        // Measured from ten seconds in: by then the ad network has answered the level's banner request (its log lines and
+        // events are not the run's).
+        const int level = 30, warmFrames = 600, measuredFrames = 600;
         using var game = GameTestApp.Start(scene: null);
         game.Prefs.SetInt(PrefKeys.LevelIndex, level);
         game.Prefs.SetInt(PrefKeys.TotalIndex, level);

@@ -62,8 +62,18 @@ public static class LevelSceneBuilder
             var part = track.GetChild(i);
             if (part.SceneObject.Name == "Stairs") continue;
             if (part.SceneObject.Name != "Look") { window.Add(part.SceneObject); continue; }
-            for (int k = 0; k < part.ChildCount; k++) window.Add(part.GetChild(k).SceneObject);
+            for (int k = 0; k < part.ChildCount; k++)
+                if (!HoldsTag(part.GetChild(k), Tags.yuanhuan)) window.Add(part.GetChild(k).SceneObject);
         }
+    }
+
+    // The ring over the stairs is looked up by its tag while the run goes on; it stays on like the stairs.
+    static bool HoldsTag(Transform t, string tag)
+    {
+        if (t.SceneObject.CompareTag(tag)) return true;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (HoldsTag(t.GetChild(i), tag)) return true;
+        return false;
     }
 
     // User interface: canvas, event system, UI camera, the six screen roots and the gold counter.

@@ -72,12 +72,13 @@ public sealed class AudioManager : Component
     }
 
     /// <summary>Plays an effect on the effects source, cutting off the one it was playing.</summary>
-    // Paths made once per clip name, so a sound played on every pick-up allocates nothing.
-    readonly Dictionary<string, string> clipPaths = new();
+    // Paths made once per clip name for the process (the manager is made again with each scene), so a sound
+    // played on every pick-up allocates nothing. Apps side by side (tests) share it: hence concurrent.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> clipPaths = new();
 
-    string ClipPath(string name)
+    static string ClipPath(string name)
     {
-        if (!clipPaths.TryGetValue(name, out var path)) clipPaths.Add(name, path = "Sounds/" + name);
+        if (!clipPaths.TryGetValue(name, out var path)) clipPaths.TryAdd(name, path = "Sounds/" + name);
         return path;
     }
 
