@@ -13,6 +13,7 @@ namespace TowerRun.Bench;
 ///   level-cost [levels=1,30] [plays=5]  steady frame cost of each level (after warm-up plays), median of the plays
 ///   replay [level=1] [plays=8]          frames per second of the same level played again and again from a cold start
 ///   pickups [level=1]                   managed bytes allocated per level and per cube pickup, after a warm-up play
+///   load [levels=30]                    time to build and open each level's scene, three rounds
 /// </summary>
 public static class GameBench
 {
@@ -28,6 +29,7 @@ public static class GameBench
             case "level-cost": LevelCost(Ints(args, 1, "1,30"), Int(args, 2, 5)); return true;
             case "replay": Replay(Int(args, 1, 1), Int(args, 2, 8)); return true;
             case "pickups": Pickups(Int(args, 1, 1)); return true;
+            case "load": Load(Int(args, 1, 30)); return true;
             default: return false;
         }
     }
@@ -72,10 +74,29 @@ public static class GameBench
                               $"bytes_per_pickup_frame={(pickups.Count == 0 ? 0 : pickups.Sum() / pickups.Count)} max={(pickups.Count == 0 ? 0 : pickups.Max())}"));
     }
 
+    static void Load(int levels)
+    {
+        using var test = Start();
+        var app = test.App;
+        for (int round = 0; round < 3; round++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int level = 1; level <= levels; level++)
+            {
+                app.Scenes.OpenNow(level.ToString(CultureInfo.InvariantCulture));
+                app.Step(AutoplayRunner.FrameTime);
+            }
+            double ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+            Console.WriteLine($"load levels=1..{levels} round={round + 1} ms_per_level={ms / levels:F2}");
+        }
+    }
+
     static TestApp Start()
     {
         var test = TestApp.Start();
         test.App.Log.Sink = null;
+        // The analytics adapter's event lines are at error level; they are what a level sends, not a fault.
+        test.ExpectError("AF : ");
         GameContent.Install(test.App, GameSettings.Load(Path.Combine(test.DataDirectory, GameSettings.FileName), test.App.Log));
         return test;
     }
