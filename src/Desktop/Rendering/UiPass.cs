@@ -94,23 +94,19 @@ public sealed class UiPass : IDisposable
         if (sprite == null)
         {
             // A plain rectangle fills from its left edge without the scissor.
-            Raylib.DrawRectangleRec(new Rectangle(-w / 2, -h / 2, w * image.VisibleFraction, h), color);
+            font.Fill(new Rectangle(-w / 2, -h / 2, w * image.VisibleFraction, h), color);
             return;
         }
         switch (sprite.Kind)
         {
             case SpriteKind.RoundedRectangle:
-                float radius = MathF.Min(sprite.CornerRadius * pxPerUnit, MathF.Min(w, h) / 2);
-                float roundness = MathF.Min(w, h) > 0 ? radius * 2f / MathF.Min(w, h) : 0f;
-                Raylib.DrawRectangleRounded(new Rectangle(-w / 2, -h / 2, w, h), roundness, 12, color);
+                font.DrawRoundedRectangle(new Rectangle(-w / 2, -h / 2, w, h), sprite.CornerRadius * pxPerUnit, color);
                 break;
             case SpriteKind.Circle:
-                // A unit circle scaled to the ellipse: drawn as quads like everything else here, so it batches.
-                Rlgl.Scalef(w / 2, h / 2, 1f);
-                Raylib.DrawCircleSector(Vector2.Zero, 1f, 0f, 360f, 36, color);
+                font.DrawEllipse(new Rectangle(-w / 2, -h / 2, w, h), color);
                 break;
             case SpriteKind.Icon:
-                IconPainter.Draw(sprite.Glyph, MathF.Min(w, h), item.Color);
+                IconPainter.Draw(font, sprite.Glyph, MathF.Min(w, h), item.Color);
                 break;
             default:
                 var texture = textures.Get(app, sprite.TexturePath);
