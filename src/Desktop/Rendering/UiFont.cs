@@ -136,6 +136,8 @@ public sealed class UiFont : IDisposable
         if (prepared != null)
         {
             var texture = TextureCache.UploadChain(prepared.AtlasLevels, prepared.AtlasWidth, prepared.AtlasHeight, prepared.AtlasMipmaps, prepared.AtlasFormat);
+            // The GL keeps its own copy; this one (over 10 MB) is not needed again.
+            prepared.AtlasLevels = null;
             Font = new Font { BaseSize = BaseSize, GlyphCount = prepared.Count, GlyphPadding = Padding, Texture = texture, Recs = prepared.Recs, Glyphs = prepared.Glyphs };
             outlineRecs = prepared.OutlineRecs;
             owned = true;
