@@ -93,7 +93,7 @@ public static class SkinSceneLayout
     {
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         // Far and tilted down, so the item stands small in the band between the top bar and the panel.
-        camera.Transform.LocalPosition = new Vector3(0f, 2.2f, -7.7f);
+        camera.Transform.LocalPosition = new Vector3(0f, 1.7f, -7.7f);
         camera.Transform.LocalEulerAngles = new Vector3(20.4f, 0f, 0f);
         camera.AddComponent(new Camera { FieldOfView = 40f });
 
