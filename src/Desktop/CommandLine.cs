@@ -192,6 +192,7 @@ public sealed class CommandLine
         "  Space, Enter         start the run; press the screen's main button (next, collect, try again)\n" +
         "  Esc, P               pause menu (resume, restart level, settings, quit); again to resume\n" +
         "  F11                  full screen on and off\n" +
+        "  F12                  screenshot into DATA-DIR/screenshots\n" +
         "  gamepad              left stick or d-pad steers, A starts and confirms, B goes back, Start pauses\n";
 
     public static string Usage()
