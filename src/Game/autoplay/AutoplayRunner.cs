@@ -114,7 +114,7 @@ public static class AutoplayRunner
         if (t is not RectTransform rt || !t.SceneObject.ActiveInHierarchy) return null;
         var b = t.SceneObject.GetComponent<Button>();
         if (b == null || !b.IsActiveAndEnabled || !b.IsInteractable()) return null;
-        // Up to the canvas, whose own scale is the screen's.
+        // Up to the canvas: its own scale is the screen's fit, not a pop-in.
         for (var p = t; p != null && p.SceneObject.GetComponent<Canvas>() == null; p = p.Parent)
             if (p.LocalScale.X < 0.999f) return null;
         return rt;
