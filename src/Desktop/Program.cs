@@ -145,6 +145,7 @@ public static class Program
         using (app)
         {
             app.MakeCurrent();
+            QuietAnalytics(app.Log);
             if (!opened)
             {
                 errors.WriteLine("towerrun: " + WindowHost.NoDisplayMessage);
@@ -245,6 +246,19 @@ public static class Program
     }
 
     const int PicturesSeed = 20260101;
+
+    // The analytics adapter logs each event as an error line (OutLog.txt and analytics.jsonl keep them all): on the
+    // console they read as failures to anyone trying the game, so they show there with --verbose only.
+    static void QuietAnalytics(DebugLog log)
+    {
+        var sink = log.Sink;
+        if (sink == null) return;
+        log.Sink = m =>
+        {
+            if (!DebugLog.Verbose && m.Text.StartsWith(tavik.sdk.GameAnalytics.LogPrefix, StringComparison.Ordinal)) return;
+            sink(m);
+        };
+    }
 
     static string FreshFolder()
     {
