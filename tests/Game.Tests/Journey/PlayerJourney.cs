@@ -62,8 +62,8 @@ public sealed class PlayerJourney
             game.Open("1");
             game.StepSeconds(DesktopAdNetwork.LoadDelay + 0.5f); // the overlay fades, the network loads its video
             FirstSession();
-            var back = game.Relaunch(scene: null, configure: o => o.ClockOffset = Away);
-            game = back;
+            // Quit and start again as if three hours had passed: the app's clock is shifted, as --clock-offset does.
+            game = game.Relaunch(scene: null, configure: o => o.ClockOffset = Away);
             game.App.Clock.Set(Installed);
             game.Open("1");
             Return();
@@ -94,7 +94,7 @@ public sealed class PlayerJourney
         PassAndGoOn(videos: true);
 
         PassAndGoOn(videos: true); // 3
-        PassAndGoOn(videos: true); // 4, an interstitial on the way out
+        PassAndGoOn(videos: true); // 4
         PassAndGoOn(videos: true); // 5, the reward boxes first
         Note("after level 5");
 
@@ -125,7 +125,7 @@ public sealed class PlayerJourney
     void FailAndRestart()
     {
         string scene = game.ActiveScene;
-        Require(game.StepUntil(() => GameManager.instance.isL && !GameManager.instance.loadingImg.SceneObject.ActiveInHierarchy, 600) >= 0, "level");
+        game.StepUntil(() => GameManager.instance.isL && !GameManager.instance.loadingImg.SceneObject.ActiveInHierarchy, 600, "level " + scene);
         var level = LevelLoader.Load(game.App, int.Parse(scene, System.Globalization.CultureInfo.InvariantCulture)).Level;
         var careless = new AutoplayBot(game.App, game.Test.Pointer, level, LevelRoutes.Careless(level).Lanes);
         var result = AutoplayRunner.PlayLevel(game.App, game.Test.Pointer, bot: careless);
