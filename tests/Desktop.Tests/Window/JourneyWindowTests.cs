@@ -151,7 +151,7 @@ public class JourneyWindowTests
     }
 
     [SkippableFact]
-    public void APlayerStartsStearsFinishesTakesTheBonusBuysASkinAndPlaysWithIt()
+    public void APlayerStartsSteersFinishesTakesTheBonusBuysASkinAndPlaysWithIt()
     {
         TowerrunProcess.SkipWithoutDisplay();
         Skip.IfNot(X11Window.XdotoolAvailable(), "xdotool is not installed (`. .ci/display.sh` installs it).");
