@@ -12,6 +12,7 @@ sealed class TowerrunProcess : IDisposable
     readonly StringBuilder output = new();
 
     public string Output { get { lock (output) return output.ToString(); } }
+    public int Id => process.Id;
 
     TowerrunProcess(Process process) => this.process = process;
 

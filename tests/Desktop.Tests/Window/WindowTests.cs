@@ -110,12 +110,13 @@ public class WindowTests
         Skip.IfNot(X11Window.XdotoolAvailable(), "xdotool is not installed (`. .ci/display.sh` installs it).");
         string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, name + ".png");
         using var program = TowerrunProcess.Start([.. mode, "--frames", "1000000", "--screenshot", shot, "--data-dir", dir, "--verbose"]);
-        string window = X11Window.Find();
+        string window = X11Window.Find(program.Id);
         // Input sent before the loop runs would be read together with the close request.
         program.WaitForOutput(WindowHost.FirstFrameLog);
         var args = new string[steps.Length];
         for (int i = 0; i < steps.Length; i++) args[i] = steps[i] == "{window}" ? window : steps[i];
-        X11Window.Xdotool(args);
+        // On top first: a button press goes to the topmost window under the pointer, and another run may have one there.
+        X11Window.Xdotool(["windowraise", window, .. args]);
         program.WaitForOutput(gameSaw);
         X11Window.RequestClose(window);
         Assert.Equal(0, program.WaitForExit());
@@ -182,10 +183,10 @@ public class WindowTests
         string dir = TestApp.NewDataDirectory(), dump = Path.Combine(dir, "state.json");
         // Fixed steps: however slowly frames come, the run is only as far along as the frames drawn.
         using var program = TowerrunProcess.Start(["--frames", "1000000", "--fixed-step", "--data-dir", dir, "--dump-state", dump, "--verbose"]);
-        string window = X11Window.Find();
+        string window = X11Window.Find(program.Id);
         program.WaitForOutput(WindowHost.FirstFrameLog);
         int x = BenchLayout.Width / 2, y = BenchLayout.Height * 2 / 3;
-        X11Window.Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1");
+        X11Window.Xdotool("windowraise", window, "mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1");
         // The runner logs the level's start when the press reaches it; the drag follows with the button held.
         program.WaitForOutput("开始游戏");
         var steps = new List<string>();

@@ -5,8 +5,12 @@ namespace TowerRun.Desktop.Tests.Window;
 /// <summary>Finds the program's window and asks it to close the way a window manager's close button does.</summary>
 static class X11Window
 {
-    /// <summary>The id of the window titled "TowerRun", waiting until it is mapped.</summary>
-    public static string Find() => Xdotool("search", "--sync", "--onlyvisible", "--name", "^TowerRun$").Split('\n')[0].Trim();
+    /// <summary>
+    /// The id of the window titled "TowerRun" that the process <paramref name="pid"/> opened, waiting until it is
+    /// mapped; other runs on the same display have windows of that name too.
+    /// </summary>
+    public static string Find(int pid) =>
+        Xdotool("search", "--sync", "--onlyvisible", "--all", "--pid", pid.ToString(), "--name", "^TowerRun$").Split('\n')[0].Trim();
 
     public static bool XdotoolAvailable()
     {
