@@ -25,9 +25,22 @@ public sealed class CommandLine
     public bool Autoplay { get; private set; }
     /// <summary>Levels the bot plays; 0 when not given.</summary>
     public int Levels { get; private set; }
+    /// <summary>The bot's line with --autoplay: the most cubes (default) or the most coins.</summary>
+    public TowerRun.Game.Autoplay.BotStyle Bot { get; private set; }
     /// <summary>PNG file for the window's last frame.</summary>
     public string Screenshot { get; private set; }
     public bool BenchRender { get; private set; }
+    /// <summary>How the desktop ad network answers.</summary>
+    public TowerRun.Game.Clients.AdNetworkMode Ads { get; private set; }
+
+    /// <summary>Base address of the cross-promotion server, over the settings file's.</summary>
+    public string PromoServer { get; private set; }
+    /// <summary>The window's size for this run (--window WxH), or null for the remembered one.</summary>
+    public (int Width, int Height)? Window { get; private set; }
+    /// <summary>Replay file to write the run to.</summary>
+    public string Record { get; private set; }
+    /// <summary>Replay file to play back.</summary>
+    public string Replay { get; private set; }
     /// <summary>Seed of the app's random source; null picks a fresh one (logged at start).</summary>
     public int? Seed { get; private set; }
     /// <summary>Hours added to the app's clock, as if the game had been closed that long.</summary>
@@ -50,7 +63,7 @@ public sealed class CommandLine
         new("--data-dir", "DIR", "the app's own folder (default: the per-user data folder)", (c, v) => c.DataDir = v),
         new("--headless", null, "no window: the same loop at full speed with a fixed frame time", (c, _) => c.Headless = true),
         new("--frames", "N", "quit cleanly after N frames", (c, v) => c.Frames = PositiveInt("--frames", v)),
-        new("--scene", "NAME", "open this scene first instead of build position 0", (c, v) => c.Scene = v),
+        new("--scene", "NAME", "open this scene first instead of build position 0 (" + tavik.test.TestScenes.MenuScene + ": the menu of test scenes)", (c, v) => c.Scene = v),
         new("--dump-state", "FILE", "on exit, write the preferences, the open scene, the visible screens and the runner as JSON", (c, v) => c.DumpState = v),
         new("--settings", "FILE", "read the settings from FILE instead of settings.json in the data folder", (c, v) => c.SettingsFile = v),
         new("--offline", null, "behave as if the internet cannot be reached", (c, _) => c.Offline = true),
@@ -59,6 +72,17 @@ public sealed class CommandLine
         new("--bench-render", null, "draw the render bench scene uncapped and print frame times (--frames N measured)", (c, _) => c.BenchRender = true),
         new("--autoplay", null, "the bot plays through the game's real flow, one line per level (with --headless)", (c, _) => c.Autoplay = true),
         new("--levels", "N", "with --autoplay: how many levels the bot plays (default 1)", (c, v) => c.Levels = PositiveInt("--levels", v)),
+        new("--promo-server", "URL", "the cross-promotion server (http or https), e.g. the one tools/PromoServer starts", (c, v) => c.PromoServer = WebAddress("--promo-server", v)),
+        new("--ads", "ok|nofill|fail", "how the desktop ad network answers: ads load and show (default), loads find no ad, or shows fail", (c, v) => c.Ads = AdMode(v)),
+        new("--window", "WxH", "open the window at this size for this run (the remembered size is kept for the next)", (c, v) => c.Window = WindowSize(v)),
+        new("--record", "FILE", "write the run (seed, clock, saved state, every frame's input) to a replay FILE and print its final state hash", (c, v) => c.Record = v),
+        new("--replay", "FILE", "play a replay FILE back (with --headless, or in the window) in a folder of its own and print its final state hash", (c, v) => c.Replay = v),
+        new("--bot", "cubes|coins", "with --autoplay: the bot takes the most cubes (default) or the most coins it can and still pass", (c, v) => c.Bot = v switch
+        {
+            "cubes" => TowerRun.Game.Autoplay.BotStyle.Cubes,
+            "coins" => TowerRun.Game.Autoplay.BotStyle.Coins,
+            _ => throw new CommandLineException($"--bot is cubes or coins, not '{v}'"),
+        }),
         new("--seed", "N", "seed of the game's random source, to repeat a run (the seed used is logged at start)", (c, v) => c.Seed = WholeNumber("--seed", v)),
         new("--clock-offset", "HOURS", "start as if HOURS more hours had passed (offline time without waiting)", (c, v) => c.ClockOffsetHours = Hours("--clock-offset", v)),
         new("--fixed-step", null, "the window advances the game exactly 1/60 s per drawn frame (implied by --screenshot)", (c, _) => c.fixedStep = true),
@@ -108,6 +132,35 @@ public sealed class CommandLine
             ? n
             : throw new CommandLineException($"{flag} needs a whole number above 0, not '{v}'");
 
+    static string WebAddress(string flag, string v) =>
+        Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? v
+            : throw new CommandLineException($"{flag} needs an http or https address, not '{v}'");
+
+    static TowerRun.Game.Clients.AdNetworkMode AdMode(string v) => v switch
+    {
+        "ok" => TowerRun.Game.Clients.AdNetworkMode.Ok,
+        "nofill" => TowerRun.Game.Clients.AdNetworkMode.NoFill,
+        "fail" => TowerRun.Game.Clients.AdNetworkMode.Fail,
+        _ => throw new CommandLineException($"--ads takes ok, nofill or fail, not '{v}'"),
+    };
+
+    /// <summary>Flags that cannot go together (each would be ignored or do nothing), told in one line; null when they fit.</summary>
+    public string Mistake()
+    {
+        if (Autoplay && !Headless) return "--autoplay runs with --headless";
+        if (Levels > 0 && !Autoplay) return "--levels needs --autoplay";
+        if (Headless && Screenshot != null) return "--screenshot needs the window; it cannot be used with --headless";
+        if (Headless && BenchRender) return "--bench-render draws in the window; it cannot be used with --headless";
+        if (Autoplay && Frames > 0) return "--autoplay plays whole levels; use --levels instead of --frames";
+        if (BenchRender && DumpState != null) return "--bench-render runs its own scene; --dump-state has nothing to write";
+        if (Window != null && Headless) return "--window sizes the window; it cannot be used with --headless";
+        if (Replay != null && Record != null) return "--replay plays a recording; it cannot record one too";
+        if (Replay != null && (Autoplay || Frames > 0 || DataDir != null || Scene != null || SettingsFile != null || BenchRender))
+            return "--replay plays in a folder of its own from the file alone (no --autoplay, --frames, --data-dir, --scene, --settings or --bench-render)";
+        return null;
+    }
+
     static int WholeNumber(string flag, string v) =>
         int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
             ? n
@@ -119,6 +172,19 @@ public sealed class CommandLine
             ? h
             : throw new CommandLineException($"{flag} needs a number of hours (for example 3 or 2.5), not '{v}'");
 
+    static (int, int) WindowSize(string v) =>
+        Hosting.WindowMemory.ParseSize(v) ?? throw new CommandLineException($"--window needs a size WxH such as 540x960, not '{v}'");
+
+    /// <summary>The controls, as --help and the README list them.</summary>
+    public const string Controls =
+        "controls:\n" +
+        "  mouse or touch       press to start, drag sideways to steer, click buttons\n" +
+        "  Left/Right, A/D      steer (as a drag does)\n" +
+        "  Space, Enter         start the run; press the screen's main button (next, collect, try again)\n" +
+        "  Esc, P               pause menu (resume, restart level, settings, quit); again to resume\n" +
+        "  F11                  full screen on and off\n" +
+        "  gamepad              left stick or d-pad steers, A starts and confirms, B goes back, Start pauses\n";
+
     public static string Usage()
     {
         var sb = new StringBuilder("usage: towerrun [flags]\n");
@@ -127,6 +193,6 @@ public sealed class CommandLine
             string left = f.Value == null ? f.Name : $"{f.Name} {f.Value}";
             sb.Append("  ").Append(left.PadRight(20)).Append(' ').Append(f.Text).Append('\n');
         }
-        return sb.ToString();
+        return sb.Append(Controls).ToString();
     }
 }

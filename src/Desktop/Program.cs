@@ -1,5 +1,6 @@
 using TowerRun.Desktop.Hosting;
 using TowerRun.Desktop.Platform;
+using TowerRun.Desktop.Replay;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Input;
 using TowerRun.Engine.Platform;
@@ -13,7 +14,10 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary>The whole program: 0 after a clean run, 2 for a bad command line, 1 when the state dump cannot be written.</summary>
+    /// <summary>
+    /// The whole program: 0 after a clean run; 2 for a bad command line or a data folder another program holds;
+    /// 1 when the state dump cannot be written or autoplay could not play the levels asked for.
+    /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
         CommandLine cl;
@@ -31,16 +35,67 @@ public static class Program
             output.Write(CommandLine.Usage());
             return 0;
         }
-        if (cl.Autoplay && !cl.Headless || cl.Levels > 0 && !cl.Autoplay)
+        if (cl.Mistake() is { } mistake)
         {
-            errors.WriteLine("towerrun: --autoplay runs with --headless, and --levels needs --autoplay");
+            errors.WriteLine("towerrun: " + mistake);
             return 2;
+        }
+        ReplayFile replay = null;
+        if (cl.Replay != null)
+        {
+            try
+            {
+                replay = ReplayFile.Read(cl.Replay);
+            }
+            catch (ReplayException e)
+            {
+                errors.WriteLine("towerrun: " + e.Message);
+                return 2;
+            }
         }
         if (cl.SettingsFile != null && !File.Exists(cl.SettingsFile))
         {
-            errors.WriteLine($"towerrun: settings file '{cl.SettingsFile}' does not exist");
+            errors.WriteLine($"towerrun: settings file '{cl.SettingsFile}' {(Directory.Exists(cl.SettingsFile) ? "is a folder" : "does not exist")}");
             return 2;
         }
+        // A replay never touches the player's own folder: it starts from the saved files it carries, in a fresh one.
+        string dataDir = replay != null ? ReplayFolder(replay) : cl.DataDir ?? Folders.DefaultDataDirectory();
+        try
+        {
+            return Run(cl, dataDir, replay, output, errors);
+        }
+        finally
+        {
+            if (replay != null) DeleteReplayFolder(dataDir);
+        }
+    }
+
+    static int Run(CommandLine cl, string dataDir, ReplayFile replay, TextWriter output, TextWriter errors)
+    {
+        if (cl.DumpState != null && StateDump.RefusedPath(cl.DumpState, dataDir, cl.SettingsFile) is { } refused)
+        {
+            errors.WriteLine($"towerrun: --dump-state {refused}");
+            return 2;
+        }
+
+        // Taken before anything in the folder is read or written; the operating system lets go when the process ends.
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryTake(dataDir, out bool heldByOther);
+            if (heldByOther)
+            {
+                errors.WriteLine(DataFolderLock.AlreadyRunningMessage(dataDir));
+                return 2;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"towerrun: cannot use data folder '{dataDir}': {e.Message}");
+            return 2;
+        }
+        using var heldLock = folderLock;
+        CrashTestHooks.Install(errors);
 
         using var host = cl.Headless ? new HeadlessHost() : Hosts.Window(cl);
         if (host == null)
@@ -50,7 +105,6 @@ public static class Program
         }
         if (cl.Verbose) DebugLog.Verbose = true;
 
-        string dataDir = cl.DataDir ?? Folders.DefaultDataDirectory();
         var options = new AppOptions { DataDirectory = dataDir };
         cl.ApplyTo(options);
         options.Device.InternetReachable = cl.Offline ? () => false : DesktopNetwork.IsReachable;
@@ -62,10 +116,21 @@ public static class Program
         host.Configure(options);
         var bot = cl.Autoplay ? new ScriptedInputSource() : null;
         if (bot != null) options.Input = bot;
+        ReplayRecorder recorder = null;
+        if (cl.Record != null)
+        {
+            recorder = new ReplayRecorder(options.Input ?? new ScriptedInputSource());
+            recorder.Begin(options, dataDir, cl.Scene, cl.SettingsFile, !cl.Offline && DesktopNetwork.IsReachable());
+            options.Input = recorder;
+        }
+        var player = replay != null ? new ReplayPlayer(replay) : null;
+        player?.Configure(options);
+        Action<App> started = recorder != null ? recorder.Attach : player != null ? player.Attach : null;
+        string scene0 = replay != null ? replay.Scene : cl.Scene;
 
         // Software GL takes a few hundred milliseconds to open the window: the app, its content and the first
         // scene are set up on a worker meanwhile. The window is the main thread's; the app waits for it untouched.
-        var setup = Task.Run(() => SetUp(options, cl));
+        var setup = Task.Run(() => SetUp(options, cl, scene0, started));
         bool opened = host.Open();
         var (app, scene, folderError) = setup.GetAwaiter().GetResult();
         if (app == null)
@@ -81,6 +146,7 @@ public static class Program
                 errors.WriteLine("towerrun: " + WindowHost.NoDisplayMessage);
                 return 2;
             }
+            if (!cl.Headless) tavik.sdk.TextTyping.Current = new RaylibTextTyping();
             if (!app.Scenes.Exists(scene))
             {
                 errors.WriteLine($"towerrun: there is no scene '{scene}'");
@@ -94,9 +160,13 @@ public static class Program
                 app.Dispatcher.Post(app.RequestQuit);
             };
             Console.CancelKeyPress += interrupt;
+            int levels = Math.Max(1, cl.Levels), played = levels;
             try
             {
-                if (bot != null) AutoplayRunner.Run(app, bot, Math.Max(1, cl.Levels), output);
+                if (player != null && host is WindowHost window) { window.Driver = player; host.Run(app, 0); }
+                else if (player != null) player.RunHeadless(app);
+                else if (bot != null && recorder != null) played = RecordedAutoplay.Run(app, bot, levels, output, cl.Bot).Count;
+                else if (bot != null) played = AutoplayRunner.Run(app, bot, levels, output, style: cl.Bot).Count;
                 else host.Run(app, cl.Frames);
             }
             finally
@@ -105,10 +175,20 @@ public static class Program
             }
 
             var dump = cl.DumpState != null ? StateDump.Capture(app) : null;
+            int result = 0;
+            if (recorder != null || player != null)
+            {
+                string hash = StateHash.Of(app);
+                output.WriteLine($"{StateHash.Label} {hash}");
+                if (recorder != null && !WriteReplay(recorder, cl.Record, hash, output, errors)) result = 1;
+                if (player != null && !ReportReplay(replay, player, hash, output, errors)) result = 1;
+            }
             // Closing the program is leaving the app: focus goes first, as on a phone, so its save point runs.
             app.SetFocus(false);
             app.Quit();
-            if (dump == null) return 0;
+            // The runner has said which level did not open; a run that played less than asked did not do its job.
+            int code = played < levels ? 1 : result;
+            if (dump == null) return code;
             try
             {
                 dump.Write(cl.DumpState, app.Preferences);
@@ -118,17 +198,64 @@ public static class Program
                 errors.WriteLine($"towerrun: cannot write the state to '{cl.DumpState}': {e.Message}");
                 return 1;
             }
-            return 0;
+            return code;
         }
     }
 
+    static bool WriteReplay(ReplayRecorder recorder, string path, string hash, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            recorder.Write(path, hash);
+            output.WriteLine($"replay: {recorder.File.Frames.Count} frames written to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"towerrun: cannot write the replay to '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    static bool ReportReplay(ReplayFile replay, ReplayPlayer player, string hash, TextWriter output, TextWriter errors)
+    {
+        if (!player.Done)
+        {
+            errors.WriteLine($"towerrun: the replay stopped after {player.FramesPlayed} of {replay.Frames.Count} frames");
+            return false;
+        }
+        if (replay.FinalHash.Length == 0 || replay.FinalHash == hash)
+        {
+            output.WriteLine($"replay: {replay.Frames.Count} frames played{(replay.FinalHash.Length == 0 ? "" : ", the same final state as the recording")}");
+            return true;
+        }
+        errors.WriteLine($"towerrun: the replay ended in another state than the recording ({hash}, recorded {replay.FinalHash})");
+        return false;
+    }
+
+    static string ReplayFolder(ReplayFile replay)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "towerrun-replay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        replay.RestoreDataFolder(dir);
+        return dir;
+    }
+
+    // The replay's folder is this run's own temporary folder.
+    static void DeleteReplayFolder(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>Starts the app, installs the game's content and opens the first scene when it exists; no app when its data folder cannot be used.</summary>
-    static (App App, string Scene, string FolderError) SetUp(AppOptions options, CommandLine cl)
+    static (App App, string Scene, string FolderError) SetUp(AppOptions options, CommandLine cl, string firstScene, Action<App> started)
     {
         App app;
         try
         {
             app = App.Start(options, asProcessDefault: true);
+            started?.Invoke(app);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -136,8 +263,13 @@ public static class Program
         }
         try
         {
-            GameContent.Install(app, GameSettings.Load(cl.SettingsFile ?? Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log));
-            string scene = cl.Scene ?? app.Scenes.NameAt(0);
+            TowerRun.Game.Clients.SdkClients.Current.AdMode = cl.Ads;
+            var settings = GameSettings.Load(cl.SettingsFile ?? Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log);
+            if (cl.PromoServer != null) settings.PromoServer = cl.PromoServer;
+            GameContent.Install(app, settings);
+            // Scenes for looking at the game are only there when asked for, so the build list stays the game's.
+            if (cl.Scene != null && cl.Scene.StartsWith(TowerRun.Desktop.Rendering.LookScenes.Prefix, StringComparison.Ordinal)) TowerRun.Desktop.Rendering.LookScenes.Register(app);
+            string scene = firstScene ?? app.Scenes.NameAt(0);
             if (app.Scenes.Exists(scene)) app.Scenes.OpenNow(scene);
             return (app, scene, null);
         }

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
+using tavik.sdk;
 
 namespace TowerRun.Game;
 
@@ -28,6 +29,12 @@ public sealed class GameSettings
     /// <summary>Text whose UTF-8 bytes are the AES-256 key of persistent files: 32 ASCII characters.</summary>
     public string CipherKey { get; private set; } = DefaultCipherKey;
 
+    public const string PromoServerKey = "promoServer";
+    /// <summary>Base address of the cross-promotion server (http or https); null when none is set up.</summary>
+    public string PromoServer { get; set; }
+    /// <summary>The feedback mail account; <see cref="MailSettings.IsComplete"/> is false until all of it is set.</summary>
+    public MailSettings Mail { get; } = new();
+
     public static bool IsValidCipherKey(string key)
     {
         if (key == null || key.Length != CipherKeyLength) return false;
@@ -36,16 +43,21 @@ public sealed class GameSettings
     }
 
     /// <summary>
-    /// Reads a settings file. A missing file gives the defaults; a damaged file or value is logged and the
-    /// defaults stay for what could not be read.
+    /// Reads a settings file. A missing file gives the defaults; a damaged file (not a regular file, over
+    /// <see cref="LimitedFile.SettingsLimit"/> bytes, not UTF-8, not a JSON object) or value is logged in one line and the
+    /// defaults stay for what could not be read. A leading byte-order mark is skipped.
     /// </summary>
     public static GameSettings Load(string path, DebugLog log)
     {
         var s = new GameSettings();
-        if (!File.Exists(path)) return s;
+        if (!File.Exists(path) && !Directory.Exists(path)) return s;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var bytes = LimitedFile.ReadAllBytes(path, LimitedFile.SettingsLimit);
+            int start = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+            // JSON strings are decoded lazily; invalid bytes would only show later, as a crash.
+            StrictUtf8.GetCharCount(bytes, start, bytes.Length - start);
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log.Error($"Settings file {path} does not hold a JSON object; using the defaults.");
@@ -60,16 +72,31 @@ public sealed class GameSettings
                         if (IsValidCipherKey(key)) s.CipherKey = key;
                         else log.Error($"Setting \"cipherKey\" in {path} must be {CipherKeyLength} printable ASCII characters; using the default key.");
                         break;
+                    case PromoServerKey:
+                        string server = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
+                        if (Uri.TryCreate(server, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)) s.PromoServer = server;
+                        else log.Error($"Setting \"{PromoServerKey}\" in {path} must be an http or https address; no cross-promotion server is used.");
+                        break;
+                    case MailSettings.Key:
+                        s.Mail.Read(p.Value, path, log);
+                        break;
                     default:
                         log.Warning($"Unknown setting \"{p.Name}\" in {path}; ignored.");
                         break;
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (DecoderFallbackException)
+        {
+            log.Error($"Settings file {path} is not UTF-8 text; using the defaults.");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             log.Error($"Settings file {path} could not be read ({e.Message}); using the defaults.");
         }
         return s;
     }
+
+    static readonly byte[] Utf8Bom = { 0xEF, 0xBB, 0xBF };
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 }

@@ -9,7 +9,8 @@ namespace TowerRun.Desktop.Tests;
 
 public sealed class CommandLineTests
 {
-    static (int Code, string Out, string Err) Run(params string[] args)
+    /// <summary>Runs the program in this process, with its output and errors collected.</summary>
+    internal static (int Code, string Out, string Err) Run(params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
@@ -31,8 +32,20 @@ public sealed class CommandLineTests
     [InlineData("stray")]
     [InlineData("--headless", "--scene", "99")]
     [InlineData("--headless", "--settings", "/nonexistent/settings.json")]
+    [InlineData("--headless", "--settings", "/tmp")]
     [InlineData("--autoplay")]
     [InlineData("--headless", "--levels", "3")]
+    [InlineData("--headless", "--autoplay", "--bot", "gold")]
+    [InlineData("--headless", "--screenshot", "shot.png")]
+    [InlineData("--headless", "--bench-render")]
+    [InlineData("--headless", "--autoplay", "--frames", "10")]
+    [InlineData("--bench-render", "--dump-state", "state.json")]
+    [InlineData("--window", "big")]
+    [InlineData("--window", "20x20")]
+    [InlineData("--headless", "--window", "600x800")]
+    [InlineData("--headless", "--replay", "/nonexistent/run.replay")]
+    [InlineData("--headless", "--replay", "/nonexistent/run.replay", "--data-dir", "/tmp")]
+    [InlineData("--headless", "--replay", "/nonexistent/run.replay", "--record", "/tmp/other.replay")]
     public void BadCommandLineGivesOneLineAndExitCode2(params string[] args)
     {
         if (Array.IndexOf(args, "--scene") >= 0) args = [.. args, "--data-dir", TestApp.NewDataDirectory()];
@@ -51,8 +64,12 @@ public sealed class CommandLineTests
         var (code, output, _) = Run("--help");
 
         Assert.Equal(0, code);
-        foreach (var flag in new[] { "--data-dir", "--headless", "--frames", "--scene", "--dump-state", "--settings", "--offline", "--verbose", "--seed", "--clock-offset", "--fixed-step", "--help" })
+        foreach (var flag in new[] { "--data-dir", "--headless", "--frames", "--scene", "--dump-state", "--settings", "--offline", "--verbose", "--seed", "--clock-offset", "--fixed-step", "--help",
+                     "--window", "--record", "--replay" })
             Assert.Contains(flag, output);
+        // The controls too.
+        foreach (var control in new[] { "Left/Right, A/D", "Space, Enter", "Esc, P", "F11", "gamepad" })
+            Assert.Contains(control, output);
     }
 
     [Fact]
@@ -83,6 +100,7 @@ public sealed class CommandLineTests
             Assert.Equal(JsonValueKind.String, state.GetProperty("preferences").GetProperty(PrefKeys.LastTime).ValueKind);
         }
         using var check = TestApp.Start(dir);
+        TavikUtil.Crypto.SetKey(GameSettings.DefaultCipherKey);
         var saved = TavikUtil.Instance.ReadFromPersistentData<GameDataJson>("gamedata.json");
         Assert.Equal((1, 1), (saved.currentLevelIndex, saved.maxLevelIndex));
     }
@@ -133,7 +151,7 @@ public sealed class CommandLineTests
         Assert.True(code == 0, errors);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
-        Assert.Matches(@"^level 1 scene 1: passed cubes=\d+ coins=\d+ x\d+ frames=\d+", lines[0]);
+        Assert.Matches(@"^level 1 scene 1: passed cubes=\d+ coins=\d+ x\d+ gold=\d+ frames=\d+", lines[0]);
         Assert.StartsWith("level 2 scene 2: passed", lines[1]);
         Assert.Equal(3, ReadDump(dump).GetProperty("preferences").GetProperty(PrefKeys.TotalIndex).GetInt32());
     }
@@ -154,5 +172,60 @@ public sealed class CommandLineTests
         Assert.True(p.ExitCode == 0, errors);
         Assert.True(File.Exists(Path.Combine(dir, "persistent", "gamedata.json")));
         Assert.Equal(1, ReadDump(dump).GetProperty("preferences").GetProperty(PrefKeys.LevelIndex).GetInt32());
+    }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a device")]
+    [InlineData("the save")]
+    [InlineData("the preferences")]
+    [InlineData("a link to the save")]
+    public void DumpStateRefusesAPathItMustNotReplace(string what)
+    {
+        string dir = TestApp.NewDataDirectory();
+        Directory.CreateDirectory(Path.Combine(dir, "persistent"));
+        string save = Path.Combine(dir, "persistent", "gamedata.json");
+        File.WriteAllText(save, "kept");
+        string link = Path.Combine(TestApp.NewDataDirectory(), "state.json");
+        File.CreateSymbolicLink(link, save);
+        string path = what switch
+        {
+            "a folder" => dir,
+            "a device" => "/dev/null",
+            "the save" => save,
+            "the preferences" => Path.Combine(dir, "prefs.json"),
+            _ => link,
+        };
+
+        var (code, _, errors) = Run("--headless", "--frames", "5", "--data-dir", dir, "--dump-state", path);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("towerrun: --dump-state ", errors);
+        Assert.Equal("kept", File.ReadAllText(save));
+        Assert.False(File.Exists(Path.Combine(dir, "prefs.json")));
+    }
+
+    [Fact]
+    public void ASecondProgramOnAHeldDataFolderSaysSoAndExits2()
+    {
+        string dir = TestApp.NewDataDirectory();
+        using (var held = DataFolderLock.TryTake(dir, out bool heldByOther))
+        {
+            Assert.False(heldByOther);
+            var (code, output, errors) = Run("--headless", "--frames", "5", "--data-dir", dir);
+            Assert.Equal((2, ""), (code, output));
+            Assert.Equal($"TowerRun is already running with the data folder {dir}\n", errors.Replace("\r\n", "\n"));
+            Assert.False(File.Exists(Path.Combine(dir, "prefs.json")));
+        }
+        Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", dir).Code);
+    }
+
+    [Fact]
+    public void AutoplayThatOpensNoLevelExitsNonZero()
+    {
+        var (code, output, _) = Run("--headless", "--autoplay", "--scene", "Skin", "--data-dir", TestApp.NewDataDirectory());
+
+        Assert.NotEqual(0, code);
+        Assert.Contains("no level scene opened", output);
     }
 }

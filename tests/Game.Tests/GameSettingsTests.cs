@@ -17,6 +17,10 @@ public class GameSettingsTests
     [InlineData("{\"cipherKey\":", GameSettings.DefaultCipherKey, LogLevel.Error)]
     [InlineData("[1,2]", GameSettings.DefaultCipherKey, LogLevel.Error)]
     [InlineData("{\"cipherKey\":\"" + Key + "\",\"colour\":\"red\"}", Key, LogLevel.Warning)]
+    [InlineData("\uFEFF{\"cipherKey\":\"" + Key + "\"}", Key, null)]
+    [InlineData("{\"cipherKey\":[\"" + Key + "\"]}", GameSettings.DefaultCipherKey, LogLevel.Error)]
+    [InlineData("{\"cipherKey\":null}", GameSettings.DefaultCipherKey, LogLevel.Error)]
+    [InlineData("\"" + Key + "\"", GameSettings.DefaultCipherKey, LogLevel.Error)]
     public void SettingsFileGivesTheKeyOrReportsAndKeepsTheDefault(string file, string key, LogLevel? logged)
     {
         string path = Path.Combine(TestApp.NewDataDirectory(), GameSettings.FileName);

@@ -7,10 +7,10 @@ namespace TowerRun.Tools.LevelGen;
 /// test holds it to the committed files). A level is laid out as beats along straight runs — cube rows, walls,
 /// gaps, coins, pads, planks, sliders, spinners, magnets — while running counts of the cubes on the intended
 /// line (at the heaviest and the lightest costs) keep every hazard payable and the line from growing too rich.
-/// A last wall across the track before the finish takes what any line could bring beyond
-/// <see cref="MostKept"/>, so the multiplier a good line reaches falls from level to level. A candidate is kept
-/// only when its best line passes, no line brings more than <see cref="MostKept"/> cubes to the finish and a
-/// careless line fails (<see cref="LevelRoutes"/>); otherwise the next seed is tried.
+/// The curve: the staircase grows from 6 steps to 11, speed rises gently, beats come closer, and a last wall across
+/// the track before the finish takes what any line could bring beyond <see cref="MostKept"/>, so a good line reaches
+/// the finish block only on every tenth level; rows of coins beside the cubes make a line choose between them.
+/// A candidate is kept only when <see cref="Accepts"/> holds; otherwise the next seed is tried.
 /// </summary>
 public static class LevelGenerator
 {
@@ -35,16 +35,60 @@ public static class LevelGenerator
     /// <summary>The candidate a seed gives for level n.</summary>
     public static LevelFile Build(int number, int seed) => new Builder(number, seed).Build();
 
-    /// <summary>Whether a candidate for level n is kept.</summary>
-    public static bool Accepts(int number, LevelFile level) =>
-        LevelValidator.Validate(level).Count == 0 && LevelRoutes.Best(level).CubesAtFinish >= 2
-        && LevelRoutes.Richest(level).CubesAtFinish <= MostKept(number) && !LevelRoutes.Careless(level).Passes;
+    /// <summary>
+    /// Whether a candidate for level n is kept: it validates, its best line passes (on a top level it climbs to the
+    /// last step even at the heaviest costs), no line brings more than <see cref="MostKept"/> cubes to the finish, the coin hunter's line
+    /// takes more coins than the best line but brings fewer cubes (no line takes everything), it carries its group's theme and a careless line fails.
+    /// </summary>
+    public static bool Accepts(int number, LevelFile level)
+    {
+        if (LevelValidator.Validate(level).Count != 0 || !CarriesTheme(number, level) || LevelRoutes.Careless(level).Passes) return false;
+        var best = LevelRoutes.Best(level);
+        int need = ReachesTop(number) ? StepCount(number) : 2;
+        if (best.CubesAtFinish < need || LevelRoutes.Richest(level).CubesAtFinish > MostKept(number)) return false;
+        var coins = LevelRoutes.Coins(level);
+        return coins.Passes && coins.CubesAtFinish < best.CubesAtFinish && LevelRoutes.CoinsOn(level, coins) > LevelRoutes.CoinsOn(level, best);
+    }
+
+    // The themed groups show their pieces: planks or sliders in 11-19, magnets in 21-29.
+    static bool CarriesTheme(int number, LevelFile level) => number switch
+    {
+        >= 11 and <= 19 => level.pieces.Exists(p => p.kind is PieceKind.Plank or PieceKind.Slider),
+        >= 21 and <= 29 => level.pieces.Exists(p => p.kind == PieceKind.Magnet),
+        _ => true,
+    };
+
+    /// <summary>Steps of the finish staircase: 6 on the first levels, one more every five levels, up to 11.</summary>
+    public static int StepCount(int number) => Math.Clamp(6 + (number - 1) / 5, 6, FinishStairs.DefaultSteps.Length);
 
     /// <summary>
-    /// The most cubes any line may bring to the finish: early on enough to climb the whole staircase (12), at the
-    /// end only its lower steps, so the multiplier shows how good the line was.
+    /// The staircase's step names: always ending x15, x20 below the finish block, the lower steps spread evenly over
+    /// x2 to x10, so a short staircase still runs the whole range of multipliers.
     /// </summary>
-    public static int MostKept(int number) => 16 - (int)MathF.Round(9f * (number - First) / (Last - First));
+    public static List<int> StepsFor(int number)
+    {
+        int low = StepCount(number) - 2;
+        var steps = new List<int>();
+        for (int i = 0; i < low; i++) steps.Add((int)MathF.Round(2f + 8f * i / (low - 1)));
+        steps.Add(15);
+        steps.Add(20);
+        return steps;
+    }
+
+    /// <summary>Every tenth level is a treat: a good line can climb to the finish block.</summary>
+    public static bool ReachesTop(int number) => number % 10 == 0;
+
+    /// <summary>
+    /// The most cubes any line may bring to the finish. On a top level, enough to reach the finish block; elsewhere
+    /// well short of it (a tower climbing the steps loses cubes more slowly than one a step, so a few spare cubes
+    /// would still reach the top), and fewer as the levels go on, so the multiplier shows how good the line was.
+    /// </summary>
+    public static int MostKept(int number) => ReachesTop(number)
+        ? StepCount(number) + 3
+        : Math.Max(3, StepCount(number) - 3 - number % 3 - (int)MathF.Round(2f * (number - First) / (Last - First)));
+
+    /// <summary>The runner's speed: 14 at level 4 rising gently to 17 at level 37.</summary>
+    public static float SpeedOf(int number) => MathF.Round((14f + 3f * (number - First) / (Last - First)) * 2f) / 2f;
 
     enum Beat { Cubes, PayWall, SideWall, Gap, Coins, SpeedUp, Plank, Slider, Spinner, Magnet }
 
@@ -52,13 +96,14 @@ public static class LevelGenerator
     {
         readonly int number, seed;
         readonly Rng rng;
-        const float Speed = 15f;
+        readonly float Speed;
         readonly float hard;                 // 0 at level 4, 1 at level 37
         readonly List<Piece> pieces = new();
         int cubes = 1;                       // on the intended line, from the base cube alone, at the heaviest costs
         int rich = 1;                        // the same at the lightest costs, with the magnets' clouds
         float pulling = float.NegativeInfinity; // a magnet taken here pulls in every cube up to this distance
         float lane;                          // the intended line's lane
+        int magnets;
 
         public Builder(int number, int seed)
         {
@@ -66,6 +111,7 @@ public static class LevelGenerator
             this.seed = seed;
             rng = new Rng((ulong)seed);
             hard = (number - First) / (float)(Last - First);
+            Speed = SpeedOf(number);
         }
 
         string Theme => number switch
@@ -103,7 +149,7 @@ public static class LevelGenerator
         {
             float total = 110f + 7.5f * (number - First) + (number == 30 ? 60f : 0f);
             int corners = Corners;
-            var level = new LevelFile { theme = Theme, seed = seed, speed = Speed, finish = new FinishStairs() };
+            var level = new LevelFile { theme = Theme, seed = seed, speed = Speed, finish = new FinishStairs { steps = StepsFor(number) } };
             // Straights share the length; corners alternate so the track never runs into itself.
             float straight = total / (corners + 1);
             string side = rng.Chance(0.5f) ? TrackSegment.Right : TrackSegment.Left;
@@ -126,8 +172,8 @@ public static class LevelGenerator
                         flagPlaced = true;
                         continue;
                     }
-                    // Room between beats to change lanes, as the best line assumes.
-                    at = PlaceBeat(Pick(at), at, to) + LevelRoutes.LaneChangeRoom;
+                    // Room between beats to change lanes, as the best line assumes; beats come closer as levels go on.
+                    at = PlaceBeat(Pick(at), at, to) + LevelRoutes.LaneChangeRoom + Snap(2f * (1f - hard));
                 }
                 d += len;
                 if (s < corners)
@@ -149,6 +195,14 @@ public static class LevelGenerator
         Beat Pick(float at)
         {
             var w = Weights();
+            if (ReachesTop(number))
+                for (int i = 0; i < w.Length; i++)
+                    if (w[i].beat == Beat.Cubes) w[i].weight *= 2f;
+            // The last wall drains every line alike down to MostKept: hazards that cost the best line more than the
+            // richest one must leave the best line room to still pass after it.
+            if (Tight)
+                for (int i = 0; i < w.Length; i++)
+                    if (w[i].beat is Beat.Gap or Beat.Slider or Beat.Spinner || w[i].beat == Beat.Magnet && magnets > 0) w[i].weight = 0f;
             // No cubes within a magnet's reach but its own cloud: its pull would take them from every lane.
             if (at < pulling)
                 for (int i = 0; i < w.Length; i++)
@@ -170,7 +224,12 @@ public static class LevelGenerator
             return Beat.Cubes;
         }
 
-        int MaxHazard => 1 + (int)MathF.Round(hard * 3f) + (rich > RichCubes ? 1 : 0);
+        // The best line has little to spare over the richest: only hazards that cost every line alike (planks then
+        // come in halves, free to a line beside them), and the theme's first magnet.
+        bool Tight => rich - cubes >= (ReachesTop(number) ? 3 : MostKept(number) - 4);
+
+        // Top levels keep their hazards low, so a good line can bring the cubes for the whole staircase.
+        int MaxHazard => 1 + (int)MathF.Round(hard * (ReachesTop(number) ? 1f : 3f)) + (rich > RichCubes ? 1 : 0);
 
         // Places one beat starting at `at` within the straight (ending before `to`); returns where it ends.
         float PlaceBeat(Beat beat, float at, float to)
@@ -211,7 +270,7 @@ public static class LevelGenerator
                 case Beat.Coins:
                 {
                     float x = rng.Int(-2, 2);
-                    int n = rng.Int(3, 6);
+                    int n = rng.Int(3, 6 + (int)(hard * 3f));
                     float end = at;
                     for (int i = 0; i < n && at + i * 2f + 1f <= to; i++)
                     {
@@ -231,7 +290,7 @@ public static class LevelGenerator
                 {
                     float len = Snap(rng.Range(2f, 3f + hard));
                     if (at + len > to) return at;
-                    bool half = rng.Chance(0.7f);
+                    bool half = rng.Chance(0.7f) || Tight;
                     int cost = half ? 0 : LevelRoutes.GapCost(len);
                     if (cubes < cost + 2) return Cubes(at, to);
                     string showHalf = half ? (rng.Chance(0.5f) ? "left" : "right") : null;
@@ -280,17 +339,20 @@ public static class LevelGenerator
                 {
                     if (at + 10f > to) return Cubes(at, to);
                     Add(PieceKind.Magnet, at + 0.5f, lane, null);
+                    magnets++;
                     pulling = at + 0.5f + LevelRoutes.MagnetReach(Speed);
-                    // A cloud of cubes across the track for the magnet to pull in; the line takes its own lane's.
+                    // A trail of cubes down the line for the magnet to pull in, and one stray beside it: the pull
+                    // brings the line little more than steering would, so the richest line stays near the best one.
                     for (int i = 0; i < 3; i++)
                     {
                         float d = at + 3.5f + i * 2.5f;
-                        float x = rng.Int(-2, 2);
-                        float other = x >= 1f ? x - 3f : x + 2f;
-                        Add(PieceKind.Cube, d, x, p => p.height = 1);
+                        Add(PieceKind.Cube, d, lane, p => p.height = 1);
+                        cubes++;
+                        rich++;
+                        if (i != 1) continue;
+                        float other = lane >= 1f ? lane - 2f : lane + 2f;
                         Add(PieceKind.Cube, d, other, p => p.height = 1);
-                        if (x == lane || other == lane) cubes++;
-                        rich += 2;
+                        rich++;
                     }
                     return at + 9.5f;
                 }
@@ -299,24 +361,34 @@ public static class LevelGenerator
             }
         }
 
-        // A row of single cubes or one stack, in a lane the line moves to (none within a magnet's reach).
+        // A row of single cubes or one stack, in a lane the line moves to (none within a magnet's reach); more and
+        // more often a row of coins runs beside it in a far lane, so a line takes the cubes or the coins, not both.
         float Cubes(float at, float to)
         {
             if (at < pulling) return at;
             lane = rng.Int(-2, 2);
+            float coinLane = lane >= 0 ? lane - rng.Int(2, 2 + (int)lane) : lane + rng.Int(2, 2 - (int)lane);
+            bool coins = rng.Chance(0.35f + 0.45f * hard);
             if (rng.Chance(0.35f) && at + 1f <= to)
             {
                 int h = rng.Int(2, 3 + (int)(hard * 2f));
                 Add(PieceKind.Cube, at + 0.5f, lane, p => p.height = h);
+                float stackEnd = at + 1f;
+                for (int i = 0; coins && i < h && at + 2f * i + 1f <= to; i++)
+                {
+                    Add(PieceKind.Coin, at + 0.5f + 2f * i, coinLane, null);
+                    stackEnd = at + 2f * i + 1f;
+                }
                 cubes += h;
                 rich += h;
-                return at + 1f;
+                return stackEnd;
             }
             int n = rng.Int(2, 4);
             float end = at;
             for (int i = 0; i < n && at + i * 2.5f + 1f <= to; i++)
             {
                 Add(PieceKind.Cube, at + 0.5f + i * 2.5f, lane, p => p.height = 1);
+                if (coins) Add(PieceKind.Coin, at + 0.5f + i * 2.5f, coinLane, null);
                 cubes++;
                 rich++;
                 end = at + i * 2.5f + 1f;

@@ -8,7 +8,12 @@ public sealed class HeadlessHost : IHost
 {
     public const float FrameTime = 1f / 60f;
 
-    public void Configure(AppOptions options) => options.Renderer = NullRenderer.Instance;
+    /// <summary>The screen is the default window's game area, so a headless run (and its replay in a window) lays out alike.</summary>
+    public void Configure(AppOptions options)
+    {
+        options.Renderer = NullRenderer.Instance;
+        options.Device.SetScreenSize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+    }
 
     public bool Open() => true;
 

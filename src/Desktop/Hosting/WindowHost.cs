@@ -3,6 +3,7 @@ using Raylib_cs;
 using TowerRun.Desktop.Audio;
 using TowerRun.Desktop.Input;
 using TowerRun.Desktop.Rendering;
+using TowerRun.Desktop.Replay;
 using TowerRun.Engine.Audio;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
@@ -18,6 +19,7 @@ public sealed class WindowHost : IHost
 {
     public const string Title = "TowerRun";
     public const int DefaultWidth = 540, DefaultHeight = 960;
+    const int MinWidth = 90, MinHeight = 160;
     public const string FirstFrameLog = "Window: first frame drawn";
     public const string NoDisplayMessage = "no display found; run with --headless, or under a virtual display (for example `xvfb-run -a towerrun`)";
 
@@ -43,12 +45,17 @@ public sealed class WindowHost : IHost
     /// <summary>Process start to the end of the first drawn frame.</summary>
     public TimeSpan StartupToFirstFrame { get; private set; }
     public RaylibRenderer Renderer => renderer;
+    /// <summary>The window's size for this run only (--window WxH): the remembered placement is neither used nor replaced.</summary>
+    public (int Width, int Height)? Size { get; init; }
+    /// <summary>Paces and feeds the loop instead of the window (a replay): frame times, screen size and lifecycle come from it.</summary>
+    public IFrameDriver Driver { get; set; }
+    WindowMemory.Placement windowed;
 
     WindowHost() => input = new RaylibInputSource(() => viewport);
 
     /// <summary>The host for a window, or null when there is no display to open one on.</summary>
-    public static WindowHost Create(string screenshotPath = null, bool uncapped = false, Action<double> frameTimed = null, bool fixedStep = false) =>
-        DisplayProbe.Available() ? new WindowHost { ScreenshotPath = screenshotPath, Uncapped = uncapped, FrameTimed = frameTimed, FixedStep = fixedStep } : null;
+    public static WindowHost Create(string screenshotPath = null, bool uncapped = false, Action<double> frameTimed = null, bool fixedStep = false, (int, int)? size = null) =>
+        DisplayProbe.Available() ? new WindowHost { ScreenshotPath = screenshotPath, Uncapped = uncapped, FrameTimed = frameTimed, FixedStep = fixedStep, Size = size } : null;
 
     /// <summary>
     /// The app starts with the game area of the window as asked (each frame then reads the window's real size);
@@ -66,10 +73,11 @@ public sealed class WindowHost : IHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var (width, height) = Size ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(90, 160);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         renderer = new RaylibRenderer();
         if (font != null) renderer.Ui.PrepareFont(font);
         return true;
@@ -79,7 +87,57 @@ public sealed class WindowHost : IHost
     {
         viewport = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         renderer.Viewport = viewport;
-        device.SetScreenSize(viewport.Width, viewport.Height);
+        // A replay keeps the screen size it was recorded at: the game's layout depends on it.
+        if (Driver == null) device.SetScreenSize(viewport.Width, viewport.Height);
+    }
+
+    static bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    static List<WindowMemory.Monitor> Monitors()
+    {
+        var list = new List<WindowMemory.Monitor>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            list.Add(new WindowMemory.Monitor((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    /// <summary>Brings back the placement kept at the last quit, fitted onto today's monitors.</summary>
+    void RestorePlacement(App app)
+    {
+        if (Size == null && Driver == null && WindowMemory.Load(app.Preferences) is { } kept)
+        {
+            var p = WindowMemory.Fit(kept, Monitors(), MinWidth, MinHeight);
+            Raylib.SetWindowSize(p.Width, p.Height);
+            Raylib.SetWindowPosition(p.X, p.Y);
+            if (p.FullScreen && !FullScreen) Raylib.ToggleBorderlessWindowed();
+            app.Log.Info($"Window: restored {p.Width}x{p.Height} at {p.X},{p.Y}{(p.FullScreen ? ", full screen" : "")}");
+        }
+        // A replay shows the game at the size it was recorded at (its layout is that size's).
+        if (Driver != null && Driver.Screen is ( > 0, > 0) and var (w, h)) Raylib.SetWindowSize(w, h);
+        TrackPlacement(app);
+    }
+
+    // Full screen reports the monitor's size: the windowed placement is the one from before it.
+    void TrackPlacement(App app)
+    {
+        if (FullScreen) return;
+        var at = Raylib.GetWindowPosition();
+        var now = new WindowMemory.Placement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        if (now.Width != windowed.Width || now.Height != windowed.Height) app.Log.Info($"{SizeLog} {now.Width}x{now.Height}");
+        windowed = now;
+    }
+
+    public const string SizeLog = "Window: size";
+
+    void KeepPlacement(App app)
+    {
+        if (Size != null || Driver != null) return;
+        // The close may arrive with a last resize, after the loop's last look.
+        TrackPlacement(app);
+        WindowMemory.Save(app.Preferences, windowed with { FullScreen = FullScreen });
     }
 
     public void Run(App app, int maxFrames)
@@ -90,12 +148,14 @@ public sealed class WindowHost : IHost
         if (audio != null) AudioSystem.Of(app).Backend = audio;
         var clock = new Stopwatch();
         var lifecycle = new WindowLifecycle();
+        RestorePlacement(app);
         long frame = 0;
-        while (!app.QuitRequested && !Raylib.WindowShouldClose())
+        while (!app.QuitRequested && !Raylib.WindowShouldClose() && Driver is not { Done: true })
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            TrackPlacement(app);
 
-            if (!lifecycle.Update(app, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
+            if (Driver == null && !lifecycle.Update(app, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
             {
                 // Minimised: nothing to draw; wait for the window to come back without spinning.
                 Raylib.PollInputEvents();
@@ -104,10 +164,11 @@ public sealed class WindowHost : IHost
             }
 
             UpdateViewport(app.Device);
-            int cap = Uncapped || app.Time.TargetFrameRate <= 0 ? 0 : app.Time.TargetFrameRate;
+            // A replay's frames carry their own times: it plays as fast as the window draws.
+            int cap = Uncapped || Driver != null || app.Time.TargetFrameRate <= 0 ? 0 : app.Time.TargetFrameRate;
             if (cap != frameRateCap) Raylib.SetTargetFPS(frameRateCap = cap);
 
-            float dt = frame == 0 || FixedStep ? FixedFrameTime : Math.Max(Raylib.GetFrameTime(), 1e-4f);
+            float dt = Driver?.BeforeStep(app) ?? (frame == 0 || FixedStep ? FixedFrameTime : Math.Max(Raylib.GetFrameTime(), 1e-4f));
             clock.Restart();
             app.Step(dt);
             FrameTimed?.Invoke(clock.Elapsed.TotalMilliseconds);
@@ -119,6 +180,7 @@ public sealed class WindowHost : IHost
             frame++;
             if (maxFrames > 0 && frame >= maxFrames) break;
         }
+        KeepPlacement(app);
         // Nothing was drawn since the last frame, so the screen still holds it.
         if (frame > 0 && !string.IsNullOrEmpty(ScreenshotPath)) WriteScreenshot(app, ScreenshotPath);
     }

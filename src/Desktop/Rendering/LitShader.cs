@@ -95,7 +95,7 @@ public sealed unsafe class LitShader : IDisposable
         // raylib reads matrices column-major; System.Numerics is row-major.
         Rlgl.SetUniformMatrix(viewProjectionLoc, Matrix4x4.Transpose(view.Matrix));
         SetVec3(eyeLoc, view.Eye);
-        SetVec3(lightDirLoc, look.LightDirection);
+        SetVec3(lightDirLoc, look.LightFor(view.Forward));
         SetVec3(lightTermsLoc, new Vector3(look.Diffuse, look.Ambient, 0f));
         SetVec3(fogColorLoc, look.FogColor);
         var fog = new Vector2(look.FogStart, look.FogEnd);
@@ -115,5 +115,18 @@ public readonly record struct SceneLook(Vector3 LightDirection, float Diffuse, f
     public static readonly Vector3 SkyTop = new(0x7E / 255f, 0xC8 / 255f, 0xFF / 255f);
     public static readonly Vector3 Horizon = new(0xD8 / 255f, 0xF0 / 255f, 0xFF / 255f);
 
+    /// <summary><see cref="LightDirection"/> is set for a camera looking along +z.</summary>
     public static readonly SceneLook Default = new(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)), 0.65f, 0.45f, Horizon, 60f, 150f);
+
+    /// <summary>
+    /// The light turned with the camera's heading, so a cube shows the same three face shades whichever way the run
+    /// goes: a light fixed in the world would leave the faces the player sees in shadow after a turn.
+    /// </summary>
+    public Vector3 LightFor(Vector3 cameraForward)
+    {
+        var flat = new Vector2(cameraForward.X, cameraForward.Z);
+        if (flat.LengthSquared() < 1e-8f) return LightDirection;
+        float yaw = MathF.Atan2(flat.X, flat.Y);
+        return Vector3.Transform(LightDirection, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+    }
 }

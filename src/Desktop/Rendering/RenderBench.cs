@@ -61,7 +61,7 @@ public sealed class RenderBench : IHost
         steady.Sort();
         var world = window.Renderer.World;
         output.WriteLine($"render-bench frames={steady.Count} median_ms={Percentile(steady, 0.5):F2} p95_ms={Percentile(steady, 0.95):F2} " +
-                         $"max_ms={steady[^1]:F2} draw_calls={world.DrawCalls} visible={world.VisibleCount}/{world.RendererCount} " +
+                         $"max_ms={steady[^1]:F2} draw_calls={world.DrawCalls} visible={world.VisibleCount}/{world.RendererCount} shadows={world.ShadowCount} " +
                          $"startup_ms={window.StartupToFirstFrame.TotalMilliseconds:F0} alloc_bytes_per_frame={allocated / steady.Count}");
     }
 

@@ -30,6 +30,11 @@ public sealed unsafe class TextureCache : IDisposable
 
     Texture2D Load(App app, string name)
     {
+        if (name.StartsWith(TowerRun.Game.Content.ContentTextures.TextPrefix, StringComparison.Ordinal))
+        {
+            var text = TextLabel(app, name.Substring(TowerRun.Game.Content.ContentTextures.TextPrefix.Length));
+            if (text.HasValue) return text.Value;
+        }
         var data = app.Textures.Get(name) ?? app.Resources.Load<TextureData>(name);
         if (data != null) return Upload(data);
         string path = FindFile(app.Folders.ContentDirectory, name);
@@ -89,8 +94,58 @@ public sealed unsafe class TextureCache : IDisposable
         }
     }
 
+    // Label textures are wide enough for "x20" at a size that stays sharp on a step seen from the run camera.
+    const int LabelWidth = 256, LabelHeight = 128, LabelFontSize = 112, Outline = 7;
+    static readonly Raylib_cs.Color LabelInk = new(255, 255, 255, 255), LabelOutline = new(0x2B, 0x2D, 0x42, 255);
+    Font? labelFont;
+    bool labelFontTried;
+
+    // White text with a dark outline in the shipped TTF, centred on a clear texture; null when the font cannot be read.
+    Texture2D? TextLabel(App app, string text)
+    {
+        if (!labelFontTried)
+        {
+            labelFontTried = true;
+            string path = Path.Combine(app.Folders.ContentDirectory, UiFont.FontFile);
+            if (File.Exists(path))
+            {
+                var font = Raylib.LoadFontEx(path, LabelFontSize, null, 0);
+                if (font.Texture.Id != 0) labelFont = font;
+            }
+            if (labelFont == null) app.Log.Warning($"The label font {path} could not be loaded; step labels use the pixel font.");
+        }
+        if (labelFont is not Font f) return null;
+        var image = Raylib.GenImageColor(LabelWidth, LabelHeight, new Raylib_cs.Color(0, 0, 0, 0));
+        float size = LabelFontSize;
+        var extent = Raylib.MeasureTextEx(f, text, size, 0f);
+        // Long texts shrink to fit inside the outline.
+        float room = LabelWidth - 2f * Outline - 4f;
+        if (extent.X > room)
+        {
+            size *= room / extent.X;
+            extent = Raylib.MeasureTextEx(f, text, size, 0f);
+        }
+        var at = new System.Numerics.Vector2((LabelWidth - extent.X) / 2f, (LabelHeight - extent.Y) / 2f);
+        byte[] utf8 = System.Text.Encoding.UTF8.GetBytes(text + "\0");
+        fixed (byte* chars = utf8)
+        {
+            for (int a = 0; a < 16; a++)
+            {
+                float angle = a * MathF.PI / 8f;
+                Raylib.ImageDrawTextEx(&image, f, (sbyte*)chars, at + new System.Numerics.Vector2(MathF.Cos(angle), MathF.Sin(angle)) * Outline, size, 0f, LabelOutline);
+            }
+            Raylib.ImageDrawTextEx(&image, f, (sbyte*)chars, at, size, 0f, LabelInk);
+        }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var texture = Upload(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+        Raylib.UnloadImage(image);
+        return texture;
+    }
+
     public void Dispose()
     {
+        if (labelFont is Font lf) Raylib.UnloadFont(lf);
+        labelFont = null;
         foreach (var t in owned) Raylib.UnloadTexture(t);
         owned.Clear();
         byName.Clear();

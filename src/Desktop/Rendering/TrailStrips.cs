@@ -10,7 +10,11 @@ namespace TowerRun.Desktop.Rendering;
 /// </summary>
 public sealed class TrailStrips
 {
-    public void Draw(List<TrailRenderer> trails, in ViewProjection view)
+    /// <summary>
+    /// Draws the trails; with <paramref name="ground"/>, a trail lying on the track breaks where no surface is under it
+    /// (over a gap or a sunk plank) instead of bridging the void.
+    /// </summary>
+    public void Draw(List<TrailRenderer> trails, in ViewProjection view, ShadowGrid ground = null, List<Bounds> boxes = null)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -24,7 +28,7 @@ public sealed class TrailStrips
         Rlgl.DisableBackfaceCulling();
 
         Rlgl.Begin(DrawMode.Triangles);
-        for (int t = 0; t < trails.Count; t++) Ribbon(trails[t], view.Eye);
+        for (int t = 0; t < trails.Count; t++) Ribbon(trails[t], view.Eye, ground, boxes);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
 
@@ -35,15 +39,33 @@ public sealed class TrailStrips
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
-    static void Ribbon(TrailRenderer trail, Vector3 eye)
+    // How far under a trail point a surface may lie for the point to count as lying on it.
+    const float GroundReach = 0.3f, GroundAbove = 0.05f;
+
+    /// <summary>
+    /// Point i smoothed with its neighbours (1-2-1): the tower moves sideways per frame but forward per physics step,
+    /// so the raw points of a quick swerve step like a staircase.
+    /// </summary>
+    public static Vector3 Smoothed(ReadOnlySpan<TrailPoint> points, int i)
+    {
+        if (i <= 0 || i >= points.Length - 1) return points[i].Position;
+        return (points[i - 1].Position + 2f * points[i].Position + points[i + 1].Position) * 0.25f;
+    }
+
+    static void Ribbon(TrailRenderer trail, Vector3 eye, ShadowGrid ground, List<Bounds> boxes)
     {
         var points = trail.Points;
         Vector3 prevLeft = default, prevRight = default;
         Raylib_cs.Color prevColor = default;
+        bool prevOnGround = false;
+        // A trail high above the track (a flying ball's) is drawn whole.
+        bool grounded = ground != null && points.Length > 0
+            && (ground.HasSurfaceUnder(boxes, points[points.Length - 1].Position, GroundReach, GroundAbove)
+                || ground.HasSurfaceUnder(boxes, points[0].Position, GroundReach, GroundAbove));
         for (int i = 0; i < points.Length; i++)
         {
-            var p = points[i].Position;
-            var along = i + 1 < points.Length ? points[i + 1].Position - points[i > 0 ? i - 1 : 0].Position : p - points[i - 1].Position;
+            var p = Smoothed(points, i);
+            var along = Smoothed(points, Math.Min(i + 1, points.Length - 1)) - Smoothed(points, Math.Max(i - 1, 0));
             var side = Vector3.Cross(along, eye - p);
             side = side.LengthSquared() > 1e-10f ? Vector3.Normalize(side) : Vector3.UnitX;
             float age = trail.AgeOf(points[i]);
@@ -51,12 +73,13 @@ public sealed class TrailStrips
             var left = p - half;
             var right = p + half;
             var color = UiPass.ToRaylib(trail.ColorAt(age));
-            if (i > 0)
+            bool onGround = !grounded || ground.HasSurfaceUnder(boxes, p, GroundReach, GroundAbove);
+            if (i > 0 && onGround && prevOnGround)
             {
                 Vertex(prevLeft, prevColor); Vertex(prevRight, prevColor); Vertex(right, color);
                 Vertex(prevLeft, prevColor); Vertex(right, color); Vertex(left, color);
             }
-            prevLeft = left; prevRight = right; prevColor = color;
+            prevLeft = left; prevRight = right; prevColor = color; prevOnGround = onGround;
         }
     }
 

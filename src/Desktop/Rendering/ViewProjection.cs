@@ -16,6 +16,8 @@ public readonly struct ViewProjection
     public readonly Vector3 Eye;
     /// <summary>The camera's world rotation (for camera-facing quads).</summary>
     public readonly Quaternion Rotation;
+    /// <summary>The way the camera looks, in the world.</summary>
+    public readonly Vector3 Forward;
     readonly Plane4 left, right, bottom, top, near, far;
 
     public ViewProjection(Camera camera, float aspect, float farLimit)
@@ -32,6 +34,7 @@ public readonly struct ViewProjection
         Matrix = camera.ViewMatrix * projection;
         Eye = camera.Transform.Position;
         Rotation = camera.Transform.Rotation;
+        Forward = camera.Transform.Forward;
         var m = Matrix;
         // Gribb-Hartmann planes of the clip volume −w ≤ x, y, z ≤ w.
         left = Plane4.Of(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41);

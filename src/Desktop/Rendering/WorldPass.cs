@@ -31,20 +31,17 @@ public sealed class WorldPass : IDisposable
     readonly InstanceBatch sparks;
     readonly TrailStrips trailStrips = new();
     readonly List<Bounds> visible = new();
+    readonly ShadowGrid grid = new();
 
     /// <summary>Instanced draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
     /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
     public int VisibleCount { get; private set; }
     public int RendererCount => renderers.Count;
+    /// <summary>Blob shadows drawn in the last frame.</summary>
+    public int ShadowCount => shadows.Count;
     public SceneLook Look { get; set; } = SceneLook.Default;
 
-    readonly struct Bounds
-    {
-        public readonly Vector3 Min, Max;
-        public readonly bool CastsShadow;
-        public Bounds(Vector3 min, Vector3 max, bool casts) { Min = min; Max = max; CastsShadow = casts; }
-    }
 
     public WorldPass(TextureCache textures)
     {
@@ -145,7 +142,7 @@ public sealed class WorldPass : IDisposable
         if (trails.Count > 0)
         {
             DrawCalls++;
-            trailStrips.Draw(trails, view);
+            trailStrips.Draw(trails, view, grid, visible);
         }
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
@@ -203,26 +200,19 @@ public sealed class WorldPass : IDisposable
         return batch;
     }
 
-    // A dark ellipse on the highest surface below each caster, fading as the caster rises above it.
+    // A dark ellipse on the highest surface below each caster, fading as the caster rises above it. A caster
+    // resting on another caster (a cube inside a stack) casts none: its blob would only smudge the seam.
     void AddShadows()
     {
+        grid.Build(visible);
         for (int i = 0; i < visible.Count; i++)
         {
             var caster = visible[i];
             if (!caster.CastsShadow) continue;
+            float ground = grid.GroundBelow(visible, i, out bool stacked);
+            if (stacked || float.IsNegativeInfinity(ground)) continue;
             float cx = (caster.Min.X + caster.Max.X) * 0.5f, cz = (caster.Min.Z + caster.Max.Z) * 0.5f;
-            float bottom = caster.Min.Y;
-            float ground = float.NegativeInfinity;
-            for (int j = 0; j < visible.Count; j++)
-            {
-                if (j == i) continue;
-                var b = visible[j];
-                if (b.Max.Y > bottom + 0.05f || b.Max.Y <= ground) continue;
-                if (cx < b.Min.X || cx > b.Max.X || cz < b.Min.Z || cz > b.Max.Z) continue;
-                ground = b.Max.Y;
-            }
-            if (float.IsNegativeInfinity(ground)) continue;
-            float height = MathF.Max(0f, bottom - ground);
+            float height = MathF.Max(0f, caster.Min.Y - ground);
             float fade = Math.Clamp(1f - height / 4f, 0.25f, 1f);
             float grow = 1.25f + height * 0.05f;
             var world = Matrix4x4.CreateScale((caster.Max.X - caster.Min.X) * grow, 1f, (caster.Max.Z - caster.Min.Z) * grow)

@@ -21,6 +21,8 @@ public sealed class AppOptions
     public int? Seed { get; set; }
     /// <summary>Shifts the app's calendar clock, as if that much time had passed since the game was closed.</summary>
     public TimeSpan ClockOffset { get; set; }
+    /// <summary>Hears every log line from the very start, the preference file's load included.</summary>
+    public Action<LogMessage> LogListener { get; set; }
 }
 
 /// <summary>
@@ -54,6 +56,8 @@ public sealed class App : IDisposable
     public Textures Textures { get; } = new();
     public Scheduler Scheduler { get; }
     public PointerInput Pointer { get; }
+    /// <summary>The keyboard and gamepad as the game's actions, read with the pointer each frame.</summary>
+    public Controls Controls => Pointer.Controls;
     public MainThreadDispatcher Dispatcher { get; }
     /// <summary>Calendar time: the only "now" that game, framework and SDK code read.</summary>
     public AppClock Clock { get; } = new();
@@ -71,9 +75,10 @@ public sealed class App : IDisposable
     App(AppOptions options)
     {
         Options = options;
+        if (options.LogListener != null) Log.MessageReceived += options.LogListener;
         Device = options.Device;
         Folders = new Folders(options.DataDirectory, options.ContentDirectory);
-        Preferences = new PreferenceStore(Path.Combine(Folders.DataDirectory, "prefs.json"), Log);
+        Preferences = new PreferenceStore(Path.Combine(Folders.DataDirectory, "prefs.json"), Log, Clock);
         Scheduler = new Scheduler(Time);
         Dispatcher = new MainThreadDispatcher((e, work) => ReportError(e, $"posted work {work.Method.Name}", null));
         Scenes = new SceneManager(this);
@@ -137,7 +142,7 @@ public sealed class App : IDisposable
         if (IsQuit) return;
         Time.BeginFrame(frameSeconds);
         Dispatcher.RunPending();
-        Pointer.Poll();
+        Pointer.Poll(Time, Device.ScreenWidth, Device.ScreenHeight);
         Scenes.RunPendingStarts();
 
         int fixedSteps = Time.TakeFixedSteps();
@@ -167,11 +172,15 @@ public sealed class App : IDisposable
     static readonly Action<Component> PausedNotice = c => c.OnAppPaused(true), ResumedNotice = c => c.OnAppPaused(false),
         FocusGainedNotice = c => c.OnFocusChanged(true), FocusLostNotice = c => c.OnFocusChanged(false), QuitNotice = c => c.OnQuit();
 
+    /// <summary>Raised as each pause or focus change is applied, before its notices (a replay records them).</summary>
+    public event Action<AppNotice> Noticed;
+
     /// <summary>The app went to the background (true) or came back (false).</summary>
     public void SetPaused(bool paused)
     {
         if (IsQuit || IsPaused == paused) return;
         IsPaused = paused;
+        Noticed?.Invoke(paused ? AppNotice.Paused : AppNotice.Resumed);
         Scenes.Broadcast(paused ? PausedNotice : ResumedNotice, nameof(Component.OnAppPaused));
         if (paused) Preferences.Save();
     }
@@ -180,6 +189,7 @@ public sealed class App : IDisposable
     {
         if (IsQuit || HasFocus == focused) return;
         HasFocus = focused;
+        Noticed?.Invoke(focused ? AppNotice.FocusGained : AppNotice.FocusLost);
         Scenes.Broadcast(focused ? FocusGainedNotice : FocusLostNotice, nameof(Component.OnFocusChanged));
         if (!focused) Preferences.Save();
     }
@@ -191,6 +201,8 @@ public sealed class App : IDisposable
     public void Quit()
     {
         if (IsQuit) return;
+        // Quit handlers reach process-wide statics, which resolve through the current app: make it this one.
+        MakeCurrent();
         Scenes.Broadcast(QuitNotice, nameof(Component.OnQuit));
         Scenes.DestroyEverything();
         for (int i = systems.Count - 1; i >= 0; i--) systems[i].Shutdown();
@@ -206,6 +218,9 @@ public sealed class App : IDisposable
         if (fallback == this) fallback = null;
     }
 }
+
+/// <summary>A change of the app's lifecycle state that the host applied.</summary>
+public enum AppNotice : byte { Paused, Resumed, FocusLost, FocusGained }
 
 /// <summary>A subsystem driven by the player loop. Lower <see cref="Order"/> runs first within a phase.</summary>
 public interface IFrameSystem

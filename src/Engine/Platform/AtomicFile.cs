@@ -1,22 +1,166 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text.RegularExpressions;
+
 namespace TowerRun.Engine.Platform;
 
 /// <summary>
-/// Whole-file writes that never leave a half-written file: the bytes go to a temporary file in the same
-/// folder, are flushed to disk, and the temporary file is renamed over the target.
+/// Whole-file writes that never leave a half-written file: the bytes go to a fresh temporary file beside the
+/// target (a unique name, created exclusively, so neither a symbolic link nor any other file at that name is
+/// written through), are flushed to disk, the temporary file is renamed over the target and the folder is flushed
+/// so the rename itself survives a power cut. A failed write removes its temporary file.
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
+    const string TempSuffix = ".tmp";
+
+    /// <summary>
+    /// Called between the flushed temporary file and the rename, with the target path. The program sets it from
+    /// an environment variable so the crash tests can stop a process exactly there; null otherwise.
+    /// </summary>
+    public static Action<string> BeforeRename { get; set; }
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        string tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.ReadWrite))
+        string full = Path.GetFullPath(path);
+        string tmp = TempNameFor(full);
+        bool created = false;
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            // CreateNew is O_CREAT|O_EXCL: it fails on any existing name, a symbolic link included.
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                created = true;
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            BeforeRename?.Invoke(full);
+            File.Move(tmp, full, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            // Only a file this write made is removed, never one that was already at that name.
+            if (created) TryDelete(tmp);
+            throw;
+        }
+        FlushFolder(Path.GetDirectoryName(full));
     }
 
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));
+
+    /// <summary>"name.3f9c0d1e7a2b4c5d.tmp" beside the target: random, so two writers never share one.</summary>
+    static string TempNameFor(string full) => full + "." + RandomNumberGenerator.GetHexString(16, lowercase: true) + TempSuffix;
+
+    [GeneratedRegex(@"\.[0-9a-f]{16}\.tmp$", RegexOptions.CultureInvariant)]
+    private static partial Regex TempNamePattern();
+
+    /// <summary>Whether a file name is one of this class's temporary files.</summary>
+    public static bool IsTemporaryName(string fileName) => TempNamePattern().IsMatch(fileName);
+
+    /// <summary>
+    /// Removes the temporary files that a run which died mid-write left in a folder (only names of this class's
+    /// own pattern; nothing else is touched). Returns how many went. Call it only while no other writer uses the folder.
+    /// </summary>
+    public static int RemoveStaleTemporaryFiles(string folder)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        int removed = 0;
+        foreach (var file in Directory.EnumerateFiles(folder, "*" + TempSuffix))
+            if (IsTemporaryName(Path.GetFileName(file)) && TryDelete(file)) removed++;
+        return removed;
+    }
+
+    /// <summary>
+    /// Moves a file that could not be read out of the way, to "name.damaged-yyyyMMdd-HHmmss" beside it (with "-2",
+    /// "-3"... when that name is taken). Returns the new path, or null when it could not be moved.
+    /// </summary>
+    public static string MoveAside(string path, DateTime now)
+    {
+        string stamp = path + ".damaged-" + now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        for (int n = 1; n < 100; n++)
+        {
+            string aside = n == 1 ? stamp : stamp + "-" + n;
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path)));
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside)) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        }
+        return null;
+    }
+
+    /// <summary>The end of the log line for a file <see cref="MoveAside"/> was asked to move: where it went and how to put it back.</summary>
+    public static string MovedAsideText(string path, string aside) => aside == null
+        ? $"it could not be moved aside, so it is not written over in this run"
+        : $"it was kept as {Path.GetFileName(aside)} (to put it back, quit TowerRun and rename that file to {Path.GetFileName(path)})";
+
+    static bool TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Makes a rename in the folder durable (POSIX needs an fsync of the folder itself; elsewhere a no-op).</summary>
+    static void FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows() || string.IsNullOrEmpty(folder)) return;
+        int fd = Posix.open(folder, Posix.O_RDONLY | Posix.O_DIRECTORY | Posix.O_CLOEXEC);
+        if (fd < 0) return;
+        Posix.fsync(fd);
+        Posix.close(fd);
+    }
+}
+
+/// <summary>The few C library calls .NET does not offer: flushing a folder and asking what kind of file a handle is.</summary>
+static class Posix
+{
+    public static readonly bool IsLinux = OperatingSystem.IsLinux();
+    public static int O_RDONLY => 0;
+    public static int O_NONBLOCK => IsLinux ? 0x800 : 0x4;
+    public static int O_DIRECTORY => IsLinux ? 0x10000 : 0x100000;
+    public static int O_CLOEXEC => IsLinux ? 0x80000 : 0x1000000;
+
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi)]
+    public static extern int open(string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    public static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    public static extern int close(int fd);
+
+    public const int AT_EMPTY_PATH = 0x1000;
+    public const uint STATX_TYPE = 0x1;
+    /// <summary>struct statx has the same layout on every Linux architecture: the mode is the 16 bits at byte 28.</summary>
+    public const int StatxModeOffset = 28, StatxSize = 256;
+    public const int S_IFMT = 0xF000, S_IFREG = 0x8000;
+    public const int ENOENT = 2, ENOTDIR = 20;
+
+    /// <summary>statx of an open handle; false where the C library or the kernel lacks it.</summary>
+    public static bool TryStatx(int fd, byte[] buffer)
+    {
+        try
+        {
+            return statx(fd, string.Empty, AT_EMPTY_PATH, STATX_TYPE, buffer) == 0;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi)]
+    static extern int statx(int dirfd, string path, int flags, uint mask, [Out] byte[] buffer);
 }

@@ -20,7 +20,12 @@ public sealed class Folders
         ContentDirectory = Path.GetFullPath(contentDirectory).TrimEnd(Path.DirectorySeparatorChar);
         StreamingAssetsPath = Path.Combine(ContentDirectory, "StreamingAssets");
         Directory.CreateDirectory(PersistentDataPath);
+        // One program per data folder: whatever temporary file is here now was left by a run that died mid-write.
+        StaleTemporaryFilesRemoved = AtomicFile.RemoveStaleTemporaryFiles(DataDirectory) + AtomicFile.RemoveStaleTemporaryFiles(PersistentDataPath);
     }
+
+    /// <summary>Unfinished temporary files of an earlier run that were removed when the folders were set up.</summary>
+    public int StaleTemporaryFilesRemoved { get; }
 
     /// <summary>The default app folder: the user's local application data folder + "TowerRun".</summary>
     public static string DefaultDataDirectory()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using TowerRun.Engine.Timing;
 
 namespace TowerRun.Engine.Platform;
 
@@ -15,11 +16,18 @@ public sealed class PreferenceStore
     readonly Dictionary<string, Entry> values = new();
     readonly string path;
     readonly DebugLog log;
+    readonly AppClock clock;
+    /// <summary>Set when a damaged file could not be moved aside: it is then never written over.</summary>
+    bool keepDamagedFile;
 
-    public PreferenceStore(string path, DebugLog log)
+    /// <param name="path">The store's file.</param>
+    /// <param name="log">Where damage and write failures are reported.</param>
+    /// <param name="clock">Names the copy of a damaged file; without one the file's own time is used.</param>
+    public PreferenceStore(string path, DebugLog log, AppClock clock = null)
     {
         this.path = path;
         this.log = log;
+        this.clock = clock;
     }
 
     public string FilePath => path;
@@ -30,7 +38,7 @@ public sealed class PreferenceStore
     public void DeleteAll() => values.Clear();
 
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Int : defaultValue;
+        values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)Math.Clamp(e.Int, int.MinValue, int.MaxValue) : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? (float)e.Float : defaultValue;
@@ -67,6 +75,11 @@ public sealed class PreferenceStore
             }
             w.WriteEndObject();
         }
+        if (keepDamagedFile)
+        {
+            log.Error($"Preferences are not written: the damaged {path} could not be moved aside and is kept as it is.");
+            return;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -78,28 +91,41 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Reads the store's file; a damaged file is reported, left in place and the store starts empty.</summary>
+    /// <summary>
+    /// Reads the store's file. A file that cannot be read is moved aside (so the next save cannot replace it),
+    /// reported in one line that says where it went, and the store starts empty. Integers beyond 32 bits are clamped.
+    /// </summary>
     public void Load()
     {
         values.Clear();
-        if (!File.Exists(path)) return;
+        keepDamagedFile = false;
+        if (!File.Exists(path) && !Directory.Exists(path)) return;
+        int clamped = 0;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(LimitedFile.ReadAllBytes(path, LimitedFile.RecordLimit));
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.Object) continue;
-                if (p.Value.TryGetProperty("int", out var i) && i.TryGetInt64(out var iv)) values[p.Name] = new Entry(Kind.Int, iv, 0, null);
+                if (p.Value.TryGetProperty("int", out var i) && i.TryGetInt64(out var iv))
+                {
+                    if (iv is < int.MinValue or > int.MaxValue) clamped++;
+                    values[p.Name] = new Entry(Kind.Int, Math.Clamp(iv, int.MinValue, int.MaxValue), 0, null);
+                }
                 else if (p.Value.TryGetProperty("float", out var f) && f.TryGetDouble(out var fv)) values[p.Name] = new Entry(Kind.Float, 0, fv, null);
                 else if (p.Value.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String) values[p.Name] = new Entry(Kind.Text, 0, 0, t.GetString());
                 else log.Warning($"Preference '{p.Name}' in {path} has no readable value; ignored.");
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             values.Clear();
-            log.Error($"Preferences file {path} is damaged and was left as it is ({e.Message}); starting with defaults.");
+            string aside = AtomicFile.MoveAside(path, clock?.Now ?? File.GetLastWriteTime(path));
+            keepDamagedFile = aside == null;
+            log.Error($"Preferences file {path} could not be read ({e.Message}); {AtomicFile.MovedAsideText(path, aside)}; starting with default preferences.");
+            return;
         }
+        if (clamped > 0) log.Warning($"{clamped} preference value(s) in {path} were beyond the 32-bit range and were clamped.");
     }
 
     public override string ToString() => string.Join(", ", values.Keys.Select(k => $"{k}={Convert.ToString(GetValue(k), CultureInfo.InvariantCulture)}"));

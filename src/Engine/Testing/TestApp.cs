@@ -30,6 +30,7 @@ public sealed class TestApp : IDisposable
     };
 
     readonly List<string> expected = new();
+    readonly List<string> allowed = new();
     readonly HashSet<string> expectedSeen = new();
     readonly List<LogMessage> unexpected = new();
     int reported;
@@ -47,7 +48,6 @@ public sealed class TestApp : IDisposable
         Pointer = pointer;
         DataDirectory = dataDirectory;
         this.ownsFolder = ownsFolder;
-        app.Log.MessageReceived += OnLog;
     }
 
     /// <summary>Starts an app on a data folder (a fresh temporary one, removed on dispose, when null).</summary>
@@ -59,9 +59,21 @@ public sealed class TestApp : IDisposable
         var pointer = new ScriptedInputSource();
         var options = new AppOptions { DataDirectory = dataDirectory, Input = pointer, Seed = DefaultSeed };
         configure?.Invoke(options);
+        // Lines of the start itself (the preference file's load) count too: they are held until the test app exists.
+        TestApp test = null;
+        var early = new List<LogMessage>();
+        var listener = options.LogListener;
+        options.LogListener = m =>
+        {
+            listener?.Invoke(m);
+            if (test != null) test.OnLog(m);
+            else early.Add(m);
+        };
         var app = App.Start(options);
         app.Log.Sink = null;
-        return new TestApp(app, pointer, dataDirectory, ownsFolder);
+        test = new TestApp(app, pointer, dataDirectory, ownsFolder);
+        foreach (var m in early) test.OnLog(m);
+        return test;
     }
 
     /// <summary>A fresh temporary folder; removed when the app that made it is disposed, or at the end of the test run.</summary>
@@ -87,6 +99,18 @@ public sealed class TestApp : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Error lines containing <paramref name="fragment"/> are part of the app's normal output (the game logs its
+    /// analytics events at error level): they may come or not and never fail the test.
+    /// </summary>
+    public TestApp AllowError(string fragment)
+    {
+        allowed.Add(fragment);
+        for (int i = unexpected.Count - 1; i >= reported; i--)
+            if (unexpected[i].Text.Contains(fragment, StringComparison.Ordinal)) unexpected.RemoveAt(i);
+        return this;
+    }
+
     /// <summary>Keeps the data folder after the test, for looking at.</summary>
     public void KeepDataDirectory()
     {
@@ -98,6 +122,8 @@ public sealed class TestApp : IDisposable
     {
         if (m.Level != LogLevel.Error) return;
         Errors.Add(m);
+        foreach (string fragment in allowed)
+            if (m.Text.Contains(fragment, StringComparison.Ordinal)) return;
         foreach (string fragment in expected)
             if (m.Text.Contains(fragment, StringComparison.Ordinal))
             {
@@ -150,7 +176,9 @@ public sealed class TestApp : IDisposable
         bool owned = ownsFolder;
         ownsFolder = false;
         Dispose();
-        return Start(DataDirectory, owned, configure);
+        var next = Start(DataDirectory, owned, configure);
+        next.allowed.AddRange(allowed); // the same program's normal output
+        return next;
     }
 
     public void Dispose()

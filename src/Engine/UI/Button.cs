@@ -25,6 +25,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>The screen's way on (next, collect, try again): the confirm key or pad button presses it.</summary>
+    public bool IsPrimary { get; set; }
+
     public bool Interactable
     {
         get => interactable;
@@ -34,10 +37,15 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Interactable itself and not inside a non-interactable canvas group.</summary>
     public bool IsInteractable() => interactable && CanvasGroup.AllowsInteraction(SceneObject);
 
-    protected internal override void OnEnabled() => ApplyTint();
+    protected internal override void OnEnabled()
+    {
+        UiSystem.Of(App).AddButton(this);
+        ApplyTint();
+    }
 
     protected internal override void OnDisabled()
     {
+        UiSystem.Of(App).RemoveButton(this);
         pointerDown = pointerInside = false;
         var graphic = TargetGraphic;
         if (graphic.IsAlive()) graphic.Tint = Color.White;
@@ -51,6 +59,14 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public void OnPointerClick(PointerEventData e)
     {
         if (IsInteractable()) OnClick.Invoke();
+    }
+
+    /// <summary>Presses the button as a click would (a key or pad confirm); false when it is not interactable.</summary>
+    public bool Submit()
+    {
+        if (!IsActiveAndEnabled || !IsInteractable()) return false;
+        OnClick.Invoke();
+        return true;
     }
 
     void ApplyTint()

@@ -46,7 +46,48 @@ public sealed class UiSystem : IFrameSystem
 
     UiSystem() { }
 
-    public static UiSystem Of(App app) => app.GetSystem<UiSystem>() ?? app.AddSystem(new UiSystem());
+    public static UiSystem Of(App app) => app.GetSystem<UiSystem>() ?? Add(app);
+
+    // Apart from Of, so the closure is made once, not on every call.
+    static UiSystem Add(App app)
+    {
+        var ui = app.AddSystem(new UiSystem());
+        // The keys' pointer presses the playfield only, never a control it cannot see.
+        app.Pointer.BlocksVirtualPress ??= p => ui.Raycast(p) != null;
+        return ui;
+    }
+
+    readonly List<Button> buttons = new();
+    internal void AddButton(Button b) => buttons.Add(b);
+    internal void RemoveButton(Button b) => buttons.Remove(b);
+
+    /// <summary>
+    /// The primary button a confirm key presses: enabled, interactable and the topmost thing at its own centre (no
+    /// screen lies over it), or null. Among several, the one on the front canvas.
+    /// </summary>
+    public Button VisiblePrimaryButton()
+    {
+        Button best = null;
+        int bestCanvas = -1;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (!b.IsPrimary || !b.IsActiveAndEnabled || !b.IsInteractable() || b.Transform is not RectTransform rt) continue;
+            var hit = Raycast(rt.ScreenCenter);
+            if (hit == null || !hit.Transform.IsChildOf(b.Transform)) continue;
+            int canvas = CanvasIndex(b);
+            if (canvas > bestCanvas) { best = b; bestCanvas = canvas; }
+        }
+        return best;
+    }
+
+    int CanvasIndex(Button b)
+    {
+        SortCanvases();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+            if (canvases[i].IsRootCanvas && b.Transform.IsChildOf(canvases[i].Transform)) return i;
+        return -1;
+    }
 
     public EventSystem CurrentEventSystem => eventSystems.Count > 0 ? eventSystems[0] : null;
 
@@ -71,6 +112,7 @@ public sealed class UiSystem : IFrameSystem
     {
         canvases.Clear();
         eventSystems.Clear();
+        buttons.Clear();
     }
 
     void SortCanvases()

@@ -5,6 +5,9 @@ using TowerRun.Game.Content;
 
 namespace TowerRun.Game.Autoplay;
 
+/// <summary>How the bot picks its line: the most cubes (and the best multiplier), or the most coins it can take and still pass.</summary>
+public enum BotStyle { Cubes, Coins }
+
 /// <summary>
 /// Plays a level through the pointer, as a player does: one press to start, then sideways drags. It plans a line
 /// through the level's pieces (the lane that keeps the most cubes at each group of pieces), tracks how far the
@@ -44,12 +47,17 @@ public sealed class AutoplayBot
     /// <summary>The sideways offset the bot is heading for.</summary>
     public float TargetX { get; private set; }
 
-    public AutoplayBot(App app, ScriptedInputSource pointer, LevelFile level, int startCubes)
+    public AutoplayBot(App app, ScriptedInputSource pointer, LevelFile level, int startCubes, BotStyle style = BotStyle.Cubes)
     {
         this.app = app;
         this.pointer = pointer;
-        Plan(level, LevelRoutes.Best(level, startCubes).Lanes);
+        this.style = style;
+        Plan(level, (style == BotStyle.Coins ? LevelRoutes.Coins(level, startCubes, CoinStyleKeeps) : LevelRoutes.Best(level, startCubes)).Lanes);
     }
+
+    readonly BotStyle style;
+    // The coin line keeps a spare cube over the route model's heaviest costs: a tower brushing a hazard's edge loses one.
+    const int CoinStyleKeeps = 3;
 
     /// <summary>A bot that holds the given lanes (from each distance on) whatever they cost; tests steer into hazards with it.</summary>
     public AutoplayBot(App app, ScriptedInputSource pointer, LevelFile level, IReadOnlyList<(float distance, float x)> lanes)
@@ -77,13 +85,16 @@ public sealed class AutoplayBot
                 release = MathF.Max(release, ReleaseOf(p, f));
             }
             var g = new Group { Start = start, Release = release, Lane = line[i].x, Good = new bool[GridSize], Coins = new int[GridSize] };
-            int planned = Score(mine, g.Lane);
+            int planned = Score(mine, g.Lane), plannedCoins = CoinsAt(mine, g.Lane);
+            bool any = false;
             for (int k = 0; k < GridSize; k++)
             {
-                g.Good[k] = Score(mine, GridX(k)) >= planned;
                 g.Coins[k] = CoinsAt(mine, GridX(k));
+                g.Good[k] = SafeScore(mine, GridX(k)) >= planned && (style == BotStyle.Cubes || g.Coins[k] >= plannedCoins);
+                any |= g.Good[k];
             }
-            g.Good[GridIndex(g.Lane)] = true;
+            // The planned lane itself, when every offset near it brushes a hazard's edge.
+            if (!any) g.Good[GridIndex(g.Lane)] = true;
             groups.Add(g);
         }
     }
@@ -104,6 +115,13 @@ public sealed class AutoplayBot
         }
         return n;
     }
+
+    // A tower that only brushes a wall's side still loses cubes to it: an offset is only as good as its
+    // neighbours a little to either side.
+    const float EdgeMargin = 0.08f;
+
+    static int SafeScore(List<Piece> pieces, float x) =>
+        Math.Min(Score(pieces, x), Math.Min(Score(pieces, x - EdgeMargin), Score(pieces, x + EdgeMargin)));
 
     static int Score(List<Piece> pieces, float x)
     {

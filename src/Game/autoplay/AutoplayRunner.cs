@@ -8,9 +8,12 @@ namespace TowerRun.Game.Autoplay;
 /// <summary>How one level went under the bot.</summary>
 public sealed record LevelResult(int TotalIndex, string Scene, bool Passed, int Cubes, int Coins, int Multiplier, int Frames)
 {
+    /// <summary>The most gold the level pays: its coins times the multiplier (the bonus video of the level-complete screen).</summary>
+    public int Gold => Passed ? Coins * Multiplier : 0;
+
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-        "level {0} scene {1}: {2} cubes={3} coins={4} x{5} frames={6}",
-        TotalIndex, Scene, Passed ? "passed" : "failed", Cubes, Coins, Multiplier, Frames);
+        "level {0} scene {1}: {2} cubes={3} coins={4} x{5} gold={6} frames={7}",
+        TotalIndex, Scene, Passed ? "passed" : "failed", Cubes, Coins, Multiplier, Gold, Frames);
 }
 
 /// <summary>
@@ -24,13 +27,13 @@ public static class AutoplayRunner
     public const int MaxFramesPerLevel = 60 * 120;
 
     /// <summary>Plays <paramref name="levels"/> levels, writing one line each; the app must have its content installed.</summary>
-    public static List<LevelResult> Run(App app, ScriptedInputSource pointer, int levels, TextWriter output, float frameTime = FrameTime)
+    public static List<LevelResult> Run(App app, ScriptedInputSource pointer, int levels, TextWriter output, float frameTime = FrameTime, BotStyle style = BotStyle.Cubes)
     {
         if (app.Scenes.ActiveScene.BuildIndex < 0) app.Scenes.OpenNow(app.Scenes.NameAt(0));
         var results = new List<LevelResult>();
         for (int i = 0; i < levels; i++)
         {
-            var result = PlayLevel(app, pointer, frameTime);
+            var result = PlayLevel(app, pointer, frameTime, style: style);
             if (result == null) { output.WriteLine("autoplay: no level scene opened"); break; }
             results.Add(result);
             output.WriteLine(result.ToString());
@@ -40,7 +43,7 @@ public static class AutoplayRunner
     }
 
     /// <summary>Waits for the live level scene, plays it with the bot and returns how it went (null when no level opens).</summary>
-    public static LevelResult PlayLevel(App app, ScriptedInputSource pointer, float frameTime = FrameTime, AutoplayBot bot = null)
+    public static LevelResult PlayLevel(App app, ScriptedInputSource pointer, float frameTime = FrameTime, AutoplayBot bot = null, BotStyle style = BotStyle.Cubes)
     {
         if (!StepUntil(app, frameTime, 600, () => IsLiveLevel(app))) return null;
         string scene = app.Scenes.ActiveScene.Name;
@@ -50,7 +53,7 @@ public static class AutoplayRunner
             int number = int.Parse(scene, NumberStyles.None, CultureInfo.InvariantCulture);
             var level = LevelLoader.Load(app, number)?.Level;
             if (level == null) return null;
-            bot = new AutoplayBot(app, pointer, level, TowerBuilder.instance.Transform.ChildCount);
+            bot = new AutoplayBot(app, pointer, level, TowerBuilder.instance.Transform.ChildCount, style);
         }
         var gm = GameManager.instance;
         int frames = 0;

@@ -15,6 +15,7 @@ public static class GameContent
     public static void Install(App app, GameSettings settings)
     {
         GameSettings.Current = settings;
+        TavikUtil.Crypto.SetKey(settings.CipherKey);
         GameContentAssets.Install(app);
         for (int n = 1; n <= LevelCount; n++)
         {
@@ -22,7 +23,7 @@ public static class GameContent
             app.Scenes.Register(level.ToString(CultureInfo.InvariantCulture), _ => LevelSceneBuilder.Build(level));
         }
         app.Scenes.Register(SkinScene, _ => PlaceholderScenes.BuildSkin());
-        FrameworkDemoScene.Register(app);
+        tavik.test.TestScenes.Register(app);
         PopupTemplates.Register(app);
     }
 }

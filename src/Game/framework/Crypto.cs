@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using TowerRun.Engine.Core;
-using TowerRun.Game;
 
 namespace tavik;
 
@@ -9,13 +8,23 @@ public sealed partial class TavikUtil
 {
     /// <summary>
     /// The cipher of persistent files: AES-256 in ECB mode with PKCS#7 padding, as Base64. The key is the
-    /// UTF-8 bytes of the settings' 32-character key text, taken once per app on first use.
+    /// UTF-8 bytes of a 32-character key text that the game hands over once per app, at start (<see cref="SetKey"/>).
     /// </summary>
     public static class Crypto
     {
+        public const int KeyLength = 32;
         static readonly AppStatic<byte[]> keySlot = new();
+        static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-        static byte[] m_Key => keySlot.GetOrCreate(() => Encoding.UTF8.GetBytes(GameSettings.Current.CipherKey));
+        static byte[] m_Key => keySlot.Value ?? throw new InvalidOperationException("The file cipher has no key: the game hands it over at start (TavikUtil.Crypto.SetKey).");
+
+        /// <summary>Sets the app's key: a text of 32 ASCII characters (its UTF-8 bytes are the AES-256 key).</summary>
+        public static void SetKey(string keyText)
+        {
+            var key = Encoding.UTF8.GetBytes(keyText ?? throw new ArgumentNullException(nameof(keyText)));
+            if (keyText.Length != KeyLength || key.Length != KeyLength) throw new ArgumentException($"The file key must be {KeyLength} ASCII characters.", nameof(keyText));
+            keySlot.Value = key;
+        }
 
         public static string Encrypt(string toEncrypt)
         {
@@ -24,12 +33,26 @@ public sealed partial class TavikUtil
             return Convert.ToBase64String(aes.EncryptEcb(Encoding.UTF8.GetBytes(toEncrypt), PaddingMode.PKCS7));
         }
 
-        /// <summary>Throws <see cref="FormatException"/> for text that is not Base64 and <see cref="CryptographicException"/> for bad padding.</summary>
+        /// <summary>
+        /// Throws <see cref="FormatException"/> for text that is not Base64 and <see cref="CryptographicException"/> for
+        /// bad padding or bytes that are no UTF-8 text (what another key gives).
+        /// </summary>
         public static string Decrypt(string toDecrypt)
         {
             using var aes = Aes.Create();
             aes.Key = m_Key;
-            return Encoding.UTF8.GetString(aes.DecryptEcb(Convert.FromBase64String(toDecrypt), PaddingMode.PKCS7));
+            var cipher = Convert.FromBase64String(toDecrypt);
+            // A file cut short is told apart from one written with another key.
+            if (cipher.Length == 0 || cipher.Length % 16 != 0) throw new FormatException($"{cipher.Length} bytes are not whole cipher blocks.");
+            var plain = aes.DecryptEcb(cipher, PaddingMode.PKCS7);
+            try
+            {
+                return strictUtf8.GetString(plain);
+            }
+            catch (DecoderFallbackException)
+            {
+                throw new CryptographicException("The decrypted bytes are not UTF-8 text.");
+            }
         }
     }
 }

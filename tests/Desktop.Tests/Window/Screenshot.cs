@@ -46,13 +46,17 @@ sealed class BenchLayout : IDisposable
     public const int Width = 540, Height = 960;
     readonly TestApp t;
 
-    public BenchLayout()
+    public BenchLayout(string scene = BenchScene.Name)
     {
         t = TestApp.Start();
         t.App.Device.SetScreenSize(Width, Height);
         t.App.Scenes.Register(BenchScene.Name, BenchScene.Build);
-        t.App.Scenes.OpenNow(BenchScene.Name);
+        LookScenes.Register(t.App);
+        t.App.Scenes.OpenNow(scene);
     }
+
+    /// <summary>The way the scene's camera looks.</summary>
+    public System.Numerics.Vector3 CameraForward => Camera.Main(t.App).Transform.Forward;
 
     /// <summary>A world point to screenshot pixels (top-left origin).</summary>
     public (int X, int Y) Project(System.Numerics.Vector3 world)

@@ -22,7 +22,7 @@ sealed class TowerrunProcess : IDisposable
 
     public static TowerrunProcess Start(IEnumerable<string> args, Action<IDictionary<string, string>> environment = null)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "towerrun.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         environment?.Invoke(info.Environment);
@@ -48,16 +48,36 @@ sealed class TowerrunProcess : IDisposable
     /// <summary>Blocks until the program has printed a line containing the text (a hang guard, not a timing check).</summary>
     public void WaitForOutput(string text)
     {
+        if (!WaitForOutputOrExit(text)) Assert.Fail($"towerrun never printed '{text}'. Output:\n{Output}");
+    }
+
+    /// <summary>True once the program has printed the text; false when it ended (or the hang guard ran out) without it.</summary>
+    public bool WaitForOutputOrExit(string text)
+    {
         var deadline = DateTime.UtcNow + Limit;
         lock (output)
         {
             while (!output.ToString().Contains(text, StringComparison.Ordinal))
             {
                 var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || process.HasExited) Assert.Fail($"towerrun never printed '{text}'. Output:\n{output}");
+                if (left <= TimeSpan.Zero || process.HasExited) return output.ToString().Contains(text, StringComparison.Ordinal);
                 Monitor.Wait(output, TimeSpan.FromMilliseconds(Math.Min(left.TotalMilliseconds, 500)));
             }
         }
+        return true;
+    }
+
+    public void SendLine(string line)
+    {
+        process.StandardInput.WriteLine(line);
+        process.StandardInput.Flush();
+    }
+
+    /// <summary>Ends the program at once (SIGKILL on Unix): nothing of its own shutdown runs.</summary>
+    public void Kill()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
     }
 
     /// <summary>Waits for the program to end (a hang guard, not a timing check) and returns its exit code.</summary>

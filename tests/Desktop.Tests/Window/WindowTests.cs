@@ -81,6 +81,48 @@ public class WindowTests
         AssertColor(0xFF, 0xFF, 0xFF, s.At(ux, uy), "upgrade panel", tolerance: 16);
     }
 
+    // A tower cube's face towards the camera between the title and the start button, clear of the orbiting ball.
+    static readonly Vector3 MidFace = new(0f, 35.5f, -0.5f);
+
+    static Vector3 Turned(Vector3 p) =>
+        Vector3.Transform(p, Quaternion.CreateFromAxisAngle(Vector3.UnitY, LookScenes.TurnedYaw * MathF.PI / 180f));
+
+    static (Screenshot Shot, int Shadows) Shoot(string name, params string[] scene)
+    {
+        TowerrunProcess.SkipWithoutDisplay();
+        string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, name + ".png");
+        Assert.Equal(0, TowerrunProcess.Run(["--bench-render", .. scene, "--frames", "10", "--screenshot", shot, "--data-dir", dir], out var output));
+        var shadows = System.Text.RegularExpressions.Regex.Match(output, @"shadows=(\d+)");
+        Assert.True(shadows.Success, output);
+        return (new Screenshot(shot), int.Parse(shadows.Groups[1].Value));
+    }
+
+    [SkippableFact]
+    public void ACubeFaceShowsTheArtShadeAfterATurnAndAStackCastsOneBlob()
+    {
+        var (straight, straightShadows) = Shoot("straight");
+        var (turned, turnedShadows) = Shoot("turned", "--scene", LookScenes.TurnedBench);
+        using (straight)
+        using (turned)
+        using (var layout = new BenchLayout())
+        using (var turnedLayout = new BenchLayout(LookScenes.TurnedBench))
+        {
+            // The art's skin orange under the art's light, as the camera sees the face turned towards it.
+            var light = SceneLook.Default.LightFor(layout.CameraForward);
+            float shade = SceneLook.Default.Ambient + SceneLook.Default.Diffuse * MathF.Max(0f, Vector3.Dot(-Vector3.UnitZ, -light));
+            var skin = BenchScene.Skin;
+            int r = (int)(skin.R * 255 * shade), g = (int)(skin.G * 255 * shade), b = (int)(skin.B * 255 * shade);
+            var (sx, sy) = layout.Project(MidFace);
+            AssertColor(r, g, b, straight.At(sx, sy), "cube face on the straight", tolerance: 10);
+            var (tx, ty) = turnedLayout.Project(Turned(MidFace));
+            AssertColor(r, g, b, turned.At(tx, ty), "cube face after the turn", tolerance: 10);
+        }
+        // Every cube of the turned tower casts, as the game's cubes do; the straight bench marks only the bottom one.
+        // The same blobs are drawn: none for the 39 cubes resting on others.
+        Assert.Equal(straightShadows, turnedShadows);
+        Assert.True(straightShadows > 0, "no blob drawn at all");
+    }
+
     [SkippableFact]
     public void TheSameFrameOfTheBenchIsTheSamePictureOnEveryRun()
     {

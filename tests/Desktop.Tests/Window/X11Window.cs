@@ -12,6 +12,10 @@ static class X11Window
     public static string Find(int pid) =>
         Xdotool("search", "--sync", "--onlyvisible", "--all", "--pid", pid.ToString(), "--name", "^TowerRun$").Split('\n')[0].Trim();
 
+    /// <summary>The "TowerRun" window of one process: other runs may share the display.</summary>
+    public static string Find(TowerrunProcess program) =>
+        Xdotool("search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(), "--name", "^TowerRun$").Split('\n')[0].Trim();
+
     public static bool XdotoolAvailable()
     {
         try { Xdotool("version"); return true; }

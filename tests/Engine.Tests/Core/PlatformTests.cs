@@ -22,23 +22,75 @@ public class PlatformTests
         Assert.Equal(3, t.App.Preferences.GetInt("LastTime", 3)); // a text is not an integer
     }
 
-    [Fact]
-    public void A_damaged_preferences_file_is_reported_and_left_in_place()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void A_damaged_preferences_file_is_kept_aside_reported_and_not_written_over(string content)
     {
         var dir = TestApp.NewDataDirectory();
         var file = Path.Combine(dir, "prefs.json");
-        File.WriteAllText(file, "{ not json");
+        File.WriteAllText(file, content);
         var lines = new List<LogMessage>();
-        var app = App.Start(new AppOptions { DataDirectory = dir });
+        var app = App.Start(new AppOptions { DataDirectory = dir, Input = new TowerRun.Engine.Input.ScriptedInputSource() });
         try
         {
+            app.Log.Sink = null;
+            app.Clock.Set(new DateTime(2026, 12, 24, 10, 15, 0, DateTimeKind.Utc));
             app.Log.MessageReceived += lines.Add;
-            app.Preferences.Load();
-            Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Text.Contains("damaged"));
-            Assert.Equal("{ not json", File.ReadAllText(file));
+            app.Preferences.SetInt("gold", 5);
+            app.Preferences.Save();
+            string kept = Assert.Single(Directory.GetFiles(dir, "prefs.json.damaged-*"));
+            Assert.Equal(content, File.ReadAllText(kept));
             Assert.Equal(1, app.Preferences.GetInt("LevelIndex", 1));
+            Assert.Contains("\"int\": 5", File.ReadAllText(file));
         }
-        finally { app.Log.Sink = null; app.Dispose(); }
+        finally { app.Dispose(); }
+    }
+
+    [Fact]
+    public void A_damaged_preferences_file_that_cannot_be_moved_aside_is_never_written_over()
+    {
+        var dir = TestApp.NewDataDirectory();
+        var file = Path.Combine(dir, "prefs.json");
+        var now = new DateTime(2026, 12, 24, 10, 15, 0, DateTimeKind.Utc);
+        string stamp = file + ".damaged-" + now.ToLocalTime().ToString("yyyyMMdd-HHmmss");
+        for (int n = 1; n < 100; n++) File.WriteAllText(n == 1 ? stamp : stamp + "-" + n, "older copy");
+        File.WriteAllText(file, "{ not json");
+        var log = new DebugLog { Sink = null };
+        var lines = new List<LogMessage>();
+        log.MessageReceived += lines.Add;
+        var store = new PreferenceStore(file, log, new TowerRun.Engine.Timing.AppClock(() => now));
+
+        store.Load();
+        store.SetInt("gold", 5);
+        store.Save();
+
+        Assert.Equal("{ not json", File.ReadAllText(file));
+        Assert.Contains("could not be moved aside", lines[0].Text);
+        Assert.Contains("Preferences are not written", lines[1].Text);
+    }
+
+    [Fact]
+    public void The_load_line_names_the_kept_copy_and_integers_beyond_32_bits_are_clamped()
+    {
+        var dir = TestApp.NewDataDirectory();
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"gold\":{\"int\":99999999999},\"low\":{\"int\":-99999999999}}");
+        var log = new DebugLog { Sink = null };
+        var lines = new List<LogMessage>();
+        log.MessageReceived += lines.Add;
+        var store = new PreferenceStore(Path.Combine(dir, "prefs.json"), log, new TowerRun.Engine.Timing.AppClock(() => new DateTime(2026, 12, 24, 10, 15, 0, DateTimeKind.Utc)));
+
+        store.Load();
+        Assert.Equal((int.MaxValue, int.MinValue), (store.GetInt("gold"), store.GetInt("low")));
+        Assert.Equal(LogLevel.Warning, Assert.Single(lines).Level);
+
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "\0\0\0");
+        lines.Clear();
+        store.Load();
+        var line = Assert.Single(lines).Text;
+        Assert.Contains("prefs.json.damaged-" + new DateTime(2026, 12, 24, 10, 15, 0, DateTimeKind.Utc).ToLocalTime().ToString("yyyyMMdd-HHmmss"), line);
+        Assert.Contains("rename that file to prefs.json", line);
     }
 
     [Fact]
@@ -50,6 +102,37 @@ public class PlatformTests
         AtomicFile.WriteAllText(file, "short");
         Assert.Equal("short", File.ReadAllText(file));
         Assert.Single(Directory.GetFiles(dir));
+    }
+
+    [Fact]
+    public void A_write_that_fails_before_its_rename_keeps_the_old_file_and_removes_its_temporary_file()
+    {
+        var dir = TestApp.NewDataDirectory();
+        var file = Path.Combine(dir, "a.txt");
+        AtomicFile.WriteAllText(file, "old");
+        // As a full disk would: the failure comes after the bytes went to the temporary file.
+        AtomicFile.BeforeRename = path => { if (path == file) throw new IOException("No space left on device"); };
+        try
+        {
+            Assert.Throws<IOException>(() => AtomicFile.WriteAllText(file, "new"));
+        }
+        finally { AtomicFile.BeforeRename = null; }
+        Assert.Equal("old", File.ReadAllText(file));
+        Assert.Single(Directory.GetFiles(dir));
+    }
+
+    [Theory]
+    [InlineData("a.txt.0123456789abcdef.tmp", true)]
+    [InlineData("gamedata.json.ffffffffffffffff.tmp", true)]
+    [InlineData("a.txt.tmp", false)]
+    [InlineData("a.txt.0123456789ABCDEF.tmp", false)]
+    [InlineData("a.0123456789abcdef.tmp.txt", false)]
+    public void Only_the_temporary_files_of_atomic_writes_count_as_stale(string name, bool stale)
+    {
+        var dir = TestApp.NewDataDirectory();
+        File.WriteAllText(Path.Combine(dir, name), "x");
+        Assert.Equal(stale ? 1 : 0, AtomicFile.RemoveStaleTemporaryFiles(dir));
+        Assert.Equal(!stale, File.Exists(Path.Combine(dir, name)));
     }
 
     [Fact]

@@ -35,6 +35,41 @@ public class AutoplayTests
         Assert.True(GameManager.instance.overView.ActiveSelf, "the level-failed screen is not shown");
     }
 
+    // The curve over the first thirty levels, as each bot style plays them: every level passes, a good line climbs to
+    // x20 on at most a third of them, the multipliers spread, and later levels pay more gold than early ones.
+    [Theory]
+    [InlineData(BotStyle.Cubes)]
+    [InlineData(BotStyle.Coins)]
+    public void TheDifficultyCurveSpreadsMultipliersAndRaisesGold(BotStyle style)
+    {
+        var results = new List<LevelResult>();
+        for (int level = 1; level <= 30; level++)
+        {
+            using var game = AtLevel(level);
+            results.Add(AutoplayRunner.PlayLevel(game.App, game.Test.Pointer, style: style));
+        }
+        var table = string.Join("\n", results);
+        Assert.All(results, r => Assert.True(r.Passed, table));
+        Assert.InRange(results.Count(r => r.Multiplier == 20), 1, 10);
+        Assert.True(results.Select(r => r.Multiplier).Distinct().Count() >= 5, table);
+        Assert.True(results.Skip(20).Sum(r => r.Gold) > results.Take(10).Sum(r => r.Gold), table);
+    }
+
+    [Fact]
+    public void TheCoinBotTakesMoreCoinsAndTheCubeBotClimbsHigherOnALevelWhereTheyCompete()
+    {
+        LevelResult Play(BotStyle style)
+        {
+            using var game = AtLevel(16);
+            return AutoplayRunner.PlayLevel(game.App, game.Test.Pointer, style: style);
+        }
+        var cubes = Play(BotStyle.Cubes);
+        var coins = Play(BotStyle.Coins);
+        Assert.True(cubes.Passed && coins.Passed, $"{cubes}\n{coins}");
+        Assert.True(coins.Coins > cubes.Coins, $"{cubes}\n{coins}");
+        Assert.True(cubes.Multiplier >= coins.Multiplier, $"{cubes}\n{coins}");
+    }
+
     static GameTestApp AtLevel(int level)
     {
         var game = GameTestApp.Start(scene: null);
@@ -78,7 +113,7 @@ public class AutoplayTests
         var results = AutoplayRunner.Run(game.App, game.Test.Pointer, 2, output);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
-        Assert.Matches(@"^level 1 scene 1: passed cubes=\d+ coins=\d+ x\d+ frames=\d+\r?$", lines[0]);
+        Assert.Matches(@"^level 1 scene 1: passed cubes=\d+ coins=\d+ x\d+ gold=\d+ frames=\d+\r?$", lines[0]);
         Assert.StartsWith("level 2 scene 2: passed", lines[1]);
         Assert.All(results, r => Assert.True(r.Passed));
         // The coins of both runs reached the home screen's gold, which moving on keeps.

@@ -67,4 +67,16 @@ public class LevelLoaderTests
         Assert.Null(LevelLoader.Load(t.App, 3));
         Assert.Contains(lines, m => m.Level == LogLevel.Error && m.Text.Contains("no level could be loaded"));
     }
+
+    [Fact]
+    public void A_file_beyond_the_size_limit_is_refused_unread()
+    {
+        string levels = TestApp.NewDataDirectory();
+        File.Copy(Path.Combine(Shipped, "1.json"), Path.Combine(levels, "1.json"));
+        File.WriteAllText(Path.Combine(levels, "2.json"), "{\"theme\":\"" + new string('a', LevelFile.MaxFileBytes) + "\"}");
+
+        Assert.False(LevelLoader.TryRead(levels, 2, out var level, out string problem));
+        Assert.Null(level);
+        Assert.Contains($"larger than {LevelFile.MaxFileBytes} bytes", problem);
+    }
 }

@@ -55,4 +55,40 @@ public class LevelValidatorTests
         var errors = LevelValidator.Validate(level);
         Assert.True(errors.Exists(e => e.Contains(expected)), $"{fault}: got [{string.Join(" | ", errors)}]");
     }
+
+    // Hostile files: the limits of the format are told in one line, and a file full of faults in a handful.
+    public static TheoryData<string, Action<LevelFile>, string, int> Oversized() => new()
+    {
+        { "16000 coins", l => l.pieces = Coins(16000, 0.05f), "at most 2000", 1 },
+        { "100000 finish steps", l => l.finish.steps = Enumerable.Range(2, 100000).ToList(), "at most 50", 1 },
+        { "1000 segments", l => l.track = Enumerable.Repeat(TrackSegment.Run(10f), 1000).ToList(), "at most 100", 1 },
+        { "a track 20000 long", l => l.track = Enumerable.Repeat(TrackSegment.Run(2000f), 10).ToList(), "at most 10000", 1 },
+        { "2000 overlapping coins", l => l.pieces = Coins(2000, 0.01f), "overlaps", LevelValidator.MaxMessages + 1 },
+        { "2000 coins off the track", l => l.pieces = Coins(2000, 1f, start: 100f), "off the track", LevelValidator.MaxMessages + 1 },
+    };
+
+    static List<Piece> Coins(int n, float spacing, float start = 10f) =>
+        Enumerable.Range(0, n).Select(i => new Piece { kind = PieceKind.Coin, distance = start + i * spacing, x = 0f }).ToList();
+
+    [Theory, MemberData(nameof(Oversized))]
+    public void An_oversized_or_crowded_file_gets_a_handful_of_lines(string what, Action<LevelFile> spoil, string expected, int lines)
+    {
+        var level = Sound();
+        spoil(level);
+        var errors = LevelValidator.Validate(level);
+        Assert.True(errors.Count == lines, $"{what}: {errors.Count} lines");
+        Assert.Contains(expected, errors[0]);
+        if (lines > 1) Assert.StartsWith("and more problems", errors[^1]);
+    }
+
+    [Fact]
+    public void Pieces_side_by_side_in_one_row_are_not_overlaps_however_many_rows()
+    {
+        var level = Sound();
+        level.pieces.Clear();
+        for (int row = 0; row < 30; row++)
+            for (int lane = -2; lane <= 2; lane++)
+                level.pieces.Add(new Piece { kind = PieceKind.Coin, distance = 5f + row, x = lane });
+        Assert.Empty(LevelValidator.Validate(level));
+    }
 }

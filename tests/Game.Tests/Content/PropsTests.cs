@@ -37,21 +37,23 @@ public class PropsTests
         Assert.NotNull(world.Transform.Find("2"));
     }
 
+    static LevelFile HoleAndHalfPlank() => new LevelFile
+    {
+        track = { TrackSegment.Run(20f) },
+        pieces =
+        {
+            new Piece { kind = PieceKind.Gap, distance = 5f, length = 2f },
+            new Piece { kind = PieceKind.Plank, distance = 10f, length = 3f, speed = 1.4f, pauseTime = 0.5f, mubanType = "Up", isHalf = true, showHalf = "left" },
+        },
+        finish = new FinishStairs(),
+    };
+
     [Fact]
     public void Gaps_leave_a_hole_over_the_void_and_half_planks_leave_the_other_half_as_track()
     {
         using var t = TestApp.Start();
         GameContentAssets.Install(t.App);
-        var level = new LevelFile
-        {
-            track = { TrackSegment.Run(20f) },
-            pieces =
-            {
-                new Piece { kind = PieceKind.Gap, distance = 5f, length = 2f },
-                new Piece { kind = PieceKind.Plank, distance = 10f, length = 3f, speed = 1.4f, pauseTime = 0.5f, mubanType = "Up", isHalf = true, showHalf = "left" },
-            },
-            finish = new FinishStairs(),
-        };
+        var level = HoleAndHalfPlank();
         var world = new SceneObject("World");
         var straight = TrackProps.Build(world.Transform, level, new TrackLayout(level)).Transform.GetChild(0);
 
@@ -127,5 +129,58 @@ public class PropsTests
 
         foreach (var o in new[] { PieceProps.Coin(root), PieceProps.Magnet(root), PieceProps.SpeedPad(root) }) AssertTexturesResolve(t.App, o);
         AssertTexturesResolve(t.App, root.SceneObject);
+    }
+    // The checker runs on through a corner: one row per unit of the centre line, alternating, the first unlike the
+    // straight's last row.
+    [Theory]
+    [InlineData(TrackSegment.Right)]
+    [InlineData(TrackSegment.Left)]
+    public void A_corner_carries_the_checker_of_the_straights_on(string side)
+    {
+        using var t = TestApp.Start();
+        GameContentAssets.Install(t.App);
+        var level = new LevelFile { track = { TrackSegment.Run(12f), TrackSegment.Corner(side), TrackSegment.Run(12f) } };
+        var track = TrackProps.Build(null, level, new TrackLayout(level)).Transform;
+        var straight = track.Find("Straight0");
+        string lastRow = null;
+        for (int i = 0; i < straight.ChildCount; i++)
+            if (straight.GetChild(i).SceneObject.Name == "Row") lastRow = straight.GetChild(i).SceneObject.GetComponent<MeshRenderer>().Material.Texture;
+        var corner = track.Find("Corner0");
+        var rows = new List<string>();
+        for (int k = 0; k < corner.ChildCount; k++)
+            rows.Add(corner.GetChild(k).Find("Tile").SceneObject.GetComponent<MeshRenderer>().Material.Texture);
+        Assert.Equal((int)TrackLayout.CornerLength, rows.Count);
+        Assert.NotEqual(lastRow, rows[0]);
+        for (int k = 1; k < rows.Count; k++) Assert.NotEqual(rows[k - 1], rows[k]);
+        Assert.All(rows, r => Assert.NotNull(r));
+    }
+
+    // Seen from the side or far off, nothing hangs under the track: the void of a gap or a plank's hole goes no deeper
+    // than the underside, and a plank sunk into its hole is hidden until it rises above the void's floor.
+    [Fact]
+    public void Nothing_of_a_hole_or_a_sunk_plank_hangs_below_the_track()
+    {
+        using var t = TestApp.Start();
+        GameContentAssets.Install(t.App);
+        // The gap and plank of the test above, the plank resting sunk.
+        var level = HoleAndHalfPlank();
+        level.pieces[1].isHalf = false;
+        level.pieces[1].showHalf = null;
+        level.pieces[1].mubanType = "Down";
+        var layout = new TrackLayout(level);
+        var track = TrackProps.Build(null, level, layout);
+        foreach (var r in track.GetComponentsInChildren<MeshRenderer>())
+        {
+            var m = r.Transform.LocalToWorld;
+            float bottom = m.Translation.Y - (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32)) * 0.5f;
+            Assert.True(bottom >= -TrackProps.Depth - 1e-3f, $"'{r.SceneObject.Name}' reaches {bottom} under the track");
+        }
+        var plank = PieceBuilder.Build(track.Transform, layout, level.pieces[1]);
+        var looks = plank.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        t.Step();
+        Assert.All(looks, r => Assert.False(r.Enabled, $"'{r.SceneObject.Name}' shows while sunk"));
+        // Down at −1.4 with speed 1.4: it settles there for two seconds, pauses half a second and rises for one.
+        t.StepSeconds(3.6f);
+        Assert.All(looks, r => Assert.True(r.Enabled, $"'{r.SceneObject.Name}' hidden once risen"));
     }
 }

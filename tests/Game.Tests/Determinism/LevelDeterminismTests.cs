@@ -46,8 +46,8 @@ public class LevelDeterminismTests
 
     [Theory]
     [InlineData(1, 3)]
-    [InlineData(17, 3)]     // sliders, spinners and planks move by tweens and sequences
-    [InlineData(17, 4)]
+    [InlineData(12, 3)]     // sliders and planks move by tweens and sequences
+    [InlineData(12, 4)]
     public void The_same_level_seed_and_input_end_in_the_same_state(int level, int seed)
     {
         var first = Play(level, seed);

@@ -7,6 +7,22 @@ namespace TowerRun.Game.Tests.Runner;
 
 public class CollectablesTests
 {
+    // A wall whose foot centre is at z 8 and one unit deep: its face towards the runner is at 7.5, the contact shell
+    // stands a hair proud of it. However far a physics step carries the tower into it, a lost cube rests at the face.
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(25f)]
+    public void ACubeLeftAtAWallStopsAtItsFace(float speed)
+    {
+        using var s = RunnerScene.Start(t => RunnerScene.Wall(t, 8f, 1), speed: speed, beforeStart: p => p.SetInt(PrefKeys.cubeNum, 1));
+        s.Tap();
+        s.StepUntil(() => s.Cubes == 1, 120, "a cube stripped");
+        s.Step(10);
+        var lost = s.App.Scenes.FindAll<PhysicsBody>().Single(b => b.SceneObject.Name == "Cube" && b.Transform.Parent == null);
+        float front = lost.Transform.Position.Z + RunnerRig.CubeDepth / 2f;
+        Assert.InRange(front, 7.4f, 7.5f);
+    }
+
     [Fact]
     public void AThreeCubeTowerAgainstATwoHighWallGoesOnWithOneCubeAndTheCharacterComesDown()
     {
@@ -133,6 +149,18 @@ public class CollectablesTests
         Assert.Equal(!passed, s.Manager.overView.ActiveSelf);
         Assert.Equal(passed, s.Rig.CameraRig.canTurn);
         Assert.Equal(1, s.Manager.beiShu);
+        // A hit shows itself as the failed screen opens: a flash over the screen, a shake and the bump; a pass does not.
+        var canvas = s.App.Scenes.FindObject("Canvas").Transform;
+        Assert.Equal(!passed, canvas.Find(HitFeedback.FlashName) != null);
+        Assert.Equal(!passed, s.Rig.CameraRig.IsShaking);
+        Assert.Equal(passed ? 0 : 1, s.Audio.Played().Count(c => c == "zhuang"));
+        if (passed) return;
+        // A second hazard in the same moment adds nothing; both are over within half a second.
+        player.OnCollisionEnter(new Collision(hazard, Vector3.UnitZ));
+        Assert.Equal(1, s.Audio.Played().Count(c => c == "zhuang"));
+        s.StepSeconds(0.5f);
+        Assert.Null(canvas.Find(HitFeedback.FlashName));
+        Assert.False(s.Rig.CameraRig.IsShaking);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using TowerRun.Engine.Core;
 using TowerRun.Engine.Effects;
 using TowerRun.Engine.Testing;
 using TowerRun.Engine.UI;
+using TowerRun.Game.Content;
 
 namespace TowerRun.Game.Tests.Runner;
 
@@ -198,5 +199,32 @@ public class SetPieceTests
         app.Step(30);
         Assert.Equal(0, frozen.ParticleCount);
         Assert.True(moving.ParticleCount > 0);
+    }
+    // A slider and a spinner near the start and the same far down the track: once the level has failed, those within
+    // reach of the character stand still, the far ones go on.
+    [Fact]
+    public void MovingPiecesNearTheFallenCharacterStopAndFarOnesGoOn()
+    {
+        var level = new LevelFile { track = { TrackSegment.Run(200f) } };
+        SceneObject nearSlider = null, nearSpinner = null, farSlider = null;
+        using var s = RunnerScene.Start(t =>
+        {
+            var layout = new TrackLayout(level);
+            nearSlider = PieceBuilder.Build(t, layout, new Piece { kind = PieceKind.Slider, distance = 1.5f, num = 2, speed = 3f, moveH = "right" });
+            nearSpinner = PieceBuilder.Build(t, layout, new Piece { kind = PieceKind.Spinner, distance = 0f, length = 4f, speed = 2f });
+            farSlider = PieceBuilder.Build(t, layout, new Piece { kind = PieceKind.Slider, distance = 120f, num = 2, speed = 3f, moveH = "right" });
+        });
+        s.Step(20);
+        var near = nearSlider.GetComponent<MoveAnim>().moveTarget;
+        var bar = nearSpinner.GetComponent<RotateAnim>().rotateTarget;
+        var far = farSlider.GetComponent<MoveAnim>().moveTarget;
+        s.Controller.GameOver();
+        s.Step(2);
+        float nearX = near.LocalPosition.X, farX = far.LocalPosition.X;
+        var barTurn = bar.LocalRotation;
+        s.StepSeconds(0.5f);
+        Assert.Equal(nearX, near.LocalPosition.X);
+        Assert.Equal(barTurn, bar.LocalRotation);
+        Assert.NotEqual(farX, far.LocalPosition.X);
     }
 }

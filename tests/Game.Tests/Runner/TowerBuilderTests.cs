@@ -63,6 +63,35 @@ public class TowerBuilderTests
         Assert.Equal(3.5f, s.Rig.Characters.Position.Y, 1);
     }
 
+    [Fact]
+    public void PopUpsFanOutOverTheTowerAndFollowItThroughASwerve()
+    {
+        SceneObject stack = null;
+        using var s = RunnerScene.Start(t => stack = PieceBuilder.CubeStack(TrackPieces.Place("at", t, new Vector3(0f, 0f, 6f), 0f).Transform, 3));
+        s.Step(30);
+        s.Tap();
+        s.StepUntil(() => stack.Transform.Parent == s.Tower.Transform, 120, "stack picked up");
+        s.Step(2);
+        var popups = new List<Transform>();
+        var t = s.Manager.Transform;
+        for (int i = 0; i < t.ChildCount; i++) if (t.GetChild(i).SceneObject.Name == "scorepopup") popups.Add(t.GetChild(i));
+        Assert.Equal(3, popups.Count);
+        // Three places side by side, none on another.
+        Assert.Equal(3, popups.Select(p => MathF.Round(p.Position.X, 2)).Distinct().Count());
+
+        var before = popups.Select(p => p.Position).ToArray();
+        var towerBefore = s.Tower.getToUiPos(s.Rig.Characters.Position);
+        s.Controller.Transform.LocalPosition = new Vector3(1.5f, 0f, 0f);
+        s.Step(2);
+        float towerMoved = s.Tower.getToUiPos(s.Rig.Characters.Position).X - towerBefore.X;
+        Assert.True(MathF.Abs(towerMoved) > 1e-3f, "the swerve does not move the tower on the screen");
+        for (int i = 0; i < popups.Count; i++)
+        {
+            Assert.Equal(towerMoved, popups[i].Position.X - before[i].X, MathF.Abs(towerMoved) * 0.15f);
+            Assert.True(popups[i].Position.Y > before[i].Y, "pop-ups rise as they go");
+        }
+    }
+
     static int CountPopups(RunnerScene s)
     {
         int n = 0;

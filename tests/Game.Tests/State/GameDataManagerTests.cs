@@ -90,28 +90,33 @@ public sealed class GameDataManagerTests : IDisposable
     {
         TavikUtil.Instance.WriteToPersistentData("gamedata.json", JsonRecords.FromJson<GameDataJson>(json), false);
         var before = File.ReadAllBytes(app.SavePath);
+        app.ExpectError("it lacks its ownership lists");
 
         AssertNewGame(Data.GetGameData());
 
         Assert.False(Data.PlayFromLastStatus);
-        Assert.Equal(before, File.ReadAllBytes(app.SavePath));
-        Assert.True(app.Logged(LogLevel.Warning, "gamedata.json lacks its ownership lists"));
+        Assert.Equal(before, DamagedFiles.KeptCopy(app.SavePath));
+        Assert.True(app.Logged(LogLevel.Error, "it lacks its ownership lists"));
     }
 
     [Theory]
     [MemberData(nameof(DamagedFiles.Kinds), MemberType = typeof(DamagedFiles))]
-    public void DamagedSaveIsReportedLeftInPlaceAndANewGameUsed(string kind)
+    public void DamagedSaveIsKeptAsideReportedAndANewGameUsed(string kind)
     {
         var content = DamagedFiles.Make(kind);
         File.WriteAllBytes(app.SavePath, content);
         app.ExpectError("The saved game gamedata.json cannot be read");
 
         app.Open("1");
+        Data.SaveGameData();
 
         AssertNewGame(Data.gameDataJson);
         Assert.Equal(1, app.Prefs.GetInt(PrefKeys.LevelIndex));
-        Assert.Equal(content, File.ReadAllBytes(app.SavePath));
-        Assert.True(app.Logged(LogLevel.Error, "The saved game gamedata.json cannot be read"), kind);
+        Assert.Equal(content, DamagedFiles.KeptCopy(app.SavePath));
+        var line = Assert.Single(app.Log, m => m.Level == LogLevel.Error && !m.Text.StartsWith(tavik.sdk.GameAnalytics.LogPrefix, StringComparison.Ordinal)).Text;
+        Assert.StartsWith("The saved game gamedata.json cannot be read", line);
+        Assert.Contains("rename that file to gamedata.json", line);
+        Assert.Equal(kind == "wrong key", line.Contains("\"cipherKey\" setting may be wrong"));
     }
 
     [Fact]
@@ -119,14 +124,19 @@ public sealed class GameDataManagerTests : IDisposable
     {
         app.WriteSave(gold: 10);
         var before = File.ReadAllBytes(app.SavePath);
-        Directory.CreateDirectory(app.SavePath + ".tmp");
+        Directory.CreateDirectory(app.SavePath + "-is-a-folder");
+        // The save cannot be renamed over a folder that is not empty.
+        File.Delete(app.SavePath);
+        Directory.Move(app.SavePath + "-is-a-folder", app.SavePath);
+        File.WriteAllBytes(Path.Combine(app.SavePath, "old"), before);
         app.Prefs.SetInt(PrefKeys.gold, 20);
         app.ExpectError("could not be saved");
 
         Data.SaveGameData();
 
-        Assert.Equal(before, File.ReadAllBytes(app.SavePath));
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(app.SavePath, "old")));
         Assert.True(app.Logged(LogLevel.Error, "could not be saved"));
+        Assert.Empty(Directory.GetFiles(app.PersistentPath, "*.tmp"));
         Assert.Equal(20, app.Prefs.GetInt(PrefKeys.gold));
     }
 
@@ -141,7 +151,8 @@ public sealed class GameDataManagerTests : IDisposable
     {
         app.WriteSave(gold: 5);
         string dir = app.DataDirectory;
-        string tmp = app.SavePath + ".tmp";
+        // The name a write in flight uses: the next start removes it.
+        string tmp = app.SavePath + ".0123456789abcdef.tmp";
         // The bytes the interrupted save was writing.
         string scratch = Path.Combine(dir, "scratch");
         Directory.CreateDirectory(scratch);
@@ -213,5 +224,51 @@ public sealed class GameDataManagerTests : IDisposable
         app.App.Device.Model = model;
 
         Assert.Equal(pad, GameDataManager.IsPad());
+    }
+
+    [Fact]
+    public void CountersFromTheFileAreClampedWithALineAndTheLevelSaturatesInsteadOfWrapping()
+    {
+        app.WriteSave(gold: -5, level: int.MaxValue, total: int.MaxValue, cubeLevel: 99, outLineLevel: -1);
+
+        app.Open("1");
+
+        Assert.Equal((0, int.MaxValue, 4, 0), (app.Prefs.GetInt(PrefKeys.gold), app.Prefs.GetInt(PrefKeys.TotalIndex), app.Prefs.GetInt(PrefKeys.cubeNum), app.Prefs.GetInt(PrefKeys.offLine)));
+        var line = Assert.Single(app.Log, m => m.Level == LogLevel.Warning && m.Text.Contains("clamped")).Text;
+        Assert.Contains("gold -5 to 0", line);
+        Assert.Contains("cubeLevel 99 to 4", line);
+
+        app.Manager.AddLevelIndex();
+        Data.SaveGameData();
+        Assert.Equal(int.MaxValue, app.ReadSave().maxLevelIndex);
+        Assert.InRange(app.ReadSave().currentLevelIndex, 1, int.MaxValue);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 1)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, 5, int.MaxValue)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    [InlineData(10, -3, 7)]
+    public void AdditionsSaturate(int a, long b, int sum) => Assert.Equal(sum, StoredCounters.Add(a, b));
+
+    [Fact]
+    public void ADamagedSaveThatCannotBeMovedAsideIsNeverWrittenOver()
+    {
+        var now = new DateTime(2026, 12, 24, 10, 15, 0, DateTimeKind.Utc);
+        app.App.Clock.Set(now);
+        string stamp = app.SavePath + ".damaged-" + now.ToLocalTime().ToString("yyyyMMdd-HHmmss");
+        // Every name a copy could take is in use.
+        for (int n = 1; n < 100; n++) File.WriteAllText(n == 1 ? stamp : stamp + "-" + n, "older copy");
+        var content = DamagedFiles.Make("wrong key");
+        File.WriteAllBytes(app.SavePath, content);
+        app.ExpectError("so it is not written over").ExpectError("The game is not saved");
+
+        app.Open("1");
+        app.Prefs.SetInt(PrefKeys.gold, 70);
+        Data.SaveGameData();
+
+        Assert.Equal(content, File.ReadAllBytes(app.SavePath));
+        Assert.Equal(70, app.Prefs.GetInt(PrefKeys.gold));
     }
 }

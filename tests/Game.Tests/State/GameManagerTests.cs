@@ -141,6 +141,7 @@ public sealed class GameManagerTests : IDisposable
     {
         app = GameTestApp.Start();
         app.Prefs.SetInt(PrefKeys.TotalIndex, total);
+        app.Step(2); // the games service has answered the sign-in, so the rating prompt has its host
 
         M.ViewSw();
 

@@ -68,6 +68,7 @@ public sealed class LevelPickingTests : IDisposable
     {
         OpenWith("1", total, group, 1, seed);
         var replay = new Random(seed);
+        replay.Next(30, 61); // the SDK layer started with the scene: the games service drew its first play-time threshold
         var picks = new List<int>();
         var expected = new List<int>();
         for (int i = 0; i < 12; i++)

@@ -23,6 +23,13 @@ public static class DamagedFiles
         _ => throw new ArgumentException(kind),
     };
 
+    /// <summary>The bytes of the one copy the game kept of a damaged file ("name.damaged-..." beside it).</summary>
+    public static byte[] KeptCopy(string path)
+    {
+        var kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".damaged-*"));
+        return File.ReadAllBytes(kept);
+    }
+
     static byte[] Ascii(string s) => Encoding.ASCII.GetBytes(s);
 
     static string EncryptWithOtherKey(string json)

@@ -10,6 +10,15 @@ namespace TowerRun.Game.Content;
 /// </summary>
 public sealed class LevelFile
 {
+    // The format's limits (the shipped levels use a tenth of each); the loader refuses a file beyond them unparsed
+    // or unvalidated, so a hostile file costs at most a bounded read and one linear pass.
+    public const int MaxFileBytes = 1 << 20;
+    public const int MaxPieces = 2000;
+    public const int MaxTrackSegments = 100;
+    public const int MaxFinishSteps = 50;
+    /// <summary>Sum of the straights' lengths, in units.</summary>
+    public const float MaxTrackLength = 10000f;
+
     /// <summary>What the level is about (hand-made levels) or its themed group (generated ones).</summary>
     public string theme { get; set; }
     /// <summary>The generator seed that produced the file; null for hand-made levels.</summary>
@@ -29,6 +38,8 @@ public sealed class LevelFile
     };
 
     public static LevelFile Parse(string json) => JsonSerializer.Deserialize<LevelFile>(json, Json);
+
+    public static LevelFile Parse(ReadOnlySpan<byte> utf8Json) => JsonSerializer.Deserialize<LevelFile>(utf8Json, Json);
 
     /// <summary>The file text: indented, optional fields left out, "\n" line ends so generated files compare byte for byte.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, Json).Replace("\r\n", "\n") + "\n";

@@ -54,12 +54,14 @@ public static class LevelLoader
         level = null;
         string path = Path.Combine(levelsDirectory, number + ".json");
         string name = $"level {number} ({FileName(number)})";
-        if (!File.Exists(path)) { problem = $"{name} is missing"; return false; }
+        if (!File.Exists(path) && !Directory.Exists(path)) { problem = $"{name} is missing"; return false; }
         try
         {
-            level = LevelFile.Parse(File.ReadAllText(path));
+            var bytes = LimitedFile.ReadAllBytes(path, LevelFile.MaxFileBytes);
+            level = LevelFile.Parse(bytes.AsSpan(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or NotSupportedException
+                                      or InvalidOperationException or ArgumentException)
         {
             problem = $"{name} cannot be read: {e.Message}";
             return false;

@@ -118,6 +118,81 @@ public static class LevelRoutes
         return new Line(path, cubes[n, end]);
     }
 
+    /// <summary>Coins a tower in the lane takes from a group of pieces.</summary>
+    static int CoinsIn(List<Piece> group, float laneX)
+    {
+        int n = 0;
+        foreach (var p in group)
+            if (p.kind == PieceKind.Coin && Overlaps(LevelValidator.FootprintOf(p), laneX)) n++;
+        return n;
+    }
+
+    /// <summary>Coins a line takes: in each group, those in the lane it holds there.</summary>
+    public static int CoinsOn(LevelFile level, Line line)
+    {
+        var groups = Groups(level.pieces ?? new List<Piece>(), LaneChangeRoom);
+        int n = 0;
+        for (int i = 0; i < groups.Count && i < line.Lanes.Count; i++) n += CoinsIn(groups[i], line.Lanes[i].x);
+        return n;
+    }
+
+    /// <summary>
+    /// A coin hunter's line: the most coins a line can take at the heaviest costs while still bringing
+    /// <paramref name="keep"/> cubes to the finish (the most cubes among lines with as many coins). Where coins lie
+    /// beside the cubes, it leaves cubes behind for them. Fails (0 cubes) only when no line passes at all.
+    /// </summary>
+    public static Line Coins(LevelFile level, int startCubes = 1, int keep = 2)
+    {
+        var groups = Groups(level.pieces ?? new List<Piece>(), LaneChangeRoom);
+        int n = groups.Count, lanes = Lanes.Length;
+        int most = startCubes + 1;
+        foreach (var p in level.pieces ?? new List<Piece>())
+            if (p.kind == PieceKind.Cube) most += p.height ?? 1;
+        // coins[i, l, c]: the most coins after group i in lane l with c cubes left (−1: no such line).
+        var coins = new int[n + 1, lanes, most + 1];
+        var from = new (int Lane, int Cubes)[n + 1, lanes, most + 1];
+        for (int i = 0; i <= n; i++)
+            for (int l = 0; l < lanes; l++)
+                for (int c = 0; c <= most; c++) coins[i, l, c] = -1;
+        int start = Math.Min(startCubes, most);
+        for (int l = 0; l < lanes; l++) coins[0, l, start] = 0;
+        for (int i = 0; i < n; i++)
+            for (int l = 0; l < lanes; l++)
+            {
+                int taken = CoinsIn(groups[i], Lanes[l]);
+                for (int pl = 0; pl < lanes; pl++)
+                    for (int pc = 1; pc <= most; pc++)
+                    {
+                        int had = coins[i, pl, pc];
+                        if (had < 0) continue;
+                        int c = pc;
+                        foreach (var p in groups[i])
+                            if (c > 0) c = Math.Max(0, c + Effect(p, Lanes[l]));
+                        c = Math.Min(c, most);
+                        if (c == 0 || had + taken <= coins[i + 1, l, c]) continue;
+                        coins[i + 1, l, c] = had + taken;
+                        from[i + 1, l, c] = (pl, pc);
+                    }
+            }
+        int endLane = -1, endCubes = 0;
+        for (int need = Math.Max(1, keep); need >= 1 && endLane < 0; need--)
+            for (int l = 0; l < lanes; l++)
+                for (int c = need; c <= most; c++)
+                {
+                    if (coins[n, l, c] < 0) continue;
+                    if (endLane < 0 || coins[n, l, c] > coins[n, endLane, endCubes] || coins[n, l, c] == coins[n, endLane, endCubes] && c > endCubes)
+                        (endLane, endCubes) = (l, c);
+                }
+        if (endLane < 0) return new Line(new[] { (0f, 0f) }, 0);
+        var path = new (float, float)[n];
+        for (int i = n, l = endLane, c = endCubes; i > 0; i--)
+        {
+            path[i - 1] = (LevelValidator.FootprintOf(groups[i - 1][0]).D0, Lanes[l]);
+            (l, c) = from[i, l, c];
+        }
+        return new Line(path, endCubes);
+    }
+
     // The cubes some magnet could pull in, whatever the lane.
     static HashSet<Piece> Pulled(LevelFile level)
     {

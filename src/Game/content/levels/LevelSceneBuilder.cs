@@ -20,6 +20,7 @@ public static class LevelSceneBuilder
         var loaded = LevelLoader.Load(app, number);
         var ui = BuildUi();
         BuildManager(ui, MaxLevelNum);
+        PauseMenuLayout.Build();
         if (loaded == null) return;
         Build(loaded.Level, loaded.Layout, ui);
     }
@@ -111,6 +112,7 @@ public static class LevelSceneBuilder
         var t = label.AddText("+1", 64, Color.White);
         t.Bold = true;
         t.Outline = true;
+        rt.SceneObject.AddComponent<ScorePopupFollow>();
         return rt.SceneObject;
     });
 

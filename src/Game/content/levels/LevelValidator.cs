@@ -10,21 +10,50 @@ public static class LevelValidator
     /// <summary>The runner stands here at the start; nothing may be placed closer.</summary>
     public const float StartClearance = 3f;
     public const int MaxHeight = 10;
+    /// <summary>A report names at most this many problems (then says there are more): a broken file is told, not listed.</summary>
+    public const int MaxMessages = 8;
 
-    /// <summary>Every problem found, each naming the piece or segment; empty when the level is sound.</summary>
+    /// <summary>
+    /// The problems found (at most <see cref="MaxMessages"/>, then one line saying there are more), each naming the
+    /// piece or segment; empty when the level is sound. The cost grows linearly with the file.
+    /// </summary>
     public static List<string> Validate(LevelFile level)
     {
         var errors = new List<string>();
         if (level == null) { errors.Add("the file holds no level"); return errors; }
+        if (!CheckLimits(level, errors)) return errors;
         if (!(level.speed > 0f && level.speed <= 30f)) errors.Add($"speed {level.speed} is outside (0, 30]");
         if (level.track == null || level.track.Count == 0) { errors.Add("the track is empty"); return errors; }
-        if (!CheckTrack(level.track, errors)) return errors;
+        if (!CheckTrack(level.track, errors)) return Capped(errors);
         CheckFinish(level.finish, errors);
 
         var layout = new TrackLayout(level);
         CheckSelfOverlap(layout, errors);
         CheckPieces(level.pieces ?? new List<Piece>(), layout, errors);
+        return Capped(errors);
+    }
+
+    static List<string> Capped(List<string> errors)
+    {
+        if (errors.Count <= MaxMessages) return errors;
+        errors.RemoveRange(MaxMessages, errors.Count - MaxMessages);
+        errors.Add("and more problems (the check stops after " + MaxMessages + ")");
         return errors;
+    }
+
+    // The format's size limits come first, so nothing below runs on an oversized file.
+    static bool CheckLimits(LevelFile level, List<string> errors)
+    {
+        if (level.track?.Count > LevelFile.MaxTrackSegments) errors.Add($"the track has {level.track.Count} segments; at most {LevelFile.MaxTrackSegments} are allowed");
+        if (level.pieces?.Count > LevelFile.MaxPieces) errors.Add($"the level has {level.pieces.Count} pieces; at most {LevelFile.MaxPieces} are allowed");
+        if (level.finish?.steps?.Count > LevelFile.MaxFinishSteps) errors.Add($"the finish has {level.finish.steps.Count} steps; at most {LevelFile.MaxFinishSteps} are allowed");
+        if (errors.Count > 0) return false;
+        double length = 0;
+        if (level.track != null)
+            foreach (var s in level.track)
+                if (s?.length is float l && float.IsFinite(l) && l > 0) length += l;
+        if (length > LevelFile.MaxTrackLength) errors.Add($"the track is {length} units long; at most {LevelFile.MaxTrackLength} are allowed");
+        return errors.Count == 0;
     }
 
     static bool CheckTrack(List<TrackSegment> track, List<string> errors)
@@ -134,11 +163,11 @@ public static class LevelValidator
     static void CheckPieces(List<Piece> pieces, TrackLayout layout, List<string> errors)
     {
         var placed = new List<(int index, Footprint f)>();
-        for (int i = 0; i < pieces.Count; i++)
+        for (int i = 0; i < pieces.Count && errors.Count <= MaxMessages; i++)
         {
             var p = pieces[i];
             if (p == null) { errors.Add($"piece {i} is empty"); continue; }
-            string name = $"piece {i} ({p.kind ?? "no kind"} at {p.distance})";
+            string name = NameOf(p, i);
             if (!PieceKind.IsKnown(p.kind)) { errors.Add($"{name} has an unknown kind"); continue; }
             int before = errors.Count;
             CheckValues(p, name, errors);
@@ -149,12 +178,30 @@ public static class LevelValidator
             if (f.D0 < StartClearance) errors.Add($"{name} lies within {StartClearance} units of the start");
             else if (s == null || f.D1 > s.EndDistance + Eps) errors.Add($"{name} is off the track (in a corner or past the end)");
             else if (f.X0 < -TrackLayout.HalfWidth - Eps || f.X1 > TrackLayout.HalfWidth + Eps) errors.Add($"{name} sticks out over the side of the track");
-            else
+            else placed.Add((i, f));
+        }
+        CheckOverlaps(pieces, placed, errors);
+    }
+
+    static string NameOf(Piece p, int i) => $"piece {i} ({p.kind ?? "no kind"} at {p.distance})";
+
+    // A sweep along the track: only pieces whose extent reaches the current one are compared. Pieces clear of each
+    // other fit a handful side by side, and every overlap is a reported problem, so the work stays linear.
+    static void CheckOverlaps(List<Piece> pieces, List<(int index, Footprint f)> placed, List<string> errors)
+    {
+        placed.Sort(static (a, b) => a.f.D0 != b.f.D0 ? a.f.D0.CompareTo(b.f.D0) : a.index.CompareTo(b.index));
+        var reaching = new List<(int index, Footprint f)>();
+        foreach (var (i, f) in placed)
+        {
+            reaching.RemoveAll(o => o.f.D1 - Eps <= f.D0);
+            foreach (var (j, g) in reaching)
             {
-                foreach (var (j, g) in placed)
-                    if (f.Overlaps(g)) errors.Add($"{name} overlaps piece {j} ({pieces[j].kind} at {pieces[j].distance})");
-                placed.Add((i, f));
+                if (!f.Overlaps(g)) continue;
+                int later = Math.Max(i, j), earlier = Math.Min(i, j);
+                errors.Add($"{NameOf(pieces[later], later)} overlaps piece {earlier} ({pieces[earlier].kind} at {pieces[earlier].distance})");
+                if (errors.Count > MaxMessages) return;
             }
+            reaching.Add((i, f));
         }
     }
 

@@ -134,6 +134,7 @@ public static class PieceBuilder
             moveH = p.moveH == "right" ? MoveH.right : MoveH.left,
             speed = p.speed ?? 2f,
         });
+        control.AddComponent(new HaltForFallenCharacter { target = target, reach = TrackLayout.HalfWidth + 1f });
         control.SetActive(true);
         return control;
     }
@@ -154,6 +155,7 @@ public static class PieceBuilder
             rotaeType = p.rotaeType == "Counterclockwise" ? RotaeType.Counterclockwise : RotaeType.Clockwise,
             speed = p.speed ?? 3f,
         });
+        control.AddComponent(new HaltForFallenCharacter { target = bar, reach = length / 2f + 1f });
         control.SetActive(true);
         return control;
     }

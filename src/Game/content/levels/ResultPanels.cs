@@ -44,7 +44,9 @@ public static class ResultPanels
 
         var button = Ui.Create(action, panel, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(560f, 150f));
         button.AddImage(ButtonSprite, Primary);
-        button.SceneObject.AddComponent<Button>().OnClick.AddListener(onClick);
+        var press = button.SceneObject.AddComponent<Button>();
+        press.IsPrimary = true;
+        press.OnClick.AddListener(onClick);
         var label = Ui.Create("Text", button);
         label.Stretch();
         var text = label.AddText(action, 60, Color.White);

@@ -16,7 +16,13 @@ public static class ContentTextures
     public const string FinishBlock = "finish/block";
 
     public static string CubeSkin(int index) => $"cube/skin{index}";
-    public static string StepLabel(int multiplier) => $"finish/x{multiplier}";
+    /// <summary>
+    /// Textures named with this prefix show the text after it: the window draws them with the shipped TTF in white
+    /// with a dark outline; the pixel-font texture under the same name stands in where no font is drawn.
+    /// </summary>
+    public const string TextPrefix = "text/";
+
+    public static string StepLabel(int multiplier) => $"{TextPrefix}x{multiplier}";
 
     public static void Install(App app)
     {

@@ -8,7 +8,9 @@ namespace TowerRun.Game.Content;
 /// <summary>The finish staircase: rainbow steps named by their multiplier and labelled "x{n}", and the gold finish block.</summary>
 public static class FinishProps
 {
-    static readonly Material block = new("finish_block", Color.White) { Texture = ContentTextures.FinishBlock, Emission = 0.15f };
+    // Lit gold with a glow, so its top reads gold rather than tan under the light.
+    static readonly Material block = new("finish_block", Color.White) { Texture = ContentTextures.FinishBlock, Emission = 0.35f };
+    const float LabelWidth = 1.9f, LabelOffset = 1.45f;
 
     /// <summary>
     /// Step i of n, placed from its layout in the parent's frame: an object named by its multiplier whose box fills the
@@ -22,8 +24,11 @@ public static class FinishProps
         Part("Top", o.Transform, PrimitiveMesh.Plane, Palette.Lit("step_top" + i, Color.Lerp(color, Color.White, 0.3f)),
             new Vector3(0f, step.Height + 0.002f, 0f), new Vector3(TrackLayout.TrackWidth, 1f, step.Depth));
         var label = new Material("label" + step.Multiplier, Color.White.WithAlpha(0.99f)) { Texture = ContentTextures.EnsureStepLabel(o.App, step.Multiplier), Unlit = true };
-        // A plane turned to face the runner (−z), just in front of the face, near its top.
-        Part("Label", o.Transform, PrimitiveMesh.Plane, label, new Vector3(0f, step.Height - 0.5f, -step.Depth / 2f - 0.01f), new Vector3(2.6f, 1f, 0.95f), new Vector3(-90f, 0f, 0f));
+        // Planes turned to face the runner (−z), just in front of the riser the runner sees above the step before,
+        // one each side of the centre: a one-cube tower can hide at most one of them.
+        for (int side = -1; side <= 1; side += 2)
+            Part("Label", o.Transform, PrimitiveMesh.Plane, label, new Vector3(side * LabelOffset, step.Height - 0.5f, -step.Depth / 2f - 0.01f),
+                new Vector3(LabelWidth, 1f, 0.92f), new Vector3(-90f, 0f, 0f));
         return o;
     }
 

@@ -143,6 +143,7 @@ public static class PieceProps
     {
         var holder = Group(name, parent, new Vector3(x, 0f, length / 2f));
         var p = Group("Plank", holder.Transform);
+        p.AddComponent<SinkOutOfSight>();
         Box("Board", p.Transform, plank, new Vector3(0f, -0.15f, 0f), new Vector3(width - 0.1f, 0.3f, length - 0.1f));
         Box("Trim", p.Transform, plankEdge, new Vector3(0f, -0.32f, 0f), new Vector3(width, 0.06f, length));
     }
@@ -233,5 +234,28 @@ public static class PieceProps
         Part("Halo", glow.Transform, PrimitiveMesh.Cylinder, ringGlow, Vector3.Zero, new Vector3(2f * radius - 0.3f, 0.02f, 2f * radius - 0.3f), new Vector3(90f, 0f, 0f));
         glow.SetActive(false);
         return root;
+    }
+}
+
+/// <summary>
+/// On a sinking plank: its look shows only while it is above the void's floor, so a sunk plank never hangs below the
+/// track for the camera to see from the side or far off.
+/// </summary>
+public sealed class SinkOutOfSight : Component
+{
+    // The plank is 0.35 thick below its own origin: it hides once its underside would pass the floor.
+    const float Thickness = 0.35f;
+    MeshRenderer[] looks;
+    bool shown = true;
+
+    protected override void OnStarted() => looks = SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
+
+    protected override void OnAfterFrame()
+    {
+        if (looks == null) return;
+        bool show = Transform.LocalPosition.Y - Thickness > -TrackProps.Depth;
+        if (show == shown) return;
+        shown = show;
+        for (int i = 0; i < looks.Length; i++) looks[i].Enabled = show;
     }
 }

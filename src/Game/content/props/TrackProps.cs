@@ -111,14 +111,15 @@ public static class TrackProps
 
     /// <summary>
     /// The deep blue void under a hole of the given width and length, centred at a local point on the track surface:
-    /// walls lining the hole down to a floor that reaches a little under the track at both ends, so the hole reads dark
-    /// from the low camera. Deep enough for a sunk plank (−1.4) to show inside it.
+    /// walls lining the hole down to a dark floor at the depth of the track's underside, so the hole reads dark from
+    /// the camera and nothing of it hangs below the track when the track is seen from the side or far off. A plank
+    /// that sinks past the floor drops out of sight (<see cref="SinkOutOfSight"/>).
     /// </summary>
     public static SceneObject Void(Transform parent, Vector3 surfaceCentre, float width, float length)
     {
-        const float depth = 2.2f, wall = 0.04f;
+        const float depth = UnderDepth, wall = 0.04f, floor = 0.06f;
         var o = Group("Void", parent, surfaceCentre);
-        Box("Floor", o.Transform, voidMat, new Vector3(0f, -depth - 0.5f, 0f), new Vector3(width, 1f, length + 1.5f));
+        Box("Floor", o.Transform, voidMat, new Vector3(0f, -depth + floor / 2f, 0f), new Vector3(width, floor, length));
         Box("Near", o.Transform, liningMat, new Vector3(0f, -depth / 2f, -length / 2f + wall / 2f), new Vector3(width, depth, wall));
         Box("Far", o.Transform, liningMat, new Vector3(0f, -depth / 2f, length / 2f - wall / 2f), new Vector3(width, depth, wall));
         Box("Left", o.Transform, liningMat, new Vector3(-width / 2f + wall / 2f, -depth / 2f, 0f), new Vector3(wall, depth, length));
@@ -126,12 +127,19 @@ public static class TrackProps
         return o;
     }
 
-    /// <summary>A rounded corner: a fan of tiles about the turn's centre with the edges following the curve.</summary>
+    /// <summary>Depth of the track's underside under its surface: nothing of the track is drawn deeper.</summary>
+    public const float Depth = UnderDepth + 0.02f;
+
+    /// <summary>
+    /// A rounded corner: a fan of tile rows about the turn's centre with the edges following the curve. Each wedge is
+    /// one unit of the centre line, in the checker of the straights' rows, and sits a hair under them where the two
+    /// overlap, so the tiles run on through the turn without a seam.
+    /// </summary>
     static void Corner(Transform parent, CornerLayout c, int index)
     {
         var o = Group("Corner" + index, parent).Place(c.Centre, c.EntryYaw);
         float side = c.Kind == TrackSegment.Right ? 1f : -1f, r = TrackLayout.CornerRadius, hw = TrackLayout.HalfWidth;
-        const int Wedges = 9;
+        int Wedges = (int)MathF.Round(TrackLayout.CornerLength);
         float step = 90f / Wedges;
         float outer = r + hw + EdgeWidth;
         float chord = 2f * outer * MathF.Tan(step * 0.5f * MathUtil.Deg2Rad) + 0.04f;
@@ -143,7 +151,8 @@ public static class TrackProps
             var euler = new Vector3(0f, side * theta, 0f);
             var wedge = Group("Wedge", o.Transform, radial * r);
             wedge.Transform.LocalRotation = MathUtil.Euler(euler);
-            Part("Tile", wedge.Transform, PrimitiveMesh.Plane, plain, Vector3.Zero, new Vector3(TrackLayout.TrackWidth, 1f, chord));
+            int parity = ((int)(c.StartDistance + k) % 2 + 2) % 2;
+            Part("Tile", wedge.Transform, PrimitiveMesh.Plane, parity == 0 ? rowA : rowB, new Vector3(0f, -0.004f, 0f), new Vector3(TrackLayout.TrackWidth, 1f, chord));
             Box("Under", wedge.Transform, under, new Vector3(0f, -UnderDepth / 2f - 0.02f, 0f), new Vector3(TrackLayout.TrackWidth + 2f * EdgeWidth, UnderDepth, chord));
             float h = EdgeTop + UnderDepth;
             Box("Edge", wedge.Transform, edge, new Vector3(side * -(hw + EdgeWidth / 2f), EdgeTop - h / 2f, 0f), new Vector3(EdgeWidth, h, chord));

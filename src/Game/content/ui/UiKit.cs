@@ -178,6 +178,7 @@ public static class UiKit
         var rt = Ui.Create(name, parent, anchor, anchoredPosition, size);
         rt.AddImage(Round(MathF.Min(ButtonRadius, size.Y * 0.3f)), FaceColor(style));
         button = rt.SceneObject.AddComponent<Button>();
+        button.IsPrimary = style == ButtonStyle.Primary;
         if (style == ButtonStyle.Disabled) button.Interactable = false;
         return rt;
     }

@@ -105,10 +105,10 @@ public sealed class AudioManager : Component
         Events()[1]?.Invoke(state);
     }
 
-    /// <summary>A 20 ms vibration when vibration is on, whatever the framework's own vibration switches say.</summary>
+    /// <summary>A 20 ms vibration when vibration is on, whatever the framework's own vibration switches say; it goes the framework's one vibrator path.</summary>
     public void TapLIGHT()
     {
-        if (isShockEnabled) Vibrator.Of(App).Vibrate(LightTapMilliseconds);
+        if (isShockEnabled) TavikUtil.Instance.Vibrate(LightTapMilliseconds);
     }
 
     // Medium and heavy taps use the tap engine, which this platform does not have.

@@ -11,20 +11,39 @@ public static class Config
 
     public const string IDConfigFile = "IDConfig_Android.json";
 
-    /// <summary>The parsed file; null when it is missing, empty or malformed (every lookup then answers as for a missing key).</summary>
+    /// <summary>
+    /// The parsed file; null when it is missing, empty, too large or no regular file (every lookup then answers as
+    /// for a missing key). A file that is not JSON of the configuration's shape throws <see cref="JsonException"/>
+    /// to every caller: callers catch it, log it and go on without the configuration.
+    /// </summary>
     public static IDConfig ID => loaded.GetOrCreate(Load).id;
 
-    static Loaded Load()
+    static Loaded Load() => new() { id = IDConfig.Create(IDConfigFile) };
+
+    sealed class Reported { }
+    static readonly AppStatic<Reported> reported = new();
+
+    /// <summary>
+    /// For callers that go on without the configuration: <see cref="ID"/>, or null when the file is malformed, which
+    /// is then logged once per app.
+    /// </summary>
+    public static IDConfig IDOrNull
     {
-        try
+        get
         {
-            return new Loaded { id = IDConfig.Create(IDConfigFile) };
-        }
-        catch (JsonException e)
-        {
-            // A broken packaged file must not stop the app: the services that need its keys stay off.
-            App.Current.Log.Error($"{IDConfigFile} is not valid JSON ({e.Message}); running without per-platform configuration.");
-            return new Loaded();
+            try
+            {
+                return ID;
+            }
+            catch (JsonException e)
+            {
+                if (reported.Value == null)
+                {
+                    reported.Value = new Reported();
+                    App.Current.Log.Error($"{IDConfigFile} is not valid JSON for the configuration ({e.Message}); going on without per-platform configuration.");
+                }
+                return null;
+            }
         }
     }
 }

@@ -10,8 +10,8 @@ public interface IVibrator
 }
 
 /// <summary>
-/// The desktop has no vibrator: requests are only recorded (the latest <see cref="Capacity"/> of them) so that
-/// tests and the demo can see them.
+/// The desktop vibrator: requests are recorded (the latest <see cref="Capacity"/> of them) so that tests and the
+/// demo can see them, and timed vibrations go on to the engine's motor, which a platform may back.
 /// </summary>
 public sealed class RecordingVibrator : IVibrator
 {
@@ -27,7 +27,16 @@ public sealed class RecordingVibrator : IVibrator
     /// <summary>Every request since start, including those no longer kept.</summary>
     public int TotalCount { get; private set; }
 
-    public void Vibrate(long milliseconds) => Record(new Request(Kind.Once, milliseconds, null, -1));
+    readonly Action<long> motor;
+
+    /// <summary>A recorder that hands timed vibrations on to <paramref name="motor"/> (none: it only records).</summary>
+    public RecordingVibrator(Action<long> motor = null) => this.motor = motor;
+
+    public void Vibrate(long milliseconds)
+    {
+        Record(new Request(Kind.Once, milliseconds, null, -1));
+        motor?.Invoke(milliseconds);
+    }
     public void Vibrate(long[] pattern, int repeat) => Record(new Request(Kind.Pattern, 0, (long[])pattern?.Clone(), repeat));
     public void Cancel() => Record(new Request(Kind.Cancel, 0, null, -1));
 

@@ -15,35 +15,38 @@ public sealed partial class TavikUtil : IVibrate
     const string VibrationKey = "vibration_switch";
 
     /// <summary>The platform's vibrator; the desktop only records requests.</summary>
-    public IVibrator Vibrator { get; set; } = new RecordingVibrator();
+    public IVibrator Vibrator { get; set; } = new RecordingVibrator(ms => TowerRun.Engine.Platform.Vibrator.Of(TowerRun.Engine.Core.App.Current).Vibrate(ms));
 
     public bool SoundEnabled
     {
-        get => GetItem(SoundKey, true);
+        get => ReadSwitch(SoundKey);
         set => SetSwitch(SoundKey, value, MSG_SWITCH_SOUND);
     }
 
     public bool MusicEnabled
     {
-        get => GetItem(MusicKey, true);
+        get => ReadSwitch(MusicKey);
         set => SetSwitch(MusicKey, value, MSG_SWITCH_MUSIC);
     }
 
     public bool VibrationEnabled
     {
-        get => GetItem(VibrationKey, true);
+        get => ReadSwitch(VibrationKey);
         set => SetSwitch(VibrationKey, value, MSG_SWITCH_VIBRATION);
     }
 
     /// <summary>Stores and announces a change; writing the current value does neither.</summary>
     void SetSwitch(string key, bool value, string notificationName)
     {
-        if (GetItem(key, true) == value) return;
+        if (ReadSwitch(key) == value) return;
         SetItem(key, value);
         Facade.getInstance().SendNotification(notificationName, value, null);
     }
 
-    public bool IsVibrateEnabled() => GetItem(KEY_VIBRATE, true);
+    public bool IsVibrateEnabled() => ReadSwitch(KEY_VIBRATE);
+
+    /// <summary>A switch's stored value; on (the default) when its file is damaged.</summary>
+    bool ReadSwitch(string key) => GetItemOrDefault(key, true);
 
     public void SetVibrateEnabled(bool isEnabled) => SetItem(KEY_VIBRATE, isEnabled);
 

@@ -1,3 +1,5 @@
+using tavik.sdk;
+
 namespace tavik.mvc;
 
 /// <summary>
@@ -9,27 +11,25 @@ public class SceneBase : ComponentEx
     protected override void OnCreated()
     {
         base.OnCreated();
-        // SDKManager.Instance.OnInit() joins here with the SDK manager.
+        SDKManager.Instance.OnInit();
     }
 
-    protected override void OnStarted()
-    {
-        // SDKManager.Instance.Login(null) joins here with the SDK manager.
-    }
+    protected override void OnStarted() => SDKManager.Instance.Login(null);
 
     protected override void OnAppPaused(bool paused)
     {
-        // SDKManager.Instance.OnPause() / OnResume() join here with the SDK manager.
+        if (paused) SDKManager.Instance.OnPause();
+        else SDKManager.Instance.OnResume();
     }
 
-    protected override void OnQuit()
+    protected override void OnQuit() => ShutDownSdk();
+
+    protected override void OnFrame() => SDKManager.Instance.OnUpdate();
+
+    /// <summary>The scene root's quit step: the SDK manager's shut-down fan-out (terminate event, launch counter, log file).</summary>
+    protected void ShutDownSdk()
     {
         App.Log.Info("SDK>>>>>退出游戏");
-        // SDKManager.Instance.OnDestroy() joins here with the SDK manager.
-    }
-
-    protected override void OnFrame()
-    {
-        // SDKManager.Instance.OnUpdate() joins here with the SDK manager.
+        SDKManager.Instance.OnDestroy();
     }
 }

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text.Json;
 using TowerRun.Engine.Core;
 
@@ -12,6 +11,25 @@ public sealed partial class TavikUtil
     public double GetItem(string localStorageKey, double defaultValue) => LocalStorage.GetItem(localStorageKey, defaultValue, false);
     /// <summary>A whole record, stored as itself; the returned object is the cached one.</summary>
     public T GetItem<T>(string localStorageKey, T defaultValue) where T : class => LocalStorage.GetItem(localStorageKey, defaultValue, true);
+
+    /// <summary>
+    /// For callers that go on without a stored value: the value, or <paramref name="defaultValue"/> with one error line
+    /// when the key's file is damaged. The damaged file has been moved aside, so the next read starts the key afresh
+    /// and the line comes once. A value of another type than the cached one still throws (a programming error).
+    /// </summary>
+    public T GetItemOrDefault<T>(string localStorageKey, T defaultValue)
+    {
+        bool isObject = !(defaultValue is bool or int or double or string || typeof(T) == typeof(string));
+        try
+        {
+            return LocalStorage.GetItem(localStorageKey, defaultValue, isObject);
+        }
+        catch (DamagedFileException e)
+        {
+            log.Error(e.Message + "; the default value is used.");
+            return defaultValue;
+        }
+    }
 
     public void SetItem(string localStorageKey, bool value) => LocalStorage.SetItem(localStorageKey, value, false);
     public void SetItem(string localStorageKey, string value) => LocalStorage.SetItem(localStorageKey, value, false);
@@ -31,13 +49,14 @@ public sealed partial class TavikUtil
 
         /// <summary>
         /// The cached value, else the file's, else <paramref name="defaultValue"/> (which is then written). Reading a key as
-        /// another type than its cached value throws <see cref="InvalidCastException"/>. A damaged file is logged, left in
-        /// place and answered with the default, uncached.
+        /// another type than its cached value throws <see cref="InvalidCastException"/>. A damaged file (or one whose
+        /// value has another type) throws <see cref="DamagedFileException"/> and nothing is cached; the file has by then
+        /// been moved aside, so a later <see cref="SetItem{T}"/> cannot replace it.
         /// </summary>
         public static T GetItem<T>(string localStorageKey, T defaultValue, bool isObject)
         {
             if (m_Cache.TryGetValue(localStorageKey, out object cached)) return (T)cached;
-            if (!ReadItem(localStorageKey, defaultValue, isObject, out T value)) return defaultValue;
+            T value = ReadItem(localStorageKey, defaultValue, isObject);
             m_Cache[localStorageKey] = value;
             return value;
         }
@@ -49,26 +68,22 @@ public sealed partial class TavikUtil
             WriteItem(localStorageKey, value, isObject);
         }
 
-        static bool ReadItem<T>(string localStorageKey, T defaultValue, bool isObject, out T value)
+        static T ReadItem<T>(string localStorageKey, T defaultValue, bool isObject)
         {
             var util = Instance;
             string file = JsonFilePath(localStorageKey);
             if (!util.IsFileExistInPersistentDataPath(file))
             {
                 WriteItem(localStorageKey, defaultValue, isObject);
-                value = defaultValue;
-                return true;
+                return defaultValue;
             }
             try
             {
-                value = isObject ? util.ReadFromPersistentData<T>(file) : (util.ReadFromPersistentData<LocalStorageTypeData<T>>(file) ?? throw new JsonException("no {\"data\":...} record")).data;
-                return true;
+                return isObject ? util.ReadFromPersistentData<T>(file) : (util.ReadFromPersistentData<LocalStorageTypeData<T>>(file) ?? throw new JsonException("no {\"data\":...} record")).data;
             }
-            catch (Exception e) when (e is FormatException or CryptographicException or JsonException or IOException)
+            catch (Exception e) when (IsDamage(e))
             {
-                App.Current.Log.Error($"Local storage file {file} could not be read and was left in place ({e.GetType().Name}: {e.Message}); using the default value.");
-                value = defaultValue;
-                return false;
+                throw new DamagedFileException("Local storage file " + util.KeepDamagedFile(file, e, out _), e);
             }
         }
 

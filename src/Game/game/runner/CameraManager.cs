@@ -20,6 +20,18 @@ public sealed class CameraManager : Component
 
     public void startTurning() => canTurn = true;
 
+    float shakeLeft, shakeTime, shakeAmplitude;
+
+    /// <summary>Shakes the view about its place for a moment, fading out (a hit the player should feel).</summary>
+    public void Shake(float seconds, float amplitude)
+    {
+        shakeLeft = shakeTime = seconds;
+        shakeAmplitude = amplitude;
+    }
+
+    /// <summary>Whether a shake is still running.</summary>
+    public bool IsShaking => shakeLeft > 0f;
+
     protected override void OnFrame()
     {
         if (canTurn)
@@ -29,6 +41,18 @@ public sealed class CameraManager : Component
                 Transform.RotateAround(tower.character.Position, Vector3.UnitY, 20f * Time.DeltaTime);
             return;
         }
-        Transform.LocalPosition = MathUtil.Lerp(Transform.LocalPosition, y_offset, Time.DeltaTime * 5f);
+        var rest = MathUtil.Lerp(Transform.LocalPosition - shakeOffset, y_offset, Time.DeltaTime * 5f);
+        shakeOffset = Vector3.Zero;
+        if (shakeLeft > 0f)
+        {
+            shakeLeft = MathF.Max(0f, shakeLeft - Time.UnscaledDeltaTime);
+            float a = shakeAmplitude * shakeLeft / shakeTime;
+            var random = App.Random;
+            shakeOffset = new Vector3((float)(random.NextDouble() * 2.0 - 1.0) * a, (float)(random.NextDouble() * 2.0 - 1.0) * a, 0f);
+        }
+        Transform.LocalPosition = rest + shakeOffset;
     }
+
+    // The shake rides on top of the eased place and is taken off again before the next ease.
+    Vector3 shakeOffset;
 }

@@ -33,14 +33,14 @@ public sealed class Collectables : Component, ICollisionReceiver
     {
         switch (collision.Tag)
         {
-            case Tags.Barriere: HitWall(); break;
+            case Tags.Barriere: HitWall(collision); break;
             case Tags.Empty: FallIntoGap(); break;
             case Tags.Xn: HitStep(collision.Name); break;
             case Tags.Finish: ReachFinish(); break;
         }
     }
 
-    void HitWall()
+    void HitWall(in Collision collision)
     {
         var tower = TowerBuilder.instance;
         if (Attached)
@@ -55,8 +55,30 @@ public sealed class Collectables : Component, ICollisionReceiver
             tower?.JumpAnim();
         }
         Transform.SetParent(null, true);
+        StopAtFace(collision);
         GetComponent<PhysicsBody>()?.Sleep();
         Destroy(this);
+    }
+
+    // The contact comes a physics step late, with the cube already part way into the wall: it goes back along the
+    // contact normal until its side touches the wall's face.
+    void StopAtFace(in Collision collision)
+    {
+        var own = GetComponent<Collider>();
+        if (own == null || collision.Collider == null) return;
+        var n = new Vector3(collision.Normal.X, 0f, collision.Normal.Z);
+        if (n.LengthSquared() < 1e-6f) return;
+        n = Vector3.Normalize(n);
+        Bounds wall = collision.Collider.Bounds, cube = own.Bounds;
+        float face = Vector3.Dot(n, wall.Center) + Extent(wall, n);
+        float back = Vector3.Dot(n, cube.Center) - Extent(cube, n);
+        if (face > back) Transform.Position += n * (face - back);
+    }
+
+    static float Extent(in Bounds b, Vector3 n)
+    {
+        var half = (b.Max - b.Min) * 0.5f;
+        return MathF.Abs(n.X) * half.X + MathF.Abs(n.Z) * half.Z;
     }
 
     void FallIntoGap()

@@ -17,6 +17,7 @@ public sealed class Player : Component, ICollisionReceiver
             case Tags.Barriere:
             case Tags.Empty:
                 if (pc != null) pc.state = GameState.Stop;
+                HitFeedback.Play(App);
                 gm?.ControlOverView(true);
                 break;
             case Tags.Finish:

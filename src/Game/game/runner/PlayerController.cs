@@ -7,6 +7,7 @@ using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Timing;
 using TowerRun.Engine.UI;
 using tavik;
+using tavik.sdk;
 
 namespace TowerRun.Game;
 
@@ -112,13 +113,13 @@ public sealed class PlayerController : Component, ITriggerReceiver
         if (total == 1 && prefs.GetInt(PrefKeys.first_enter, 0) == 0)
         {
             prefs.SetInt(PrefKeys.first_enter, 1);
-            // Analytics: "first_entergame" is sent here.
+            GameAnalytics.SendAnalyticsString(GameAnalyticsStringKey.first_entergame);
         }
         if (prefs.GetInt(PrefKeys.PlayIndex, 0) < total)
         {
             prefs.SetInt(PrefKeys.PlayIndex, total);
             App.Log.Info(string.Format("第{0}关，开始游戏", total));
-            // Analytics: "levebeginplayerl_{TotalIndex}" is sent here.
+            GameAnalytics.SendAnalyticsString(GameAnalytics.LevelEvent(GameAnalyticsStringKey.levebeginplayerl_x, total));
         }
     }
 

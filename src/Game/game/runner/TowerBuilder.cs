@@ -269,6 +269,20 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
         return CanvasPlanePoint(new Vector2(screen.X, screen.Y));
     }
 
+    /// <summary>
+    /// <see cref="getToUiPos"/> of a world point moved on the screen by a share of the screen's height (x right, y up),
+    /// so what rides over the tower keeps its size whatever the window.
+    /// </summary>
+    public Vector3 UiPosNear(Vector3 wordPos, Vector2 screenHeights)
+    {
+        var cam = MainCamera;
+        if (cam == null || !FindCanvas()) return Vector3.Zero;
+        var screen = cam.WorldToScreenPoint(wordPos);
+        if (screen.Z <= 0f) return Vector3.Zero;
+        float h = App.Device.ScreenHeight;
+        return CanvasPlanePoint(new Vector2(screen.X + screenHeights.X * h, screen.Y + screenHeights.Y * h));
+    }
+
     /// <summary>The reverse mapping: a point of the canvas plane to the world point under it as the main camera sees it.</summary>
     public Vector3 getWordP(Vector3 wordPos)
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text.Json;
 using tavik;
 using TowerRun.Engine.Core;
@@ -86,18 +85,28 @@ public sealed class GameDataManager : Component
         gameDataJson.outLineLevel = p.GetInt(PrefKeys.offLine, 0);
         gameDataJson.cubeInfos = cubeInfos;
         gameDataJson.roleInfos = roleInfos;
-        try
-        {
-            TavikUtil.Instance.WriteToPersistentData(gameDataFilepath, gameDataJson, false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            App.Log.Error($"The game could not be saved to {gameDataFilepath} ({e.Message}); the last saved game is kept.");
-        }
+        if (keepDamagedSave)
+            App.Log.Error($"The game is not saved to {gameDataFilepath}: the damaged file there could not be moved aside and is kept as it is.");
+        else
+            try
+            {
+                TavikUtil.Instance.WriteToPersistentData(gameDataFilepath, gameDataJson, false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                App.Log.Error($"The game could not be saved to {gameDataFilepath} ({e.Message}); the last saved game is kept.");
+            }
         p.Save();
     }
 
-    /// <summary>Reads the file into the current record when it is valid. A damaged file is reported and left in place.</summary>
+    /// <summary>Set when a save that failed to load could not be moved aside: it is then never written over.</summary>
+    bool keepDamagedSave;
+    string lastClamped;
+
+    /// <summary>
+    /// Reads the file into the current record when it is valid. A file that cannot be read, or lacks a list, is
+    /// moved aside (the next save would replace it) and reported in one line naming the copy; a new game is used.
+    /// </summary>
     public void LoadGameData()
     {
         PlayFromLastStatus = false;
@@ -107,18 +116,20 @@ public sealed class GameDataManager : Component
         try
         {
             read = util.ReadFromPersistentData<GameDataJson>(gameDataFilepath);
+            if (!HasLists(read)) throw new JsonException("it lacks its ownership lists");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException
-                                      or CryptographicException or JsonException)
+        catch (Exception e) when (TavikUtil.IsDamage(e))
         {
-            App.Log.Error($"The saved game {gameDataFilepath} cannot be read ({e.GetType().Name}: {e.Message}); it is left as it is and a new game is used.");
+            string line = util.KeepDamagedFile(gameDataFilepath, e, out string aside);
+            keepDamagedSave = aside == null;
+            App.Log.Error($"The saved game {line}; a new game is started.");
             return;
         }
-        if (!HasLists(read))
-        {
-            App.Log.Warning($"The saved game {gameDataFilepath} lacks its ownership lists; it is left as it is and a new game is used.");
-            return;
-        }
+        // The file is read at every scene start: the same clamping is told once.
+        string changed = StoredCounters.Sanitise(read);
+        if (changed != null && changed != lastClamped)
+            App.Log.Warning($"The saved game {gameDataFilepath} held values outside their range ({changed}); they were clamped.");
+        lastClamped = changed;
         gameDataJson = read;
         cubeInfos = read.cubeInfos;
         roleInfos = read.roleInfos;

@@ -7,6 +7,8 @@ using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Timing;
 using TowerRun.Engine.Tweening;
 using TowerRun.Engine.UI;
+using tavik;
+using tavik.sdk;
 
 namespace TowerRun.Game;
 
@@ -62,10 +64,14 @@ public sealed class GameManager : Component
         var current = instance;
         if (!current.IsAlive()) instance = this;
         else if (current != this) SceneObject.Destroy(SceneObject);
-        // The banner request of the advertising policy goes here once ads exist.
+        AdManager.instance.ShowBanner();
     }
 
-    // Posting "TotalIndex" to the leaderboard goes in OnEnabled once the SDK layer exists.
+    /// <summary>Posts the running level to the level board (the configuration's board under the empty key).</summary>
+    protected override void OnEnabled() =>
+        SDKManager.Instance.RecordRank(Config.ID?.GetValue(string.Empty), App.Preferences.GetInt(PrefKeys.TotalIndex, 1), IgnoreResult);
+
+    static readonly Action<bool> IgnoreResult = _ => { };
 
     protected override void OnStarted()
     {
@@ -78,7 +84,7 @@ public sealed class GameManager : Component
         if (levelIndex == 1 || (BuildIndex != 0 && levelIndex > 1))
             loadingImg.TweenFade(0f, 0.2f).OnComplete(HideLoading);
         totalIndex = p.GetInt(PrefKeys.TotalIndex, 1);
-        // The first-home-screen analytics event is sent here once analytics exist.
+        GameAnalytics.instance.EnterGame();
         if (levelIndex == BuildIndex + 1)
         {
             isL = true;
@@ -108,6 +114,7 @@ public sealed class GameManager : Component
     /// <summary>Picks the level to play (in order first, then at random from the level groups), saves and loads it.</summary>
     public void LoadLevel()
     {
+        AdManager.instance.ShowBanner();
         var p = App.Preferences;
         int level = p.GetInt(PrefKeys.LevelIndex, 1);
         if (!(BuildIndex < maxLevelNum && p.GetInt(PrefKeys.TotalIndex, 1) <= maxLevelNum))
@@ -137,12 +144,12 @@ public sealed class GameManager : Component
         StartSequence(StartLoading(existing.ToString(CultureInfo.InvariantCulture)));
     }
 
-    /// <summary>Advances "LevelIndex" and "TotalIndex" by one and keeps the home screen's working gold total.</summary>
+    /// <summary>Advances "LevelIndex" and "TotalIndex" by one (held at the top of their range) and keeps the home screen's working gold total.</summary>
     public void AddLevelIndex()
     {
         var p = App.Preferences;
-        p.SetInt(PrefKeys.LevelIndex, p.GetInt(PrefKeys.LevelIndex, 1) + 1);
-        p.SetInt(PrefKeys.TotalIndex, p.GetInt(PrefKeys.TotalIndex, 1) + 1);
+        p.SetInt(PrefKeys.LevelIndex, StoredCounters.Add(p.GetInt(PrefKeys.LevelIndex, 1), 1));
+        p.SetInt(PrefKeys.TotalIndex, StoredCounters.Add(p.GetInt(PrefKeys.TotalIndex, 1), 1));
         p.SetInt(PrefKeys.gold, gameView.GetComponent<GameView>().gold);
     }
 
@@ -153,7 +160,8 @@ public sealed class GameManager : Component
         if (p.GetInt(PrefKeys.PassIndex, 0) < totalIndex)
         {
             p.SetInt(PrefKeys.PassIndex, totalIndex);
-            // The level-completed analytics events are sent here once analytics exist.
+            if (totalIndex == 1) GameAnalytics.SendAnalyticsString(GameAnalyticsStringKey.first_entervictory);
+            GameAnalytics.SendAnalyticsString(GameAnalytics.LevelEvent(GameAnalyticsStringKey.levelx_cmp, totalIndex));
         }
         AddLevelIndex();
         LoadLevel();
@@ -243,7 +251,7 @@ public sealed class GameManager : Component
         if (total == 4 || total % 14 == 0)
         {
             App.Log.Info("五星好评");
-            // The rating prompt of the SDK layer is asked for here once it exists.
+            SDKManager.Instance.FiveStars();
         }
         audioManager?.PlayClip(tavik.AudioManager.win);
         GameDataManager.instance.SaveGameData();

@@ -86,18 +86,32 @@ public class ConfigTests
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    [InlineData("{ \"kv\": [ { \"key\": \"A\", ")]
-    [InlineData("{ \"kv\": 5 }")]
-    [InlineData("[1, 2]")]
-    public void A_missing_empty_or_malformed_file_gives_no_record_and_one_error(string fileText)
+    public void A_missing_or_empty_file_gives_no_record(string fileText)
     {
         using var f = new Fixture(fileText);
         if (fileText == null) f.test.ExpectError("error : ");
         else if (fileText != "") f.test.ExpectError("IDConfig_Android.json is not valid JSON");
         Assert.Null(tavik.Config.ID);
         Assert.Null(tavik.Config.ID);
-        int expectedErrors = fileText == "" ? 0 : 1;
-        Assert.Equal(expectedErrors, f.log.Count(m => m.Level == LogLevel.Error));
+        Assert.Equal(fileText == null ? 1 : 0, f.log.Count(m => m.Level == LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("{ \"kv\": [ { \"key\": \"A\", ")]
+    [InlineData("{ \"kv\": 5 }")]
+    [InlineData("[1, 2]")]
+    public void A_malformed_file_raises_the_parsers_error_to_every_caller(string fileText)
+    {
+        using var f = new Fixture(fileText);
+        Assert.Throws<System.Text.Json.JsonException>(() => tavik.Config.ID);
+        Assert.Throws<System.Text.Json.JsonException>(() => tavik.Config.ID);
+        Assert.Equal(fileText, File.ReadAllText(Path.Combine(f.StreamingAssets, tavik.Config.IDConfigFile)));
+
+        // What a caller that goes on without it uses: no record, one line however often it asks.
+        f.test.ExpectError("going on without per-platform configuration");
+        Assert.Null(tavik.Config.IDOrNull);
+        Assert.Null(tavik.Config.IDOrNull);
+        Assert.Single(f.test.Errors);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using tavik;
 using tavik.mvc;
 using TowerRun.Engine.Testing;
+using TowerRun.Game.Tests.Support;
 
 namespace TowerRun.Game.Tests.Framework.Device;
 
@@ -27,7 +28,7 @@ public class SwitchTests
     [Fact]
     public void On_first_launch_every_switch_is_on_and_stored()
     {
-        using var test = TestApp.Start();
+        using var test = FrameworkTestApp.Start();
         Assert.Equal((true, true, true, true), (util.SoundEnabled, util.MusicEnabled, util.VibrationEnabled, util.IsVibrateEnabled()));
         foreach (string key in new[] { "sound_switch", "music_switch", "vibration_switch", "_vibrate_" })
             Assert.True(util.IsFileExistInPersistentDataPath("ls_" + key + ".json"), key);
@@ -39,7 +40,7 @@ public class SwitchTests
     [InlineData("vibration_switch", "MSG_SWITCH_VIBRATION")]
     public void A_switch_is_stored_and_announced_once_per_change(string key, string message)
     {
-        var test = TestApp.Start();
+        var test = FrameworkTestApp.Start();
         var listener = Listen();
         Action<bool> set = key switch
         {
@@ -55,7 +56,7 @@ public class SwitchTests
         Assert.Equal(new[] { (message, (object)false, (string)null), (message, true, null) }, listener.heard);
 
         set(false);
-        test = test.Relaunch();
+        test = FrameworkTestApp.Relaunch(test);
         using (test)
         {
             Assert.False(util.GetItem(key, true));
@@ -67,7 +68,7 @@ public class SwitchTests
     [Fact]
     public void The_vibrate_flag_is_separate_and_silent()
     {
-        using var test = TestApp.Start();
+        using var test = FrameworkTestApp.Start();
         var listener = Listen();
         util.SetVibrateEnabled(false);
         Assert.False(util.IsVibrateEnabled());
@@ -78,7 +79,7 @@ public class SwitchTests
     [Fact]
     public void Vibration_goes_to_the_platform_vibrator_and_haptics_do_nothing()
     {
-        using var test = TestApp.Start();
+        using var test = FrameworkTestApp.Start();
         var vibrator = (RecordingVibrator)util.Vibrator;
         util.Vibrate(40L);
         long[] pattern = { 0, 100, 50, 100 };
@@ -113,7 +114,7 @@ public class SwitchTests
     [InlineData(false)]
     public void Network_reachability_follows_the_platform(bool reachable)
     {
-        using var test = TestApp.Start(configure: o => o.Device.InternetReachable = () => reachable);
+        using var test = FrameworkTestApp.Start(configure: o => o.Device.InternetReachable = () => reachable);
         Assert.Equal(reachable, util.IsNetworkReachability());
     }
 }

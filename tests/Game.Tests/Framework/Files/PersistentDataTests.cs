@@ -104,7 +104,7 @@ public sealed class PersistentDataTests : IDisposable
 
         var e = Record.Exception(() => Util.ReadFromPersistentData<GameDataJson>("n.json"));
 
-        Assert.True(e is FormatException or CryptographicException or JsonException, $"{kind}: {e?.GetType().Name}");
+        Assert.True(e is FormatException or CryptographicException or JsonException or FileRejectedException, $"{kind}: {e?.GetType().Name}");
         Assert.Equal(content, File.ReadAllBytes(PathOf("n.json")));
     }
 
@@ -113,29 +113,50 @@ public sealed class PersistentDataTests : IDisposable
         Assert.Throws<FileNotFoundException>(() => Util.ReadFromPersistentData<Note>("none.json"));
 
     [Fact]
-    public void WriteInterruptedBeforeTheRenameLeavesTheOldRecord()
+    public void WriteInterruptedBeforeTheRenameLeavesTheOldRecordAndTheNextStartRemovesItsTemporaryFile()
     {
         Util.WriteToPersistentData("n.json", new Note { count = 1 }, false);
-        // A crash mid-write leaves a partial temporary file beside an untouched target.
-        File.WriteAllText(PathOf("n.json.tmp"), "5CdtHRK+Cm");
+        // A crash mid-write leaves a partial temporary file beside an untouched target; a file of the user's that
+        // merely ends in ".tmp" is not the game's.
+        File.WriteAllText(PathOf("n.json.5f0e1d2c3b4a6978.tmp"), "5CdtHRK+Cm");
+        File.WriteAllText(PathOf("notes.tmp"), "mine");
 
         Assert.Equal(1, Util.ReadFromPersistentData<Note>("n.json").count);
-        Util.WriteToPersistentData("n.json", new Note { count = 2 }, false);
-        Assert.Equal(2, Util.ReadFromPersistentData<Note>("n.json").count);
-        Assert.False(File.Exists(PathOf("n.json.tmp")));
+        using var next = GameTestApp.Start(app.DataDirectory, scene: null);
+        Assert.Equal(1, Util.ReadFromPersistentData<Note>("n.json").count);
+        Assert.False(File.Exists(PathOf("n.json.5f0e1d2c3b4a6978.tmp")));
+        Assert.True(File.Exists(PathOf("notes.tmp")));
+        Assert.Equal(1, next.App.Folders.StaleTemporaryFilesRemoved);
+    }
+
+    [Theory]
+    [InlineData("target is a folder")]
+    [InlineData("folder is gone")]
+    public void FailedWriteThrowsKeepsWhatWasThereAndLeavesNoTemporaryFile(string failure)
+    {
+        string folder = failure == "target is a folder" ? app.PersistentPath : Path.Combine(app.PersistentPath, "gone");
+        string target = Path.Combine(folder, "n.json");
+        if (failure == "target is a folder") File.WriteAllText(Path.Combine(Directory.CreateDirectory(target).FullName, "kept"), "x");
+
+        var e = Record.Exception(() => AtomicFile.WriteAllBytes(target, new byte[] { 1, 2, 3 }));
+
+        Assert.True(e is IOException or UnauthorizedAccessException, e?.GetType().Name);
+        if (failure == "target is a folder") Assert.Equal("x", File.ReadAllText(Path.Combine(target, "kept")));
+        Assert.Empty(Directory.GetFiles(app.PersistentPath, "*.tmp"));
     }
 
     [Fact]
-    public void FailedWriteThrowsAndKeepsTheOldFile()
+    public void AWriteNeverWritesThroughALinkOrAFilePlacedAtATemporaryName()
     {
-        Util.WriteToPersistentData("n.json", new Note { count = 1 }, false);
-        var before = File.ReadAllBytes(PathOf("n.json"));
-        Directory.CreateDirectory(PathOf("n.json.tmp")); // the temporary file cannot be created
+        string outside = Path.Combine(app.DataDirectory, "outside.txt");
+        File.WriteAllText(outside, "outside");
+        File.CreateSymbolicLink(PathOf("n.json"), outside);
 
-        var e = Record.Exception(() => Util.WriteToPersistentData("n.json", new Note { count = 2 }, false));
+        Util.WriteToPersistentData("n.json", new Note { count = 3 }, false);
 
-        Assert.True(e is IOException or UnauthorizedAccessException, e?.GetType().Name);
-        Assert.Equal(before, File.ReadAllBytes(PathOf("n.json")));
+        Assert.Equal("outside", File.ReadAllText(outside));
+        Assert.Null(new FileInfo(PathOf("n.json")).LinkTarget);
+        Assert.Equal(3, Util.ReadFromPersistentData<Note>("n.json").count);
     }
 
     [Theory]

@@ -1,0 +1,45 @@
+namespace TowerRun.Desktop;
+
+/// <summary>
+/// One program per data folder: an exclusive lock on "towerrun.lock" in it, held for the life of the program and
+/// released by the operating system when the process ends, however it ends. The file itself stays.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "towerrun.lock";
+    // What the exclusive open reports when another process holds the file: a sharing violation on Windows,
+    // EWOULDBLOCK from flock on Linux (11) and macOS (35).
+    static bool HeldElsewhere(IOException e) => OperatingSystem.IsWindows()
+        ? (e.HResult & 0xFFFF) == 32
+        : e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
+
+    readonly FileStream file;
+
+    DataFolderLock(FileStream file) => this.file = file;
+
+    /// <summary>
+    /// Takes the lock; null with <paramref name="heldByOther"/> true when another program holds it. Other failures
+    /// (a folder that cannot be made or written) throw.
+    /// </summary>
+    public static DataFolderLock TryTake(string dataDirectory, out bool heldByOther)
+    {
+        heldByOther = false;
+        Directory.CreateDirectory(dataDirectory);
+        string path = Path.Combine(dataDirectory, FileName);
+        try
+        {
+            // FileShare.None is an exclusive advisory lock on Unix (flock) and a sharing lock on Windows.
+            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+        }
+        catch (IOException e) when (HeldElsewhere(e))
+        {
+            heldByOther = true;
+            return null;
+        }
+    }
+
+    public static string AlreadyRunningMessage(string dataDirectory) =>
+        $"TowerRun is already running with the data folder {Path.GetFullPath(dataDirectory)}";
+
+    public void Dispose() => file.Dispose();
+}

@@ -1,0 +1,101 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace TowerRun.Engine.Platform;
+
+/// <summary>A file refused before its content was used: not a regular file, or larger than its kind may be.</summary>
+public sealed class FileRejectedException(string message) : IOException(message);
+
+/// <summary>
+/// Reads of files that come from outside the program (saves, preferences, settings, levels): regular files only,
+/// never more than a stated number of bytes, and never a wait on a pipe or device that has no end.
+/// </summary>
+public static class LimitedFile
+{
+    /// <summary>Saves, preferences and local storage: a real one is a few kilobytes.</summary>
+    public const int RecordLimit = 1 << 20;
+    /// <summary>Settings of an install.</summary>
+    public const int SettingsLimit = 64 << 10;
+
+    /// <summary>
+    /// The whole file. Throws <see cref="FileNotFoundException"/> when it is missing and
+    /// <see cref="FileRejectedException"/> when it is no regular file or holds more than <paramref name="maxBytes"/>.
+    /// </summary>
+    public static byte[] ReadAllBytes(string path, int maxBytes)
+    {
+        using var handle = OpenRegular(path);
+        using var stream = new FileStream(handle, FileAccess.Read, 1);
+        var buffer = new byte[Math.Min(maxBytes + 1, 64 << 10)];
+        int filled = 0;
+        while (true)
+        {
+            if (filled == buffer.Length)
+            {
+                if (buffer.Length > maxBytes) throw TooLarge(path, maxBytes);
+                Array.Resize(ref buffer, (int)Math.Min((long)maxBytes + 1, buffer.Length * 2L));
+            }
+            int n = stream.Read(buffer, filled, buffer.Length - filled);
+            if (n == 0) break;
+            filled += n;
+        }
+        if (filled > maxBytes) throw TooLarge(path, maxBytes);
+        Array.Resize(ref buffer, filled);
+        return buffer;
+    }
+
+    /// <summary>Whether a regular file (or a link to one) is at the path; false for folders, pipes, devices and nothing.</summary>
+    public static bool IsRegularFile(string path)
+    {
+        try
+        {
+            using var handle = OpenRegular(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    static FileRejectedException TooLarge(string path, int maxBytes) =>
+        new($"{path} is larger than {maxBytes} bytes");
+
+    static FileRejectedException NotRegular(string path) => new($"{path} is not a regular file");
+
+    // On Linux the file is opened without blocking (a pipe with no writer would wait for ever) and its type is
+    // asked of the open handle, so nothing can swap the file between the check and the read.
+    static SafeFileHandle OpenRegular(string path)
+    {
+        if (!Posix.IsLinux) return OpenChecked(path);
+        int fd = Posix.open(path, Posix.O_RDONLY | Posix.O_NONBLOCK | Posix.O_CLOEXEC);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno is Posix.ENOENT or Posix.ENOTDIR) throw new FileNotFoundException($"{path} does not exist", path);
+            if (errno == 13) throw new UnauthorizedAccessException($"{path} cannot be opened: permission denied");
+            throw new IOException($"{path} cannot be opened (error {errno})");
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var stat = new byte[Posix.StatxSize];
+        if (!Posix.TryStatx(fd, stat))
+        {
+            handle.Dispose();
+            return OpenChecked(path);
+        }
+        int mode = BitConverter.ToUInt16(stat, Posix.StatxModeOffset);
+        if ((mode & Posix.S_IFMT) != Posix.S_IFREG)
+        {
+            handle.Dispose();
+            throw NotRegular(path);
+        }
+        return handle;
+    }
+
+    static SafeFileHandle OpenChecked(string path)
+    {
+        if (Directory.Exists(path)) throw NotRegular(path);
+        if (!File.Exists(path)) throw new FileNotFoundException($"{path} does not exist", path);
+        if ((File.GetAttributes(path) & FileAttributes.Device) != 0) throw NotRegular(path);
+        return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+    }
+}

@@ -1,0 +1,233 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Platform;
+using TowerRun.Engine.UI;
+
+namespace TowerRun.Game.Clients;
+
+/// <summary>
+/// The desktop games service: a local sign-in, the best scores per board and achievement progress kept in the data
+/// folder (whole-file atomic writes, a damaged file set aside), and leaderboard and achievements screens drawn over
+/// the game until the player closes them. Opening a screen takes the app's focus, as the service's own screen does on a phone.
+/// </summary>
+public sealed class LocalGamesService : GamesServiceClient
+{
+    public const string FolderName = "games_service";
+    public const string AchievementsFile = "achievements.json";
+    /// <summary>Scores kept per board, best first.</summary>
+    public const int KeptScores = 10;
+    const long MaxFileBytes = 256 * 1024;
+
+    public sealed class ScoreEntry
+    {
+        public long score { get; set; }
+        public string time { get; set; }
+    }
+
+    sealed class BoardFile
+    {
+        public string board { get; set; }
+        public List<ScoreEntry> scores { get; set; } = new();
+    }
+
+    readonly App app;
+    bool activated, signedIn;
+    RectTransform screen;
+
+    public LocalGamesService(App app) => this.app = app;
+
+    public string Folder => Path.Combine(app.Folders.PersistentDataPath, FolderName);
+    public SceneObject Screen => screen?.SceneObject;
+    public bool IsActivated => activated;
+    public string PlayerName => "Local player";
+
+    public override void Activate(bool debugLog)
+    {
+        if (debugLog && !activated) app.Log.Info("GamesService: local client activated as the social service");
+        activated = true;
+    }
+
+    /// <summary>Signs in the local player; the answer comes on the next frame, as a service's would.</summary>
+    public override void Authenticate(Action<bool, string> callback) => app.Dispatcher.Post(() =>
+    {
+        signedIn = true;
+        callback?.Invoke(true, "signed in as " + PlayerName);
+    });
+
+    public override bool IsAuthenticated => signedIn;
+
+    public override void ReportScore(long score, string board, Action<bool> callback)
+    {
+        bool ok = signedIn && TryBoardPath(board, out _) && Store(board, score);
+        app.Dispatcher.Post(() => callback?.Invoke(ok));
+    }
+
+    public override void ReportProgress(string achievement, double progress, Action<bool> callback)
+    {
+        bool ok = signedIn && !string.IsNullOrEmpty(achievement) && double.IsFinite(progress) && StoreProgress(achievement, progress);
+        app.Dispatcher.Post(() => callback?.Invoke(ok));
+    }
+
+    /// <summary>Board identifiers come from the configuration file: only plain names become file names.</summary>
+    bool TryBoardPath(string board, out string path)
+    {
+        path = null;
+        if (string.IsNullOrEmpty(board) || board.Length > 64) return Refuse(board);
+        foreach (char c in board)
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '_' || c == '-' || c == '.')) return Refuse(board);
+        if (board.Trim('.').Length == 0) return Refuse(board);
+        path = Path.Combine(Folder, "board_" + board + ".json");
+        return true;
+    }
+
+    bool Refuse(string board)
+    {
+        app.Log.Warning($"GamesService: board identifier '{board}' is not a plain name (letters, digits, _ - .); the score is not kept.");
+        return false;
+    }
+
+    /// <summary>The kept scores of a board, best first; empty for an unknown or damaged board.</summary>
+    public List<ScoreEntry> Scores(string board)
+    {
+        if (!TryBoardPath(board, out string path)) return new List<ScoreEntry>();
+        return ReadJson<BoardFile>(path)?.scores ?? new List<ScoreEntry>();
+    }
+
+    /// <summary>Every board that has a score, by identifier.</summary>
+    public List<string> Boards()
+    {
+        var boards = new List<string>();
+        if (!Directory.Exists(Folder)) return boards;
+        foreach (string file in Directory.GetFiles(Folder, "board_*.json"))
+        {
+            string name = Path.GetFileNameWithoutExtension(file)["board_".Length..];
+            boards.Add(name);
+        }
+        boards.Sort(StringComparer.Ordinal);
+        return boards;
+    }
+
+    bool Store(string board, long score)
+    {
+        TryBoardPath(board, out string path);
+        var data = ReadJson<BoardFile>(path) ?? new BoardFile();
+        data.board = board;
+        data.scores ??= new List<ScoreEntry>();
+        data.scores.Add(new ScoreEntry { score = score, time = app.Clock.UtcNow.ToString("O", CultureInfo.InvariantCulture) });
+        data.scores.Sort((a, b) => b.score.CompareTo(a.score));
+        // Equal scores keep the earliest; the list keeps the best few.
+        for (int i = data.scores.Count - 1; i > 0; i--)
+            if (data.scores[i].score == data.scores[i - 1].score) data.scores.RemoveAt(i);
+        if (data.scores.Count > KeptScores) data.scores.RemoveRange(KeptScores, data.scores.Count - KeptScores);
+        return WriteJson(path, data);
+    }
+
+    public Dictionary<string, double> Achievements() =>
+        ReadJson<Dictionary<string, double>>(Path.Combine(Folder, AchievementsFile)) ?? new Dictionary<string, double>();
+
+    bool StoreProgress(string achievement, double progress)
+    {
+        var all = Achievements();
+        // Progress never goes back.
+        all[achievement] = Math.Clamp(Math.Max(progress, all.GetValueOrDefault(achievement)), 0d, 100d);
+        return WriteJson(Path.Combine(Folder, AchievementsFile), all);
+    }
+
+    T ReadJson<T>(string path) where T : class
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists) return null;
+        try
+        {
+            if (info.Length > MaxFileBytes) throw new InvalidDataException($"larger than {MaxFileBytes} bytes");
+            return JsonSerializer.Deserialize<T>(File.ReadAllBytes(path)) ?? throw new InvalidDataException("empty record");
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            SetAside(path, e.Message);
+            return null;
+        }
+    }
+
+    void SetAside(string path, string why)
+    {
+        string aside = path + ".damaged-" + app.Clock.UtcNow.ToString("yyyyMMddTHHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            app.Log.Warning($"GamesService: {Path.GetFileName(path)} could not be read ({why}); it was moved to {aside}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            app.Log.Warning($"GamesService: {Path.GetFileName(path)} could not be read ({why}) nor moved aside ({e.Message}); it is left as it is.");
+        }
+    }
+
+    bool WriteJson<T>(string path, T data)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(data));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            app.Log.Warning($"GamesService: {Path.GetFileName(path)} cannot be written ({e.Message}).");
+            return false;
+        }
+    }
+
+    // Screens
+
+    public override void ShowLeaderboardUI()
+    {
+        var rows = new List<string>();
+        foreach (string board in Boards())
+        {
+            var scores = Scores(board);
+            rows.Add(board);
+            for (int i = 0; i < scores.Count; i++)
+                rows.Add($"   {i + 1}. {PlayerName}   {scores[i].score.ToString(CultureInfo.InvariantCulture)}");
+        }
+        if (rows.Count == 0) rows.Add("No scores yet");
+        OpenScreen("GamesLeaderboard", "Leaderboards", rows);
+    }
+
+    public override void ShowAchievementsUI()
+    {
+        var rows = new List<string>();
+        foreach (var (id, progress) in Achievements())
+            rows.Add($"{id}   {progress.ToString("0.#", CultureInfo.InvariantCulture)}%");
+        if (rows.Count == 0) rows.Add("No achievements yet");
+        OpenScreen("GamesAchievements", "Achievements", rows);
+    }
+
+    void OpenScreen(string name, string title, List<string> rows)
+    {
+        CloseScreen();
+        screen = ClientOverlay.Current.OpenScreen(name);
+        var panel = ClientOverlay.Panel(screen, new Vector2(920f, 1500f), ClientOverlay.Paper);
+        ClientOverlay.Label(panel, "Title", title, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(840f, 100f), 64, ClientOverlay.Ink).Bold = true;
+        int shown = Math.Min(rows.Count, 16);
+        for (int i = 0; i < shown; i++)
+        {
+            var row = ClientOverlay.Label(panel, "Row" + i.ToString(CultureInfo.InvariantCulture), rows[i], new Vector2(0.5f, 1f),
+                new Vector2(0f, -220f - i * 68f), new Vector2(820f, 64f), 40, ClientOverlay.Ink);
+            row.Alignment = TextAlignment.MiddleLeft;
+        }
+        ClientOverlay.AddButton(panel, "GamesClose", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 110f), ClientOverlay.Accent, CloseScreen);
+        app.SetFocus(false);
+    }
+
+    /// <summary>The player closed the service's screen and is back in the game.</summary>
+    public void CloseScreen()
+    {
+        if (screen == null) return;
+        SceneObject.Destroy(screen.SceneObject);
+        screen = null;
+        app.SetFocus(true);
+    }
+}

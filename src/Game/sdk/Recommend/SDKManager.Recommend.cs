@@ -1,0 +1,6 @@
+namespace tavik.sdk;
+
+public sealed partial class SDKManager
+{
+    partial void CreateRecommendAdapter(ref SDKBase adapter) => adapter = new AppRecommendSDK();
+}

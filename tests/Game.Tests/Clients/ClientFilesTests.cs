@@ -1,0 +1,129 @@
+using System.Text;
+using tavik.sdk;
+using TowerRun.Engine.Testing;
+using TowerRun.Game.Clients;
+using TowerRun.Game.Tests.Support;
+
+namespace TowerRun.Game.Tests.Clients;
+
+public sealed class ClientFilesTests : IDisposable
+{
+    SdkHarness h = SdkHarness.Start();
+
+    public void Dispose() => h.Dispose();
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"event\":\"cut sh")]
+    [InlineData("{\"event\":\"a\"}\n{\"event\":\"cut")]
+    [InlineData("not json\n")]
+    public void ALineCutShortByACrashCostsOnlyItselfAndTheNextAppendStartsClean(string before)
+    {
+        string path = Path.Combine(TestApp.NewDataDirectory(), "events.jsonl");
+        File.WriteAllText(path, before);
+        var file = new JsonLinesFile(path, h.App.Log);
+        file.Append(w => w.WriteString("event", "next"));
+
+        var events = JsonLinesFile.Read(path).Select(r => r.GetProperty("event").GetString()).ToList();
+        Assert.Equal("next", events[^1]);
+        Assert.Equal(before.StartsWith("{\"event\":\"a\"}", StringComparison.Ordinal) ? 2 : 1, events.Count);
+        Assert.StartsWith(before, File.ReadAllText(path)); // nothing that was there is lost
+    }
+
+    [Fact]
+    public void EventsCarryTheirParametersTheClockTimeAndTheInstall()
+    {
+        var when = new DateTime(2026, 5, 1, 8, 30, 0, DateTimeKind.Utc);
+        h.App.Clock.Set(when);
+        var client = (JsonLinesAttribution)SdkClients.Current.Attribution;
+        client.SendEvent("FirstGameTime", new Dictionary<string, string> { ["PlayTime"] = "3.00s" });
+
+        var record = JsonLinesFile.Read(h.AnalyticsPath)[^1];
+        Assert.Equal("FirstGameTime", record.GetProperty("event").GetString());
+        Assert.Equal("3.00s", record.GetProperty("params").GetProperty("PlayTime").GetString());
+        Assert.Equal(when, record.GetProperty("time").GetDateTime().ToUniversalTime());
+        Assert.Equal(32, record.GetProperty("installId").GetString().Length);
+    }
+
+    [Fact]
+    public void ADamagedInstallIdentifierIsSetAsideAndReplaced()
+    {
+        string path = Path.Combine(h.PersistentPath, JsonLinesAttribution.InstallIdFile);
+        File.WriteAllText(path, "garbage");
+        string id = SdkClients.Current.Attribution.GetInstallId();
+
+        Assert.True(Guid.TryParseExact(id, "N", out _));
+        Assert.Single(Directory.GetFiles(h.PersistentPath, JsonLinesAttribution.InstallIdFile + ".damaged-*"), f => File.ReadAllText(f) == "garbage");
+    }
+
+    LocalGamesService SignedIn()
+    {
+        var games = (LocalGamesService)SdkClients.Current.Games;
+        games.Authenticate((_, _) => { });
+        h.Step();
+        return games;
+    }
+
+    [Fact]
+    public void ScoresAreKeptPerBoardBestFirstAcrossRelaunches()
+    {
+        var games = SignedIn();
+        var answers = new List<bool>();
+        foreach (long score in new long[] { 3, 9, 5, 9 }) games.ReportScore(score, "board_level", answers.Add);
+        games.ReportScore(40, "board_play_time", answers.Add);
+        h.Step();
+        Assert.Equal(new[] { true, true, true, true, true }, answers);
+
+        h = h.Relaunch();
+        games = (LocalGamesService)SdkClients.Current.Games;
+        Assert.Equal(new long[] { 9, 5, 3 }, games.Scores("board_level").Select(s => s.score));
+        Assert.Equal(new[] { "board_level", "board_play_time" }, games.Boards());
+    }
+
+    [Theory]
+    [InlineData("../escape")]
+    [InlineData("a/b")]
+    [InlineData("..")]
+    [InlineData("")]
+    public void ABoardIdentifierThatIsNotAPlainNameKeepsNoScore(string board)
+    {
+        var games = SignedIn();
+        bool? answer = null;
+        games.ReportScore(5, board, ok => answer = ok);
+        h.Step();
+        Assert.False(answer);
+        Assert.DoesNotContain(Directory.GetFiles(h.PersistentPath, "*", SearchOption.AllDirectories), f => f.Contains("board_", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ADamagedBoardFileIsSetAsideAndTheBoardStartsAgain()
+    {
+        var games = SignedIn();
+        Directory.CreateDirectory(games.Folder);
+        string path = Path.Combine(games.Folder, "board_board_level.json");
+        File.WriteAllBytes(path, Encoding.UTF8.GetBytes("{ broken"));
+        games.ReportScore(4, "board_level", _ => { });
+
+        Assert.Equal(new long[] { 4 }, games.Scores("board_level").Select(s => s.score));
+        Assert.Single(Directory.GetFiles(games.Folder, "board_board_level.json.damaged-*"), f => File.ReadAllText(f) == "{ broken");
+    }
+
+    [Fact]
+    public void TheLeaderboardShowsOverTheGameUntilThePlayerClosesIt()
+    {
+        _ = AdManager.instance;
+        h.Step(2); // the scene root signs in
+        h.Sdk.RecordRank("board_level", 12, null);
+        h.Step();
+        h.Sdk.ShowLeaderboard();
+        var games = (LocalGamesService)SdkClients.Current.Games;
+
+        Assert.NotNull(games.Screen);
+        Assert.False(h.App.HasFocus); // the service's screen has the focus, as on a phone
+        Assert.Contains(games.Screen.GetComponentsInChildren<TowerRun.Engine.UI.Text>(), t => t.Value.EndsWith(" 12", StringComparison.Ordinal));
+        Assert.True(h.Logged("SDK>>>>>打开排行榜，是否登入:True"));
+        h.Tap("GamesClose");
+        Assert.Null(games.Screen);
+        Assert.True(h.App.HasFocus);
+    }
+}

@@ -1,0 +1,19 @@
+using tavik;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Testing;
+
+namespace TowerRun.Game.Tests.Support;
+
+/// <summary>A bare test app (no game content) whose file cipher has the default key, as the game hands it over at start.</summary>
+public static class FrameworkTestApp
+{
+    public static TestApp Start(string dataDirectory = null, Action<AppOptions> configure = null) => WithKey(TestApp.Start(dataDirectory, configure));
+
+    public static TestApp Relaunch(TestApp test) => WithKey(test.Relaunch());
+
+    static TestApp WithKey(TestApp test)
+    {
+        TavikUtil.Crypto.SetKey(GameSettings.DefaultCipherKey);
+        return test;
+    }
+}
