@@ -152,7 +152,7 @@ public class WindowTests
         Skip.IfNot(X11Window.XdotoolAvailable(), "xdotool is not installed (`. .ci/display.sh` installs it).");
         string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, name + ".png");
         using var program = TowerrunProcess.Start([.. mode, "--frames", "1000000", "--screenshot", shot, "--data-dir", dir, "--verbose"]);
-        string window = X11Window.Find(program.Id);
+        string window = X11Window.Find(program);
         // Input sent before the loop runs would be read together with the close request.
         program.WaitForOutput(WindowHost.FirstFrameLog);
         var args = new string[steps.Length];
@@ -225,7 +225,7 @@ public class WindowTests
         string dir = TestApp.NewDataDirectory(), dump = Path.Combine(dir, "state.json");
         // Fixed steps: however slowly frames come, the run is only as far along as the frames drawn.
         using var program = TowerrunProcess.Start(["--frames", "1000000", "--fixed-step", "--data-dir", dir, "--dump-state", dump, "--verbose"]);
-        string window = X11Window.Find(program.Id);
+        string window = X11Window.Find(program);
         program.WaitForOutput(WindowHost.FirstFrameLog);
         int x = BenchLayout.Width / 2, y = BenchLayout.Height * 2 / 3;
         X11Window.Xdotool("windowraise", window, "mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1");

@@ -6,15 +6,11 @@ namespace TowerRun.Desktop.Tests.Window;
 static class X11Window
 {
     /// <summary>
-    /// The id of the window titled "TowerRun" that the process <paramref name="pid"/> opened, waiting until it is
-    /// mapped; other runs on the same display have windows of that name too.
+    /// The id of the window titled "TowerRun" that the program opened, waiting until it is mapped; other runs on the
+    /// same display have windows of that name too. xdotool joins its conditions with "or" unless told "--all".
     /// </summary>
-    public static string Find(int pid) =>
-        Xdotool("search", "--sync", "--onlyvisible", "--all", "--pid", pid.ToString(), "--name", "^TowerRun$").Split('\n')[0].Trim();
-
-    /// <summary>The "TowerRun" window of one process: other runs may share the display.</summary>
     public static string Find(TowerrunProcess program) =>
-        Xdotool("search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(), "--name", "^TowerRun$").Split('\n')[0].Trim();
+        Xdotool("search", "--sync", "--onlyvisible", "--all", "--pid", program.Id.ToString(), "--name", "^TowerRun$").Split('\n')[0].Trim();
 
     public static bool XdotoolAvailable()
     {
