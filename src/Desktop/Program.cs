@@ -166,7 +166,7 @@ public static class Program
                 if (player != null && host is WindowHost window) { window.Driver = player; host.Run(app, 0); }
                 else if (player != null) player.RunHeadless(app);
                 else if (bot != null && recorder != null) played = RecordedAutoplay.Run(app, bot, levels, output, cl.Bot).Count;
-                else if (bot != null) played = AutoplayRunner.Run(app, bot, levels, output, style: cl.Bot).Count;
+                else if (bot != null) played = AutoplayRunner.Run(app, bot, levels, output, style: cl.Bot, videos: cl.BotVideos).Count;
                 else host.Run(app, cl.Frames);
             }
             finally

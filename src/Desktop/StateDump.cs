@@ -21,6 +21,8 @@ public sealed class StateDump
     readonly List<(string Name, bool Visible)> visible = new();
     /// <summary>The steered object's sideways offset under the runner root, whether it runs, and the tower's cubes.</summary>
     (float SteeredX, GameState State, int Cubes)? runner;
+    /// <summary>The amount the offline earnings popup offers, while it is open.</summary>
+    string offlineAmount;
 
     public static StateDump Capture(App app)
     {
@@ -29,6 +31,8 @@ public sealed class StateDump
         if (manager.IsAlive() && manager.SceneObject.Scene == app.Scenes.ActiveScene)
             foreach (var (name, root) in screens)
                 dump.visible.Add((name, root(manager).IsAlive() && root(manager).ActiveInHierarchy));
+        if (manager.IsAlive() && manager.offLineView.IsAlive() && manager.offLineView.ActiveInHierarchy)
+            dump.offlineAmount = manager.offLineView.GetComponent<OffLine>()?.jinbi?.Value;
         var player = PlayerController.instance;
         if (player.IsAlive() && player.SceneObject.Scene == app.Scenes.ActiveScene)
         {
@@ -81,6 +85,12 @@ public sealed class StateDump
             w.WriteStartObject("screens");
             foreach (var (name, shown) in visible) w.WriteBoolean(name, shown);
             w.WriteEndObject();
+            if (offlineAmount != null)
+            {
+                w.WriteStartObject("offline");
+                w.WriteString("amount", offlineAmount);
+                w.WriteEndObject();
+            }
             if (runner is var (x, state, cubes))
             {
                 w.WriteStartObject("runner");

@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Input;
+using TowerRun.Engine.UI;
 using TowerRun.Game.Content;
 
 namespace TowerRun.Game.Autoplay;
@@ -18,7 +20,9 @@ public sealed record LevelResult(int TotalIndex, string Scene, bool Passed, int 
 
 /// <summary>
 /// Plays levels through the game's real flow with the <see cref="AutoplayBot"/>: waits for the live level scene,
-/// plays it to its result screen, reports it and moves on with <see cref="GameManager.Skip"/>.
+/// plays it to its result screen, reports it and leaves the result screens through their own buttons (next, or
+/// restart after a failure; with videos, the bonus video first and skip-by-video after a failure), closing the ads
+/// and prompts that come up on the way.
 /// </summary>
 public static class AutoplayRunner
 {
@@ -27,7 +31,8 @@ public static class AutoplayRunner
     public const int MaxFramesPerLevel = 60 * 120;
 
     /// <summary>Plays <paramref name="levels"/> levels, writing one line each; the app must have its content installed.</summary>
-    public static List<LevelResult> Run(App app, ScriptedInputSource pointer, int levels, TextWriter output, float frameTime = FrameTime, BotStyle style = BotStyle.Cubes)
+    public static List<LevelResult> Run(App app, ScriptedInputSource pointer, int levels, TextWriter output, float frameTime = FrameTime,
+        BotStyle style = BotStyle.Cubes, bool videos = false)
     {
         if (app.Scenes.ActiveScene.BuildIndex < 0) app.Scenes.OpenNow(app.Scenes.NameAt(0));
         var results = new List<LevelResult>();
@@ -37,10 +42,85 @@ public static class AutoplayRunner
             if (result == null) { output.WriteLine("autoplay: no level scene opened"); break; }
             results.Add(result);
             output.WriteLine(result.ToString());
-            GameManager.instance.Skip();
+            if (!LeaveResults(app, pointer, videos, frameTime))
+            {
+                output.WriteLine("autoplay: the result screens were not left");
+                break;
+            }
         }
         return results;
     }
+
+    /// <summary>A result screen is left within this many frames (pop-ins, videos, interstitials and prompts included).</summary>
+    public const int MaxFramesToLeave = 60 * 30;
+
+    /// <summary>
+    /// Presses the result screens' buttons until the next scene's manager is live; with <paramref name="videos"/>
+    /// the video buttons are taken first. False when the screens were not left in time.
+    /// </summary>
+    public static bool LeaveResults(App app, ScriptedInputSource pointer, bool videos, float frameTime = FrameTime)
+    {
+        var gm = GameManager.instance;
+        bool triedVideo = false;
+        for (int frame = 0; frame < MaxFramesToLeave; frame++)
+        {
+            var now = GameManager.instance;
+            if (now != gm && now.IsAlive() && now.isL) return true;
+            if (gm.IsAlive() && gm.rewardView.ActiveInHierarchy && !tavik.sdk.AdManager.instance.isPlayingAd)
+            {
+                OpenRewardBoxes(app, pointer, frameTime);
+                continue;
+            }
+            var target = NextPress(app, gm, videos, ref triedVideo);
+            if (target != null) Tap(app, pointer, target, frameTime);
+            else app.Step(frameTime);
+        }
+        return false;
+    }
+
+    // What a player presses next: a prompt or an ad over everything first, then the open result screen's button.
+    static RectTransform NextPress(App app, GameManager gm, bool videos, ref bool triedVideo)
+    {
+        if (Usable(app.Scenes.FindObject("ReviewNotNow")) is { } notNow) return notNow;
+        if (Usable(app.Scenes.FindObject("AdClose")) is { } close && (close.SceneObject.GetComponentInChildren<Text>()?.Value ?? "") == "Close") return close;
+        // While an ad is on screen the player waits for it (its close button comes above).
+        if (!gm.IsAlive() || tavik.sdk.AdManager.instance.isPlayingAd) return null;
+        if (gm.passView.ActiveInHierarchy)
+        {
+            var pass = gm.passView.GetComponent<PassView>();
+            if (videos && !triedVideo && !pass.isLookAd && Usable(pass.Ad) is { } ad)
+            {
+                triedVideo = true;
+                return ad;
+            }
+            return Usable(pass.next);
+        }
+        if (gm.overView.ActiveInHierarchy)
+        {
+            var over = gm.overView.GetComponent<OverView>();
+            if (videos && !triedVideo && Usable(over.skip) is { } skip)
+            {
+                triedVideo = true;
+                return skip;
+            }
+            return Usable(over.restart);
+        }
+        return null;
+    }
+
+    // A button that is shown, fully popped in and takes clicks.
+    static RectTransform Usable(Transform t)
+    {
+        if (t is not RectTransform rt || !t.SceneObject.ActiveInHierarchy) return null;
+        var b = t.SceneObject.GetComponent<Button>();
+        if (b == null || !b.IsActiveAndEnabled || !b.IsInteractable()) return null;
+        // Up to the canvas: its own scale is the screen's fit, not a pop-in.
+        for (var p = t; p != null && p.SceneObject.GetComponent<Canvas>() == null; p = p.Parent)
+            if (p.LocalScale.X < 0.999f) return null;
+        return rt;
+    }
+
+    static RectTransform Usable(SceneObject o) => o == null ? null : Usable(o.Transform);
 
     /// <summary>Waits for the live level scene, plays it with the bot and returns how it went (null when no level opens).</summary>
     public static LevelResult PlayLevel(App app, ScriptedInputSource pointer, float frameTime = FrameTime, AutoplayBot bot = null, BotStyle style = BotStyle.Cubes)
@@ -69,6 +149,36 @@ public static class AutoplayRunner
         var tower = TowerBuilder.instance;
         return new LevelResult(total, scene, passed, tower.IsAlive() ? tower.Transform.ChildCount : 0,
             PlayerController.instance?.addNum ?? 0, gm.beiShu, frames);
+    }
+
+    /// <summary>
+    /// On the reward boxes, opens boxes through their buttons until the keys run out, waits for the end buttons and
+    /// presses no-thanks, which leads to the level complete screen.
+    /// </summary>
+    public static void OpenRewardBoxes(App app, ScriptedInputSource pointer, float frameTime = FrameTime)
+    {
+        var gm = GameManager.instance;
+        var view = gm.rewardView.GetComponent<RewardView>();
+        if (view == null || !gm.rewardView.ActiveSelf) return;
+        for (int i = 0; i < view.mainReward.ChildCount && view.clickNum > 0; i++)
+        {
+            var box = view.mainReward.GetChild(i);
+            if (box.SceneObject.GetComponent<Button>() is { Enabled: true }) Tap(app, pointer, box, frameTime);
+        }
+        // The end buttons come 3.5 s after the last key, no-thanks 3 s after the video button.
+        StepUntil(app, frameTime, 60 * 10, () => view.thanks.LocalScale.X >= 0.99f);
+        Tap(app, pointer, view.thanks, frameTime);
+        StepUntil(app, frameTime, 60, () => !gm.rewardView.ActiveSelf);
+    }
+
+    static void Tap(App app, ScriptedInputSource pointer, Transform target, float frameTime)
+    {
+        pointer.Press(((RectTransform)target).ScreenCenter);
+        app.Step(frameTime);
+        app.Step(frameTime);
+        pointer.Release();
+        app.Step(frameTime);
+        app.Step(frameTime);
     }
 
     static bool Ended(GameManager gm) => gm.passView.ActiveSelf || gm.rewardView.ActiveSelf || gm.overView.ActiveSelf;

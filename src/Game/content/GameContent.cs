@@ -22,7 +22,7 @@ public static class GameContent
             int level = n;
             app.Scenes.Register(level.ToString(CultureInfo.InvariantCulture), _ => LevelSceneBuilder.Build(level));
         }
-        app.Scenes.Register(SkinScene, _ => PlaceholderScenes.BuildSkin());
+        app.Scenes.Register(SkinScene, _ => SkinSceneLayout.Build());
         tavik.test.TestScenes.Register(app);
         PopupTemplates.Register(app);
     }

@@ -107,4 +107,58 @@ public class AnimationTests : IDisposable
         test.Step(10);
         Assert.True(player.IsPlaying);
     }
+    // "loop" holds the cloth at height 0, "open" at height 1: a fade shows the weighted mix of the two.
+    static AnimationClip Hold(string name, float y, WrapMode mode) =>
+        new AnimationClip(name, mode).AddKeys("Cloth", TrackProperty.LocalPosition, (0f, new Vector3(0f, y, 0f)), (1f, new Vector3(0f, y, 0f)));
+
+    public static TheoryData<bool, int, float, bool> CrossFadeCases() => new()
+    {
+        // "loop" playing before the fade (else the cloth stands still at height 2), frames into a 0.2 s fade, height, "loop" still playing
+        { true, 0, 0f, true },
+        { true, 6, 0.5f, true },
+        { true, 12, 1f, false },
+        { true, 30, 1f, false },
+        { false, 6, 1.5f, false },
+        { false, 12, 1f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CrossFadeCases))]
+    public void Cross_fade_blends_from_the_shown_pose_and_stops_the_old_clip(bool loopPlaying, int frames, float height, bool loopStill)
+    {
+        var root = new SceneObject("box");
+        var cloth = new SceneObject("Cloth", root.Transform).Transform;
+        var player = root.AddComponent(new Animation { PlayAutomatically = false });
+        player.AddClip(Hold("loop", 0f, WrapMode.Loop));
+        player.AddClip(Hold("open", 1f, WrapMode.ClampForever));
+        if (loopPlaying) player.Play("loop");
+        else cloth.LocalPosition = new Vector3(0f, 2f, 0f);
+        test.Step();
+        if (!loopPlaying) Assert.Equal(2f, cloth.LocalPosition.Y, 4);
+
+        Assert.True(player.CrossFade("open", 0.2f));
+        test.Step(frames);
+        Assert.Equal(height, cloth.LocalPosition.Y, 3);
+        Assert.True(player.IsPlayingClip("open"));
+        Assert.Equal(loopStill, player.IsPlayingClip("loop"));
+        Assert.Equal(frames < 12, player.IsFading);
+    }
+
+    [Fact]
+    public void Cross_fade_to_a_missing_clip_changes_nothing_and_a_new_play_ends_the_fade()
+    {
+        var (player, cloth) = NewFlag(WrapMode.Loop);
+        player.AddClip(Hold("open", 1f, WrapMode.ClampForever));
+        player.Play("Take 001");
+        Assert.False(player.CrossFade("missing", 0.2f));
+        Assert.True(player.IsPlayingClip("Take 001"));
+
+        player.CrossFade("open", 0.5f);
+        test.Step(3);
+        player.Play("Take 001");
+        Assert.False(player.IsFading);
+        Assert.False(player.IsPlayingClip("open"));
+        test.Step(30);
+        Assert.True(cloth.LocalPosition.Y < 1f);
+    }
 }

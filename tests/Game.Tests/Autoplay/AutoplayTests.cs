@@ -35,6 +35,27 @@ public class AutoplayTests
         Assert.True(GameManager.instance.overView.ActiveSelf, "the level-failed screen is not shown");
     }
 
+    [Fact]
+    public void OnAFifthLevelTheBotOpensTheRewardBoxesThroughTheirButtonsAndGoesOn()
+    {
+        using var game = AtLevel(5);
+        var result = AutoplayRunner.PlayLevel(game.App, game.Test.Pointer);
+        Assert.True(result?.Passed, result?.ToString() ?? "no level");
+        var gm = GameManager.instance;
+        var view = gm.rewardView.GetComponent<RewardView>();
+        int goldBefore = GameView.Current.gold;
+
+        AutoplayRunner.OpenRewardBoxes(game.App, game.Test.Pointer);
+        Assert.Equal(0, view.clickNum);
+        int opened = 0;
+        for (int i = 0; i < view.mainReward.ChildCount; i++)
+            if (view.mainReward.GetChild(i).GetChild(1).ChildCount > 0) opened++;
+        Assert.Equal(RewardView.StartKeys, opened);
+        Assert.True(gm.passView.ActiveSelf);
+        Assert.False(gm.rewardView.ActiveSelf);
+        Assert.True(game.ReadSave().gold > goldBefore);
+    }
+
     // The curve over the first thirty levels, as each bot style plays them: every level passes, a good line climbs to
     // x20 on at most a third of them, the multipliers spread, and later levels pay more gold than early ones.
     [Theory]
@@ -133,5 +154,44 @@ public class AutoplayTests
         var (b, endB) = Play();
         Assert.Equal(a, b);
         Assert.Equal(endA, endB);
+    }
+}
+
+/// <summary>The bot leaves the result screens through their buttons, with or without the videos.</summary>
+public class AutoplayResultScreenTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBotGoesOnThroughNextAndTakesTheBonusVideoWhenAsked(bool videos)
+    {
+        using var game = GameTestApp.Start(scene: null);
+        game.WriteSave(level: 6, total: 6);
+        game.Open("6");
+        var output = new StringWriter();
+
+        var result = AutoplayRunner.Run(game.App, game.Test.Pointer, 1, output, videos: videos).Single();
+
+        Assert.True(result.Passed, output.ToString());
+        Assert.True(result.Coins > 0, "level 6 has coins on the bot's line");
+        Assert.Equal("7", game.ActiveScene);
+        int bonus = videos ? result.Coins * result.Multiplier : 0;
+        Assert.Equal(result.Coins + bonus, game.Prefs.GetInt(PrefKeys.gold));
+        Assert.Equal(result.Coins + bonus, game.ReadSave().gold);
+    }
+
+    [Theory]
+    [InlineData(false, "1")]
+    [InlineData(true, "2")]
+    public void AfterAFailureTheBotRestartsOrSkipsByVideo(bool videos, string sceneAfter)
+    {
+        using var game = GameTestApp.Start();
+        game.StepSeconds(0.5f);
+        GameView.Current.StartGame();
+        game.Manager.ControlOverView(true);
+
+        Assert.True(AutoplayRunner.LeaveResults(game.App, game.Test.Pointer, videos));
+
+        Assert.Equal(sceneAfter, game.ActiveScene);
     }
 }

@@ -28,6 +28,9 @@ public static class CharacterBuilder
         Color.Hex("#E9ECEF"), Color.Hex("#F15BB5"), Color.Hex("#A7C957"), Color.Hex("#1B1B2F"),
     };
     static readonly Color skinTone = Color.Hex("#FFDDBE");
+
+    /// <summary>The body, accessory and face colours of character <paramref name="index"/> (1 to 8), for its pictures.</summary>
+    public static (Color Body, Color Accessory, Color Face) Colors(int index) => (bodyColors[index - 1], accessoryColors[index - 1], skinTone);
     static readonly Material eye = Palette.Lit("eye", Color.Hex("#22223B"));
     static readonly Material cheek = Palette.Lit("cheek", Color.Hex("#FF9AA2"));
 

@@ -54,6 +54,7 @@ public static class LevelSceneBuilder
     public static UiParts BuildUi()
     {
         var canvas = Ui.CreateCanvas("Canvas");
+        canvas.SceneObject.AddComponent(new CanvasControl { canvas = canvas });
         Ui.CreateEventSystem();
         var uiCamera = new SceneObject("UICamera").AddComponent(new Camera { IsUiCamera = true, Depth = 1f });
 
@@ -65,27 +66,15 @@ public static class LevelSceneBuilder
             screens[i] = rt.SceneObject;
         }
 
-        var home = screens[0];
-        var counter = Ui.Create("GoldIcon", home.Transform, new Vector2(0f, 1f), new Vector2(90f, -90f), new Vector2(90f, 90f));
-        counter.AddImage(Sprite.Icon("coin", IconGlyph.Coin, 90f), Palette.Gold);
-        var goldPos = Ui.Create("GoldPos", counter, new Vector2(0.5f), Vector2.Zero, new Vector2(10f, 10f));
-        goldPos.SceneObject.Tag = Tags.GoldPos;
-        var goldText = Ui.Create("GoldText", home.Transform, new Vector2(0f, 1f), new Vector2(260f, -90f), new Vector2(260f, 90f));
-        var text = goldText.AddText("0", 64, Color.White);
-        text.Bold = true;
-        text.Outline = true;
-        text.Alignment = TextAlignment.MiddleLeft;
-
-        var buttom = Ui.Create("buttom", home.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(900f, 200f));
-        var hint = Ui.Create("Hint", buttom, new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 120f)).AddText("Drag to steer", 64, Color.White);
-        hint.Bold = true;
-        hint.Outline = true;
-
-        home.AddComponent(new GameView { buttom = buttom.SceneObject, goldTxt = text });
-        var amount = Ui.Create("jinbi", screens[5].Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 120f));
-        screens[5].AddComponent(new OffLine { jinbi = amount.AddText("0", 80, Color.White) });
-        ResultPanels.AddAll(screens[1], screens[2], screens[3]);
-        for (int i = 1; i < screens.Length; i++) screens[i].SetActive(false);
+        // Every screen starts hidden; the home screen is shown once the game manager has seeded the store from
+        // the save file (BuildManager), so nothing reads the progress before it is there.
+        for (int i = 0; i < screens.Length; i++) screens[i].SetActive(false);
+        GameViewLayout.Build((RectTransform)screens[0].Transform);
+        PassViewLayout.Build((RectTransform)screens[1].Transform, GoldIcon);
+        OverViewLayout.Build((RectTransform)screens[2].Transform);
+        RewardViewLayout.Build((RectTransform)screens[3].Transform, GoldIcon);
+        SetViewLayout.Build((RectTransform)screens[4].Transform);
+        OffLineLayout.Build((RectTransform)screens[5].Transform, GoldIcon);
 
         var overlay = Ui.Create("loadingImg", canvas.Transform);
         overlay.Stretch();
@@ -138,6 +127,7 @@ public static class LevelSceneBuilder
         var effects = audio.AddComponent<TowerRun.Engine.Audio.AudioSource>();
         var music = new SceneObject("Music", audio.Transform).AddComponent(new TowerRun.Engine.Audio.AudioSource { Loop = true });
         audio.AddComponent(new AudioManager { audioSource = effects, bgmAudioSource = music });
+        ui.Screens[0].SetActive(true);
         return gm;
     }
 }

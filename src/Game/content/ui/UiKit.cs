@@ -1,6 +1,7 @@
 using System.Numerics;
 using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Tweening;
 using TowerRun.Engine.UI;
 
@@ -178,6 +179,7 @@ public static class UiKit
         var rt = Ui.Create(name, parent, anchor, anchoredPosition, size);
         rt.AddImage(Round(MathF.Min(ButtonRadius, size.Y * 0.3f)), FaceColor(style));
         button = rt.SceneObject.AddComponent<Button>();
+        rt.SceneObject.AddComponent<tavik.Buttoneffects>();
         button.IsPrimary = style == ButtonStyle.Primary;
         if (style == ButtonStyle.Disabled) button.Interactable = false;
         return rt;
@@ -190,6 +192,7 @@ public static class UiKit
         var rt = Ui.Create(name, parent, anchor, anchoredPosition, new Vector2(size));
         rt.AddImage(Circle, face);
         var button = rt.SceneObject.AddComponent<Button>();
+        rt.SceneObject.AddComponent<tavik.Buttoneffects>();
         Icon(rt, "Icon", glyph, size * 0.62f, new Vector2(0.5f), Vector2.Zero);
         if (onClick != null) button.OnClick.AddListener(onClick);
         return button;
@@ -229,5 +232,89 @@ public static class UiKit
         var anim = button.AddComponent(new Animation { PlayAutomatically = false });
         anim.AddClip(clip);
         return anim;
+    }
+
+    // Gold counter.
+
+    /// <summary>
+    /// A gold counter: a dark pill holding child 0 the number (white, outlined), child 1 the coin icon and child 2 the
+    /// point coins fly to. The pill is what pulses when a coin lands.
+    /// </summary>
+    public static RectTransform GoldCounter(Transform parent, string name, Vector2 anchor, Vector2 anchoredPosition,
+        out Text number, out RectTransform target)
+    {
+        var group = Ui.Create(name, parent, anchor, anchoredPosition, new Vector2(340f, 110f));
+        group.AddImage(Round(55f), new Color(0.08f, 0.09f, 0.19f, 0.35f)).RaycastTarget = false;
+        number = Label(group, "GoldText", "0", 64, new Vector2(0.5f), new Vector2(65f, 0f), new Vector2(210f, 100f), overWorld: true);
+        number.Alignment = TextAlignment.MiddleLeft;
+        Coin(group, 100f, new Vector2(0f, 0.5f), new Vector2(55f, 0f), "GoldIcon");
+        target = Ui.Create("GoldPos", group, new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(10f, 10f));
+        return group;
+    }
+
+    // Generated pictures: anti-aliased discs, rings and rounded buttons, made once per app.
+
+    /// <summary>A picture made by <see cref="EnsureTextures"/>, shown at its own size in reference units.</summary>
+    public static Sprite Picture(string name, Vector2 size) => Sprite.FromTexture(name, "ui/" + name, size);
+
+    /// <summary>A white disc with a coloured rim.</summary>
+    public static void AddDisc(App app, string name, int px, Color fill, Color rim, float rimWidth)
+    {
+        if (app.Textures.Get("ui/" + name) != null) return;
+        app.Textures.Add(Paint("ui/" + name, px, px, (x, y) =>
+        {
+            float r = px / 2f, d = Vector2.Distance(new Vector2(x, y), new Vector2(r)) - (r - 1f);
+            float outer = Coverage(d);
+            return Color.Lerp(fill, rim, 1f - Coverage(d + rimWidth)).WithAlpha(outer);
+        }));
+    }
+
+    /// <summary>A ring of a colour (a halo round a node).</summary>
+    public static void AddRing(App app, string name, int px, Color color, float width)
+    {
+        if (app.Textures.Get("ui/" + name) != null) return;
+        app.Textures.Add(Paint("ui/" + name, px, px, (x, y) =>
+        {
+            float r = px / 2f, d = Vector2.Distance(new Vector2(x, y), new Vector2(r)) - (r - 1f);
+            return color.WithAlpha(color.A * Coverage(d) * (1f - Coverage(d + width)));
+        }));
+    }
+
+    /// <summary>A rounded button face of a fill with a border and a darker lower lip (drawn at the button's own aspect).</summary>
+    public static void AddRoundedFace(App app, string name, int w, int h, float radius, Color fill, Color border, float borderWidth)
+    {
+        if (app.Textures.Get("ui/" + name) != null) return;
+        var lip = fill.Scaled(0.88f).WithAlpha(fill.A);
+        app.Textures.Add(Paint("ui/" + name, w, h, (x, y) =>
+        {
+            float d = RoundedDistance(x, y, w, h, radius);
+            var inner = y > h - h * 0.14f ? lip : fill;
+            return Color.Lerp(inner, border, 1f - Coverage(d + borderWidth)).WithAlpha(Coverage(d));
+        }));
+    }
+
+    // 1 inside, 0 outside, a one-pixel blend across the edge at distance 0.
+    static float Coverage(float signedDistance) => Math.Clamp(0.5f - signedDistance, 0f, 1f);
+
+    static float RoundedDistance(float x, float y, float w, float h, float r)
+    {
+        float cx = Math.Clamp(x, r, w - r), cy = Math.Clamp(y, r, h - r);
+        return Vector2.Distance(new Vector2(x, y), new Vector2(cx, cy)) - r + 0.5f;
+    }
+
+    static TextureData Paint(string name, int w, int h, Func<float, float, Color> at)
+    {
+        var px = new byte[w * h * 4];
+        for (int j = 0; j < h; j++)
+            for (int i = 0; i < w; i++)
+            {
+                var c = at(i + 0.5f, j + 0.5f);
+                int k = (j * w + i) * 4;
+                px[k] = (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f);
+                px[k + 1] = (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f);
+                px[k + 2] = (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f);
+                px[k + 3] = (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f);
+            }
+        return new TextureData(name, w, h, px);
     }
 }

@@ -74,11 +74,12 @@ public class RollScroll : Component, IBeginDragHandler, IEndDragHandler
         StartSequence(LerpRoll(position));
     }
 
-    /// <summary>Page p's horizontal normalised position, clamped to 0..1.</summary>
+    /// <summary>Page p's horizontal normalised position, clamped to 0..1; the skin shop's page dots mark that page.</summary>
     public float GetScrollPosition(int page)
     {
         float position = MathUtil.Clamp01(page * (1f / (Number - 1)));
-        // The skin shop's page indicator is marked here (SkinView.UpdateFlag((int)(position * (Number - 1)))) once the shop lands.
+        var shop = TowerRun.Game.SkinView.instance;
+        if (shop.IsAlive()) shop.UpdateFlag((int)(position * (Number - 1)));
         return position;
     }
 

@@ -227,7 +227,7 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
         }
     }
 
-    /// <summary>Collects a coin: its icon flies to the gold counter, which counts it when it lands.</summary>
+    /// <summary>Collects a coin: its icon flies to the gold counter, which counts it when it lands (at once when nothing can fly).</summary>
     public void EatCoin(SceneObject coinObj)
     {
         var audio = RunnerLinks.Audio();
@@ -238,7 +238,12 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
         var view = GameManager.instance?.gameView;
         SpawnEffect("effects/cfk_jin", at, 4f);
         SceneObject.Destroy(coinObj);
-        if (goldPrefab == null || !view.IsAlive() || !goldPos.IsAlive()) return;
+        // Without the icon, the counter's target or the home screen there is nothing to fly; the coin still counts.
+        if (goldPrefab == null || !view.IsAlive() || !goldPos.IsAlive())
+        {
+            CountCoin(null, null);
+            return;
+        }
 
         var icon = goldPrefab.Instantiate(getToUiPos(at), Quaternion.Identity, view.Transform);
         var counter = goldPos.Parent;
@@ -256,7 +261,7 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
         if (pc.IsAlive()) pc.addNum++;
         RunnerLinks.HomeScreen()?.addCoin();
         if (counter != null) counter.LocalScale = Vector3.One;
-        SceneObject.Destroy(icon, 0.1f);
+        if (icon != null) SceneObject.Destroy(icon, 0.1f);
     }
 
     /// <summary>A world point to the point of the canvas plane under it on the screen (the origin when it is behind the view).</summary>

@@ -36,10 +36,29 @@ public sealed class GameDataManager : Component
 
     public bool isOffLine = true;
     /// <summary>
-    /// Seconds the device clock runs ahead of trusted time. The desktop has no trusted-time library, so the
+    /// Seconds the device clock runs ahead of trusted time. Without a trusted-time library (off Android) the
     /// device clock is the clock: the offset stays 0 and there are no play-period notices to send.
     /// </summary>
     public long timeOffset;
+
+    /// <summary>The trusted-time library and the current activity, as the platform handed them at creation (none off Android).</summary>
+    public ITrustedTimeLibrary trustedTime;
+    public object activity;
+
+    protected override void OnCreated()
+    {
+        trustedTime = TrustedTime.Library;
+        activity = TrustedTime.CurrentActivity;
+        PeriodStart();
+    }
+
+    protected override void OnAppPaused(bool paused)
+    {
+        if (paused) PeriodEnd();
+        else PeriodStart();
+    }
+
+    protected override void OnQuit() => PeriodEnd();
 
     protected override void OnEnabled()
     {
@@ -177,8 +196,47 @@ public sealed class GameDataManager : Component
     /// <summary>Trusted local time: the device's local time less the offset.</summary>
     public DateTime Now() => App.Clock.Now.AddSeconds(-(float)timeOffset);
 
-    /// <summary>Whether the time in use is the device's own (always, on the desktop).</summary>
-    public bool IsUsingSystemTime() => true;
+    /// <summary>Asks the trusted-time library for the offset again.</summary>
+    public void UpdateTimeOffset() => WithLibrary((lib, activity) => timeOffset = lib.Offset(activity));
+
+    /// <summary>Whether the time in use is the device's own: always without a trusted-time library, else the library's answer.</summary>
+    public bool IsUsingSystemTime()
+    {
+        bool system = true;
+        WithLibrary((lib, _) => system = lib.UsingDeviceTime());
+        return system;
+    }
+
+    /// <summary>A play period begins: the library is told and the offset refreshed.</summary>
+    public void SessionStart() => PeriodStart();
+
+    /// <summary>A play period ends: the library is told.</summary>
+    public void SessionEnd() => PeriodEnd();
+
+    void PeriodStart() => WithLibrary((lib, activity) =>
+    {
+        lib.PeriodStart(activity);
+        timeOffset = lib.Offset(null);
+    });
+
+    void PeriodEnd() => WithLibrary((lib, activity) => lib.PeriodEnd(activity));
+
+    // Each step needs both the library and the current activity; a failure inside the bridge or the library counts
+    // as no library: the step is skipped and the offset keeps its value.
+    void WithLibrary(Action<ITrustedTimeLibrary, object> step)
+    {
+        var lib = trustedTime;
+        var current = activity;
+        if (lib == null || current == null) return;
+        try
+        {
+            step(lib, current);
+        }
+        catch (Exception e)
+        {
+            App.Log.Warning($"The trusted clock did not answer ({e.GetType().Name}: {e.Message}); the device clock is used as it is.");
+        }
+    }
 }
 
 /// <summary>

@@ -100,10 +100,11 @@ public sealed class GameManager : Component
     void HideLoading() => loadingImg.SceneObject.SetActive(false);
 
     /// <summary>Seeds the five progress keys from the save file.</summary>
-    public void InitGamedata()
+    public void InitGamedata() => SeedPreferences(App.Preferences, GameDataManager.instance.GetGameData());
+
+    /// <summary>Copies the five progress values of a saved record into the preference store.</summary>
+    public static void SeedPreferences(TowerRun.Engine.Platform.PreferenceStore p, GameDataJson data)
     {
-        var data = GameDataManager.instance.GetGameData();
-        var p = App.Preferences;
         p.SetInt(PrefKeys.gold, data.gold);
         p.SetInt(PrefKeys.LevelIndex, data.currentLevelIndex);
         p.SetInt(PrefKeys.TotalIndex, data.maxLevelIndex);
@@ -173,6 +174,8 @@ public sealed class GameManager : Component
     public void GoSkin()
     {
         audioManager?.PlayClip(tavik.AudioManager.button);
+        // The shop takes its values from the save file, so what the store holds now is written first.
+        GameDataManager.instance.SaveGameData();
         StartSequence(StartLoading("Skin"));
     }
 
@@ -192,20 +195,29 @@ public sealed class GameManager : Component
         Tweens.KillTweensOf(loadingImg);
         loadingImg.SceneObject.SetActive(true);
         loadingImg.Alpha = 0f;
+        yield return FadeWhileLoading(load, loadingImg, 0.1f);
+    }
+
+    /// <summary>
+    /// Raises the overlay's alpha by <paramref name="progressStep"/> a frame while it lags the load's progress,
+    /// then to opaque by 0.1 a frame once the load is nearly done, and lets the new scene open.
+    /// </summary>
+    public static IEnumerator FadeWhileLoading(TowerRun.Engine.Scenes.SceneLoad load, Image overlay, float progressStep)
+    {
         float d = 0f;
         while (load.Progress < 0.9f)
         {
             if (d < load.Progress)
             {
-                d += 0.1f;
-                loadingImg.Alpha = MathF.Min(d, 1f);
+                d += progressStep;
+                overlay.Alpha = MathF.Min(d, 1f);
             }
             yield return Wait.EndOfFrame;
         }
         while (d < 1f)
         {
             d += 0.1f;
-            loadingImg.Alpha = MathF.Min(d, 1f);
+            overlay.Alpha = MathF.Min(d, 1f);
             yield return Wait.EndOfFrame;
         }
         load.AllowActivation = true;
