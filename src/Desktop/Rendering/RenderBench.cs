@@ -54,10 +54,11 @@ public sealed class RenderBench : IHost
         times.Clear();
         times.Capacity = Math.Max(times.Capacity, frames + WarmupFrames);
         window.Run(app, frames + WarmupFrames);
+        // Read before this method allocates its own result list, or that list counts as the frames' bytes.
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - steadyStartBytes;
         int skip = Math.Min(WarmupFrames, times.Count);
         var steady = times.GetRange(skip, times.Count - skip);
         if (steady.Count == 0) return;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - steadyStartBytes;
         steady.Sort();
         var world = window.Renderer.World;
         output.WriteLine($"render-bench frames={steady.Count} median_ms={Percentile(steady, 0.5):F2} p95_ms={Percentile(steady, 0.95):F2} " +

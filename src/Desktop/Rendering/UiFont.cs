@@ -14,6 +14,7 @@ public sealed class UiFont : IDisposable
     const int BaseSize = 96;
 
     readonly bool owned;
+    readonly unsafe Rectangle* outlineRecs;
     public Font Font { get; }
     /// <summary>Line height as a share of the font size.</summary>
     public const float LineSpacing = 1.15f;
@@ -22,7 +23,7 @@ public sealed class UiFont : IDisposable
     public sealed unsafe class Rasterised
     {
         internal GlyphInfo* Glyphs;
-        internal Rectangle* Recs;
+        internal Rectangle* Recs, OutlineRecs;
         internal byte[] AtlasLevels;
         internal int AtlasWidth, AtlasHeight, AtlasMipmaps;
         internal PixelFormat AtlasFormat;
@@ -47,24 +48,71 @@ public sealed class UiFont : IDisposable
         fixed (int* cps = codepoints)
             glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
-        Rectangle* recs;
+        Rectangle* recs, outlineRecs;
         // Packing also leaves a white corner in the atlas, which the UI uses for shapes.
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
         if (atlas.Data == null) return null;
-        // The mipmap levels are made here too, off the main thread.
+        // Outlined text draws each glyph twice (its outline, then itself) instead of five times: the outlines are
+        // the glyphs grown by the outline's width, packed with room for it and placed above the glyphs in one texture.
+        var outlines = Raylib.GenImageFontAtlas(glyphs, &outlineRecs, codepoints.Length, BaseSize, OutlinePadding, 0);
+        if (outlines.Data == null) { Raylib.UnloadImage(atlas); return null; }
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        if (outlines.Format != atlas.Format) Raylib.ImageFormat(ref outlines, atlas.Format);
         int channels = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
-        var levels = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels), atlas.Width, atlas.Height, channels, out int count);
+        int width = Math.Max(atlas.Width, outlines.Width), height = atlas.Height + outlines.Height;
+        var pixels = new byte[width * height * channels];
+        Place(new ReadOnlySpan<byte>(outlines.Data, outlines.Width * outlines.Height * channels), outlines.Width, outlines.Height, pixels, width, 0, channels);
+        Grow(pixels, width, outlines.Height, channels, OutlineWidth);
+        Place(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels), atlas.Width, atlas.Height, pixels, width, outlines.Height, channels);
+        for (int i = 0; i < codepoints.Length; i++) recs[i].Y += outlines.Height;
+        for (int y = height - 2; y < height; y++)
+            for (int x = width - 2; x < width; x++)
+                pixels.AsSpan((y * width + x) * channels, channels).Fill(255);
+        // The mipmap levels are made here too, off the main thread.
+        var levels = MipChain.Build(pixels, width, height, channels, out int count);
         var prepared = new Rasterised
         {
-            Glyphs = glyphs, Recs = recs, Count = codepoints.Length,
-            AtlasLevels = levels, AtlasWidth = atlas.Width, AtlasHeight = atlas.Height, AtlasMipmaps = count, AtlasFormat = atlas.Format,
+            Glyphs = glyphs, Recs = recs, OutlineRecs = outlineRecs, Count = codepoints.Length,
+            AtlasLevels = levels, AtlasWidth = width, AtlasHeight = height, AtlasMipmaps = count, AtlasFormat = atlas.Format,
         };
+        Raylib.UnloadImage(outlines);
         Raylib.UnloadImage(atlas);
         return prepared;
     }
 
     const int Padding = 4;
+    /// <summary>Outline width in atlas pixels (a sixteenth of the size), and the packing room the grown glyphs need.</summary>
+    const int OutlineWidth = 6, OutlinePadding = Padding + OutlineWidth;
+
+    static void Place(ReadOnlySpan<byte> source, int width, int height, byte[] into, int intoWidth, int top, int channels)
+    {
+        for (int y = 0; y < height; y++)
+            source.Slice(y * width * channels, width * channels).CopyTo(into.AsSpan(((top + y) * intoWidth) * channels));
+    }
+
+    // Grows the coverage of the first rows by a square of the radius (a max filter, rows then columns), white.
+    static void Grow(byte[] pixels, int width, int height, int channels, int radius)
+    {
+        var alpha = new byte[width * height];
+        var pass = new byte[width * height];
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = pixels[i * channels + channels - 1];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                byte m = 0;
+                for (int k = Math.Max(0, x - radius), e = Math.Min(width - 1, x + radius); k <= e; k++) m = Math.Max(m, alpha[y * width + k]);
+                pass[y * width + x] = m;
+            }
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                byte m = 0;
+                for (int k = Math.Max(0, y - radius), e = Math.Min(height - 1, y + radius); k <= e; k++) m = Math.Max(m, pass[k * width + x]);
+                int at = (y * width + x) * channels;
+                for (int c = 0; c < channels - 1; c++) pixels[at + c] = 255;
+                pixels[at + channels - 1] = m;
+            }
+    }
 
     public unsafe UiFont(App app, Rasterised prepared)
     {
@@ -72,6 +120,7 @@ public sealed class UiFont : IDisposable
         {
             var texture = TextureCache.UploadChain(prepared.AtlasLevels, prepared.AtlasWidth, prepared.AtlasHeight, prepared.AtlasMipmaps, prepared.AtlasFormat);
             Font = new Font { BaseSize = BaseSize, GlyphCount = prepared.Count, GlyphPadding = Padding, Texture = texture, Recs = prepared.Recs, Glyphs = prepared.Glyphs };
+            outlineRecs = prepared.OutlineRecs;
             owned = true;
             return;
         }
@@ -130,6 +179,23 @@ public sealed class UiFont : IDisposable
         Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0f, color);
     }
 
+    /// <summary>Whether the atlas holds pre-grown outlines (<see cref="DrawOutline"/>); the built-in font has none.</summary>
+    public unsafe bool HasOutlines => outlineRecs != null;
+
+    /// <summary>Draws one character's outline (the glyph grown by a sixteenth of the size) where <see cref="DrawGlyph"/> draws it.</summary>
+    public unsafe void DrawOutline(int codepoint, Vector2 topLeft, float size, Raylib_cs.Color color)
+    {
+        if (codepoint == ' ' || codepoint == '\t') return;
+        int index = IndexOf(codepoint);
+        var glyph = Font.Glyphs[index];
+        var rec = outlineRecs[index];
+        float scale = size / Font.BaseSize;
+        const float pad = OutlinePadding;
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var dst = new Rectangle(topLeft.X + (glyph.OffsetX - pad) * scale, topLeft.Y + (glyph.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
+        Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0f, color);
+    }
+
     /// <summary>
     /// The font atlas's white corner, for drawing shapes with the atlas bound: shapes and glyphs then share one
     /// texture and raylib batches them into few draw calls (each one is costly under software GL).
@@ -137,8 +203,10 @@ public sealed class UiFont : IDisposable
     public bool HasWhiteCorner => owned;
     public Rectangle WhiteCorner => new(Font.Texture.Width - 2, Font.Texture.Height - 2, 1, 1);
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
-        if (owned) Raylib.UnloadFont(Font);
+        if (!owned) return;
+        Raylib.UnloadFont(Font);
+        if (outlineRecs != null) Raylib.MemFree(outlineRecs);
     }
 }

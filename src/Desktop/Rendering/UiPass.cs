@@ -145,16 +145,20 @@ public sealed class UiPass : IDisposable
         if (text.Outline)
         {
             var outline = ToRaylib(text.OutlineColor.WithAlpha(text.OutlineColor.A * item.Color.A));
-            float o = MathF.Max(1f, size * 0.06f);
-            // Four diagonal copies read as an outline at these sizes, at half the cost of eight.
-            for (int dy = -1; dy <= 1; dy += 2)
-                for (int dx = -1; dx <= 1; dx += 2)
-                    DrawLines(value, count, a, w, top, lineHeight, size, new Vector2(dx * o, dy * o), outline);
+            if (font.HasOutlines) DrawLines(value, count, a, w, top, lineHeight, size, Vector2.Zero, outline, outlines: true);
+            else
+            {
+                float o = MathF.Max(1f, size * 0.06f);
+                // Four diagonal copies read as an outline at these sizes, at half the cost of eight.
+                for (int dy = -1; dy <= 1; dy += 2)
+                    for (int dx = -1; dx <= 1; dx += 2)
+                        DrawLines(value, count, a, w, top, lineHeight, size, new Vector2(dx * o, dy * o), outline);
+            }
         }
         DrawLines(value, count, a, w, top, lineHeight, size, Vector2.Zero, color);
     }
 
-    void DrawLines(string value, int count, TextAlignment a, float w, float top, float lineHeight, float size, Vector2 offset, Raylib_cs.Color color)
+    void DrawLines(string value, int count, TextAlignment a, float w, float top, float lineHeight, float size, Vector2 offset, Raylib_cs.Color color, bool outlines = false)
     {
         for (int l = 0; l < count; l++)
         {
@@ -166,7 +170,8 @@ public sealed class UiPass : IDisposable
             for (int i = start; i < end; i++)
             {
                 int c = CodepointAt(value, ref i);
-                font.DrawGlyph(c, new Vector2(x, y) + offset, size, color);
+                if (outlines) font.DrawOutline(c, new Vector2(x, y) + offset, size, color);
+                else font.DrawGlyph(c, new Vector2(x, y) + offset, size, color);
                 x += font.Advance(c, size);
             }
         }

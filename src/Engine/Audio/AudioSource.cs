@@ -8,7 +8,8 @@ namespace TowerRun.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    readonly List<int> oneShots = new();
+    // Room for the overlapping one-shots of a busy moment (coins, flags), so playing one allocates nothing.
+    readonly List<int> oneShots = new(16);
     int voice;
     AudioClip voiceClip;
     float volume = 1f;

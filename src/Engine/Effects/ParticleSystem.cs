@@ -24,7 +24,9 @@ public enum SimulationSpace { Local, World }
 public readonly record struct FloatRange(float Min, float Max)
 {
     public static implicit operator FloatRange(float value) => new(value, value);
-    public float Draw(Random random) => Min + (float)random.NextDouble() * (Max - Min);
+    public float Draw(Random random) => Draw(random.NextDouble());
+    /// <summary>The number at <paramref name="unit"/> (0 to 1) of the way through the range.</summary>
+    public float Draw(double unit) => Min + (float)unit * (Max - Min);
 }
 
 /// <summary>A number of particles emitted at a time of the emission cycle.</summary>
@@ -63,7 +65,9 @@ public sealed class ParticleSystem : Component
     float delayLeft;
     float rateCarry;
     int? seed;
-    Random random;
+    // A generator of its own (SplitMix64), made without allocating when an effect first plays.
+    ulong rngState;
+    bool rngSeeded;
 
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration { get; set; } = 1f;
@@ -115,10 +119,23 @@ public sealed class ParticleSystem : Component
     public int Seed
     {
         get => seed ??= App.Random.Next();
-        set { seed = value; random = new Random(value); }
+        set { seed = value; rngSeeded = false; }
     }
 
-    Random Rng => random ??= new Random(Seed);
+    /// <summary>The next number of the effect's sequence, from 0 up to 1.</summary>
+    double NextUnit()
+    {
+        if (!rngSeeded)
+        {
+            rngState = (ulong)(uint)Seed * 0x9E3779B97F4A7C15UL ^ 0xD1B54A32D192ED03UL;
+            rngSeeded = true;
+        }
+        ulong z = rngState += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+        return (z >> 11) * (1.0 / (1UL << 53));
+    }
 
     public ReadOnlySpan<Particle> Particles => pool.AsSpan(0, count);
     public int ParticleCount => count;
@@ -291,13 +308,13 @@ public sealed class ParticleSystem : Component
     {
         if (count >= pool.Length) return;
         ShapePoint(out var position, out var direction);
-        float speed = StartSpeed.Draw(Rng);
+        float speed = StartSpeed.Draw(NextUnit());
         if (SimulationSpace == SimulationSpace.World)
         {
             position = Transform.TransformPoint(position);
             direction = Transform.TransformDirection(direction);
         }
-        float size = StartSize.Draw(Rng);
+        float size = StartSize.Draw(NextUnit());
         pool[count++] = new Particle
         {
             Position = position,
@@ -305,8 +322,8 @@ public sealed class ParticleSystem : Component
             StartSize = size,
             Size = size,
             Color = StartColor,
-            Lifetime = Math.Max(1e-3f, StartLifetime.Draw(Rng)),
-            Rotation = StartRotation.Draw(Rng),
+            Lifetime = Math.Max(1e-3f, StartLifetime.Draw(NextUnit())),
+            Rotation = StartRotation.Draw(NextUnit()),
         };
     }
 
@@ -316,16 +333,16 @@ public sealed class ParticleSystem : Component
         {
             case ParticleShape.Sphere:
                 direction = RandomUnit();
-                position = direction * ShapeRadius * MathF.Cbrt((float)Rng.NextDouble());
+                position = direction * ShapeRadius * MathF.Cbrt((float)NextUnit());
                 break;
             case ParticleShape.Ring:
-                float a = (float)Rng.NextDouble() * MathF.Tau;
+                float a = (float)NextUnit() * MathF.Tau;
                 direction = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
                 position = direction * ShapeRadius;
                 break;
             default:
-                float angle = (float)Rng.NextDouble() * MathF.Tau;
-                float r = MathF.Sqrt((float)Rng.NextDouble());
+                float angle = (float)NextUnit() * MathF.Tau;
+                float r = MathF.Sqrt((float)NextUnit());
                 var radial = new Vector3(MathF.Cos(angle) * r, 0f, MathF.Sin(angle) * r);
                 position = radial * ShapeRadius;
                 direction = Vector3.Normalize(Vector3.UnitY + radial * MathF.Tan(Math.Clamp(ConeAngle, 0f, 89f) * MathUtil.Deg2Rad));
@@ -335,8 +352,8 @@ public sealed class ParticleSystem : Component
 
     Vector3 RandomUnit()
     {
-        float z = (float)Rng.NextDouble() * 2f - 1f;
-        float a = (float)Rng.NextDouble() * MathF.Tau;
+        float z = (float)NextUnit() * 2f - 1f;
+        float a = (float)NextUnit() * MathF.Tau;
         float s = MathF.Sqrt(1f - z * z);
         return new Vector3(s * MathF.Cos(a), s * MathF.Sin(a), z);
     }

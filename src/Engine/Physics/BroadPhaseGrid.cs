@@ -11,6 +11,8 @@ internal sealed class BroadPhaseGrid
 {
     const int MaxCellsPerCollider = 512;
     const int MaxCellsPerQuery = 4096;
+    // A cell's list starts with room for a tower's worth of cubes, so steps in a busy cell do not grow it.
+    const int CellRoom = 16;
 
     readonly float inverseCellSize;
     readonly Dictionary<long, List<Collider>> cells = new();
@@ -43,7 +45,7 @@ internal sealed class BroadPhaseGrid
             long key = Key(x, y, z);
             if (!cells.TryGetValue(key, out var list))
             {
-                list = spareLists.Count > 0 ? spareLists.Pop() : new List<Collider>(4);
+                list = spareLists.Count > 0 ? spareLists.Pop() : new List<Collider>(CellRoom);
                 cells.Add(key, list);
             }
             list.Add(c);

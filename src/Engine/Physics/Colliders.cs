@@ -22,7 +22,8 @@ public abstract class Collider : Component
     /// <summary>The box the collider was filed under in its grid.</summary>
     internal Bounds GridBounds;
     /// <summary>For colliders of bodies: what the broad phase found around it this step.</summary>
-    internal List<Collider> Nearby;
+    /// <summary>Where this step's candidates of the collider lie in the world's shared list.</summary>
+    internal int NearbyStart, NearbyCount;
     internal int TransformVersion = -1;
     internal bool ShapeDirty = true;
 

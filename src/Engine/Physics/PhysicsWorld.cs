@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using TowerRun.Engine.Core;
 
@@ -28,6 +29,8 @@ public sealed class PhysicsWorld : IFrameSystem
     readonly BroadPhaseGrid staticGrid = new(CellSize);
     readonly BroadPhaseGrid movingGrid = new(CellSize);
     readonly List<Collider> queryCandidates = new();
+    // One list for every collider's candidates of a step (each holds a slice): it grows once, not per collider.
+    readonly List<Collider> nearbyAll = new();
     readonly List<Collider> bindScratch = new();
     readonly ContactPairs contacts = new();
     readonly ContactPairs triggers = new();
@@ -252,8 +255,8 @@ public sealed class PhysicsWorld : IFrameSystem
             var startBounds = c.WorldBounds.Translated(-carried);
             var start = startBounds.Center;
             var extents = startBounds.Extents;
-            var nearby = c.Nearby;
-            for (int k = 0; k < nearby.Count; k++)
+            var nearby = Nearby(c);
+            for (int k = 0; k < nearby.Length; k++)
             {
                 var o = nearby[k];
                 var ob = o.AttachedBody;
@@ -310,22 +313,25 @@ public sealed class PhysicsWorld : IFrameSystem
     /// </summary>
     void GatherNearby()
     {
+        nearbyAll.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             for (int k = 0; k < b.Colliders.Count; k++)
             {
                 var c = b.Colliders[k];
-                var nearby = c.Nearby ??= new List<Collider>();
-                nearby.Clear();
                 stamp++;
                 c.QueryStamp = stamp; // not its own neighbour
                 var area = c.GridBounds.Expanded(ContactOffset);
-                staticGrid.Query(area, stamp, nearby);
-                movingGrid.Query(area, stamp, nearby);
+                c.NearbyStart = nearbyAll.Count;
+                staticGrid.Query(area, stamp, nearbyAll);
+                movingGrid.Query(area, stamp, nearbyAll);
+                c.NearbyCount = nearbyAll.Count - c.NearbyStart;
             }
         }
     }
+
+    Span<Collider> Nearby(Collider c) => CollectionsMarshal.AsSpan(nearbyAll).Slice(c.NearbyStart, c.NearbyCount);
 
     void Solve()
     {
@@ -341,8 +347,8 @@ public sealed class PhysicsWorld : IFrameSystem
                 {
                     var c = b.Colliders[k];
                     if (c.IsTrigger) continue;
-                    var nearby = c.Nearby;
-                    for (int n = 0; n < nearby.Count; n++)
+                    var nearby = Nearby(c);
+                    for (int n = 0; n < nearby.Length; n++)
                     {
                         var o = nearby[n];
                         var ob = o.AttachedBody;
@@ -464,8 +470,8 @@ public sealed class PhysicsWorld : IFrameSystem
             for (int k = 0; k < b.Colliders.Count; k++)
             {
                 var c = b.Colliders[k];
-                var nearby = c.Nearby;
-                for (int n = 0; n < nearby.Count; n++)
+                var nearby = Nearby(c);
+                for (int n = 0; n < nearby.Length; n++)
                 {
                     var o = nearby[n];
                     if (!(c.IsTrigger || o.IsTrigger) || o.AttachedBody == b) continue;

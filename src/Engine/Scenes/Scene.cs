@@ -5,7 +5,8 @@ namespace TowerRun.Engine.Scenes;
 /// <summary>A loaded scene: a name, a build position and its root objects in order.</summary>
 public sealed class Scene
 {
-    readonly List<SceneObject> roots = new();
+    // Room for the objects a run leaves at the root (cubes knocked off the tower), so the list does not grow mid-run.
+    readonly List<SceneObject> roots = new(256);
 
     public string Name { get; }
     /// <summary>Position in the build list; -1 for the scene that holds objects kept across scene changes.</summary>

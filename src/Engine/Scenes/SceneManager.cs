@@ -185,8 +185,8 @@ public sealed class SceneManager
     }
 
     /// <summary>The first active object with this name, anywhere in the hierarchy.</summary>
-    public SceneObject FindObject(string name) => FindFirst(o => o.Name == name);
-    public SceneObject FindWithTag(string tag) => FindFirst(o => o.Tag == tag);
+    public SceneObject FindObject(string name) => FindFirst(name, byTag: false);
+    public SceneObject FindWithTag(string tag) => FindFirst(tag, byTag: true);
 
     public List<SceneObject> FindAllWithTag(string tag)
     {
@@ -195,20 +195,25 @@ public sealed class SceneManager
         return list;
     }
 
-    SceneObject FindFirst(Func<SceneObject, bool> match)
+    // Without closures: a lookup made while a level runs allocates nothing.
+    SceneObject FindFirst(string text, bool byTag)
     {
-        SceneObject hit = null;
-        ForEachRoot(r => hit ??= Search(r, match));
-        return hit;
+        var roots = ActiveScene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (Search(roots[i], text, byTag) is { } hit) return hit;
+        roots = PersistentScene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (Search(roots[i], text, byTag) is { } hit) return hit;
+        return null;
     }
 
-    static SceneObject Search(SceneObject o, Func<SceneObject, bool> match)
+    static SceneObject Search(SceneObject o, string text, bool byTag)
     {
         if (!o.ActiveInHierarchy) return null;
-        if (match(o)) return o;
+        if ((byTag ? o.Tag : o.Name) == text) return o;
         for (int i = 0; i < o.Transform.ChildCount; i++)
         {
-            var hit = Search(o.Transform.GetChild(i).SceneObject, match);
+            var hit = Search(o.Transform.GetChild(i).SceneObject, text, byTag);
             if (hit != null) return hit;
         }
         return null;

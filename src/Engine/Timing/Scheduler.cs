@@ -35,6 +35,7 @@ public sealed class Scheduler
     readonly List<Sequence> running = new();
     readonly List<Sequence> endOfFrame = new();
     readonly List<DelayedCall> calls = new();
+    readonly Stack<DelayedCall> spareCalls = new();
     readonly List<DelayedCall> dueCalls = new();
 
     internal Scheduler(GameTime time) => this.time = time;
@@ -67,11 +68,15 @@ public sealed class Scheduler
 
     internal void Schedule(Component owner, Action method, float delay, float repeat)
     {
-        calls.Add(new DelayedCall
-        {
-            Owner = owner, Method = method, Name = method.Method.Name,
-            At = time.TimeSinceStart + Math.Max(0f, delay), Repeat = repeat,
-        });
+        // Entries are reused: a call scheduled again and again (a speed pad's reset) allocates nothing.
+        var c = spareCalls.Count > 0 ? spareCalls.Pop() : new DelayedCall();
+        c.Owner = owner;
+        c.Method = method;
+        c.Name = method.Method.Name;
+        c.At = time.TimeSinceStart + Math.Max(0f, delay);
+        c.Repeat = repeat;
+        c.Cancelled = false;
+        calls.Add(c);
     }
 
     internal void Cancel(Component owner, string name)
@@ -150,7 +155,16 @@ public sealed class Scheduler
             catch (Exception e) { c.Owner.App.ReportError(e, $"delayed call {c.Name}", c.Owner); }
         }
         dueCalls.Clear();
-        calls.RemoveAll(static c => c.Cancelled);
+        int kept = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (!c.Cancelled) { calls[kept++] = c; continue; }
+            c.Owner = null;
+            c.Method = null;
+            spareCalls.Push(c);
+        }
+        calls.RemoveRange(kept, calls.Count - kept);
     }
 
     // A compiler-made iterator is named "<Method>d__N"; the method is what a reader knows it by.

@@ -121,7 +121,7 @@ public sealed class LoadingAndEffectsTests : IDisposable
     }
 
     [Fact]
-    public void ScorePopUpGrowsFromAFifthOverSixTenthsOfASecondThenGoes()
+    public void ScorePopUpGrowsFromAFifthOverSixTenthsOfASecondThenGoesBackToItsPool()
     {
         app = GameTestApp.Start();
         var at = new Vector3(1f, 2f, 3f);
@@ -136,7 +136,11 @@ public sealed class LoadingAndEffectsTests : IDisposable
         app.StepSeconds(0.3f);
         Assert.InRange(part.LocalScale.X, 0.25f, 0.95f);
         app.StepSeconds(0.35f);
-        Assert.True(popup.SceneObject.IsDestroyed);
+        Assert.False(popup.SceneObject.ActiveInHierarchy);
+        // Gone from view, back in its pool: the next pop-up is the same object, grown from a fifth again.
+        M.addScore(at);
+        Assert.True(popup.SceneObject.ActiveInHierarchy);
+        Assert.Equal(new Vector3(0.2f), part.LocalScale);
     }
 
     [Theory]

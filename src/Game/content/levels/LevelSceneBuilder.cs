@@ -1,3 +1,4 @@
+using TowerRun.Engine.Scenes;
 using System.Numerics;
 using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
@@ -46,7 +47,33 @@ public static class LevelSceneBuilder
         var rig = RunnerRig.Build(null, Vector3.Zero, 0f, level.speed, ui.GoldPrefab);
         var track = new SceneObject("Track").Transform;
         TrackBuilder.Build(track, level, layout);
+        WatchFromRunner(track, rig.Controller.Transform);
         return rig;
+    }
+
+    // Pieces and props far from the runner are switched off, so a frame costs the same on a long level as on a short
+    // one. The stairs hold the objects the finish looks up; they stay on.
+    static void WatchFromRunner(Transform track, Transform runner)
+    {
+        var window = ActivationWindow.Of(track.SceneObject.App);
+        window.Focus = runner;
+        for (int i = 0; i < track.ChildCount; i++)
+        {
+            var part = track.GetChild(i);
+            if (part.SceneObject.Name == "Stairs") continue;
+            if (part.SceneObject.Name != "Look") { window.Add(part.SceneObject); continue; }
+            for (int k = 0; k < part.ChildCount; k++)
+                if (!HoldsTag(part.GetChild(k), Tags.yuanhuan)) window.Add(part.GetChild(k).SceneObject);
+        }
+    }
+
+    // The ring over the stairs is looked up by its tag while the run goes on; it stays on like the stairs.
+    static bool HoldsTag(Transform t, string tag)
+    {
+        if (t.SceneObject.CompareTag(tag)) return true;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (HoldsTag(t.GetChild(i), tag)) return true;
+        return false;
     }
 
     // User interface: canvas, event system, UI camera, the six screen roots and the gold counter.

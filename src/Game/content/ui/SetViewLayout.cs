@@ -40,6 +40,10 @@ public static class SetViewLayout
         var label = UiKit.FillLabel(board, "Text", "Leaderboard", 56, Color.White);
         label.RectTransform.AnchoredPosition = new Vector2(40f, 0f);
         view.gameCenter = board;
+        // Not primary: the confirm key keeps pressing the leaderboard. Sky blue so it reads on the white panel.
+        var feedback = UiKit.Button(panel, "Feedback", ButtonStyle.Plain, "Feedback", new Vector2(0.5f), new Vector2(0f, -112f), new Vector2(400f, 80f), view.OnTouchFeedback, 44);
+        feedback.GetComponent<Image>().Color = UiKit.Sky;
+        feedback.Transform.Find("Text").SceneObject.GetComponent<Text>().Color = Color.White;
 
         root.SceneObject.AddComponent(view);
         view.Enabled = true;

@@ -72,9 +72,19 @@ public sealed class AudioManager : Component
     }
 
     /// <summary>Plays an effect on the effects source, cutting off the one it was playing.</summary>
+    // Paths made once per clip name for the process (the manager is made again with each scene), so a sound
+    // played on every pick-up allocates nothing. Apps side by side (tests) share it: hence concurrent.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> clipPaths = new();
+
+    static string ClipPath(string name)
+    {
+        if (!clipPaths.TryGetValue(name, out var path)) clipPaths.TryAdd(name, path = "Sounds/" + name);
+        return path;
+    }
+
     public void PlayClip(string name)
     {
-        var clip = AudioClip.Load(App, "Sounds/" + name);
+        var clip = AudioClip.Load(App, ClipPath(name));
         if (!isSoundEnabled || clip == null || audioSource == null) return;
         audioSource.Clip = clip;
         audioSource.Play();
@@ -83,7 +93,7 @@ public sealed class AudioManager : Component
     /// <summary>Plays an effect over whatever the effects source is playing.</summary>
     public void PlayOneShotClip(string name)
     {
-        var clip = AudioClip.Load(App, "Sounds/" + name);
+        var clip = AudioClip.Load(App, ClipPath(name));
         if (!isSoundEnabled || clip == null || audioSource == null) return;
         audioSource.PlayOneShot(clip);
     }

@@ -70,6 +70,13 @@ public sealed class SetView : Component
         ScreenEffects.DelayTouchAction(this, static () => tavik.sdk.SDKManager.Instance.ShowLeaderboard(), TouchDelay);
     }
 
+    /// <summary>Opens the player's feedback form over everything.</summary>
+    public void OnTouchFeedback()
+    {
+        Audio?.PlayClip(AudioManager.button);
+        ScreenEffects.DelayTouchAction(this, static () => tavik.sdk.FeedbackForm.Open(), TouchDelay);
+    }
+
     public void OnTouchClose()
     {
         Audio?.PlayClip(AudioManager.button);

@@ -15,6 +15,8 @@ public sealed class KeyControls : Component
 
     protected override void OnFrame()
     {
+        // Keys typed into a text field (the feedback form) are text, not commands.
+        if (tavik.sdk.TextField.AnyHasFocus) return;
         var c = App.Controls;
         if (c.PausePressed) Pause();
         else if (c.BackPressed) Back();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Scenes;
 using TowerRun.Engine.Physics;
 using TowerRun.Engine.Rendering;
 
@@ -57,6 +58,7 @@ public sealed class Collectables : Component, ICollisionReceiver
         Transform.SetParent(null, true);
         StopAtFace(collision);
         GetComponent<PhysicsBody>()?.Sleep();
+        ActivationWindow.Of(App).AddMoving(SceneObject);
         Destroy(this);
     }
 
@@ -88,7 +90,7 @@ public sealed class Collectables : Component, ICollisionReceiver
         audio?.PlayClip(tavik.AudioManager.diaoluo);
         var p = Transform.Position;
         var effect = App.Resources.Load<Template>("effects/cfk_fkyj");
-        if (effect != null) SceneObject.Destroy(effect.Instantiate(new Vector3(p.X, RunnerRules.TrackHeight, p.Z), Quaternion.Identity), 3f);
+        if (effect != null) RunEffects.Spawn(effect, new Vector3(p.X, RunnerRules.TrackHeight, p.Z), Quaternion.Identity, null, 3f);
 
         var tower = TowerBuilder.instance;
         if (Attached)

@@ -54,28 +54,30 @@ public sealed class MuBanControl : Component
             SetHolder(muban[0], showHalf != ShowHalf.right);
             SetHolder(muban[1], showHalf != ShowHalf.left);
         }
-        for (int i = 0; i < muban.Count; i++)
-        {
-            var plank = muban[i];
-            if (plank?.mubanTra == null) continue;
-            var cycle = new Cycle { Plank = plank };
-            cycle.Settled = () => NextLeg(cycle);
-            cycle.Arrived = () =>
+        // Made on the first enable and kept: a plank switched off far from the runner and on again allocates nothing.
+        if (cycles.Count == 0)
+            for (int i = 0; i < muban.Count; i++)
             {
-                var t = cycle.Plank;
-                t.mubanType = t.mubanType == MoveV.Up ? MoveV.Down : MoveV.Up;
-                NextLeg(cycle);
-            };
-            cycles.Add(cycle);
-            Settle(cycle);
-        }
+                var plank = muban[i];
+                if (plank?.mubanTra == null) continue;
+                var cycle = new Cycle { Plank = plank };
+                cycle.Settled = () => NextLeg(cycle);
+                cycle.Arrived = () =>
+                {
+                    var t = cycle.Plank;
+                    t.mubanType = t.mubanType == MoveV.Up ? MoveV.Down : MoveV.Up;
+                    NextLeg(cycle);
+                };
+                cycles.Add(cycle);
+            }
+        for (int i = 0; i < cycles.Count; i++)
+            if (cycles[i].Plank.mubanTra.IsAlive()) Settle(cycles[i]);
     }
 
     protected override void OnDisabled()
     {
         for (int i = 0; i < cycles.Count; i++)
             if (cycles[i].Plank.mubanTra.IsAlive()) cycles[i].Plank.mubanTra.KillTweens();
-        cycles.Clear();
     }
 
     static void SetHolder(MuBanAttributes plank, bool show)

@@ -204,20 +204,23 @@ public sealed class PlayerController : Component, ITriggerReceiver
     /// <summary>Raises the speed for two seconds; a second pad within them starts the two seconds again.</summary>
     public void changeSpped(float value)
     {
-        if (IsInvoking(resetSpeed)) CancelInvoke(resetSpeed);
+        // Made once: a method group makes a new delegate at every use.
+        var reset = resetSpeedCall ??= resetSpeed;
+        if (IsInvoking(reset)) CancelInvoke(reset);
         RunnerLinks.Audio()?.PlayClip(AudioManager.speed);
         speed = value;
         var cam = MainCamera;
         var effect = App.Resources.Load<Template>("effects/cfk_sdx");
         if (cam != null && effect != null)
         {
-            var fx = effect.Instantiate(cam.Transform);
+            var fx = RunEffects.Spawn(effect, cam.Transform.Position, cam.Transform.Rotation, cam.Transform, 2.5f);
             fx.Transform.LocalPosition = Vector3.Zero;
             fx.Transform.LocalRotation = Quaternion.Identity;
-            SceneObject.Destroy(fx, 2.5f);
         }
-        Invoke(resetSpeed, 2f);
+        Invoke(reset, 2f);
     }
+
+    Action resetSpeedCall;
 
     public void resetSpeed() => speed = NormalSpeed;
 

@@ -14,8 +14,11 @@ public sealed class Qizi : Component
     protected override void OnStarted()
     {
         qigan?.SetActive(true);
-        qizi?.SetActive(false);
         ani = qizi?.GetComponent<Animation>();
+        // Shown once at its first pose while the level is built, so the clip's targets are found now and the
+        // unfurl itself, mid-run, allocates nothing.
+        if (ani != null && ani.Play("Take 001")) ani.Stop();
+        qizi?.SetActive(false);
     }
 
     public void PlayAni()

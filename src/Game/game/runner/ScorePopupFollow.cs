@@ -21,16 +21,17 @@ public sealed class ScorePopupFollow : Component
     /// <summary>Its place in the fan.</summary>
     public int Slot => slot;
 
-    // Counted as it is made: pop-ups made in one frame all start together.
-    protected override void OnCreated()
+    // Counted as it is shown (pop-ups are pooled: hidden ones wait for reuse): pop-ups shown in one frame all start together.
+    protected override void OnEnabled()
     {
+        age = 0f;
         var parent = Transform.Parent;
         if (parent == null) return;
         int live = 0;
         for (int i = 0; i < parent.ChildCount; i++)
         {
             var other = parent.GetChild(i).SceneObject.GetComponent<ScorePopupFollow>();
-            if (other != null && other != this && !other.SceneObject.IsDestroyed) live++;
+            if (other != null && other != this && other.IsActiveAndEnabled) live++;
         }
         slot = live % Fan.Length;
     }

@@ -71,8 +71,12 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
         if (!goldPos.IsAlive()) goldPos = App.Scenes.FindWithTag(Tags.GoldPos)?.Transform;
         cubeNum = Math.Clamp(App.Preferences.GetInt(PrefKeys.cubeNum, 0), 0, MaxStartCubes);
         current_up = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
+        // The tower grows one cube at a time during the run: room made now, so a pickup does not grow the list.
+        Transform.ReserveChildren(TowerRoom);
         for (int i = 0; i < cubeNum; i++) StackedCubes(NewBaseCube(), false);
     }
+
+    const int TowerRoom = 128;
 
     SceneObject NewBaseCube() => baseo.Instantiate(Transform);
 
@@ -110,8 +114,7 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
     {
         var effect = App.Resources.Load<Template>(path);
         if (effect == null) return;
-        var fx = effect.Instantiate(at, Quaternion.Identity, Root);
-        SceneObject.Destroy(fx, life);
+        RunEffects.Spawn(effect, at, Quaternion.Identity, Root, life);
     }
 
     /// <summary>The start-cube upgrade: one more cube at once while the level stays within 4.</summary>
@@ -241,27 +244,22 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
         // Without the icon, the counter's target or the home screen there is nothing to fly; the coin still counts.
         if (goldPrefab == null || !view.IsAlive() || !goldPos.IsAlive())
         {
-            CountCoin(null, null);
+            CountCoin(null);
             return;
         }
 
-        var icon = goldPrefab.Instantiate(getToUiPos(at), Quaternion.Identity, view.Transform);
-        var counter = goldPos.Parent;
-        icon.Transform.TweenMove(goldPos.Position, 0.5f).OnComplete(() =>
-        {
-            icon.SetActive(false);
-            if (!counter.IsAlive()) { CountCoin(icon, null); return; }
-            counter.TweenScale(0.9f, 0.1f).OnComplete(() => CountCoin(icon, counter));
-        });
+        var icon = RunEffects.Spawn(goldPrefab, getToUiPos(at), Quaternion.Identity, view.Transform, 0f);
+        var flight = icon.GetComponent<CoinFlight>() ?? icon.AddComponent(new CoinFlight());
+        flight.Fly(goldPos.Position, goldPos.Parent);
     }
 
-    void CountCoin(SceneObject icon, Transform counter)
+    /// <summary>A coin icon that landed on the counter: the coin counts and the counter springs back.</summary>
+    internal static void CountCoin(Transform counter)
     {
         var pc = PlayerController.instance;
         if (pc.IsAlive()) pc.addNum++;
         RunnerLinks.HomeScreen()?.addCoin();
         if (counter != null) counter.LocalScale = Vector3.One;
-        if (icon != null) SceneObject.Destroy(icon, 0.1f);
     }
 
     /// <summary>A world point to the point of the canvas plane under it on the screen (the origin when it is behind the view).</summary>

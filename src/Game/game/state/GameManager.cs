@@ -226,11 +226,12 @@ public sealed class GameManager : Component
     /// <summary>Pops up a score label at a world position: its first child grows from a fifth of its size, then it goes.</summary>
     public void addScore(Vector3 position)
     {
-        var popup = scorepopup.Instantiate(position, Quaternion.Identity, Transform);
+        // Pooled: a pick-up makes no garbage; the copy goes back when its grow is over.
+        var popup = RunEffects.Spawn(scorepopup, position, Quaternion.Identity, Transform, 0.6f);
         var part = popup.Transform.GetChild(0);
         var full = part.LocalScale;
         part.LocalScale = full * 0.2f;
-        part.TweenScale(full, 0.6f).SetEase(scoreAnicurve).OnComplete(() => SceneObject.Destroy(popup));
+        part.TweenScale(full, 0.6f).SetEase(scoreAnicurve);
     }
 
     public void GoldChange(Text txt, int startNum, int scoreToUpdate) => StartSequence(ChangeNumber(txt, startNum, scoreToUpdate));

@@ -12,7 +12,7 @@ namespace tavik.sdk;
 public sealed class FeedbackForm : Component
 {
     public const string Subject = "TowerRun feedback";
-    public const string NotSetUp = "Feedback is not set up: the settings name no mail account.";
+    public const string NotSetUp = "Feedback is not set up: no mail account.";
     public const string Sending = "Sending...";
     public const string Sent = "Thank you! Your feedback was sent.";
     public const string Empty = "Write something first.";

@@ -12,6 +12,21 @@ public sealed class TextField : Component, IPointerClickHandler
 {
     public const int MaxLength = 2000;
 
+    static readonly AppStatic<TextField> typingInto = new();
+
+    /// <summary>
+    /// Whether a field on screen has the keyboard: the game's key controls (confirm, pause) stand down meanwhile,
+    /// so typing a space or a "p" stays text.
+    /// </summary>
+    public static bool AnyHasFocus
+    {
+        get
+        {
+            var typing = typingInto.Value;
+            return typing.IsAlive() && typing.HasFocus && typing.SceneObject.ActiveInHierarchy;
+        }
+    }
+
     readonly StringBuilder text = new();
     readonly StringBuilder typed = new();
 
@@ -32,8 +47,12 @@ public sealed class TextField : Component, IPointerClickHandler
     public void Focus(bool focused)
     {
         HasFocus = focused;
+        if (focused) typingInto.Value = this;
+        else if (typingInto.Value == this) typingInto.Value = null;
         Refresh();
     }
+
+    protected override void OnDisabled() => Focus(false);
 
     protected override void OnStarted() => Refresh();
 

@@ -4,6 +4,7 @@ using TowerRun.Engine.Core;
 using TowerRun.Engine.Testing;
 using TowerRun.Engine.UI;
 using TowerRun.Game.Tests.Support;
+using TowerRun.Game;
 
 namespace TowerRun.Game.Tests.Sdk.FeedBack;
 
@@ -90,5 +91,32 @@ public class FeedbackFormTests
         test.Step();
         Assert.False(form.IsAlive());
         Assert.Null(test.App.Scenes.FindObject("FeedbackScreen"));
+    }
+
+    [Fact]
+    public void The_settings_screen_opens_the_form_and_typed_keys_stay_text_instead_of_pausing_or_pressing_buttons()
+    {
+        using var game = GameTestApp.Start();
+        var keys = new ScriptedTyping();
+        TextTyping.Current = keys;
+        game.StepSeconds(0.5f);
+        TowerRun.Game.Tests.Screens.Pointer.Tap(game, game.App.Scenes.FindObject("set").Transform);
+        game.StepSeconds(0.8f);
+        TowerRun.Game.Tests.Screens.Pointer.Tap(game, game.App.Scenes.FindObject("Feedback").Transform);
+        game.StepSeconds(0.5f);
+        var form = game.App.Scenes.Find<FeedbackForm>();
+        Assert.NotNull(form);
+
+        TowerRun.Game.Tests.Screens.Pointer.Tap(game, form.Field.Transform);
+        keys.Type("p ");
+        game.Test.Pointer.KeyDown(TowerRun.Engine.Input.Keys.P | TowerRun.Engine.Input.Keys.Space);
+        game.Step();
+        game.Test.Pointer.KeyUp(TowerRun.Engine.Input.Keys.P | TowerRun.Engine.Input.Keys.Space);
+        game.Step();
+
+        Assert.Equal("p ", form.Field.Value);
+        Assert.False(game.App.Scenes.Find<PauseMenu>().IsOpen);
+        Assert.True(game.Manager.setView.ActiveInHierarchy);
+        Assert.True(form.IsAlive());
     }
 }
