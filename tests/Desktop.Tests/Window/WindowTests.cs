@@ -198,7 +198,13 @@ public class WindowTests
         var (tx, ty) = layout.Project(TopCube);
         var (bx, by) = layout.Ui(BenchUi.StartButton);
         using var s = RunWithClick("clicked", bx, by);
-        Assert.True(IsGreen(s.At(tx, ty)), $"top cube at ({tx},{ty}) is {s.At(tx, ty)} after the click");
+        // The window closes some frames after the click, as the test sends it; the bench's flying cubes may cross
+        // one pixel then, not most of a block.
+        int green = 0;
+        for (int dy = -2; dy <= 2; dy++)
+            for (int dx = -2; dx <= 2; dx++)
+                if (IsGreen(s.At(tx + dx, ty + dy))) green++;
+        Assert.True(green >= 13, $"top cube at ({tx},{ty}) is {s.At(tx, ty)} after the click ({green} of 25 pixels round it green)");
     }
 
     [SkippableFact]

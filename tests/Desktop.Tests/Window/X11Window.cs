@@ -12,11 +12,10 @@ static class X11Window
     public static string Find(TowerrunProcess program) =>
         Xdotool("search", "--sync", "--onlyvisible", "--all", "--pid", program.Id.ToString(), "--name", "^TowerRun$").Split('\n')[0].Trim();
 
-    public static bool XdotoolAvailable()
-    {
-        try { Xdotool("version"); return true; }
-        catch (Exception) { return false; }
-    }
+    // Looked up on the PATH rather than run: a run that fails under load is not "not installed".
+    public static bool XdotoolAvailable() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, "xdotool")));
 
     /// <summary>Runs xdotool; a step that never ends (a window that never shows) fails after a minute.</summary>
     public static string Xdotool(params string[] args)
