@@ -66,9 +66,9 @@ public sealed class JsonLinesAttribution : AttributionClient
             {
                 string text = new FileInfo(path).Length <= 64 ? System.IO.File.ReadAllText(path).Trim() : null;
                 if (Guid.TryParseExact(text, "N", out _)) return installId = text;
-                string aside = path + ".damaged-" + app.Clock.UtcNow.ToString("yyyyMMddTHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-                System.IO.File.Move(path, aside, overwrite: true);
-                app.Log.Warning($"{InstallIdFile} did not hold an install identifier; it was moved to {aside} and a new identifier made.");
+                string aside = AtomicFile.MoveAside(path, app.Clock.Now);
+                app.Log.Warning($"{InstallIdFile} did not hold an install identifier; {AtomicFile.MovedAsideText(path, aside)}; a new identifier is made.");
+                if (aside == null) return installId = Guid.NewGuid().ToString("N");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

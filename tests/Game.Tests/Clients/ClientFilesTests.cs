@@ -109,6 +109,25 @@ public sealed class ClientFilesTests : IDisposable
     }
 
     [Fact]
+    public void ADamagedBoardFileThatCannotBeMovedAsideIsNeverWrittenOver()
+    {
+        var games = SignedIn();
+        Directory.CreateDirectory(games.Folder);
+        string path = Path.Combine(games.Folder, "board_board_level.json");
+        File.WriteAllBytes(path, Encoding.UTF8.GetBytes("{ broken"));
+        // Every name the copy could take is already taken.
+        string stamp = path + ".damaged-" + h.App.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        for (int n = 1; n < 100; n++) Directory.CreateDirectory(n == 1 ? stamp : stamp + "-" + n);
+        bool? answer = null;
+        games.ReportScore(4, "board_level", ok => answer = ok);
+        h.Step();
+
+        Assert.False(answer);
+        Assert.Empty(games.Scores("board_level"));
+        Assert.Equal("{ broken", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void TheLeaderboardShowsOverTheGameUntilThePlayerClosesIt()
     {
         _ = AdManager.instance;
