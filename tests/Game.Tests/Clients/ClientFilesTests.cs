@@ -116,6 +116,7 @@ public sealed class ClientFilesTests : IDisposable
         string path = Path.Combine(games.Folder, "board_board_level.json");
         File.WriteAllBytes(path, Encoding.UTF8.GetBytes("{ broken"));
         // Every name the copy could take is already taken.
+        h.App.Clock.Set(new DateTime(2026, 5, 1, 8, 30, 0, DateTimeKind.Utc));
         string stamp = path + ".damaged-" + h.App.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         for (int n = 1; n < 100; n++) Directory.CreateDirectory(n == 1 ? stamp : stamp + "-" + n);
         bool? answer = null;
