@@ -42,7 +42,6 @@ public sealed class LocalGamesService : GamesServiceClient
 
     public string Folder => Path.Combine(app.Folders.PersistentDataPath, FolderName);
     public SceneObject Screen => screen?.SceneObject;
-    public bool IsActivated => activated;
     public string PlayerName => "Local player";
 
     public override void Activate(bool debugLog)
