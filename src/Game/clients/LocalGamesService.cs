@@ -18,7 +18,7 @@ public sealed class LocalGamesService : GamesServiceClient
     public const string AchievementsFile = "achievements.json";
     /// <summary>Scores kept per board, best first.</summary>
     public const int KeptScores = 10;
-    const long MaxFileBytes = 256 * 1024;
+    const int MaxFileBytes = 256 * 1024;
 
     public sealed class ScoreEntry
     {
@@ -138,12 +138,14 @@ public sealed class LocalGamesService : GamesServiceClient
 
     T ReadJson<T>(string path) where T : class
     {
-        var info = new FileInfo(path);
-        if (!info.Exists || keptAsIs.Contains(path)) return null;
+        if (keptAsIs.Contains(path)) return null;
         try
         {
-            if (info.Length > MaxFileBytes) throw new InvalidDataException($"larger than {MaxFileBytes} bytes");
-            return JsonSerializer.Deserialize<T>(File.ReadAllBytes(path)) ?? throw new InvalidDataException("empty record");
+            return JsonSerializer.Deserialize<T>(LimitedFile.ReadAllBytes(path, MaxFileBytes)) ?? throw new InvalidDataException("empty record");
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
         {

@@ -129,6 +129,25 @@ public sealed class ClientFilesTests : IDisposable
     }
 
     [Fact]
+    public void ANamedPipeInPlaceOfAClientFileIsSetAsideInsteadOfWaitedOn()
+    {
+        if (OperatingSystem.IsWindows()) return; // no named pipes in the file system there
+        var games = SignedIn();
+        Directory.CreateDirectory(games.Folder);
+        string idPath = Path.Combine(h.PersistentPath, JsonLinesAttribution.InstallIdFile);
+        string boardPath = Path.Combine(games.Folder, "board_board_level.json");
+        foreach (string path in new[] { idPath, boardPath })
+            using (var p = System.Diagnostics.Process.Start("mkfifo", [path])) p.WaitForExit();
+
+        Assert.True(Guid.TryParseExact(SdkClients.Current.Attribution.GetInstallId(), "N", out _));
+        games.ReportScore(4, "board_level", _ => { });
+
+        Assert.Equal(new long[] { 4 }, games.Scores("board_level").Select(s => s.score));
+        Assert.Single(Directory.GetFileSystemEntries(h.PersistentPath, JsonLinesAttribution.InstallIdFile + ".damaged-*"));
+        Assert.Single(Directory.GetFileSystemEntries(games.Folder, "board_board_level.json.damaged-*"));
+    }
+
+    [Fact]
     public void TheLeaderboardShowsOverTheGameUntilThePlayerClosesIt()
     {
         _ = AdManager.instance;

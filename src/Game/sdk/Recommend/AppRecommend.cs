@@ -320,9 +320,11 @@ public sealed class AppRecommend : Component
     {
         try
         {
-            var info = new FileInfo(filePath);
-            if (!info.Exists || info.Attributes.HasFlag(FileAttributes.Directory) || info.Length > PictureLimitBytes) return null;
-            return File.ReadAllBytes(filePath);
+            return LimitedFile.ReadAllBytes(filePath, PictureLimitBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or FileRejectedException)
+        {
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
