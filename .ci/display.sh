@@ -18,6 +18,12 @@ towerrun_display() {
     return 0
   fi
   local n
+  # The caller's own display, when it answers, is used as it is.
+  if [ -n "${DISPLAY:-}" ] && command -v xdotool >/dev/null && xdotool getdisplaygeometry >/dev/null 2>&1; then
+    export LP_NUM_THREADS="${LP_NUM_THREADS:-8}"
+    echo "display: using the caller's display $DISPLAY"
+    return 0
+  fi
   # A virtual display that already answers (an earlier run's) is used as it is.
   for n in 99 98 97 96 95; do
     if [ -e "/tmp/.X11-unix/X$n" ] && command -v xdotool >/dev/null && DISPLAY=":$n" xdotool getdisplaygeometry >/dev/null 2>&1; then

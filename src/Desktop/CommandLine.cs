@@ -48,8 +48,10 @@ public sealed class CommandLine
     /// <summary>Hours added to the app's clock, as if the game had been closed that long.</summary>
     public double ClockOffsetHours { get; private set; }
     bool fixedStep;
+    /// <summary>Folder for the pictures of every screen (--store-pictures DIR), or null.</summary>
+    public string StorePictures { get; private set; }
     /// <summary>The window advances the game exactly 1/60 s per drawn frame (always so for a screenshot).</summary>
-    public bool FixedStep => fixedStep || Screenshot != null;
+    public bool FixedStep => fixedStep || Screenshot != null || StorePictures != null;
 
     /// <summary>Gives the app the seed and the clock offset asked for (a seed only when one was given).</summary>
     public void ApplyTo(Engine.Core.AppOptions options)
@@ -71,6 +73,7 @@ public sealed class CommandLine
         new("--offline", null, "behave as if the internet cannot be reached", (c, _) => c.Offline = true),
         new("--verbose", null, "print information lines of the log too", (c, _) => c.Verbose = true),
         new("--screenshot", "FILE", "write what the window shows at the last frame as a PNG (with --frames N)", (c, v) => c.Screenshot = v),
+        new("--store-pictures", "DIR", "play through every screen in a 540x960 window on a fresh folder and write a picture of each into DIR", (c, v) => c.StorePictures = v),
         new("--bench-render", null, "draw the render bench scene uncapped and print frame times (--frames N measured)", (c, _) => c.BenchRender = true),
         new("--autoplay", null, "the bot plays through the game's real flow, one line per level (with --headless)", (c, _) => c.Autoplay = true),
         new("--bot-videos", null, "with --autoplay: the bot watches the result screens' videos (bonus, skip) before going on", (c, _) => c.BotVideos = true),
@@ -159,6 +162,8 @@ public sealed class CommandLine
         if (Autoplay && Frames > 0) return "--autoplay plays whole levels; use --levels instead of --frames";
         if (BenchRender && DumpState != null) return "--bench-render runs its own scene; --dump-state has nothing to write";
         if (Window != null && Headless) return "--window sizes the window; it cannot be used with --headless";
+        if (StorePictures != null && (Headless || Autoplay || Replay != null || Record != null || BenchRender || Scene != null || DataDir != null || Frames > 0))
+            return "--store-pictures plays its own way through the game in the window, in a folder of its own (no --headless, --autoplay, --replay, --record, --bench-render, --scene, --data-dir or --frames)";
         if (Replay != null && Record != null) return "--replay plays a recording; it cannot record one too";
         if (Replay != null && (Autoplay || Frames > 0 || DataDir != null || Scene != null || SettingsFile != null || BenchRender))
             return "--replay plays in a folder of its own from the file alone (no --autoplay, --frames, --data-dir, --scene, --settings or --bench-render)";
@@ -187,6 +192,7 @@ public sealed class CommandLine
         "  Space, Enter         start the run; press the screen's main button (next, collect, try again)\n" +
         "  Esc, P               pause menu (resume, restart level, settings, quit); again to resume\n" +
         "  F11                  full screen on and off\n" +
+        "  F12                  screenshot into DATA-DIR/screenshots\n" +
         "  gamepad              left stick or d-pad steers, A starts and confirms, B goes back, Start pauses\n";
 
     public static string Usage()

@@ -59,14 +59,16 @@ public static class Program
             return 2;
         }
         // A replay never touches the player's own folder: it starts from the saved files it carries, in a fresh one.
-        string dataDir = replay != null ? ReplayFolder(replay) : cl.DataDir ?? Folders.DefaultDataDirectory();
+        // So do the store pictures: they play from a fresh install.
+        bool ownFolder = replay != null || cl.StorePictures != null;
+        string dataDir = replay != null ? ReplayFolder(replay) : cl.StorePictures != null ? FreshFolder() : cl.DataDir ?? Folders.DefaultDataDirectory();
         try
         {
             return Run(cl, dataDir, replay, output, errors);
         }
         finally
         {
-            if (replay != null) DeleteReplayFolder(dataDir);
+            if (ownFolder) DeleteReplayFolder(dataDir);
         }
     }
 
@@ -107,6 +109,8 @@ public static class Program
 
         var options = new AppOptions { DataDirectory = dataDir };
         cl.ApplyTo(options);
+        // The same pictures on every run.
+        if (cl.StorePictures != null) options.Seed ??= PicturesSeed;
         options.Device.InternetReachable = cl.Offline ? () => false : DesktopNetwork.IsReachable;
         options.Device.OpenUrl = url =>
         {
@@ -114,7 +118,7 @@ public static class Program
             if (failure != null) App.Current.Log.Warning("The address could not be opened: " + failure);
         };
         host.Configure(options);
-        var bot = cl.Autoplay ? new ScriptedInputSource() : null;
+        var bot = cl.Autoplay || cl.StorePictures != null ? new ScriptedInputSource() : null;
         if (bot != null) options.Input = bot;
         ReplayRecorder recorder = null;
         if (cl.Record != null)
@@ -141,6 +145,7 @@ public static class Program
         using (app)
         {
             app.MakeCurrent();
+            QuietAnalytics(app.Log);
             if (!opened)
             {
                 errors.WriteLine("towerrun: " + WindowHost.NoDisplayMessage);
@@ -161,9 +166,17 @@ public static class Program
             };
             Console.CancelKeyPress += interrupt;
             int levels = Math.Max(1, cl.Levels), played = levels;
+            int result = 0;
             try
             {
                 if (player != null && host is WindowHost window) { window.Driver = player; host.Run(app, 0); }
+                else if (cl.StorePictures != null && host is WindowHost pictureWindow)
+                {
+                    var pictures = new StorePictures(app, bot, pictureWindow, cl.StorePictures, output);
+                    pictureWindow.Driver = pictures;
+                    host.Run(app, 0);
+                    if (pictures.Failure != null) result = 1;
+                }
                 else if (player != null) player.RunHeadless(app);
                 else if (bot != null && recorder != null) played = RecordedAutoplay.Run(app, bot, levels, output, cl.Bot).Count;
                 else if (bot != null) played = AutoplayRunner.Run(app, bot, levels, output, style: cl.Bot, videos: cl.BotVideos).Count;
@@ -175,7 +188,6 @@ public static class Program
             }
 
             var dump = cl.DumpState != null ? StateDump.Capture(app) : null;
-            int result = 0;
             if (recorder != null || player != null)
             {
                 string hash = StateHash.Of(app);
@@ -231,6 +243,28 @@ public static class Program
         }
         errors.WriteLine($"towerrun: the replay ended in another state than the recording ({hash}, recorded {replay.FinalHash})");
         return false;
+    }
+
+    const int PicturesSeed = 20260101;
+
+    // The analytics adapter logs each event as an error line (OutLog.txt and analytics.jsonl keep them all): on the
+    // console they read as failures to anyone trying the game, so they show there with --verbose only.
+    static void QuietAnalytics(DebugLog log)
+    {
+        var sink = log.Sink;
+        if (sink == null) return;
+        log.Sink = m =>
+        {
+            if (!DebugLog.Verbose && m.Text.StartsWith(tavik.sdk.GameAnalytics.LogPrefix, StringComparison.Ordinal)) return;
+            sink(m);
+        };
+    }
+
+    static string FreshFolder()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "towerrun-pictures-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
     }
 
     static string ReplayFolder(ReplayFile replay)

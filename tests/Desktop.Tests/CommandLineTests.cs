@@ -40,6 +40,8 @@ public sealed class CommandLineTests
     [InlineData("--headless", "--bench-render")]
     [InlineData("--headless", "--autoplay", "--frames", "10")]
     [InlineData("--bench-render", "--dump-state", "state.json")]
+    [InlineData("--store-pictures", "pictures", "--headless")]
+    [InlineData("--store-pictures", "pictures", "--frames", "10")]
     [InlineData("--window", "big")]
     [InlineData("--window", "20x20")]
     [InlineData("--headless", "--window", "600x800")]
@@ -65,10 +67,10 @@ public sealed class CommandLineTests
 
         Assert.Equal(0, code);
         foreach (var flag in new[] { "--data-dir", "--headless", "--frames", "--scene", "--dump-state", "--settings", "--offline", "--verbose", "--seed", "--clock-offset", "--fixed-step", "--help",
-                     "--window", "--record", "--replay" })
+                     "--window", "--record", "--replay", "--store-pictures" })
             Assert.Contains(flag, output);
         // The controls too.
-        foreach (var control in new[] { "Left/Right, A/D", "Space, Enter", "Esc, P", "F11", "gamepad" })
+        foreach (var control in new[] { "Left/Right, A/D", "Space, Enter", "Esc, P", "F11", "F12", "gamepad" })
             Assert.Contains(control, output);
     }
 

@@ -35,6 +35,17 @@ public sealed class SdkRunTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheConsoleShowsTheAnalyticsEventLinesOnlyWhenVerbose(bool verbose)
+    {
+        string[] args = ["--headless", "--frames", "30", "--data-dir", TestApp.NewDataDirectory()];
+        Assert.Equal(0, TowerRun.Desktop.Tests.Window.TowerrunProcess.Run(verbose ? [.. args, "--verbose"] : args, out string output));
+        Assert.Equal(verbose, output.Contains("AF : first_enterhome", StringComparison.Ordinal));
+        Assert.DoesNotContain("[Error]", verbose ? "" : output);
+    }
+
+    [Theory]
     [InlineData("ok", AdNetworkMode.Ok)]
     [InlineData("nofill", AdNetworkMode.NoFill)]
     [InlineData("fail", AdNetworkMode.Fail)]

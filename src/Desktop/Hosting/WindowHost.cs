@@ -50,6 +50,13 @@ public sealed class WindowHost : IHost
     /// <summary>Paces and feeds the loop instead of the window (a replay): frame times, screen size and lifecycle come from it.</summary>
     public IFrameDriver Driver { get; set; }
     WindowMemory.Placement windowed;
+    string pendingShot;
+
+    /// <summary>Folder under the data folder where F12 puts its screenshots.</summary>
+    public const string KeyShotsFolder = "screenshots";
+
+    /// <summary>Writes the frame drawn next as a PNG at this path (the loop's own frame, so what it shows is exact).</summary>
+    public void RequestScreenshot(string path) => pendingShot = path;
 
     WindowHost() => input = new RaylibInputSource(() => viewport);
 
@@ -153,6 +160,7 @@ public sealed class WindowHost : IHost
         while (!app.QuitRequested && !Raylib.WindowShouldClose() && Driver is not { Done: true })
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot ??= KeyShotPath(app, frame);
             TrackPlacement(app);
 
             if (Driver == null && !lifecycle.Update(app, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
@@ -177,6 +185,11 @@ public sealed class WindowHost : IHost
                 StartupToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 app.Log.Info($"{FirstFrameLog} {StartupToFirstFrame.TotalMilliseconds:F0} ms after start.");
             }
+            if (pendingShot != null)
+            {
+                WriteScreenshot(app, pendingShot);
+                pendingShot = null;
+            }
             frame++;
             if (maxFrames > 0 && frame >= maxFrames) break;
         }
@@ -184,6 +197,10 @@ public sealed class WindowHost : IHost
         // Nothing was drawn since the last frame, so the screen still holds it.
         if (frame > 0 && !string.IsNullOrEmpty(ScreenshotPath)) WriteScreenshot(app, ScreenshotPath);
     }
+
+    // Named by the app's clock and the frame, so shots of one run sort in order and a later run adds its own.
+    static string KeyShotPath(App app, long frame) => Path.Combine(app.Folders.DataDirectory, KeyShotsFolder,
+        $"towerrun-{app.Clock.UtcNow:yyyyMMdd-HHmmss}-{frame:D6}.png");
 
     /// <summary>Writes what the window shows now (after the frame was drawn) as a PNG, atomically.</summary>
     static void WriteScreenshot(App app, string path)

@@ -152,12 +152,13 @@ public class WindowTests
         Skip.IfNot(X11Window.XdotoolAvailable(), "xdotool is not installed (`. .ci/display.sh` installs it).");
         string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, name + ".png");
         using var program = TowerrunProcess.Start([.. mode, "--frames", "1000000", "--screenshot", shot, "--data-dir", dir, "--verbose"]);
-        string window = X11Window.Find();
+        string window = X11Window.Find(program);
         // Input sent before the loop runs would be read together with the close request.
         program.WaitForOutput(WindowHost.FirstFrameLog);
         var args = new string[steps.Length];
         for (int i = 0; i < steps.Length; i++) args[i] = steps[i] == "{window}" ? window : steps[i];
-        X11Window.Xdotool(args);
+        // On top first: a button press goes to the topmost window under the pointer, and another run may have one there.
+        X11Window.Xdotool(["windowraise", window, .. args]);
         program.WaitForOutput(gameSaw);
         X11Window.RequestClose(window);
         Assert.Equal(0, program.WaitForExit());
@@ -197,7 +198,13 @@ public class WindowTests
         var (tx, ty) = layout.Project(TopCube);
         var (bx, by) = layout.Ui(BenchUi.StartButton);
         using var s = RunWithClick("clicked", bx, by);
-        Assert.True(IsGreen(s.At(tx, ty)), $"top cube at ({tx},{ty}) is {s.At(tx, ty)} after the click");
+        // The window closes some frames after the click, as the test sends it; the bench's flying cubes may cross
+        // one pixel then, not most of a block.
+        int green = 0;
+        for (int dy = -2; dy <= 2; dy++)
+            for (int dx = -2; dx <= 2; dx++)
+                if (IsGreen(s.At(tx + dx, ty + dy))) green++;
+        Assert.True(green >= 13, $"top cube at ({tx},{ty}) is {s.At(tx, ty)} after the click ({green} of 25 pixels round it green)");
     }
 
     [SkippableFact]
@@ -224,10 +231,10 @@ public class WindowTests
         string dir = TestApp.NewDataDirectory(), dump = Path.Combine(dir, "state.json");
         // Fixed steps: however slowly frames come, the run is only as far along as the frames drawn.
         using var program = TowerrunProcess.Start(["--frames", "1000000", "--fixed-step", "--data-dir", dir, "--dump-state", dump, "--verbose"]);
-        string window = X11Window.Find();
+        string window = X11Window.Find(program);
         program.WaitForOutput(WindowHost.FirstFrameLog);
         int x = BenchLayout.Width / 2, y = BenchLayout.Height * 2 / 3;
-        X11Window.Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1");
+        X11Window.Xdotool("windowraise", window, "mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1");
         // The runner logs the level's start when the press reaches it; the drag follows with the button held.
         program.WaitForOutput("开始游戏");
         var steps = new List<string>();

@@ -5,18 +5,17 @@ namespace TowerRun.Desktop.Tests.Window;
 /// <summary>Finds the program's window and asks it to close the way a window manager's close button does.</summary>
 static class X11Window
 {
-    /// <summary>The id of the window titled "TowerRun", waiting until it is mapped.</summary>
-    public static string Find() => Xdotool("search", "--sync", "--onlyvisible", "--name", "^TowerRun$").Split('\n')[0].Trim();
-
-    /// <summary>The "TowerRun" window of one process: other runs may share the display.</summary>
+    /// <summary>
+    /// The id of the window titled "TowerRun" that the program opened, waiting until it is mapped; other runs on the
+    /// same display have windows of that name too. xdotool joins its conditions with "or" unless told "--all".
+    /// </summary>
     public static string Find(TowerrunProcess program) =>
-        Xdotool("search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(), "--name", "^TowerRun$").Split('\n')[0].Trim();
+        Xdotool("search", "--sync", "--onlyvisible", "--all", "--pid", program.Id.ToString(), "--name", "^TowerRun$").Split('\n')[0].Trim();
 
-    public static bool XdotoolAvailable()
-    {
-        try { Xdotool("version"); return true; }
-        catch (Exception) { return false; }
-    }
+    // Looked up on the PATH rather than run: a run that fails under load is not "not installed".
+    public static bool XdotoolAvailable() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, "xdotool")));
 
     /// <summary>Runs xdotool; a step that never ends (a window that never shows) fails after a minute.</summary>
     public static string Xdotool(params string[] args)

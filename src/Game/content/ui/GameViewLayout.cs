@@ -123,9 +123,10 @@ public static class GameViewLayout
     static SceneObject Upgrade(RectTransform parent, string name, string title, float x, Sprite[] sprites, out Image levelImage, Action onClick)
     {
         var size = new Vector2(320f, 330f);
-        var shadow = Ui.Create(name + "Shadow", parent, new Vector2(0.5f, 0f), new Vector2(x, 255f), size);
+        // Clear of the ad banner's strip along the bottom of the screen.
+        var shadow = Ui.Create(name + "Shadow", parent, new Vector2(0.5f, 0f), new Vector2(x, 315f), size);
         shadow.AddImage(UiKit.Round(UiKit.PanelRadius), UiKit.PanelShadow).RaycastTarget = false;
-        var card = UiKit.ButtonBase(parent, name, ButtonStyle.Plain, new Vector2(0.5f, 0f), new Vector2(x, 270f), size, out var button);
+        var card = UiKit.ButtonBase(parent, name, ButtonStyle.Plain, new Vector2(0.5f, 0f), new Vector2(x, 330f), size, out var button);
         card.SceneObject.GetComponent<Image>().Sprite = UiKit.Round(UiKit.PanelRadius);
         button.OnClick.AddListener(onClick);
 

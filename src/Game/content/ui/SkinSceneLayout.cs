@@ -26,6 +26,9 @@ public static class SkinSceneLayout
         return list;
     }
 
+    /// <summary>Height kept free at the bottom of the screen for the ad banner.</summary>
+    public const float BannerRoom = 150f;
+
     public static SkinView Build()
     {
         var app = App.Current;
@@ -44,7 +47,8 @@ public static class SkinSceneLayout
 
         var panel = UiKit.Panel(root, "Panel", new Vector2(1040f, 1000f));
         panel.SetAnchor(new Vector2(0.5f, 0f));
-        panel.AnchoredPosition = new Vector2(0f, 520f);
+        // Above the strip the bottom ad banner takes, or the banner covers the action button.
+        panel.AnchoredPosition = new Vector2(0f, 520f + BannerRoom);
         var tabs = Ui.Create("Tabs", panel, new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(1000f, 120f));
         var roleBtn = Tab(tabs, "RoleBtn", "Characters", -250f);
         var skinBtn = Tab(tabs, "SkinBtn", "Cubes", 250f);
@@ -89,7 +93,7 @@ public static class SkinSceneLayout
     {
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         // Far and tilted down, so the item stands small in the band between the top bar and the panel.
-        camera.Transform.LocalPosition = new Vector3(0f, 2.2f, -7.7f);
+        camera.Transform.LocalPosition = new Vector3(0f, 1.7f, -7.7f);
         camera.Transform.LocalEulerAngles = new Vector3(20.4f, 0f, 0f);
         camera.AddComponent(new Camera { FieldOfView = 40f });
 

@@ -15,8 +15,8 @@ namespace Recommend;
 public sealed class AppRecommend : Component
 {
     public const string CacheFolder = "Cahce";
-    public const string RecommandKey = "Recommand";
-    public const string RecommendTimesKey = "RecommendTimes";
+    public const string RecommandKey = TowerRun.Game.PrefKeys.Recommand;
+    public const string RecommendTimesKey = TowerRun.Game.PrefKeys.RecommendTimes;
     public const int SuccessStatus = 20000;
     public const int ListLimitBytes = 256 * 1024;
     public const int PictureLimitBytes = 8 * 1024 * 1024;
