@@ -95,13 +95,20 @@ public sealed class ClientFilesTests : IDisposable
         Assert.DoesNotContain(Directory.GetFiles(h.PersistentPath, "*", SearchOption.AllDirectories), f => f.Contains("board_", StringComparison.Ordinal));
     }
 
+    // The level board's file, holding what no reader can use.
+    static string BrokenBoard(LocalGamesService games)
+    {
+        Directory.CreateDirectory(games.Folder);
+        string path = Path.Combine(games.Folder, "board_board_level.json");
+        File.WriteAllBytes(path, Encoding.UTF8.GetBytes("{ broken"));
+        return path;
+    }
+
     [Fact]
     public void ADamagedBoardFileIsSetAsideAndTheBoardStartsAgain()
     {
         var games = SignedIn();
-        Directory.CreateDirectory(games.Folder);
-        string path = Path.Combine(games.Folder, "board_board_level.json");
-        File.WriteAllBytes(path, Encoding.UTF8.GetBytes("{ broken"));
+        BrokenBoard(games);
         games.ReportScore(4, "board_level", _ => { });
 
         Assert.Equal(new long[] { 4 }, games.Scores("board_level").Select(s => s.score));
@@ -112,9 +119,7 @@ public sealed class ClientFilesTests : IDisposable
     public void ADamagedBoardFileThatCannotBeMovedAsideIsNeverWrittenOver()
     {
         var games = SignedIn();
-        Directory.CreateDirectory(games.Folder);
-        string path = Path.Combine(games.Folder, "board_board_level.json");
-        File.WriteAllBytes(path, Encoding.UTF8.GetBytes("{ broken"));
+        string path = BrokenBoard(games);
         // Every name the copy could take is already taken.
         h.App.Clock.Set(new DateTime(2026, 5, 1, 8, 30, 0, DateTimeKind.Utc));
         string stamp = path + ".damaged-" + h.App.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
