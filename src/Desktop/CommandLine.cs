@@ -139,7 +139,7 @@ public sealed class CommandLine
             : throw new CommandLineException($"{flag} needs a whole number above 0, not '{v}'");
 
     static string WebAddress(string flag, string v) =>
-        Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        TowerRun.Engine.Platform.WebAddress.IsHttp(v)
             ? v
             : throw new CommandLineException($"{flag} needs an http or https address, not '{v}'");
 

@@ -74,7 +74,7 @@ public sealed class GameSettings
                         break;
                     case PromoServerKey:
                         string server = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
-                        if (Uri.TryCreate(server, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)) s.PromoServer = server;
+                        if (WebAddress.IsHttp(server)) s.PromoServer = server;
                         else log.Error($"Setting \"{PromoServerKey}\" in {path} must be an http or https address; no cross-promotion server is used.");
                         break;
                     case MailSettings.Key:

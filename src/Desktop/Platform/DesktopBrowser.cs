@@ -1,18 +1,16 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using TowerRun.Engine.Platform;
 
 namespace TowerRun.Desktop.Platform;
 
 /// <summary>Opens web addresses in the user's browser. Only http and https addresses are opened: the text may come from a server.</summary>
 public static class DesktopBrowser
 {
-    public static bool IsOpenable(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
-
     /// <summary>Hands the address to the desktop's opener as one argument (never through a shell); failures are returned as text.</summary>
     public static string Open(string url)
     {
-        if (!IsOpenable(url)) return $"not an http(s) address: '{url}'";
+        if (!WebAddress.IsHttp(url)) return $"not an http(s) address: '{url}'";
         string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         try
         {

@@ -10,8 +10,8 @@ namespace TowerRun.Engine.Testing;
 /// fail naming the frame they reached. Dispose runs the quit lifecycle and removes the data folder it made.
 ///
 /// Error lines fail the test: a step (and the dispose) throws <see cref="UnexpectedErrorException"/> when an error was
-/// logged that the test did not declare with <see cref="ExpectError"/>; a declared error that never came fails the
-/// dispose. A folder is kept for looking at when the app saw an unexpected error or the test called
+/// logged that the test did not declare. <see cref="ExpectError"/> declares a line the test causes (one that never
+/// came fails the dispose); <see cref="AllowError"/> one the app writes in normal running (it may come or not). A folder is kept for looking at when the app saw an unexpected error or the test called
 /// <see cref="KeepDataDirectory"/>.
 /// </summary>
 public sealed class TestApp : IDisposable
@@ -140,7 +140,7 @@ public sealed class TestApp : IDisposable
         reported = unexpected.Count;
         KeepDataDirectory();
         throw new UnexpectedErrorException(
-            $"Unexpected error line(s) by frame {App.Time.FrameCount} (declare with ExpectError if intended; data kept in {DataDirectory}):\n" +
+            $"Unexpected error line(s) by frame {App.Time.FrameCount} (declare with ExpectError or AllowError if intended; data kept in {DataDirectory}):\n" +
             string.Join("\n", fresh.Select(m => $"  {m.Text}\n{m.StackTrace}")));
     }
 

@@ -44,7 +44,6 @@ public sealed class DesktopAdNetwork : AdMediationClient
         this.mode = mode;
     }
 
-    public AdNetworkMode Mode => mode;
     /// <summary>The full-screen ad on show, or null.</summary>
     public SceneObject Screen => screen?.SceneObject;
     public SceneObject Banner => banner?.SceneObject;

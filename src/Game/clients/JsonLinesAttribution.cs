@@ -64,11 +64,11 @@ public sealed class JsonLinesAttribution : AttributionClient
         {
             try
             {
-                string text = new FileInfo(path).Length <= 64 ? System.IO.File.ReadAllText(path).Trim() : null;
+                string text = ReadIdentifier(path);
                 if (Guid.TryParseExact(text, "N", out _)) return installId = text;
-                string aside = path + ".damaged-" + app.Clock.UtcNow.ToString("yyyyMMddTHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-                System.IO.File.Move(path, aside, overwrite: true);
-                app.Log.Warning($"{InstallIdFile} did not hold an install identifier; it was moved to {aside} and a new identifier made.");
+                string aside = AtomicFile.MoveAside(path, app.Clock.Now);
+                app.Log.Warning($"{InstallIdFile} did not hold an install identifier; {AtomicFile.MovedAsideText(path, aside)}; a new identifier is made.");
+                if (aside == null) return installId = Guid.NewGuid().ToString("N");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -86,6 +86,19 @@ public sealed class JsonLinesAttribution : AttributionClient
             app.Log.Warning($"{InstallIdFile} cannot be written ({e.Message}); the identifier lasts for this run only.");
         }
         return installId;
+    }
+
+    /// <summary>The file's text, trimmed; null when it is too long to hold an identifier or is no regular file.</summary>
+    static string ReadIdentifier(string path)
+    {
+        try
+        {
+            return System.Text.Encoding.UTF8.GetString(LimitedFile.ReadAllBytes(path, 64)).TrimStart('\uFEFF').Trim();
+        }
+        catch (FileRejectedException)
+        {
+            return null;
+        }
     }
 }
 

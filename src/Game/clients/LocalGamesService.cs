@@ -18,7 +18,7 @@ public sealed class LocalGamesService : GamesServiceClient
     public const string AchievementsFile = "achievements.json";
     /// <summary>Scores kept per board, best first.</summary>
     public const int KeptScores = 10;
-    const long MaxFileBytes = 256 * 1024;
+    const int MaxFileBytes = 256 * 1024;
 
     public sealed class ScoreEntry
     {
@@ -33,6 +33,8 @@ public sealed class LocalGamesService : GamesServiceClient
     }
 
     readonly App app;
+    // Damaged files that could not be moved aside: this run neither reads nor writes over them.
+    readonly HashSet<string> keptAsIs = new(StringComparer.Ordinal);
     bool activated, signedIn;
     RectTransform screen;
 
@@ -40,7 +42,6 @@ public sealed class LocalGamesService : GamesServiceClient
 
     public string Folder => Path.Combine(app.Folders.PersistentDataPath, FolderName);
     public SceneObject Screen => screen?.SceneObject;
-    public bool IsActivated => activated;
     public string PlayerName => "Local player";
 
     public override void Activate(bool debugLog)
@@ -137,12 +138,14 @@ public sealed class LocalGamesService : GamesServiceClient
 
     T ReadJson<T>(string path) where T : class
     {
-        var info = new FileInfo(path);
-        if (!info.Exists) return null;
+        if (keptAsIs.Contains(path)) return null;
         try
         {
-            if (info.Length > MaxFileBytes) throw new InvalidDataException($"larger than {MaxFileBytes} bytes");
-            return JsonSerializer.Deserialize<T>(File.ReadAllBytes(path)) ?? throw new InvalidDataException("empty record");
+            return JsonSerializer.Deserialize<T>(LimitedFile.ReadAllBytes(path, MaxFileBytes)) ?? throw new InvalidDataException("empty record");
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
@@ -153,20 +156,14 @@ public sealed class LocalGamesService : GamesServiceClient
 
     void SetAside(string path, string why)
     {
-        string aside = path + ".damaged-" + app.Clock.UtcNow.ToString("yyyyMMddTHHmmss", CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(path, aside, overwrite: false);
-            app.Log.Warning($"GamesService: {Path.GetFileName(path)} could not be read ({why}); it was moved to {aside}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            app.Log.Warning($"GamesService: {Path.GetFileName(path)} could not be read ({why}) nor moved aside ({e.Message}); it is left as it is.");
-        }
+        string aside = AtomicFile.MoveAside(path, app.Clock.Now);
+        if (aside == null) keptAsIs.Add(path);
+        app.Log.Warning($"GamesService: {Path.GetFileName(path)} could not be read ({why}); {AtomicFile.MovedAsideText(path, aside)}.");
     }
 
     bool WriteJson<T>(string path, T data)
     {
+        if (keptAsIs.Contains(path)) return false;
         try
         {
             Directory.CreateDirectory(Folder);

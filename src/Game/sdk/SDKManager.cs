@@ -63,7 +63,7 @@ public sealed partial class SDKManager : Singleton<SDKManager>, ILifeCycle, IDeb
         m_SDKList.Add(gameCenter);
         m_ProxyGameCenter = gameCenter;
 
-        if (!string.IsNullOrEmpty(Config.ID?.GetValue("AppsFlyerKey")))
+        if (!string.IsNullOrEmpty(Config.IDOrNull?.GetValue("AppsFlyerKey")))
         {
             var analytics = new AppsFlyerAnalyticsSDK();
             m_SDKList.Add(analytics);

@@ -1,4 +1,5 @@
 using TowerRun.Desktop.Platform;
+using TowerRun.Engine.Platform;
 
 namespace TowerRun.Desktop.Tests.Platform;
 
@@ -15,7 +16,7 @@ public sealed class DesktopBrowserTests
     [InlineData(null, false)]
     public void OnlyWebAddressesAreOpened(string url, bool openable)
     {
-        Assert.Equal(openable, DesktopBrowser.IsOpenable(url));
+        Assert.Equal(openable, WebAddress.IsHttp(url));
         if (!openable) Assert.StartsWith("not an http(s) address", DesktopBrowser.Open(url));
     }
 }

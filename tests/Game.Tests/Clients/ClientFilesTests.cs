@@ -95,17 +95,61 @@ public sealed class ClientFilesTests : IDisposable
         Assert.DoesNotContain(Directory.GetFiles(h.PersistentPath, "*", SearchOption.AllDirectories), f => f.Contains("board_", StringComparison.Ordinal));
     }
 
+    // The level board's file, holding what no reader can use.
+    static string BrokenBoard(LocalGamesService games)
+    {
+        Directory.CreateDirectory(games.Folder);
+        string path = Path.Combine(games.Folder, "board_board_level.json");
+        File.WriteAllBytes(path, Encoding.UTF8.GetBytes("{ broken"));
+        return path;
+    }
+
     [Fact]
     public void ADamagedBoardFileIsSetAsideAndTheBoardStartsAgain()
     {
         var games = SignedIn();
-        Directory.CreateDirectory(games.Folder);
-        string path = Path.Combine(games.Folder, "board_board_level.json");
-        File.WriteAllBytes(path, Encoding.UTF8.GetBytes("{ broken"));
+        BrokenBoard(games);
         games.ReportScore(4, "board_level", _ => { });
 
         Assert.Equal(new long[] { 4 }, games.Scores("board_level").Select(s => s.score));
         Assert.Single(Directory.GetFiles(games.Folder, "board_board_level.json.damaged-*"), f => File.ReadAllText(f) == "{ broken");
+    }
+
+    [Fact]
+    public void ADamagedBoardFileThatCannotBeMovedAsideIsNeverWrittenOver()
+    {
+        var games = SignedIn();
+        string path = BrokenBoard(games);
+        // Every name the copy could take is already taken.
+        h.App.Clock.Set(new DateTime(2026, 5, 1, 8, 30, 0, DateTimeKind.Utc));
+        string stamp = path + ".damaged-" + h.App.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        for (int n = 1; n < 100; n++) Directory.CreateDirectory(n == 1 ? stamp : stamp + "-" + n);
+        bool? answer = null;
+        games.ReportScore(4, "board_level", ok => answer = ok);
+        h.Step();
+
+        Assert.False(answer);
+        Assert.Empty(games.Scores("board_level"));
+        Assert.Equal("{ broken", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void ANamedPipeInPlaceOfAClientFileIsSetAsideInsteadOfWaitedOn()
+    {
+        if (OperatingSystem.IsWindows()) return; // no named pipes in the file system there
+        var games = SignedIn();
+        Directory.CreateDirectory(games.Folder);
+        string idPath = Path.Combine(h.PersistentPath, JsonLinesAttribution.InstallIdFile);
+        string boardPath = Path.Combine(games.Folder, "board_board_level.json");
+        foreach (string path in new[] { idPath, boardPath })
+            using (var p = System.Diagnostics.Process.Start("mkfifo", [path])) p.WaitForExit();
+
+        Assert.True(Guid.TryParseExact(SdkClients.Current.Attribution.GetInstallId(), "N", out _));
+        games.ReportScore(4, "board_level", _ => { });
+
+        Assert.Equal(new long[] { 4 }, games.Scores("board_level").Select(s => s.score));
+        Assert.Single(Directory.GetFileSystemEntries(h.PersistentPath, JsonLinesAttribution.InstallIdFile + ".damaged-*"));
+        Assert.Single(Directory.GetFileSystemEntries(games.Folder, "board_board_level.json.damaged-*"));
     }
 
     [Fact]

@@ -53,6 +53,24 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
+    public void ADamagedPlayTimeTotalIsLoggedOnceKeptAsideAndCountingGoesOnFromNought()
+    {
+        var c = Counter(30, signedIn: true);
+        string path = Path.Combine(h.PersistentPath, "ls_" + GameCenterBase.TotalTimeKey + ".json");
+        byte[] damaged = DamagedFiles.Make("wrong key");
+        File.WriteAllBytes(path, damaged);
+        h.Test.ExpectError("ls_" + GameCenterBase.TotalTimeKey + ".json cannot be read");
+
+        c.AddPlayTime(31.5);
+        c.AddPlayTime(31.0);
+
+        Assert.Equal(62d, Stored());
+        Assert.Equal(new[] { ("board_play_time", 31), ("board_play_time", 62) }, c.posted);
+        Assert.Single(h.Test.Errors, m => m.Text.Contains(GameCenterBase.TotalTimeKey, StringComparison.Ordinal));
+        Assert.Equal(damaged, DamagedFiles.KeptCopy(path));
+    }
+
+    [Fact]
     public void PlayTimeBeforeSignInIsAddedInOneStepAtTheFirstCrossingAfterIt()
     {
         var c = Counter(40, signedIn: false);

@@ -57,6 +57,20 @@ public sealed class SDKManagerTests : IDisposable
     }
 
     [Fact]
+    public void AMalformedConfigurationIsLoggedOnceAndEveryAdapterButAnalyticsStillStarts()
+    {
+        h = SdkHarness.Start("""{ "kv": 5 }""");
+        h.Test.ExpectError("going on without per-platform configuration");
+        var sdk = h.Sdk;
+        sdk.OnInit();
+        h.Step();
+
+        Assert.Equal(new[] { "DebugLogSDK", "IronSourceSDK", "AndroidGameCenter", "AppRecommendSDK" }, sdk.Adapters.Select(a => a.GetType().Name));
+        Assert.Equal(3, h.Ads.Calls.Count(c => c.StartsWith("Init ", StringComparison.Ordinal)));
+        Assert.Single(h.Test.Errors);
+    }
+
+    [Fact]
     public void WithoutNetworkAdsAreRefusedInsideTheCallAndTheAdapterIsNotAsked()
     {
         h = SdkHarness.Start();

@@ -32,7 +32,8 @@ public static class DamagedFiles
 
     static byte[] Ascii(string s) => Encoding.ASCII.GetBytes(s);
 
-    static string EncryptWithOtherKey(string json)
+    /// <summary>The text encrypted as the game does, but with a key other than the default one.</summary>
+    public static string EncryptWithOtherKey(string json)
     {
         using var aes = Aes.Create();
         aes.Key = Encoding.UTF8.GetBytes("another-key-another-key-another!");

@@ -9,7 +9,7 @@ public static class FrameworkTestApp
 {
     public static TestApp Start(string dataDirectory = null, Action<AppOptions> configure = null) => WithKey(TestApp.Start(dataDirectory, configure));
 
-    public static TestApp Relaunch(TestApp test) => WithKey(test.Relaunch());
+    public static TestApp Relaunch(TestApp test, Action<AppOptions> configure = null) => WithKey(test.Relaunch(configure));
 
     static TestApp WithKey(TestApp test)
     {

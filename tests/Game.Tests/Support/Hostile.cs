@@ -18,8 +18,6 @@ public static class Hostile
     /// <summary>Damages that only an encrypted file can have.</summary>
     public static bool OnlyEncrypted(string damage) => damage is "wrong key" or "plain JSON";
 
-    const string OtherKey = "another-key-another-key-another!";
-
     /// <summary>Writes the damage at the path; false when it does not apply to the kind (no key, say, in a plain JSON file).</summary>
     public static bool Place(string path, string damage, byte[] sound, Func<string, byte[]> encode, string wrongShapeJson, int limit)
     {
@@ -32,7 +30,7 @@ public static class Hostile
             case "random bytes": content = new byte[2048]; random.NextBytes(content); break;
             case "wrong key":
                 if (encode == null) return false;
-                content = Encrypted(Encoding.UTF8.GetString(sound), OtherKey);
+                content = [0xEF, 0xBB, 0xBF, .. Encoding.ASCII.GetBytes(DamagedFiles.EncryptWithOtherKey(Decoded(sound)))];
                 break;
             case "plain JSON":
                 if (encode == null) return false;
@@ -77,12 +75,4 @@ public static class Hostile
     }
 
     static string Decoded(byte[] file) => TavikUtil.Crypto.Decrypt(Encoding.ASCII.GetString(file, 3, file.Length - 3));
-
-    static byte[] Encrypted(string fileText, string key)
-    {
-        using var aes = Aes.Create();
-        aes.Key = Encoding.UTF8.GetBytes(key);
-        string plain = TavikUtil.Crypto.Decrypt(fileText.TrimStart('\uFEFF'));
-        return [0xEF, 0xBB, 0xBF, .. Encoding.ASCII.GetBytes(Convert.ToBase64String(aes.EncryptEcb(Encoding.UTF8.GetBytes(plain), PaddingMode.PKCS7)))];
-    }
 }

@@ -73,8 +73,7 @@ public sealed class SdkHarness : IDisposable
     public SdkHarness Relaunch(Action<AppOptions> configure = null)
     {
         AdNetworkMode? desktop = Ads == null ? SdkClients.Current.AdMode : null;
-        var test = Test.Relaunch(Options(content, network, configure));
-        tavik.TavikUtil.Crypto.SetKey(GameSettings.DefaultCipherKey);
+        var test = FrameworkTestApp.Relaunch(Test, Options(content, network, configure));
         return new SdkHarness(test, Config, content, network, desktop);
     }
 

@@ -57,6 +57,7 @@ public static class LevelSceneBuilder
     {
         var window = ActivationWindow.Of(track.SceneObject.App);
         window.Focus = runner;
+        window.Ahead = VisibleAhead;
         for (int i = 0; i < track.ChildCount; i++)
         {
             var part = track.GetChild(i);
@@ -66,6 +67,10 @@ public static class LevelSceneBuilder
                 if (!HoldsTag(part.GetChild(k), Tags.yuanhuan)) window.Add(part.GetChild(k).SceneObject);
         }
     }
+
+    // The window reaches past where the renderer's fog hides the world (150 from the camera), so the track never ends
+    // in view.
+    const float VisibleAhead = 160f;
 
     // The ring over the stairs is looked up by its tag while the run goes on; it stays on like the stairs.
     static bool HoldsTag(Transform t, string tag)

@@ -48,7 +48,7 @@ public static class SdkScenes
         page.Button("Post score", () =>
         {
             int score = App.Current.Random.Next(1, 1000);
-            string board = Config.ID?.GetValue(string.Empty);
+            string board = Config.IDOrNull?.GetValue(string.Empty);
             if (!sdk.IsAuthenticated()) page.Say("Sign in first: a score posted signed out is dropped");
             sdk.RecordRank(board, score, ok => page.Say("Posted " + score.ToString(CultureInfo.InvariantCulture) + " to " + board + ": " + ok));
         });

@@ -198,13 +198,6 @@ public static class UiKit
         return button;
     }
 
-    /// <summary>Greys a button out and turns its clicks off, or gives it back its style.</summary>
-    public static void SetUsable(Button button, bool usable, ButtonStyle style)
-    {
-        button.Interactable = usable;
-        if (button.SceneObject.GetComponent<Image>() is { } face) face.Color = usable ? FaceColor(style) : Disabled;
-    }
-
     // Appearing.
 
     /// <summary>Out-back scale to full size, from wherever the object's scale is now.</summary>

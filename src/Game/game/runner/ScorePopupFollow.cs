@@ -18,9 +18,6 @@ public sealed class ScorePopupFollow : Component
     float age;
     int slot;
 
-    /// <summary>Its place in the fan.</summary>
-    public int Slot => slot;
-
     // Counted as it is shown (pop-ups are pooled: hidden ones wait for reuse): pop-ups shown in one frame all start together.
     protected override void OnEnabled()
     {

@@ -69,7 +69,7 @@ public sealed class GameManager : Component
 
     /// <summary>Posts the running level to the level board (the configuration's board under the empty key).</summary>
     protected override void OnEnabled() =>
-        SDKManager.Instance.RecordRank(Config.ID?.GetValue(string.Empty), App.Preferences.GetInt(PrefKeys.TotalIndex, 1), IgnoreResult);
+        SDKManager.Instance.RecordRank(Config.IDOrNull?.GetValue(string.Empty), App.Preferences.GetInt(PrefKeys.TotalIndex, 1), IgnoreResult);
 
     static readonly Action<bool> IgnoreResult = _ => { };
 

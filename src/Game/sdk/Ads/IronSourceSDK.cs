@@ -51,7 +51,7 @@ public sealed class IronSourceSDK : SDKBase, IAD
     public override void OnInit()
     {
         Log("SDK>>>>>初始化IronSource广告S");
-        string appKey = Config.ID?.GetValue("IronSourceAppKey");
+        string appKey = Config.IDOrNull?.GetValue("IronSourceAppKey");
         client = SdkClients.Current.Ads;
         client.Init(appKey, new[] { AdUnit.BANNER });
         client.Init(appKey, new[] { AdUnit.REWARDED_VIDEO });

@@ -29,11 +29,11 @@ public sealed class AppsFlyerAnalyticsSDK : SDKBase, IAnalytics
     public override void OnInit()
     {
         client = SdkClients.Current.Attribution;
-        string key = Config.ID?.GetValue("AppsFlyerKey");
+        string key = Config.IDOrNull?.GetValue("AppsFlyerKey");
         client.SetDeveloperKey(key);
-        client.SetAppId(Config.ID?.GetValue("PackageName"));
+        client.SetAppId(Config.IDOrNull?.GetValue("PackageName"));
         client.Init(key, CallbackObjectName);
-        m_isAdvancedToggleOn = Config.ID?.GetToggle("AppsFlyerAdvanced") ?? false;
+        m_isAdvancedToggleOn = Config.IDOrNull?.GetToggle("AppsFlyerAdvanced") ?? false;
         SendLaunchEvent();
     }
 

@@ -55,13 +55,6 @@ public sealed class FeedBack
         _isInit = true;
     }
 
-    /// <summary>The mail server (a deployment setting); the port is 587 unless the settings say otherwise.</summary>
-    public void SetServer(string host, int port = MailSettings.SubmissionPort)
-    {
-        _host = host;
-        _port = port;
-    }
-
     public void SendMail(string themeName, string msg, Action onSuccess, Action<string> onFail)
     {
         _successCallback = onSuccess;

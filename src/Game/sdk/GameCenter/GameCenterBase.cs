@@ -29,7 +29,7 @@ public abstract class GameCenterBase : SDKBase, IGameCenter
 
     public override void OnInit()
     {
-        m_isGameTimeEnabled = !string.IsNullOrEmpty(Config.ID?.GetValue("GameTime"));
+        m_isGameTimeEnabled = !string.IsNullOrEmpty(Config.IDOrNull?.GetValue("GameTime"));
         RandomTimeThresdhold();
     }
 
@@ -75,12 +75,12 @@ public abstract class GameCenterBase : SDKBase, IGameCenter
     /// <summary>The play time of this install, kept in local storage; setting it posts it when the board is configured.</summary>
     public double total_time
     {
-        get => TavikUtil.Instance.GetItem(TotalTimeKey, 0d);
+        get => TavikUtil.Instance.GetItemOrDefault(TotalTimeKey, 0d);
         set
         {
             TavikUtil.Instance.SetItem(TotalTimeKey, value);
             if (m_isGameTimeEnabled && IsAuthenticated())
-                RecordRank(Config.ID.GetValue("GameTime"), (int)Math.Clamp(Math.Truncate(value), int.MinValue, int.MaxValue), null);
+                RecordRank(Config.IDOrNull?.GetValue("GameTime"), (int)Math.Clamp(Math.Truncate(value), int.MinValue, int.MaxValue), null);
         }
     }
 }

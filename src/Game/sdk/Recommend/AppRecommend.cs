@@ -163,7 +163,7 @@ public sealed class AppRecommend : Component
     IEnumerator Download(string address, string path)
     {
         App.Log.Info("开始下载图片：" + address);
-        if (!Util.IsWebAddress(address))
+        if (!WebAddress.IsHttp(address))
         {
             App.Log.Error("图片下载失败:" + $"not an http(s) address: '{address}'");
             yield break;
@@ -191,7 +191,7 @@ public sealed class AppRecommend : Component
     /// <summary>The list request's address with the values escaped (plain keys and ids reach the server unchanged), or null without a usable server.</summary>
     string ListAddress()
     {
-        if (!Util.IsWebAddress(serverUrl)) return null;
+        if (!WebAddress.IsHttp(serverUrl)) return null;
         return serverUrl.TrimEnd('/') + "/referral/list?appkey=" + Uri.EscapeDataString(appKey ?? "")
             + "&p=" + Uri.EscapeDataString(platform.ToString())
             + "&uuid=" + Uri.EscapeDataString(App.Device.UniqueIdentifier ?? "");
@@ -263,7 +263,7 @@ public sealed class AppRecommend : Component
 
     void SendStatistics(string kind)
     {
-        if (!Util.IsWebAddress(serverUrl) || appData?.config == null || recommendIndex >= appData.config.Count) return;
+        if (!WebAddress.IsHttp(serverUrl) || appData?.config == null || recommendIndex >= appData.config.Count) return;
         var fields = new[]
         {
             new KeyValuePair<string, string>("appkey", appKey ?? ""),
@@ -320,9 +320,11 @@ public sealed class AppRecommend : Component
     {
         try
         {
-            var info = new FileInfo(filePath);
-            if (!info.Exists || info.Attributes.HasFlag(FileAttributes.Directory) || info.Length > PictureLimitBytes) return null;
-            return File.ReadAllBytes(filePath);
+            return LimitedFile.ReadAllBytes(filePath, PictureLimitBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or FileRejectedException)
+        {
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Platform;
 using TowerRun.Engine.Timing;
 using TowerRun.Engine.Tweening;
 using TowerRun.Engine.UI;
@@ -135,7 +136,7 @@ public sealed class UIRecommend : Component
     public void OnRecommendClick()
     {
         if (!_handleAble) return;
-        if (!Util.IsWebAddress(url))
+        if (!WebAddress.IsHttp(url))
         {
             // The address comes from the server: only web pages are handed to the platform.
             App.Log.Warning($"Store page refused: only http and https pages are opened, not '{url}'.");
