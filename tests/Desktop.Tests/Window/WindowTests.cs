@@ -146,7 +146,7 @@ public class WindowTests
     static (Screenshot Shot, PreferenceStore Prefs) RunWithPointer(string name, string gameSaw, params string[] steps) =>
         RunWithPointer(name, gameSaw, ["--bench-render"], steps);
 
-    static (Screenshot Shot, PreferenceStore Prefs) RunWithPointer(string name, string gameSaw, string[] mode, string[] steps)
+    static (Screenshot Shot, PreferenceStore Prefs) RunWithPointer(string name, string gameSaw, string[] mode, string[] steps, string[] afterSeen = null)
     {
         TowerrunProcess.SkipWithoutDisplay();
         Skip.IfNot(X11Window.XdotoolAvailable(), "xdotool is not installed (`. .ci/display.sh` installs it).");
@@ -160,6 +160,7 @@ public class WindowTests
         // On top first: a button press goes to the topmost window under the pointer, and another run may have one there.
         X11Window.Xdotool(["windowraise", window, .. args]);
         program.WaitForOutput(gameSaw);
+        if (afterSeen != null) X11Window.Xdotool(afterSeen);
         X11Window.RequestClose(window);
         Assert.Equal(0, program.WaitForExit());
         var prefs = new PreferenceStore(Path.Combine(dir, "prefs.json"), new DebugLog { Sink = null });
@@ -255,8 +256,11 @@ public class WindowTests
     [SkippableFact]
     public void APressOnThePlayfieldStartsTheRealLevelsRun()
     {
-        // The runner logs the level's start when the first press reaches it.
-        var (shot, _) = RunWithPointer("level", "开始游戏", [], Click(BenchLayout.Width / 2, BenchLayout.Height * 2 / 3));
+        // The runner logs the level's start when the first press reaches it. The button is held until then: on a loaded
+        // machine a frame can outlast a short click, and a press and release in one frame is no press.
+        var (shot, _) = RunWithPointer("level", "开始游戏", [],
+            ["mousemove", "--window", "{window}", (BenchLayout.Width / 2).ToString(), (BenchLayout.Height * 2 / 3).ToString(), "mousedown", "1"],
+            afterSeen: ["mouseup", "1"]);
         using (shot)
         {
             var sky = shot.At(BenchLayout.Width - 4, 4);
