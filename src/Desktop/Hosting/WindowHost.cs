@@ -203,24 +203,25 @@ public sealed class WindowHost : IHost
         $"towerrun-{app.Clock.UtcNow:yyyyMMdd-HHmmss}-{frame:D6}.png");
 
     /// <summary>Writes what the window shows now (after the frame was drawn) as a PNG, atomically.</summary>
-    static void WriteScreenshot(App app, string path)
+    static unsafe void WriteScreenshot(App app, string path)
     {
         string full = Path.GetFullPath(path);
-        string dir = Path.GetDirectoryName(full);
-        Directory.CreateDirectory(dir);
-        // raylib picks the format by extension, so the temporary file ends in .png too.
-        string temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(full));
         var image = Raylib.LoadImageFromScreen();
+        byte* png = null;
         try
         {
-            if (!Raylib.ExportImage(image, temp)) { app.Log.Error($"Screenshot could not be written to {full}."); return; }
-            File.Move(temp, full, overwrite: true);
+            // Encoded in memory, then written like every other file: a fresh temporary name, flushed, renamed.
+            int size = 0;
+            fixed (byte* type = ".png\0"u8) png = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png == null || size <= 0) { app.Log.Error($"Screenshot could not be written to {full}."); return; }
+            AtomicFile.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size));
             app.Log.Info($"Screenshot written to {full}.");
         }
         finally
         {
+            if (png != null) Raylib.MemFree(png);
             Raylib.UnloadImage(image);
-            if (File.Exists(temp)) File.Delete(temp);
         }
     }
 
