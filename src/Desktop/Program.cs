@@ -40,6 +40,13 @@ public static class Program
             errors.WriteLine("towerrun: " + mistake);
             return 2;
         }
+        string playerFolder = cl.DataDir ?? Folders.DefaultDataDirectory();
+        // Before anything is played: an output that a link leads onto a save would cost the progress at exit.
+        if (OutputFlags.Refusal(cl, [playerFolder]) is { } refusal)
+        {
+            errors.WriteLine("towerrun: " + refusal);
+            return 2;
+        }
         ReplayFile replay = null;
         if (cl.Replay != null)
         {
@@ -61,7 +68,7 @@ public static class Program
         // A replay never touches the player's own folder: it starts from the saved files it carries, in a fresh one.
         // So do the store pictures: they play from a fresh install.
         bool ownFolder = replay != null || cl.StorePictures != null;
-        string dataDir = replay != null ? ReplayFolder(replay) : cl.StorePictures != null ? FreshFolder() : cl.DataDir ?? Folders.DefaultDataDirectory();
+        string dataDir = replay != null ? ReplayFolder(replay) : cl.StorePictures != null ? FreshFolder() : playerFolder;
         try
         {
             return Run(cl, dataDir, replay, output, errors);
@@ -74,12 +81,6 @@ public static class Program
 
     static int Run(CommandLine cl, string dataDir, ReplayFile replay, TextWriter output, TextWriter errors)
     {
-        if (cl.DumpState != null && StateDump.RefusedPath(cl.DumpState, dataDir, cl.SettingsFile) is { } refused)
-        {
-            errors.WriteLine($"towerrun: --dump-state {refused}");
-            return 2;
-        }
-
         // Taken before anything in the folder is read or written; the operating system lets go when the process ends.
         DataFolderLock folderLock;
         try

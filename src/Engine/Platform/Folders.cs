@@ -6,6 +6,9 @@ namespace TowerRun.Engine.Platform;
 /// </summary>
 public sealed class Folders
 {
+    /// <summary>The persistent folder's name inside the data folder.</summary>
+    public const string PersistentFolder = "persistent";
+
     public string DataDirectory { get; }
     public string PersistentDataPath { get; }
     public string ContentDirectory { get; }
@@ -16,7 +19,7 @@ public sealed class Folders
     public Folders(string dataDirectory, string contentDirectory)
     {
         DataDirectory = Path.GetFullPath(dataDirectory).TrimEnd(Path.DirectorySeparatorChar);
-        PersistentDataPath = Path.Combine(DataDirectory, "persistent");
+        PersistentDataPath = Path.Combine(DataDirectory, PersistentFolder);
         ContentDirectory = Path.GetFullPath(contentDirectory).TrimEnd(Path.DirectorySeparatorChar);
         StreamingAssetsPath = Path.Combine(ContentDirectory, "StreamingAssets");
         Directory.CreateDirectory(PersistentDataPath);

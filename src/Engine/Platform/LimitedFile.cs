@@ -21,7 +21,12 @@ public static class LimitedFile
     /// The whole file. Throws <see cref="FileNotFoundException"/> when it is missing and
     /// <see cref="FileRejectedException"/> when it is no regular file or holds more than <paramref name="maxBytes"/>.
     /// </summary>
-    public static byte[] ReadAllBytes(string path, int maxBytes)
+    public static byte[] ReadAllBytes(string path, int maxBytes) => Read(path, maxBytes, cut: false);
+
+    /// <summary>At most the first <paramref name="maxBytes"/> bytes of a regular file (a log that may have grown long).</summary>
+    public static byte[] ReadHead(string path, int maxBytes) => Read(path, maxBytes, cut: true);
+
+    static byte[] Read(string path, int maxBytes, bool cut)
     {
         using var handle = OpenRegular(path);
         using var stream = new FileStream(handle, FileAccess.Read, 1);
@@ -31,7 +36,12 @@ public static class LimitedFile
         {
             if (filled == buffer.Length)
             {
-                if (buffer.Length > maxBytes) throw TooLarge(path, maxBytes);
+                if (buffer.Length > maxBytes)
+                {
+                    if (!cut) throw TooLarge(path, maxBytes);
+                    filled = maxBytes;
+                    break;
+                }
                 Array.Resize(ref buffer, (int)Math.Min((long)maxBytes + 1, buffer.Length * 2L));
             }
             int n = stream.Read(buffer, filled, buffer.Length - filled);

@@ -10,6 +10,8 @@ namespace TowerRun.Engine.Platform;
 /// </summary>
 public sealed class PreferenceStore
 {
+    public const string FileName = "prefs.json";
+
     enum Kind { Int, Float, Text }
     readonly record struct Entry(Kind Kind, long Int, double Float, string Text);
 

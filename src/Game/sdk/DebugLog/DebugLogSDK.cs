@@ -42,7 +42,7 @@ public sealed class DebugLogSDK : SDKBase, IDebugLog
         subscribedTo.MessageReceived += LogHandler;
         try
         {
-            var stream = new FileStream(GetLogFileFullPath(), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            var stream = OutputGuard.OpenAppend(GetLogFileFullPath());
             m_Writer = new StreamWriter(stream, new UTF8Encoding(false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -113,7 +113,8 @@ public sealed class DebugLogSDK : SDKBase, IDebugLog
     {
         try
         {
-            File.AppendAllText(GetLogFileFullPath(), text + Environment.NewLine, new UTF8Encoding(false));
+            using var stream = OutputGuard.OpenAppend(GetLogFileFullPath());
+            stream.Write(new UTF8Encoding(false).GetBytes(text + Environment.NewLine));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
