@@ -85,7 +85,8 @@ public static partial class AtomicFile
             if (File.Exists(aside) || Directory.Exists(aside)) continue;
             try
             {
-                File.Move(path, aside, overwrite: false);
+                if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
+                else File.Move(path, aside, overwrite: false);
                 FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path)));
                 return aside;
             }

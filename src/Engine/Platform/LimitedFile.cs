@@ -81,6 +81,8 @@ public static class LimitedFile
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
+            // A link that leads nowhere is something at the name that cannot be read, not a missing file.
+            if (errno == Posix.ENOENT && new FileInfo(path).LinkTarget is { } target) throw new FileRejectedException($"{path} is a link to '{target}', which does not exist");
             if (errno is Posix.ENOENT or Posix.ENOTDIR) throw new FileNotFoundException($"{path} does not exist", path);
             if (errno == 13) throw new UnauthorizedAccessException($"{path} cannot be opened: permission denied");
             throw new IOException($"{path} cannot be opened (error {errno})");

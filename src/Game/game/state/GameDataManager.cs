@@ -130,7 +130,8 @@ public sealed class GameDataManager : Component
     {
         PlayFromLastStatus = false;
         var util = TavikUtil.Instance;
-        if (!util.IsFileExistInPersistentDataPath(gameDataFilepath)) return;
+        // A folder in the save's place is damage too: moved aside, or every save would fail.
+        if (!util.IsFileExistInPersistentDataPath(gameDataFilepath) && !Directory.Exists(util.GetFilePathOfPersistentDataPath(gameDataFilepath))) return;
         GameDataJson read;
         try
         {
