@@ -30,6 +30,31 @@ public sealed class ClientFilesTests : IDisposable
         Assert.StartsWith(before, File.ReadAllText(path)); // nothing that was there is lost
     }
 
+    // The analytics file is appended to at every event: never through a link (a dangling one would create its
+    // target), never into a pipe that nobody reads. One line for the run, and whatever was there stays as it was.
+    [Theory]
+    [InlineData("a link to a file")]
+    [InlineData("a dangling link")]
+    [InlineData("fifo")]
+    public void TheAnalyticsFileIsNeverAppendedThroughALinkOrIntoAPipe(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string outside = Path.Combine(TestApp.NewDataDirectory(), "outside.txt");
+        if (what == "a link to a file") File.WriteAllText(outside, "kept");
+        if (what == "fifo") using (var p = System.Diagnostics.Process.Start("mkfifo", [h.AnalyticsPath])) p.WaitForExit();
+        else File.CreateSymbolicLink(h.AnalyticsPath, outside);
+        string before = Hostile.Fingerprint(h.AnalyticsPath);
+        var lines = new List<string>();
+        h.App.Log.MessageReceived += m => { if (m.Level == TowerRun.Engine.Platform.LogLevel.Warning) lines.Add(m.Text); };
+
+        var client = (JsonLinesAttribution)SdkClients.Current.Attribution;
+        for (int i = 0; i < 5; i++) client.SendEvent("FirstGameTime", new Dictionary<string, string>());
+
+        Assert.Single(lines, l => l.Contains(JsonLinesAttribution.FileName));
+        Assert.Equal(before, Hostile.Fingerprint(h.AnalyticsPath));
+        Assert.Equal(what == "a link to a file" ? "kept" : null, File.Exists(outside) ? File.ReadAllText(outside) : null);
+    }
+
     [Fact]
     public void EventsCarryTheirParametersTheClockTimeAndTheInstall()
     {
