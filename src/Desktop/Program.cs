@@ -68,14 +68,20 @@ public static class Program
         // A replay never touches the player's own folder: it starts from the saved files it carries, in a fresh one.
         // So do the store pictures: they play from a fresh install.
         bool ownFolder = replay != null || cl.StorePictures != null;
-        string dataDir = replay != null ? ReplayFolder(replay) : cl.StorePictures != null ? FreshFolder() : playerFolder;
+        string dataDir = ownFolder ? TemporaryFolders.Create(replay != null ? "replay" : "pictures") : playerFolder;
         try
         {
+            replay?.RestoreDataFolder(dataDir);
             return Run(cl, dataDir, replay, output, errors);
+        }
+        catch (ReplayException e)
+        {
+            errors.WriteLine("towerrun: " + e.Message);
+            return 2;
         }
         finally
         {
-            if (ownFolder) DeleteReplayFolder(dataDir);
+            if (ownFolder) TemporaryFolders.Delete(dataDir);
         }
     }
 
@@ -259,28 +265,6 @@ public static class Program
             if (!DebugLog.Verbose && m.Text.StartsWith(tavik.sdk.GameAnalytics.LogPrefix, StringComparison.Ordinal)) return;
             sink(m);
         };
-    }
-
-    static string FreshFolder()
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "towerrun-pictures-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
-    static string ReplayFolder(ReplayFile replay)
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "towerrun-replay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        replay.RestoreDataFolder(dir);
-        return dir;
-    }
-
-    // The replay's folder is this run's own temporary folder.
-    static void DeleteReplayFolder(string dir)
-    {
-        try { Directory.Delete(dir, recursive: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Starts the app, installs the game's content and opens the first scene when it exists; no app when its data folder cannot be used.</summary>

@@ -111,3 +111,38 @@ public static class LimitedFile
         return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
     }
 }
+
+/// <summary>
+/// A read-only view of a stream that refuses to give more than a stated number of bytes: what unpacks a
+/// compressed file stops at the limit instead of filling the memory.
+/// </summary>
+public sealed class LimitedStream(Stream inner, long maxBytes) : Stream
+{
+    long read;
+
+    public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+    public override int Read(Span<byte> buffer)
+    {
+        int n = inner.Read(buffer.Length > maxBytes - read + 1 ? buffer[..(int)(maxBytes - read + 1)] : buffer);
+        read += n;
+        if (read > maxBytes) throw new InvalidDataException($"it unpacks to more than {maxBytes} bytes");
+        return n;
+    }
+
+    public override bool CanRead => true;
+    public override bool CanSeek => false;
+    public override bool CanWrite => false;
+    public override long Length => throw new NotSupportedException();
+    public override long Position { get => read; set => throw new NotSupportedException(); }
+    public override void Flush() { }
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) inner.Dispose();
+        base.Dispose(disposing);
+    }
+}
