@@ -16,6 +16,8 @@ public static class GameContent
     {
         GameSettings.Current = settings;
         TavikUtil.Crypto.SetKey(settings.CipherKey);
+        // Servers see the install's random identifier only.
+        app.Device.UniqueIdentifier ??= TowerRun.Game.Clients.SdkClients.Current.Attribution.GetInstallId();
         GameContentAssets.Install(app);
         for (int n = 1; n <= LevelCount; n++)
         {
