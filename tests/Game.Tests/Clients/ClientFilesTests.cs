@@ -81,6 +81,23 @@ public sealed class ClientFilesTests : IDisposable
         Assert.Single(Directory.GetFiles(h.PersistentPath, JsonLinesAttribution.InstallIdFile + ".damaged-*"), f => File.ReadAllText(f) == "garbage");
     }
 
+    // A kill between a score's write and its rename leaves a temporary file: the next start clears it away.
+    [Fact]
+    public void TemporaryFilesAKilledRunLeftInTheScoresFolderAreRemovedAtTheNextStart()
+    {
+        string dir = TestApp.NewDataDirectory();
+        string scores = Path.Combine(dir, "persistent", LocalGamesService.FolderName);
+        Directory.CreateDirectory(scores);
+        string left = Path.Combine(scores, "board_board_level.json.0123456789abcdef.tmp"), kept = Path.Combine(scores, "notes.tmp");
+        File.WriteAllText(left, "{");
+        File.WriteAllText(kept, "mine");
+
+        using (SdkHarness.Start(dataDirectory: dir)) { }
+
+        Assert.False(File.Exists(left));
+        Assert.Equal("mine", File.ReadAllText(kept));
+    }
+
     LocalGamesService SignedIn()
     {
         var games = (LocalGamesService)SdkClients.Current.Games;
