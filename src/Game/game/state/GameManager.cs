@@ -318,7 +318,8 @@ public sealed class GameManager : Component
         // A missing or unreadable stamp counts as no time away.
         string text = App.Preferences.GetString(PrefKeys.LastTime, LastTimeStamp.Encode(now));
         if (!LastTimeStamp.TryDecode(text, out var then)) then = now;
-        var span = now - then;
+        // Moments, not wall-clock readings: a daylight-saving change or a trip in between shifts neither.
+        var span = now.ToUniversalTime() - then.ToUniversalTime();
         return type switch
         {
             TimeType.Hour => span.TotalHours,
