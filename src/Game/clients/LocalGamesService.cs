@@ -141,7 +141,8 @@ public sealed class LocalGamesService : GamesServiceClient
         if (keptAsIs.Contains(path)) return null;
         try
         {
-            return JsonSerializer.Deserialize<T>(LimitedFile.ReadAllBytes(path, MaxFileBytes)) ?? throw new InvalidDataException("empty record");
+            var record = JsonSerializer.Deserialize<T>(LimitedFile.ReadAllBytes(path, MaxFileBytes)) ?? throw new InvalidDataException("empty record");
+            return Invalid(record) is { } why ? throw new InvalidDataException(why) : record;
         }
         catch (FileNotFoundException)
         {
@@ -153,6 +154,14 @@ public sealed class LocalGamesService : GamesServiceClient
             return null;
         }
     }
+
+    // What JSON can hold but the scores and progress cannot use: checked here, so nothing further on trips on it.
+    static string Invalid(object record) => record switch
+    {
+        BoardFile b when b.scores != null && b.scores.Contains(null) => "a score list with an empty entry",
+        Dictionary<string, double> progress when progress.Values.Any(v => !double.IsFinite(v)) => "a progress that is not a finite number",
+        _ => null,
+    };
 
     void SetAside(string path, string why)
     {

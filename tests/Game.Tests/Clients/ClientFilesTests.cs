@@ -157,6 +157,25 @@ public sealed class ClientFilesTests : IDisposable
         Assert.Single(Directory.GetFiles(games.Folder, "board_board_level.json.damaged-*"), f => File.ReadAllText(f) == "{ broken");
     }
 
+    [Theory]
+    [InlineData("{\"board\":\"board_level\",\"scores\":[null,{\"score\":3,\"time\":\"x\"}]}")]
+    [InlineData("{\"board\":\"board_level\",\"scores\":[null]}")]
+    public void ABoardFileWithAnEmptyScoreIsSetAsideInOneLineAndTheBoardStartsAgain(string json)
+    {
+        var games = SignedIn();
+        Directory.CreateDirectory(games.Folder);
+        File.WriteAllText(Path.Combine(games.Folder, "board_board_level.json"), json);
+        var lines = new List<string>();
+        h.App.Log.MessageReceived += m => { if (m.Level != TowerRun.Engine.Platform.LogLevel.Info) lines.Add(m.Text); };
+
+        games.ReportScore(4, "board_level", _ => { });
+        h.Step();
+
+        Assert.Equal(new long[] { 4 }, games.Scores("board_level").Select(s => s.score));
+        Assert.Single(lines);
+        Assert.Single(Directory.GetFiles(games.Folder, "board_board_level.json.damaged-*"), f => File.ReadAllText(f) == json);
+    }
+
     [Fact]
     public void ADamagedBoardFileThatCannotBeMovedAsideIsNeverWrittenOver()
     {

@@ -79,7 +79,10 @@ public sealed partial class TavikUtil
             }
             try
             {
-                return isObject ? util.ReadFromPersistentData<T>(file) : (util.ReadFromPersistentData<LocalStorageTypeData<T>>(file) ?? throw new JsonException("no {\"data\":...} record")).data;
+                T value = isObject ? util.ReadFromPersistentData<T>(file) : (util.ReadFromPersistentData<LocalStorageTypeData<T>>(file) ?? throw new JsonException("no {\"data\":...} record")).data;
+                // 1e400 reads as an infinity, which no later write could store again.
+                if (value is double d && !double.IsFinite(d) || value is float f && !float.IsFinite(f)) throw new JsonException("a number that is not finite");
+                return value;
             }
             catch (Exception e) when (IsDamage(e))
             {
