@@ -21,6 +21,7 @@ public sealed class PreferenceStore
     readonly AppClock clock;
     /// <summary>Set when a damaged file could not be moved aside: it is then never written over.</summary>
     bool keepDamagedFile;
+    bool writeFailureLogged;
 
     /// <param name="path">The store's file.</param>
     /// <param name="log">Where damage and write failures are reported.</param>
@@ -33,6 +34,8 @@ public sealed class PreferenceStore
     }
 
     public string FilePath => path;
+    /// <summary>Why the last <see cref="Save"/> could not write the file (null after one that did).</summary>
+    public string WriteError { get; private set; }
     public IEnumerable<string> Keys => values.Keys;
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -85,10 +88,14 @@ public sealed class PreferenceStore
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             AtomicFile.WriteAllBytes(path, ms.ToArray());
+            WriteError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Preferences could not be written to {path}: {e.Message}");
+            // Saves come at every pause and focus change: one line a run says it.
+            if (!writeFailureLogged) log.Error($"Preferences could not be written to {path}: {e.Message}");
+            writeFailureLogged = true;
+            WriteError = WriteFailure.Reason(e);
         }
     }
 

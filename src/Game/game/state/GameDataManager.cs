@@ -104,6 +104,7 @@ public sealed class GameDataManager : Component
         gameDataJson.outLineLevel = p.GetInt(PrefKeys.offLine, 0);
         gameDataJson.cubeInfos = cubeInfos;
         gameDataJson.roleInfos = roleInfos;
+        string failure = null;
         if (keepDamagedSave)
             App.Log.Error($"The game is not saved to {gameDataFilepath}: the damaged file there could not be moved aside and is kept as it is.");
         else
@@ -113,10 +114,19 @@ public sealed class GameDataManager : Component
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                App.Log.Error($"The game could not be saved to {gameDataFilepath} ({e.Message}); the last saved game is kept.");
+                // Saves come at every level and focus change: one line a run says it, the notice stays up.
+                if (!saveFailureLogged) App.Log.Error($"The game could not be saved to {gameDataFilepath} ({e.Message}); the last saved game is kept.");
+                saveFailureLogged = true;
+                failure = TowerRun.Engine.Platform.WriteFailure.Reason(e);
             }
+        unsaved = failure != null;
         p.Save();
+        SaveNotice.Report(failure ?? p.WriteError);
     }
+
+    bool saveFailureLogged;
+    /// <summary>The last save did not reach the file: the record in memory is newer than the file, which is not read again.</summary>
+    bool unsaved;
 
     /// <summary>Set when a save that failed to load could not be moved aside: it is then never written over.</summary>
     bool keepDamagedSave;
@@ -128,6 +138,12 @@ public sealed class GameDataManager : Component
     /// </summary>
     public void LoadGameData()
     {
+        // Reading the older file now would undo the progress that could not be written.
+        if (unsaved)
+        {
+            PlayFromLastStatus = true;
+            return;
+        }
         PlayFromLastStatus = false;
         var util = TavikUtil.Instance;
         // A folder in the save's place is damage too: moved aside, or every save would fail.
