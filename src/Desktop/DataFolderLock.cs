@@ -31,7 +31,16 @@ public sealed class DataFolderLock : IDisposable
         if (OperatingSystem.IsLinux())
         {
             // Opened without following a link at the name (a dangling one would create its target), then locked.
-            var handle = OutputGuard.OpenOwnFile(path, append: false);
+            // A link there is moved aside, as any file the program cannot use, and a lock file of its own made.
+            Microsoft.Win32.SafeHandles.SafeFileHandle handle;
+            try
+            {
+                handle = OutputGuard.OpenOwnFile(path, append: false);
+            }
+            catch (FileRejectedException) when (new FileInfo(path).LinkTarget != null && AtomicFile.MoveAside(path, DateTime.Now) != null)
+            {
+                handle = OutputGuard.OpenOwnFile(path, append: false);
+            }
             if (flock(handle.DangerousGetHandle().ToInt32(), LockExclusive | LockNoWait) == 0) return new DataFolderLock(handle);
             int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
             handle.Dispose();

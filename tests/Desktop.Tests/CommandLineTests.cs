@@ -249,6 +249,22 @@ public sealed class CommandLineTests
         Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", dir).Code);
     }
 
+    // A link at the lock's name is never followed (a dangling one would create its target elsewhere).
+    [Fact]
+    public void ALinkInPlaceOfTheLockIsMovedAsideAndItsTargetNeverMade()
+    {
+        string dir = TestApp.NewDataDirectory();
+        string target = Path.Combine(TestApp.NewDataDirectory(), "made-by-the-lock");
+        File.CreateSymbolicLink(Path.Combine(dir, DataFolderLock.FileName), target);
+
+        var (code, _, errors) = Run("--headless", "--frames", "5", "--data-dir", dir);
+
+        Assert.True(code == 0, errors);
+        Assert.False(File.Exists(target));
+        Assert.Equal(target, new FileInfo(Assert.Single(Directory.GetFileSystemEntries(dir, DataFolderLock.FileName + ".damaged-*"))).LinkTarget);
+        Assert.Null(new FileInfo(Path.Combine(dir, DataFolderLock.FileName)).LinkTarget);
+    }
+
     [Fact]
     public void AutoplayThatOpensNoLevelExitsNonZero()
     {

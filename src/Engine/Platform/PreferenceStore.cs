@@ -111,7 +111,10 @@ public sealed class PreferenceStore
         int clamped = 0;
         try
         {
-            using var doc = JsonDocument.Parse(LimitedFile.ReadAllBytes(path, LimitedFile.RecordLimit));
+            var bytes = LimitedFile.ReadAllBytes(path, LimitedFile.RecordLimit);
+            // A byte-order mark, as an editor may leave, is no damage.
+            int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.Object) continue;

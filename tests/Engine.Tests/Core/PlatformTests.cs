@@ -72,6 +72,23 @@ public class PlatformTests
     }
 
     [Fact]
+    public void A_byte_order_mark_before_the_preferences_is_no_damage()
+    {
+        var dir = TestApp.NewDataDirectory();
+        File.WriteAllBytes(Path.Combine(dir, "prefs.json"), [0xEF, 0xBB, 0xBF, .. "{\"gold\":{\"int\":40}}"u8]);
+        var log = new DebugLog { Sink = null };
+        var lines = new List<LogMessage>();
+        log.MessageReceived += lines.Add;
+        var store = new PreferenceStore(Path.Combine(dir, "prefs.json"), log);
+
+        store.Load();
+
+        Assert.Equal(40, store.GetInt("gold"));
+        Assert.Empty(lines);
+        Assert.Empty(Directory.GetFiles(dir, "prefs.json.damaged-*"));
+    }
+
+    [Fact]
     public void The_load_line_names_the_kept_copy_and_integers_beyond_32_bits_are_clamped()
     {
         var dir = TestApp.NewDataDirectory();

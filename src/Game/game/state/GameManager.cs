@@ -138,7 +138,8 @@ public sealed class GameManager : Component
         int existing = LevelScenes.Existing(App.Scenes, level);
         if (existing != level)
         {
-            App.Log.Warning($"Level {level} has no scene; playing level {existing} instead.");
+            // Normal past the ordered levels (the groups have gaps): information, not a problem.
+            App.Log.Info($"Level {level} has no scene; playing level {existing} instead.");
             p.SetInt(PrefKeys.LevelIndex, existing);
         }
         GameDataManager.instance.SaveGameData();
