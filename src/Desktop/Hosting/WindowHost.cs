@@ -119,6 +119,8 @@ public sealed class WindowHost : IHost
             var p = WindowMemory.Fit(kept, Monitors(), MinWidth, MinHeight);
             Raylib.SetWindowSize(p.Width, p.Height);
             Raylib.SetWindowPosition(p.X, p.Y);
+            // Full screen from the start: the windowed placement to keep is this one, not what full screen reports.
+            windowed = p with { FullScreen = false };
             if (p.FullScreen && !FullScreen) Raylib.ToggleBorderlessWindowed();
             app.Log.Info($"Window: restored {p.Width}x{p.Height} at {p.X},{p.Y}{(p.FullScreen ? ", full screen" : "")}");
         }
@@ -144,6 +146,8 @@ public sealed class WindowHost : IHost
         if (Size != null || Driver != null) return;
         // The close may arrive with a last resize, after the loop's last look.
         TrackPlacement(app);
+        // A run that was full screen throughout, with no placement kept before, knows no windowed size to keep.
+        if (windowed.Width <= 0 || windowed.Height <= 0) return;
         WindowMemory.Save(app.Preferences, windowed with { FullScreen = FullScreen });
     }
 
