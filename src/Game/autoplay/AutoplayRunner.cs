@@ -131,7 +131,7 @@ public static class AutoplayRunner
         if (bot == null)
         {
             int number = int.Parse(scene, NumberStyles.None, CultureInfo.InvariantCulture);
-            var level = LevelLoader.Load(app, number)?.Level;
+            var level = LevelLoader.Current(app, number)?.Level;
             if (level == null) return null;
             bot = new AutoplayBot(app, pointer, level, TowerBuilder.instance.Transform.ChildCount, style);
         }
