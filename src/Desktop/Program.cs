@@ -185,7 +185,6 @@ public static class Program
                     if (pictures.Failure != null) result = 1;
                 }
                 else if (player != null) player.RunHeadless(app);
-                else if (bot != null && recorder != null) played = RecordedAutoplay.Run(app, bot, levels, output, cl.Bot).Count;
                 else if (bot != null) played = AutoplayRunner.Run(app, bot, levels, output, style: cl.Bot, videos: cl.BotVideos).Count;
                 else host.Run(app, cl.Frames);
             }

@@ -224,9 +224,20 @@ public sealed class PlayerController : Component, ITriggerReceiver
 
     public void resetSpeed() => speed = NormalSpeed;
 
-    public void PassGame() => StartSequence(EndSequence(passed: true));
+    /// <summary>Set once the level is passed: what happens after (the tower settling, a cube or the character falling) fails nothing.</summary>
+    public bool LevelPassed { get; set; }
 
-    public void GameOver() => StartSequence(EndSequence(passed: false));
+    public void PassGame()
+    {
+        LevelPassed = true;
+        StartSequence(EndSequence(passed: true));
+    }
+
+    public void GameOver()
+    {
+        if (LevelPassed) return;
+        StartSequence(EndSequence(passed: false));
+    }
 
     IEnumerator EndSequence(bool passed)
     {
