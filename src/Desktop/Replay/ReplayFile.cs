@@ -65,7 +65,7 @@ public sealed class ReplayFile
             foreach (var f in files)
             {
                 sha.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(content, f).Replace('\\', '/')));
-                sha.AppendData(File.ReadAllBytes(f));
+                sha.AppendData(LimitedFile.ReadAllBytes(f, LimitedFile.AssetLimit));
             }
         }
         return Convert.ToHexString(sha.GetHashAndReset())[..16].ToLowerInvariant();

@@ -16,6 +16,8 @@ public static class LimitedFile
     public const int RecordLimit = 1 << 20;
     /// <summary>Settings of an install.</summary>
     public const int SettingsLimit = 64 << 10;
+    /// <summary>A packaged asset (font, picture, sound, level): the largest shipped is well under a megabyte.</summary>
+    public const int AssetLimit = 32 << 20;
 
     /// <summary>
     /// The whole file. Throws <see cref="FileNotFoundException"/> when it is missing and
