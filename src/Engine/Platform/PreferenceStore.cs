@@ -123,7 +123,8 @@ public sealed class PreferenceStore
                     if (iv is < int.MinValue or > int.MaxValue) clamped++;
                     values[p.Name] = new Entry(Kind.Int, Math.Clamp(iv, int.MinValue, int.MaxValue), 0, null);
                 }
-                else if (p.Value.TryGetProperty("float", out var f) && f.TryGetDouble(out var fv)) values[p.Name] = new Entry(Kind.Float, 0, fv, null);
+                // Only what a float holds: 1e400 would come back as an infinity that no save can write.
+                else if (p.Value.TryGetProperty("float", out var f) && f.TryGetDouble(out var fv) && float.IsFinite((float)fv)) values[p.Name] = new Entry(Kind.Float, 0, fv, null);
                 else if (p.Value.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String) values[p.Name] = new Entry(Kind.Text, 0, 0, t.GetString());
                 else log.Warning($"Preference '{p.Name}' in {path} has no readable value; ignored.");
             }

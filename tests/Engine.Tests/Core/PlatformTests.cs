@@ -71,6 +71,26 @@ public class PlatformTests
         Assert.Contains("Preferences are not written", lines[1].Text);
     }
 
+    // 1e400 is valid JSON but no float: it must not come back as an infinity that the next save cannot write.
+    [Theory]
+    [InlineData("{\"volume\":{\"float\":1e400},\"gold\":{\"int\":40}}")]
+    [InlineData("{\"volume\":{\"float\":-1e400},\"gold\":{\"int\":40}}")]
+    [InlineData("{\"volume\":{\"float\":1e39},\"gold\":{\"int\":40}}")]
+    public void A_float_beyond_its_range_is_not_kept_and_the_next_save_works(string json)
+    {
+        var dir = TestApp.NewDataDirectory();
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), json);
+        var log = new DebugLog { Sink = null };
+        var store = new PreferenceStore(Path.Combine(dir, "prefs.json"), log);
+
+        store.Load();
+        Assert.Equal(0.5f, store.GetFloat("volume", 0.5f));
+        store.Save();
+
+        Assert.Equal(40, store.GetInt("gold"));
+        Assert.Null(store.WriteError);
+    }
+
     [Fact]
     public void A_byte_order_mark_before_the_preferences_is_no_damage()
     {
