@@ -141,6 +141,32 @@ public class PlatformTests
         Assert.Single(Directory.GetFiles(dir));
     }
 
+    // A rename would put a regular file in the place of a folder, a pipe or (as root) a device node.
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a pipe")]
+    [InlineData("a link to a device")]
+    public void An_atomic_write_refuses_what_is_no_regular_file_and_leaves_it_as_it_is(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = TestApp.NewDataDirectory();
+        var target = Path.Combine(dir, "a.txt");
+        switch (what)
+        {
+            case "a folder": Directory.CreateDirectory(target); break;
+            case "a pipe":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", [target])) p.WaitForExit();
+                break;
+            default: File.CreateSymbolicLink(target, "/dev/zero"); break;
+        }
+
+        Assert.Throws<FileRejectedException>(() => AtomicFile.WriteAllText(target, "new"));
+
+        Assert.Equal(what == "a folder", Directory.Exists(target));
+        Assert.False(LimitedFile.IsRegularFile(target));
+        Assert.Single(Directory.GetFileSystemEntries(dir));
+    }
+
     [Fact]
     public void A_write_that_fails_before_its_rename_keeps_the_old_file_and_removes_its_temporary_file()
     {
