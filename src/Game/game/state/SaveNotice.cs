@@ -6,7 +6,7 @@ using TowerRun.Engine.UI;
 namespace TowerRun.Game;
 
 /// <summary>
-/// A strip at the top of the screen while progress cannot be saved, so the player learns it before quitting
+/// A strip under the level stripe while progress cannot be saved, so the player learns it before quitting
 /// rather than at the next start. It takes no pointer input; it goes away with the next save that works.
 /// </summary>
 public sealed class SaveNotice : Component
@@ -25,11 +25,12 @@ public sealed class SaveNotice : Component
 
     protected override void OnCreated()
     {
-        var strip = Ui.Create("Strip", GetComponent<Canvas>().RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1000f, 100f));
-        strip.AddImage(null, new Color(0.1f, 0.1f, 0.15f, 0.85f));
+        var strip = Ui.Create("Strip", GetComponent<Canvas>().RectTransform, new Vector2(0.5f, 1f), new Vector2(-40f, -580f), new Vector2(760f, 90f));
+        // Presses pass through to the game underneath.
+        strip.AddImage(null, new Color(0.1f, 0.1f, 0.15f, 0.85f)).RaycastTarget = false;
         var label = Ui.Create("Text", strip);
         label.Stretch();
-        text = label.AddText(string.Empty, 38, Color.White);
+        text = label.AddText(string.Empty, 32, Color.White);
     }
 
     /// <summary>Shows why progress cannot be saved, or hides the strip when <paramref name="reason"/> is null.</summary>
