@@ -35,7 +35,7 @@ public sealed class LocalGamesService : GamesServiceClient
     readonly App app;
     // Damaged files that could not be moved aside: this run neither reads nor writes over them.
     readonly HashSet<string> keptAsIs = new(StringComparer.Ordinal);
-    bool activated, signedIn;
+    bool activated, signedIn, writeFailureLogged;
     RectTransform screen;
 
     public LocalGamesService(App app) => this.app = app;
@@ -181,7 +181,9 @@ public sealed class LocalGamesService : GamesServiceClient
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            app.Log.Warning($"GamesService: {Path.GetFileName(path)} cannot be written ({e.Message}).");
+            // Scores come at every level: one line a run says it.
+            if (!writeFailureLogged) app.Log.Warning($"GamesService: {Path.GetFileName(path)} cannot be written ({e.Message}).");
+            writeFailureLogged = true;
             return false;
         }
     }

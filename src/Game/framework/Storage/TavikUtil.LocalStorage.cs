@@ -90,11 +90,24 @@ public sealed partial class TavikUtil
             }
         }
 
+        static readonly AppStatic<object> writeFailureLogged = new();
+
+        // A folder that cannot be written (full, read-only) costs the file copy only: the value stays in play, and
+        // one line a run says so, whatever component wrote it.
         static void WriteItem<T>(string localStorageKey, T value, bool isObject)
         {
             string file = JsonFilePath(localStorageKey);
-            if (isObject) Instance.WriteToPersistentData(file, value, false);
-            else Instance.WriteToPersistentData(file, new LocalStorageTypeData<T> { data = value }, false);
+            try
+            {
+                if (isObject) Instance.WriteToPersistentData(file, value, false);
+                else Instance.WriteToPersistentData(file, new LocalStorageTypeData<T> { data = value }, false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (writeFailureLogged.Value != null) return;
+                writeFailureLogged.Value = file;
+                Instance.log.Error($"Local storage file {file} cannot be written ({e.Message}); its value lasts for this run only.");
+            }
         }
 
         /// <summary>Keys are not escaped: one that cannot be part of a file name is a programming error.</summary>

@@ -36,12 +36,13 @@ public sealed class DebugLogSDK : SDKBase, IDebugLog
     public override void OnInit()
     {
         var util = TavikUtil.Instance;
-        if (util.IsFileExistInPersistentDataPath(m_sLogFile)) util.RemoveFile(m_sLogFile);
         app = App;
         subscribedTo = App.Log;
         subscribedTo.MessageReceived += LogHandler;
         try
         {
+            // Emptied at each start; a folder that cannot be written fails here, as the open below would.
+            if (util.IsFileExistInPersistentDataPath(m_sLogFile)) util.RemoveFile(m_sLogFile);
             var stream = OutputGuard.OpenAppend(GetLogFileFullPath());
             m_Writer = new StreamWriter(stream, new UTF8Encoding(false));
         }
