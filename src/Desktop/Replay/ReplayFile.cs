@@ -54,7 +54,7 @@ public sealed class ReplayFile
     static string ComputeBuild(string content)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        foreach (var assembly in new[] { typeof(App).Assembly, typeof(TowerRun.Game.GameManager).Assembly })
+        foreach (var assembly in new[] { typeof(App).Assembly, typeof(GameManager).Assembly })
             sha.AppendData(assembly.ManifestModule.ModuleVersionId.ToByteArray());
         foreach (var folder in new[] { "levels", "StreamingAssets" })
         {

@@ -185,7 +185,7 @@ public sealed class ReplayTests
     {
         string dir = TestApp.NewDataDirectory(), file = Path.Combine(dir, "run.replay");
         const string key = "0123456789abcdef0123456789ABCDEF", password = "hunter2-secret-pass";
-        File.WriteAllText(Path.Combine(dir, TowerRun.Game.GameSettings.FileName),
+        File.WriteAllText(Path.Combine(dir, tavik.GameSettings.FileName),
             $"{{\"cipherKey\":\"{key}\",\"mail\":{{\"host\":\"mail.example.org\",\"account\":\"me\",\"password\":\"{password}\"}}}}");
         Assert.Equal(0, Run("--headless", "--autoplay", "--levels", "1", "--data-dir", dir).Code);
         var (code, output, errors) = Run("--headless", "--autoplay", "--levels", "1", "--data-dir", dir, "--record", file);
@@ -211,7 +211,7 @@ public sealed class ReplayTests
         Directory.CreateDirectory(Path.Combine(left, "persistent"));
         string dir = TestApp.NewDataDirectory(), file = Path.Combine(dir, "damaged-settings.replay");
         var replay = new ReplayFile { Seed = 7 };
-        replay.Files.Add((TowerRun.Game.GameSettings.FileName, "{ not json"u8.ToArray()));
+        replay.Files.Add((tavik.GameSettings.FileName, "{ not json"u8.ToArray()));
         replay.Frames.Add(new ReplayFrame(1f / 60f, 540, 960, default, null));
         File.WriteAllBytes(file, replay.ToBytes());
 

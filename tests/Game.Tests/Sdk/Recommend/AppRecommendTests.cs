@@ -1,6 +1,7 @@
 using TowerRun.Engine.Testing;
+using RecommendResult = tavik.sdk.Recommend.RecommendResult;
 using System.Numerics;
-using Recommend;
+using tavik.sdk.Recommend;
 using TowerRun.Engine.Platform;
 using TowerRun.Engine.UI;
 using TowerRun.Tools.PromoServer;
@@ -17,7 +18,7 @@ public class AppRecommendTests
         f.StepUntilLoaded();
 
         Assert.Empty(f.Request());
-        Assert.Equal(1, f.Test.App.Preferences.GetInt(AppRecommend.RecommandKey));
+        Assert.Equal(1, f.Test.App.Preferences.GetInt(AppRecommend.RecommendRequestedKey));
         Assert.False(f.PanelVisible);
 
         Assert.Equal(new[] { RecommendResult.show }, f.Request());
