@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using TowerRun.Desktop.Tests.Window;
 using TowerRun.Engine.Testing;
@@ -17,10 +16,10 @@ public sealed class UnwritableFolderTests
         string dir = TestApp.NewDataDirectory();
         Assert.Equal(0, TowerrunProcess.Run(["--headless", "--autoplay", "--levels", "1", "--data-dir", dir], out _));
         string persistent = Path.Combine(dir, "persistent");
-        Skip.IfNot(OperatingSystem.IsLinux() && Command("mount", "--bind", persistent, persistent), "no bind mount can be made here");
+        Skip.IfNot(OperatingSystem.IsLinux() && SystemCommand.Succeeds("mount", "--bind", persistent, persistent), "no bind mount can be made here");
         try
         {
-            Skip.IfNot(Command("mount", "-o", "remount,bind,ro", persistent), "the bind mount cannot be made read-only here");
+            Skip.IfNot(SystemCommand.Succeeds("mount", "-o", "remount,bind,ro", persistent), "the bind mount cannot be made read-only here");
 
             int code = TowerrunProcess.Run(["--headless", "--autoplay", "--levels", "6", "--data-dir", dir], out string output);
 
@@ -33,21 +32,7 @@ public sealed class UnwritableFolderTests
         }
         finally
         {
-            Command("umount", persistent);
-        }
-    }
-
-    static bool Command(string name, params string[] args)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo(name, args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
+            SystemCommand.Succeeds("umount", persistent);
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using TowerRun.Engine.Testing;
 using TowerRun.Game.Tests.Support;
 
@@ -11,7 +10,7 @@ public sealed class FullDiskTests
     public void OnAFullDiskTheProgressStaysInPlayOneLineSaysSoAndTheNoticeShowsUntilASaveWorks()
     {
         string dir = TestApp.NewDataDirectory();
-        Skip.IfNot(OperatingSystem.IsLinux() && Command("mount", "-t", "tmpfs", "-o", "size=512k", "tmpfs", dir), "no small disk can be mounted here");
+        Skip.IfNot(OperatingSystem.IsLinux() && SystemCommand.Succeeds("mount", "-t", "tmpfs", "-o", "size=512k", "tmpfs", dir), "no small disk can be mounted here");
         try
         {
             using var app = GameTestApp.Start(dir, scene: null);
@@ -42,7 +41,7 @@ public sealed class FullDiskTests
         }
         finally
         {
-            Command("umount", dir);
+            SystemCommand.Succeeds("umount", dir);
         }
     }
 
@@ -59,19 +58,5 @@ public sealed class FullDiskTests
             }
         }
         catch (IOException) { }
-    }
-
-    static bool Command(string name, params string[] args)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo(name, args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
     }
 }
