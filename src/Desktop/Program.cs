@@ -111,7 +111,8 @@ public static class Program
         cl.ApplyTo(options);
         // The same pictures on every run.
         if (cl.StorePictures != null) options.Seed ??= PicturesSeed;
-        options.Device.InternetReachable = cl.Offline ? () => false : DesktopNetwork.IsReachable;
+        var network = new DesktopNetwork();
+        options.Device.InternetReachable = cl.Offline ? () => false : network.IsReachable;
         options.Device.OpenUrl = url =>
         {
             string failure = DesktopBrowser.Open(url);
@@ -124,7 +125,7 @@ public static class Program
         if (cl.Record != null)
         {
             recorder = new ReplayRecorder(options.Input ?? new ScriptedInputSource());
-            recorder.Begin(options, dataDir, cl.Scene, cl.SettingsFile, !cl.Offline && DesktopNetwork.IsReachable());
+            recorder.Begin(options, dataDir, cl.Scene, cl.SettingsFile, !cl.Offline && network.IsReachable());
             options.Input = recorder;
         }
         var player = replay != null ? new ReplayPlayer(replay) : null;
