@@ -180,7 +180,12 @@ public static class Program
                 }
                 else if (player != null) player.RunHeadless(app);
                 else if (bot != null && recorder != null) played = RecordedAutoplay.Run(app, bot, levels, output, cl.Bot).Count;
-                else if (bot != null) played = AutoplayRunner.Run(app, bot, levels, output, style: cl.Bot, videos: cl.BotVideos).Count;
+                else if (bot != null)
+                {
+                    var measure = cl.Measure ? new RunMeasure(app) : null;
+                    played = AutoplayRunner.Run(app, bot, levels, output, style: cl.Bot, videos: cl.BotVideos, left: measure != null ? measure.LevelLeft : null).Count;
+                    measure?.Report(output);
+                }
                 else host.Run(app, cl.Frames);
             }
             finally
