@@ -137,9 +137,10 @@ public sealed class UiFont : IDisposable
         {
             var texture = TextureCache.UploadChain(prepared.AtlasLevels, prepared.AtlasWidth, prepared.AtlasHeight, prepared.AtlasMipmaps, prepared.AtlasFormat);
             // The GL keeps its own copy; this one and the rasteriser's work arrays (over 20 MB) are not needed again.
-            // The frame loop allocates nothing, so no collection would ever come for them: one is made now.
+            // The frame loop allocates nothing, so no collection would ever come for them: one is made now, and one
+            // that hands the freed memory back to the system (a plain one keeps it committed).
             prepared.AtlasLevels = null;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             Font = new Font { BaseSize = BaseSize, GlyphCount = prepared.Count, GlyphPadding = Padding, Texture = texture, Recs = prepared.Recs, Glyphs = prepared.Glyphs };
             outlineRecs = prepared.OutlineRecs;
             owned = true;
