@@ -9,7 +9,8 @@ namespace TowerRun.Desktop;
 /// <summary>
 /// What the bench reads from a bot's run of the real program (`--measure`): every frame stepped (result screens and
 /// ads included), the time they took, and the bytes allocated on every thread once the first level is left (its
-/// screens, pools and first-run code have been made by then): in all, and in the frames of a running level.
+/// screens, pools and first-run code have been made by then): on every thread in all, and on the game's thread in the
+/// frames of a running level (read cheaply each frame, so measuring barely slows the run).
 /// </summary>
 sealed class RunMeasure : IFrameSystem
 {
@@ -32,7 +33,7 @@ sealed class RunMeasure : IFrameSystem
     public void AfterFrame(GameTime time)
     {
         if (bytesAfterFirst < 0) return;
-        long now = GC.GetTotalAllocatedBytes(precise: true);
+        long now = GC.GetAllocatedBytesForCurrentThread();
         var runner = PlayerController.instance;
         if (runner.IsAlive() && runner.state == GameState.Playing)
         {
@@ -44,7 +45,11 @@ sealed class RunMeasure : IFrameSystem
 
     public void LevelLeft(int level)
     {
-        if (level == 1) lastFrameEnd = bytesAfterFirst = GC.GetTotalAllocatedBytes(precise: true);
+        if (level == 1)
+        {
+            bytesAfterFirst = GC.GetTotalAllocatedBytes(precise: true);
+            lastFrameEnd = GC.GetAllocatedBytesForCurrentThread();
+        }
         else levelsAfterFirst++;
     }
 
