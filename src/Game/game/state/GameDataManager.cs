@@ -92,8 +92,9 @@ public sealed class GameDataManager : Component
 
     /// <summary>
     /// Copies the five progress values and the current lists into the record and writes the file, unless it holds
-    /// that record already (several screens save at one moment of progress: it is written once; a file removed meanwhile is written again). The write
-    /// replaces the old file only once the new one is complete; a failed write is logged and keeps the old file.
+    /// that record already (several screens save at one moment of progress: it is written once; a file removed
+    /// meanwhile is written again). The write replaces the old file only once the new one is complete; a failed
+    /// write is logged and keeps the old file.
     /// </summary>
     public void SaveGameData()
     {
