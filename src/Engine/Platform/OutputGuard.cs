@@ -119,7 +119,8 @@ public static class OutputGuard
             throw new IOException($"{path} cannot be opened (error {errno})");
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
-        var stat = new byte[Posix.StatxSize];
+        // Appends come at every analytics event: one buffer a thread for the file's type.
+        var stat = statBuffer ??= new byte[Posix.StatxSize];
         if (Posix.TryStatx(fd, stat) && (BitConverter.ToUInt16(stat, Posix.StatxModeOffset) & Posix.S_IFMT) != Posix.S_IFREG)
         {
             handle.Dispose();
@@ -127,6 +128,8 @@ public static class OutputGuard
         }
         return handle;
     }
+
+    [ThreadStatic] static byte[] statBuffer;
 
     enum Kind { Absent, Regular, Folder, Other }
 
