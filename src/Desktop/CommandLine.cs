@@ -22,6 +22,7 @@ public sealed class CommandLine
     public bool Offline { get; private set; }
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
+    public bool ShowVersion { get; private set; }
     public bool Autoplay { get; private set; }
     /// <summary>Levels the bot plays; 0 when not given.</summary>
     public int Levels { get; private set; }
@@ -93,6 +94,7 @@ public sealed class CommandLine
         new("--clock-offset", "HOURS", "start as if HOURS more hours had passed (offline time without waiting)", (c, v) => c.ClockOffsetHours = Hours("--clock-offset", v)),
         new("--fixed-step", null, "the window advances the game exactly 1/60 s per drawn frame (implied by --screenshot)", (c, _) => c.fixedStep = true),
         new("--help", null, "show this help", (c, _) => c.Help = true),
+        new("--version", null, "print the version and exit", (c, _) => c.ShowVersion = true),
     };
 
     /// <summary>Reads the arguments; throws <see cref="CommandLineException"/> for anything it does not understand.</summary>

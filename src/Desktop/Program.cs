@@ -1,3 +1,4 @@
+using System.Reflection;
 using TowerRun.Desktop.Hosting;
 using TowerRun.Desktop.Platform;
 using TowerRun.Desktop.Replay;
@@ -13,6 +14,10 @@ namespace TowerRun.Desktop;
 public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The release version (the Version property in Directory.Build.props).</summary>
+    public static string Version { get; } =
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
 
     /// <summary>
     /// The whole program: 0 after a clean run; 2 for a bad command line or a data folder another program holds;
@@ -33,6 +38,11 @@ public static class Program
         if (cl.Help)
         {
             output.Write(CommandLine.Usage());
+            return 0;
+        }
+        if (cl.ShowVersion)
+        {
+            output.WriteLine("towerrun " + Version);
             return 0;
         }
         if (cl.Mistake() is { } mistake)
