@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Diagnostics;
 using System.Reflection;
 using TowerRun.Desktop.Hosting;
 using TowerRun.Desktop.Platform;
@@ -68,6 +70,7 @@ public static class Program
             errors.WriteLine($"towerrun: settings file '{cl.SettingsFile}' {(Directory.Exists(cl.SettingsFile) ? "is a folder" : "does not exist")}");
             return 2;
         }
+        if (cl.BenchReplays > 0) return BenchReplay(cl, replay, output, errors);
         // A replay never touches the player's own folder: it starts from the saved files it carries, in a fresh one.
         // So do the store pictures: they play from a fresh install.
         bool ownFolder = replay != null || cl.StorePictures != null;
@@ -80,6 +83,27 @@ public static class Program
         {
             if (ownFolder) DeleteReplayFolder(dataDir);
         }
+    }
+
+    /// <summary>
+    /// The recording played <see cref="CommandLine.BenchReplays"/> times in one process, each in a fresh folder. The
+    /// frames per second of each play show how soon the code runs at full speed (a JIT build warms up over the first plays).
+    /// </summary>
+    static int BenchReplay(CommandLine cl, ReplayFile replay, TextWriter output, TextWriter errors)
+    {
+        var rates = new List<string>();
+        for (int i = 0; i < cl.BenchReplays; i++)
+        {
+            string dir = ReplayFolder(replay);
+            long start = Stopwatch.GetTimestamp();
+            int code;
+            try { code = Run(cl, dir, replay, TextWriter.Null, errors); }
+            finally { DeleteReplayFolder(dir); }
+            if (code != 0) return code;
+            rates.Add((replay.Frames.Count / Stopwatch.GetElapsedTime(start).TotalSeconds / 1000).ToString("F0", CultureInfo.InvariantCulture) + "k");
+        }
+        output.WriteLine($"bench-replay frames={replay.Frames.Count} frames_per_s={string.Join(" ", rates)}");
+        return 0;
     }
 
     static int Run(CommandLine cl, string dataDir, ReplayFile replay, TextWriter output, TextWriter errors)
