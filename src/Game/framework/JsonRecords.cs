@@ -16,7 +16,7 @@ namespace tavik;
 /// </summary>
 public static class JsonRecords
 {
-    public static readonly JsonSerializerOptions Options = new()
+    static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
         WriteIndented = false,
