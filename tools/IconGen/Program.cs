@@ -1,5 +1,5 @@
 using Raylib_cs;
-using TowerRun.Game.Content;
+using TowerRun.Game.Content.Skins;
 
 // Writes the program's icon: the first cube skin as the shop pictures it, as a PNG (raylib encodes it, as it does
 // the screenshots). Usage: IconGen FILE [SIZE]; the release script calls it.
