@@ -267,6 +267,7 @@ public sealed class GameManager : Component
             SDKManager.Instance.FiveStars();
         }
         audioManager?.PlayClip(AudioManager.win);
+        SDKManager.Instance.KeepPlayTime();
         GameDataManager.instance.SaveGameData();
         passView.SetActive(flag);
         ControlGameView(!flag);
@@ -275,6 +276,7 @@ public sealed class GameManager : Component
     public void ControlOverView(bool flag)
     {
         audioManager?.PlayClip(AudioManager.lose);
+        SDKManager.Instance.KeepPlayTime();
         overView.SetActive(flag);
         ControlGameView(!flag);
     }
