@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Diagnostics;
+using System.Reflection;
 using TowerRun.Desktop.Hosting;
 using TowerRun.Desktop.Platform;
 using TowerRun.Desktop.Replay;
@@ -13,6 +16,10 @@ namespace TowerRun.Desktop;
 public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The release version (the Version property in Directory.Build.props).</summary>
+    public static string Version { get; } =
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
 
     /// <summary>
     /// The whole program: 0 after a clean run; 2 for a bad command line or a data folder another program holds;
@@ -33,6 +40,11 @@ public static class Program
         if (cl.Help)
         {
             output.Write(CommandLine.Usage());
+            return 0;
+        }
+        if (cl.ShowVersion)
+        {
+            output.WriteLine("towerrun " + Version);
             return 0;
         }
         if (cl.Mistake() is { } mistake)
@@ -65,6 +77,7 @@ public static class Program
             errors.WriteLine($"towerrun: settings file '{cl.SettingsFile}' {(Directory.Exists(cl.SettingsFile) ? "is a folder" : "does not exist")}");
             return 2;
         }
+        if (cl.BenchReplays > 0) return BenchReplay(cl, replay, output, errors);
         // A replay never touches the player's own folder: it starts from the saved files it carries, in a fresh one.
         // So do the store pictures: they play from a fresh install.
         bool ownFolder = replay != null || cl.StorePictures != null;
@@ -83,6 +96,31 @@ public static class Program
         {
             if (ownFolder) TemporaryFolders.Delete(dataDir);
         }
+    }
+
+    /// <summary>
+    /// The recording played <see cref="CommandLine.BenchReplays"/> times in one process, each in a fresh folder. The
+    /// frames per second of each play show how soon the code runs at full speed (a JIT build warms up over the first plays).
+    /// </summary>
+    static int BenchReplay(CommandLine cl, ReplayFile replay, TextWriter output, TextWriter errors)
+    {
+        var rates = new List<string>();
+        for (int i = 0; i < cl.BenchReplays; i++)
+        {
+            string dir = TemporaryFolders.Create("replay");
+            long start = Stopwatch.GetTimestamp();
+            int code;
+            try
+            {
+                replay.RestoreDataFolder(dir);
+                code = Run(cl, dir, replay, TextWriter.Null, errors);
+            }
+            finally { TemporaryFolders.Delete(dir); }
+            if (code != 0) return code;
+            rates.Add((replay.Frames.Count / Stopwatch.GetElapsedTime(start).TotalSeconds / 1000).ToString("F0", CultureInfo.InvariantCulture) + "k");
+        }
+        output.WriteLine($"bench-replay frames={replay.Frames.Count} frames_per_s={string.Join(" ", rates)}");
+        return 0;
     }
 
     static int Run(CommandLine cl, string dataDir, ReplayFile replay, TextWriter output, TextWriter errors)

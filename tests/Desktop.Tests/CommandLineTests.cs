@@ -48,6 +48,8 @@ public sealed class CommandLineTests
     [InlineData("--headless", "--replay", "/nonexistent/run.replay")]
     [InlineData("--headless", "--replay", "/nonexistent/run.replay", "--data-dir", "/tmp")]
     [InlineData("--headless", "--replay", "/nonexistent/run.replay", "--record", "/tmp/other.replay")]
+    [InlineData("--headless", "--bench-replay", "3")]
+    [InlineData("--headless", "--replay", "/nonexistent/run.replay", "--bench-replay", "0")]
     public void BadCommandLineGivesOneLineAndExitCode2(params string[] args)
     {
         if (Array.IndexOf(args, "--scene") >= 0) args = [.. args, "--data-dir", TestApp.NewDataDirectory()];
@@ -67,11 +69,24 @@ public sealed class CommandLineTests
 
         Assert.Equal(0, code);
         foreach (var flag in new[] { "--data-dir", "--headless", "--frames", "--scene", "--dump-state", "--settings", "--offline", "--verbose", "--seed", "--clock-offset", "--fixed-step", "--help",
-                     "--window", "--record", "--replay", "--store-pictures" })
+                     "--window", "--record", "--replay", "--store-pictures", "--bench-replay", "--version" })
             Assert.Contains(flag, output);
         // The controls too.
         foreach (var control in new[] { "Left/Right, A/D", "Space, Enter", "Esc, P", "F11", "F12", "gamepad" })
             Assert.Contains(control, output);
+    }
+
+    [Fact]
+    public void VersionIsTheOneOfDirectoryBuildProps()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "Directory.Build.props"))) dir = dir.Parent;
+        string version = System.Xml.Linq.XDocument.Load(Path.Combine(dir.FullName, "Directory.Build.props")).Descendants("Version").Single().Value;
+
+        var (code, output, _) = Run("--version");
+
+        Assert.Equal(0, code);
+        Assert.Equal($"towerrun {version}\n", output);
     }
 
     [Fact]

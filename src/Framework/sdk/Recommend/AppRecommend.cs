@@ -112,7 +112,7 @@ public sealed class AppRecommend : Component
         }
 
         RecommendData answer;
-        try { answer = JsonSerializer.Deserialize<RecommendData>(list.Bytes, JsonOptions); }
+        try { answer = JsonSerializer.Deserialize(list.Bytes, RecommendJsonContext.Default.RecommendData); }
         catch (JsonException e)
         {
             App.Log.Error("数据获取失败:" + $"the answer is not the list's JSON ({e.Message})");
@@ -203,8 +203,6 @@ public sealed class AppRecommend : Component
             App.Log.Error("图片下载失败:" + $"the picture could not be written to {path} ({e.Message})");
         }
     }
-
-    static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
     /// <summary>The list request's address with the values escaped (plain keys and ids reach the server unchanged), or null without a usable server.</summary>
     string ListAddress()
