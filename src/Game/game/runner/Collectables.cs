@@ -32,6 +32,8 @@ public sealed class Collectables : Component, ICollisionReceiver
 
     public void OnCollisionEnter(Collision collision)
     {
+        // Once the run is over the tower stands still: a late contact neither ends it again nor changes the multiplier.
+        if (PlayerController.instance is { gameOverState: true }) return;
         switch (collision.Tag)
         {
             case Tags.Barriere: HitWall(collision); break;

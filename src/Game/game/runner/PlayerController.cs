@@ -224,14 +224,30 @@ public sealed class PlayerController : Component, ITriggerReceiver
 
     public void resetSpeed() => speed = NormalSpeed;
 
-    public void PassGame() => StartSequence(EndSequence(passed: true));
+    public void PassGame()
+    {
+        if (EndRun()) StartSequence(EndSequence(passed: true));
+    }
 
-    public void GameOver() => StartSequence(EndSequence(passed: false));
+    public void GameOver()
+    {
+        if (EndRun()) StartSequence(EndSequence(passed: false));
+    }
+
+    /// <summary>
+    /// Stops the runner and marks the run over; false when it was over already. A run ends once: whatever touches a
+    /// hazard or a step afterwards (a cube left hanging on a wall, the character on the staircase) changes nothing.
+    /// </summary>
+    public bool EndRun()
+    {
+        state = GameState.Stop;
+        if (gameOverState) return false;
+        gameOverState = true;
+        return true;
+    }
 
     IEnumerator EndSequence(bool passed)
     {
-        state = GameState.Stop;
-        gameOverState = true;
         yield return Wait.Seconds(3f);
         var gm = GameManager.instance;
         if (!gm.IsAlive()) yield break;
