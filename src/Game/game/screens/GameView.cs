@@ -93,8 +93,6 @@ public sealed class GameView : Component
     public void InitState()
     {
         cubeUp?.SetActive(true);
-        UpdateCubeUp(cubeUp);
-        UpdateCubeUp(offLine);
         offLine?.SetActive(true);
         skin?.SetActive(true);
         set?.SetActive(true);
@@ -189,7 +187,8 @@ public sealed class GameView : Component
         }
         max?.SetActive(false);
         price?.SetActive(true);
-        bool short_ = p.GetInt(PrefKeys.gold, 0) < upNeedGold[Math.Max(level, 0)];
+        // The working gold: what a press on the card pays with.
+        bool short_ = gold < upNeedGold[Math.Max(level, 0)];
         var marker = price?.GetComponent<Image>();
         if (marker != null) marker.Enabled = short_;
         if (image != null) image.SceneObject.SetActive(!short_);
@@ -271,10 +270,16 @@ public sealed class GameView : Component
         ShowGold();
     }
 
-    /// <summary>Shows <see cref="gold"/> in the counter.</summary>
+    /// <summary>
+    /// Shows <see cref="gold"/> in the counter and, before the run, on the upgrade cards: whatever changed the gold,
+    /// each card then says what a press does (pay its price or play a video).
+    /// </summary>
     public void ShowGold()
     {
         if (goldTxt != null) goldTxt.Value = gold.ToString(CultureInfo.InvariantCulture);
+        if (runStarted) return;
+        UpdateCubeUp(cubeUp);
+        UpdateCubeUp(offLine);
     }
 
     // Upgrades.
@@ -291,7 +296,7 @@ public sealed class GameView : Component
                 () =>
                 {
                     TowerBuilder.instance?.AddCube();
-                    UpdateCubeUp(cubeUp);
+                    ShowGold();
                     KeepProgress();
                 },
                 () => ScreenAds.SendAnalyticsString("ads_cubes_work"),
@@ -301,14 +306,12 @@ public sealed class GameView : Component
         else
         {
             gold -= price;
-            ShowGold();
             p.SetInt(PrefKeys.gold, gold);
             gold = p.GetInt(PrefKeys.gold, 0);
             TowerBuilder.instance?.AddCube();
             KeepProgress();
         }
-        UpdateCubeUp(cubeUp);
-        UpdateCubeUp(offLine);
+        ShowGold();
     }
 
     public void OnTouchOffLine()
@@ -325,7 +328,7 @@ public sealed class GameView : Component
                 {
                     int next = level + 1;
                     if (next <= 4) p.SetInt(PrefKeys.offLine, next);
-                    UpdateCubeUp(offLine);
+                    ShowGold();
                     KeepProgress();
                 },
                 () => ScreenAds.SendAnalyticsString("ads_offine_work"),
@@ -338,15 +341,13 @@ public sealed class GameView : Component
             int next = level + 1;
             if (next <= 4)
             {
-                ShowGold();
                 p.SetInt(PrefKeys.gold, gold);
                 p.SetInt(PrefKeys.offLine, next);
                 KeepProgress();
             }
             gold = p.GetInt(PrefKeys.gold, 0);
         }
-        UpdateCubeUp(cubeUp);
-        UpdateCubeUp(offLine);
+        ShowGold();
     }
 
     // An upgrade is progress: it is written to the save file at once, or the next scene start (which re-seeds the
