@@ -7,7 +7,7 @@ namespace TowerRun.Game.Content;
 
 /// <summary>
 /// The home screen and in-run display of a level: the gold counter, the level stripe and run progress bar, the two
-/// upgrades, the settings, shop, skip and reset buttons, built with the children <see cref="GameView"/> reads.
+/// upgrades, the settings and shop buttons (with developer controls also skip and reset), built with the children <see cref="GameView"/> reads.
 /// </summary>
 public static class GameViewLayout
 {
@@ -58,8 +58,12 @@ public static class GameViewLayout
 
         view.set = Corner(home, "set", IconGlyph.Gear, "Settings", -110f, UiKit.Sky, () => view.OnTouchSet()).SceneObject;
         view.skin = Corner(home, "skin", IconGlyph.Star, "Shop", -290f, UiKit.Video, () => view.OnTouchSkin()).SceneObject;
-        Corner(buttom, "next", IconGlyph.Play, "Skip", -470f, UiKit.Primary, () => view.OnTouchNext());
-        Corner(buttom, "reset", IconGlyph.Close, "Reset", -650f, UiKit.Disabled, () => view.OnTouchReset());
+        // A free skip and a wipe of the progress are for developers only.
+        if (GameSettings.Current.DeveloperControls)
+        {
+            Corner(buttom, "next", IconGlyph.Play, "Skip", -470f, UiKit.Primary, () => view.OnTouchNext());
+            Corner(buttom, "reset", IconGlyph.Close, "Reset", -650f, UiKit.Disabled, () => view.OnTouchReset());
+        }
 
         view.buttom = buttom.SceneObject;
         view.goldTxt = goldText;

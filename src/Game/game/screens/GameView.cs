@@ -9,7 +9,7 @@ namespace TowerRun.Game;
 
 /// <summary>
 /// The screen over a freshly loaded level: before the run the home controls (gold, the level stripe, the two
-/// upgrades, settings, shop, skip and reset), from the first touch the in-run display (gold and the run progress
+/// upgrades, settings, shop; skip and reset with developer controls), from the first touch the in-run display (gold and the run progress
 /// bar). Its <see cref="gold"/> is the working gold total while the level scene is loaded.
 /// </summary>
 public sealed class GameView : Component
@@ -370,8 +370,27 @@ public sealed class GameView : Component
 
     public void OnTouchNext() => GameManager.instance?.Skip();
 
-    /// <summary>Resets the progress keys of the store to a new game; the save file is left as it is.</summary>
+    // What the reset asks, in one place for the language tables.
+    public const string ResetTitle = "Start over?";
+    public const string ResetQuestion = "Start over from level 1? Your gold, upgrades and skins are lost";
+    public const string ResetYes = "Start over";
+    public const string ResetNo = "Cancel";
+
+    /// <summary>Asks first; a yes starts a new game at once.</summary>
     public void OnTouchReset()
+    {
+        ScreenEffects.PlayClip(AudioManager.button);
+        TavikUtil.Instance.ShowDialog(ResetTitle, ResetQuestion, ResetYes, ResetNo, answer =>
+        {
+            if (answer == NativeMessageType.YES) ResetProgress();
+        });
+    }
+
+    /// <summary>
+    /// A new game: the progress keys, the chosen skins and the owned items go back to the start, and level 1 opens
+    /// (its load writes the save file), so the home screen shows the new game at once and a relaunch keeps it.
+    /// </summary>
+    public void ResetProgress()
     {
         var p = App.Preferences;
         p.SetInt(PrefKeys.cubeNum, 0);
@@ -383,6 +402,13 @@ public sealed class GameView : Component
         p.SetInt(PrefKeys.first_enter, 0);
         p.SetInt(PrefKeys.PlayIndex, 0);
         p.SetInt(PrefKeys.PassIndex, 0);
+        p.SetInt(PrefKeys.SkinIndex, 1);
+        p.SetInt(PrefKeys.RoleIndex, 1);
+        GameDataManager.instance.InitSkinInfo();
+        gold = 0;
+        ShowGold();
+        UpdateStartBar();
+        GameManager.instance?.LoadLevel();
     }
 
     // Crediting gold from the paying screens.
