@@ -34,7 +34,8 @@ public static class RecordedAutoplay
     // level complete screen) before pressing again, so one screen's button is never pressed twice.
     static bool Leave(App app, ScriptedInputSource input, float frameTime)
     {
-        for (int presses = 0; presses < 4; presses++)
+        // Enough for a prompt, an interstitial and three boxes before the way on.
+        for (int presses = 0; presses < 10; presses++)
         {
             var gm = GameManager.instance;
             int shown = Shown(gm);

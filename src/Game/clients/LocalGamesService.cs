@@ -205,7 +205,7 @@ public sealed class LocalGamesService : GamesServiceClient
     void OpenScreen(string name, string title, List<string> rows)
     {
         CloseScreen();
-        screen = ClientOverlay.Current.OpenScreen(name);
+        screen = ClientOverlay.Current.OpenScreen(name, CloseScreen);
         var panel = ClientOverlay.Panel(screen, new Vector2(920f, 1500f), ClientOverlay.Paper);
         ClientOverlay.Label(panel, "Title", title, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(840f, 100f), 64, ClientOverlay.Ink).Bold = true;
         int shown = Math.Min(rows.Count, 16);
@@ -215,7 +215,7 @@ public sealed class LocalGamesService : GamesServiceClient
                 new Vector2(0f, -220f - i * 68f), new Vector2(820f, 64f), 40, ClientOverlay.Ink);
             row.Alignment = TextAlignment.MiddleLeft;
         }
-        ClientOverlay.AddButton(panel, "GamesClose", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 110f), ClientOverlay.Accent, CloseScreen);
+        ClientOverlay.AddButton(panel, "GamesClose", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 110f), ClientOverlay.Accent, CloseScreen).IsPrimary = true;
         app.SetFocus(false);
     }
 

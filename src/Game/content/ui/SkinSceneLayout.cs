@@ -76,6 +76,8 @@ public static class SkinSceneLayout
         view.skinView = TabHolder(panel, "skinView", view, ItemType.Skin, out view.skinScrollView);
 
         back.OnClick.AddListener(view.OnTouchBack);
+        root.SceneObject.AddComponent(new UiLayer { Back = () => back.Submit() });
+        canvas.SceneObject.AddComponent<KeyControls>();
         video.OnClick.AddListener(() => view.OnAddGold(video.Transform));
         roleBtn.SceneObject.GetComponent<Button>().OnClick.AddListener(view.OnTouchRoleSw);
         skinBtn.SceneObject.GetComponent<Button>().OnClick.AddListener(view.OnTouchSkinSw);

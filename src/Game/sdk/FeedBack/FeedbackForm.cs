@@ -44,12 +44,13 @@ public sealed class FeedbackForm : Component
     /// <summary>The form on a screen of its own over everything (from the settings screen), with a way back.</summary>
     public static FeedbackForm Open()
     {
-        var screen = ClientOverlay.Current.OpenScreen("FeedbackScreen");
+        RectTransform screen = null;
+        void Close() => SceneObject.Destroy(screen.SceneObject);
+        screen = ClientOverlay.Current.OpenScreen("FeedbackScreen", Close);
         var panel = ClientOverlay.Panel(screen, new Vector2(1040f, 1120f), ClientOverlay.Paper);
         ClientOverlay.Label(panel, "Title", "Feedback", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 90f), 56, ClientOverlay.Ink).Bold = true;
         var form = Build(panel, new Vector2(0f, -130f));
-        ClientOverlay.AddButton(panel, "Close", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 90f), ClientOverlay.Ink,
-            () => SceneObject.Destroy(screen.SceneObject));
+        ClientOverlay.AddButton(panel, "Close", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 90f), ClientOverlay.Ink, Close);
         return form;
     }
 
