@@ -153,6 +153,7 @@ public static class GameViewLayout
         var price = Ui.Create("Price", info, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(250f, 80f));
         var marker = price.AddImage(UiKit.Round(40f), UiKit.Video);
         marker.RaycastTarget = false;
+        price.SceneObject.AddComponent<VideoReadyLook>();
         UiKit.Coin(price, 58f, new Vector2(0f, 0.5f), new Vector2(46f, 0f));
         var amount = UiKit.Label(price, "Amount", "300", 50, new Vector2(0.5f), new Vector2(24f, 0f), new Vector2(170f, 70f));
         amount.Alignment = TextAlignment.MiddleCenter;

@@ -78,7 +78,7 @@ public static class PassViewLayout
         view.Ad = (RectTransform)ad.Transform;
         view.next = (RectTransform)UiKit.Button(panel, "next", ButtonStyle.Primary, "Next", new Vector2(0.5f), new Vector2(0f, -300f),
             new Vector2(560f, 140f), () => view.OnTouchNext(), 64).Transform;
-        view.restart = (RectTransform)ResultLayouts.RestartButton(panel, "Restart", -450f, () => view.OnTouchRestart()).Transform;
+        view.restart = (RectTransform)ResultLayouts.RestartButton(panel, PassView.RestartLabel, -450f, () => view.OnTouchRestart()).Transform;
         root.SceneObject.AddComponent(view);
         // Its buttons lead on; no key leaves it another way.
         root.SceneObject.AddComponent<UiLayer>();
