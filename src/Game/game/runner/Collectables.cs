@@ -118,11 +118,11 @@ public sealed class Collectables : Component, ICollisionReceiver
     {
         int n = int.TryParse(stepName, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
         var gm = GameManager.instance;
-        if (gm != null) gm.beiShu = Multiplier.AfterStep(gm.beiShu, n);
+        if (gm != null) SetMultiplier(gm, Multiplier.AfterStep(gm.beiShu, n));
+        var tower = TowerBuilder.instance;
         var cameraRig = RunnerLinks.CameraRig();
         cameraRig?.UpCamera();
 
-        var tower = TowerBuilder.instance;
         if (Attached)
         {
             if (IsLastCube())
@@ -143,10 +143,22 @@ public sealed class Collectables : Component, ICollisionReceiver
         SceneObject.Destroy(SceneObject, 2f);
     }
 
+    // A raised multiplier is stamped over the tower as it lands.
+    static void SetMultiplier(GameManager gm, int multiplier)
+    {
+        if (multiplier == gm.beiShu) return;
+        gm.beiShu = multiplier;
+        var tower = TowerBuilder.instance;
+        if (tower != null && tower.character.IsAlive()) gm.StampMultiplier(tower.UiPosNear(tower.character.Position, StampAbove), multiplier);
+    }
+
+    /// <summary>Where the stamp lands: above the character, as a share of the screen's height.</summary>
+    static readonly Vector2 StampAbove = new(0f, 0.12f);
+
     void ReachFinish()
     {
         var gm = GameManager.instance;
-        if (gm != null) gm.beiShu = 20;
+        if (gm != null) SetMultiplier(gm, 20);
         var cameraRig = RunnerLinks.CameraRig();
         if (cameraRig != null) cameraRig.canTurn = true;
         TowerBuilder.instance?.DanceAnim();
