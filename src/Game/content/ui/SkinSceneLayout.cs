@@ -63,6 +63,7 @@ public static class SkinSceneLayout
             skinBtn = skinBtn,
             goldPrefabs = LevelSceneBuilder.GoldIcon,
             audioSource = root.SceneObject.AddComponent<AudioSource>(),
+            videoButton = video.Transform,
             flagSprite = new[] { Dot(app, "dot_off", UiKit.Disabled), Dot(app, "dot_on", UiKit.Video) },
             buttonState = ButtonStates(),
             f = ShopArt.CellLooks(app, ItemType.Skin, false),
