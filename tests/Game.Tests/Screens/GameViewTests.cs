@@ -33,7 +33,7 @@ public sealed class GameViewTests : IDisposable
     [Theory]
     [InlineData(1, "1 2 3 4 5", "0 2 2 2 2", 0, 0f)]
     [InlineData(7, "6 7 8 9 10", "1 0 2 2 2", 1, 0.25f)]
-    [InlineData(10, "6 7 8 9 10", "1 1 1 1 1", -1, 1f)]
+    [InlineData(10, "6 7 8 9 10", "1 1 1 1 0", 4, 1f)]
     public void StripeShowsTheGroupOfFiveAroundTheLevel(int total, string numbers, string looks, int marker, float line)
     {
         var v = Open(total: total);

@@ -59,7 +59,7 @@ public sealed class ResultScreenTests : IDisposable
         {
             game.Press(pass.Ad);
             game.StepSeconds(0.5f);
-            Assert.Equal((coins * multiplier).ToString(), pass.txtCurrentGold.Value);
+            Assert.Equal("+" + coins * multiplier, pass.txtCurrentGold.Value);
             Assert.True(pass.isLookAd);
         }
         game.Press(path.EndsWith("next") ? pass.next : pass.restart);

@@ -48,7 +48,7 @@ public static class GameViewLayout
 
         var buttom = Ui.Create("buttom", home);
         buttom.Stretch();
-        var hint = UiKit.Label(buttom, "Hint", "Hold and drag to run!", 64, new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(900f, 100f), overWorld: true);
+        var hint = UiKit.Label(buttom, "Hint", GameView.RunHint, 50, new Vector2(0.5f, 1f), new Vector2(0f, -450f), new Vector2(1000f, 140f), overWorld: true);
         Breathe(hint.SceneObject);
 
         view.cubeNum = LevelPictures("cubes", IconGlyph.CubeStack);

@@ -131,8 +131,10 @@ public sealed class GameView : Component
             }
             else
             {
+                // The fifth level of the group is the one being played: it is marked as every other current level is.
                 SetNumber(node, t / 5 * 5 + i - 4);
-                PaintNode(node, 1, NodePassed, false);
+                if (i == nodes - 1) PaintNode(node, 0, NodeCurrent, true);
+                else PaintNode(node, 1, NodePassed, false);
             }
         }
     }
@@ -369,6 +371,9 @@ public sealed class GameView : Component
     }
 
     public void OnTouchNext() => GameManager.instance?.Skip();
+
+    /// <summary>How to start and steer, in a desktop player's words.</summary>
+    public const string RunHint = "Click or press Space to run\ndrag or use ←/→ to steer";
 
     // What the reset asks, in one place for the language tables.
     public const string ResetTitle = "Start over?";

@@ -84,7 +84,7 @@ public sealed class PassView : Component
     public static int Bonus(int coins, int multiplier) => (int)Math.Clamp((long)coins * multiplier, int.MinValue, int.MaxValue);
 
     /// <summary>Rolls the run's coin text from one value to another (plain integers), after any roll before it.</summary>
-    public void TextAni(float mOldScore, float newScore) => ScreenEffects.NumberRoll(mScoreSequence, txtCurrentGold, mOldScore, newScore, RollSeconds);
+    public void TextAni(float mOldScore, float newScore) => ScreenEffects.NumberRoll(mScoreSequence, txtCurrentGold, mOldScore, newScore, RollSeconds, "+");
 
     public void DelayTouchAction(Action a, float d) => ScreenEffects.DelayTouchAction(this, a, d);
 
