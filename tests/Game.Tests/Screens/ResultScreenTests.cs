@@ -53,7 +53,7 @@ public sealed class ResultScreenTests : IDisposable
         Assert.Equal((100 + coins).ToString(), pass.goldtxt.Value);
         // No "Bonus +0" video without coins; restart says it gives the run's coins back.
         Assert.Equal(coins > 0, pass.Ad.SceneObject.ActiveSelf);
-        Assert.Equal(coins > 0 ? $"Restart (−{coins} coins)" : "Restart", pass.restart.Find("Text").SceneObject.GetComponent<Text>().Value);
+        Assert.Equal(coins > 0 ? $"Restart (lose {coins} coins)" : "Restart", pass.restart.Find("Text").SceneObject.GetComponent<Text>().Value);
 
         if (path.StartsWith("video"))
         {

@@ -37,7 +37,7 @@ public sealed class PassView : Component
     public const string BonusLabel = "Bonus +{0}";
     public const string RestartLabel = "Restart";
     /// <summary>Restart plays the level again without this run's coins: the button says so.</summary>
-    public const string RestartLosingCoinsLabel = "Restart (−{0} coins)";
+    public const string RestartLosingCoinsLabel = "Restart (lose {0} coins)";
     const float RollSeconds = 0.4f;
 
     Image background;

@@ -242,13 +242,17 @@ public sealed class GameManager : Component
     public void StampMultiplier(Vector3 position, int multiplier)
     {
         if (stamp == null) return;
-        var copy = RunEffects.Spawn(stamp, position, Quaternion.Identity, Transform, 1.2f);
+        // One stamp at a time: the next step's takes the place of the last.
+        if (lastStamp.IsAlive() && lastStamp.ActiveSelf) lastStamp.GetComponent<PooledEffect>()?.Release();
+        var copy = lastStamp = RunEffects.Spawn(stamp, position, Quaternion.Identity, Transform, 1.2f);
         var part = copy.Transform.GetChild(0);
         // A pooled copy may have shown another number.
         if (part.SceneObject.GetComponent<Text>() is { } label) label.Value = StampText(multiplier);
         part.LocalScale = Vector3.One * 2f;
         part.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
     }
+
+    SceneObject lastStamp;
 
     // The few multipliers a staircase pays, written once each.
     static readonly Dictionary<int, string> stampTexts = new();
