@@ -40,6 +40,9 @@ sealed class JourneyLayout
         Tower = ((int)p.X, Height - 1 - (int)p.Y);
 
         home.StartGame();
+        // A run with a coin: without one the screen offers no bonus video.
+        PlayerController.instance.addNum++;
+        home.addCoin();
         GameManager.instance.ViewSw();
         t.StepSeconds(2f);
         var pass = GameManager.instance.passView.GetComponent<PassView>();

@@ -168,6 +168,20 @@ public sealed class GameViewTests : IDisposable
     }
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(480, 900)]
+    [InlineData(1080, 1920)]
+    public void TheStripesChestStaysClearOfTheShopButton(int width, int height)
+    {
+        var v = Open();
+        game.App.Device.SetScreenSize(width, height);
+        game.Step(2);
+        var chest = ((TowerRun.Engine.UI.RectTransform)v.bar.GetChild(0).Find("GroupChest")).ScreenRect;
+        var shop = ((TowerRun.Engine.UI.RectTransform)v.skin.Transform).ScreenRect;
+        Assert.True(chest.XMax < shop.XMin || chest.YMax < shop.YMin || chest.YMin > shop.YMax, $"the chest {chest} runs into the Shop button {shop}");
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void SkipAndResetShowOnlyWithDeveloperControls(bool developer)

@@ -12,7 +12,8 @@ namespace TowerRun.Game.Content;
 public static class GameViewLayout
 {
     public const int StripeNodes = 5;
-    const float NodeGap = 140f, NodeSize = 92f;
+    // Narrow enough that the group's chest stays clear of the Shop button at the right edge.
+    const float NodeGap = 120f, NodeSize = 92f;
     static readonly Color Teal = GameView.NodeCurrent, Orange = GameView.NodePassed, Grey = GameView.NodeAhead;
 
     public static void InstallPictures(App app)
@@ -33,7 +34,7 @@ public static class GameViewLayout
         goldPos.SceneObject.Tag = Tags.GoldPos;
 
         var view = new GameView();
-        var bar = Ui.Create("bar", home, new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(760f, 130f));
+        var bar = Ui.Create("bar", home, new Vector2(0.5f, 1f), new Vector2(-20f, -280f), new Vector2(700f, 130f));
         bar.AddImage(UiKit.Round(65f), new Color(0.08f, 0.09f, 0.19f, 0.3f)).RaycastTarget = false;
         BuildStripe(bar);
         view.gameBar = BuildRunBar(bar);
