@@ -206,7 +206,7 @@ public sealed class LocalGamesService : GamesServiceClient
     // Boards are named in the configuration: the level board under the empty key, the play-time board (seconds) under "GameTime".
     static (string Title, bool IsTime) Describe(string board)
     {
-        var config = tavik.Config.IDOrNull;
+        var config = tavik.Configuration.Config.IDOrNull;
         if (config != null && board == config.GetValue("GameTime")) return (TimeBoardTitle, true);
         if (config != null && board == config.GetValue(string.Empty)) return (LevelBoardTitle, false);
         return (board, false);

@@ -146,7 +146,7 @@ public sealed class KeyRuleTests : IDisposable
         var gm = game.Manager;
         var pc = PlayerController.instance;
         var parts = new List<string>();
-        if (GameView.Current is { } home && home.buttom.ActiveInHierarchy) parts.Add("home");
+        if (GameView.Current is { } home && home.bottom.ActiveInHierarchy) parts.Add("home");
         if (pc.IsAlive() && pc.state == GameState.Playing && !pc.gameOverState) parts.Add("run");
         if (gm.passView.ActiveSelf) parts.Add("complete");
         if (gm.overView.ActiveSelf) parts.Add("failed");

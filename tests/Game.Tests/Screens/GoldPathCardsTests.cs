@@ -57,7 +57,7 @@ public sealed class GoldPathCardsTests : IDisposable
                     game.Press(popup.ad);
                     game.StepSeconds(0.6f);
                 }
-                game.Press(popup.recevive);
+                game.Press(popup.receive);
                 game.StepSeconds(2.5f);
                 break;
             }
@@ -123,7 +123,7 @@ public sealed class GoldPathCardsTests : IDisposable
     void AssertCardsTellTheTruth()
     {
         var v = GameView.Current;
-        Assert.True(v.buttom.ActiveInHierarchy, "the home screen is not shown");
+        Assert.True(v.bottom.ActiveInHierarchy, "the home screen is not shown");
         int stored = game.Prefs.GetInt(PrefKeys.gold);
         Assert.Equal(stored, v.gold);
         Assert.Equal(stored.ToString(), v.goldTxt.Value);

@@ -1,7 +1,7 @@
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Effects;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Effects;
 
 /// <summary>
 /// On the cube burst: takes the chosen skin's color each time a copy is shown, so pooled copies made under an

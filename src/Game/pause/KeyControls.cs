@@ -1,0 +1,46 @@
+using TowerRun.Engine.Core;
+using TowerRun.Engine.UI;
+
+namespace TowerRun.Game.Pause;
+
+/// <summary>
+/// The keyboard's and the pad's buttons (steering needs nothing here: the keys drive the pointer), one rule over the
+/// topmost layer (<see cref="UiSystem.TopLayer"/>: an ad, a prompt, a popup, the leaderboard, settings, the shop,
+/// the pause menu, a result screen): pause (Esc, P, Start) and back (pad B) leave it the way it allows, confirm
+/// (Space, Enter, pad A) presses its focused or primary button, up/down move its focus. With no layer shown, pause
+/// opens the pause menu during a run or on the home screen, and confirm starts the run or touches the playfield.
+/// </summary>
+public sealed class KeyControls : Component
+{
+    /// <summary>The level's pause menu; null in a scene without one (the shop).</summary>
+    public PauseMenu menu;
+
+    protected override void OnFrame()
+    {
+        // Keys typed into a text field (the feedback form) are text, not commands.
+        if (TextField.AnyHasFocus) return;
+        var c = App.Controls;
+        var top = UiSystem.Of(App).TopLayer();
+        if (c.FocusStep != 0) top?.MoveFocus(c.FocusStep);
+        if (c.PausePressed)
+        {
+            if (top != null) top.GoBack();
+            else if (menu != null && CanPause()) menu.Open();
+        }
+        else if (c.BackPressed) top?.GoBack();
+        else if (c.ConfirmPressed)
+        {
+            if (top != null) top.Confirm();
+            else App.Pointer.Tap();
+        }
+    }
+
+    // During a run, or on the home screen before it.
+    static bool CanPause()
+    {
+        var pc = PlayerController.instance;
+        if (pc.IsAlive() && pc.state == GameState.Playing && !pc.gameOverState) return true;
+        var home = RunnerLinks.HomeScreen();
+        return home != null && home.bottom.IsAlive() && home.bottom.ActiveInHierarchy;
+    }
+}
