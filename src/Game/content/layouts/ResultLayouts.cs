@@ -47,7 +47,7 @@ static class ResultLayouts
         rt.AddImage(UiKit.Picture("restart_face", new Vector2(560f, 140f)), Color.White);
         var b = rt.SceneObject.AddComponent<Button>();
         rt.SceneObject.AddComponent<Buttoneffects>();
-        UiKit.FillLabel(rt, "Text", label, 56, UiKit.Sky);
+        UiKit.FillLabel(rt, "Text", label, 46, UiKit.Sky);
         b.OnClick.AddListener(onClick);
         return b;
     }
