@@ -20,11 +20,11 @@ public sealed class FeedbackForm : Component
     public Button Send { get; private set; }
     public Text Outcome { get; private set; }
 
-    /// <summary>Builds the form, 1000 × 760 canvas units, top-centred at <paramref name="position"/> under <paramref name="parent"/>.</summary>
+    /// <summary>Builds the form, 1000 × 800 canvas units, top-centred at <paramref name="position"/> under <paramref name="parent"/>.</summary>
     public static FeedbackForm Build(RectTransform parent, Vector2 position)
     {
         var top = new Vector2(0.5f, 1f);
-        var root = Ui.Create("FeedbackForm", parent, top, position, new Vector2(1000f, 760f));
+        var root = Ui.Create("FeedbackForm", parent, top, position, new Vector2(1000f, 800f));
         root.Pivot = new Vector2(0.5f, 1f);
         var form = root.SceneObject.AddComponent<FeedbackForm>();
 
@@ -36,7 +36,9 @@ public sealed class FeedbackForm : Component
         form.Field = box.SceneObject.AddComponent(new TextField { Display = text, Placeholder = "Click here and type your feedback" });
 
         form.Send = ClientOverlay.AddButton(root, "Send", "Send", top, new Vector2(0f, -600f), ClientOverlay.Accent, form.OnSend);
-        form.Outcome = Ui.Create("Outcome", root, top, new Vector2(0f, -720f), new Vector2(1000f, 70f)).AddText(string.Empty, 36, ClientOverlay.Ink);
+        // Three lines: a mail server's reason for not sending runs long.
+        form.Outcome = Ui.Create("Outcome", root, top, new Vector2(0f, -730f), new Vector2(1000f, 140f)).AddText(string.Empty, 36, ClientOverlay.Ink);
+        form.Outcome.Alignment = TextAlignment.UpperCenter;
         return form;
     }
 
