@@ -24,10 +24,13 @@ public sealed class Collectables : Component, ICollisionReceiver
 
     bool Attached => Transform.Parent != null;
 
+    // The tower's cubes are its children; the rules decide from that count whether this hit takes the last one.
     static bool IsLastCube()
     {
         var tower = TowerBuilder.instance;
-        return !tower.IsAlive() || tower.Transform.ChildCount <= 1;
+        var run = Run.Current;
+        run.MeasureTower(tower.IsAlive() ? tower.Transform.ChildCount : 0);
+        return run.OnLastCube;
     }
 
     public void OnCollisionEnter(Collision collision)
@@ -49,7 +52,7 @@ public sealed class Collectables : Component, ICollisionReceiver
             if (IsLastCube())
             {
                 tower?.FailAnim();
-                PlayerController.instance?.GameOver();
+                PlayerController.instance?.GameOver(FailReasons.Wall);
                 return;
             }
             RunnerLinks.Audio()?.PlayClip(AudioManager.zhuang);
@@ -100,7 +103,7 @@ public sealed class Collectables : Component, ICollisionReceiver
                 tower?.FailAnim();
                 // The character comes down to the track as its last cube drops away.
                 if (tower != null && tower.current_up.IsAlive()) tower.current_up.Position = new Vector3(0f, -0.5f, 0f);
-                PlayerController.instance?.GameOver();
+                PlayerController.instance?.GameOver(FailReasons.Gap);
             }
             else
             {
@@ -115,10 +118,8 @@ public sealed class Collectables : Component, ICollisionReceiver
     void HitStep(string stepName)
     {
         int n = int.TryParse(stepName, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
-        var gm = GameManager.instance;
-        if (gm != null) gm.beiShu = Multiplier.AfterStep(gm.beiShu, n);
+        Run.Current.ReachStep(n);
         var cameraRig = RunnerLinks.CameraRig();
-        cameraRig?.UpCamera();
 
         var tower = TowerBuilder.instance;
         if (Attached)
@@ -143,27 +144,11 @@ public sealed class Collectables : Component, ICollisionReceiver
 
     void ReachFinish()
     {
-        var gm = GameManager.instance;
-        if (gm != null) gm.beiShu = 20;
+        Run.Current.ReachFinishBlock();
         var cameraRig = RunnerLinks.CameraRig();
         if (cameraRig != null) cameraRig.canTurn = true;
         TowerBuilder.instance?.DanceAnim();
         PlayerController.instance?.PassGame();
         Destroy(this);
-    }
-}
-
-/// <summary>The finish multiplier: a step named n raises it only when n is higher; steps 20 and 15 give 15 and 10, any other n − 1.</summary>
-public static class Multiplier
-{
-    public static int AfterStep(int current, int step)
-    {
-        if (step <= current) return current;
-        return step switch
-        {
-            20 => 15,
-            15 => 10,
-            _ => step - 1,
-        };
     }
 }

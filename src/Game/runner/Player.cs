@@ -3,7 +3,7 @@ using TowerRun.Engine.Physics;
 
 namespace TowerRun.Game.Runner;
 
-/// <summary>On the character's own collider: a hazard it touches fails the level at once, a step or the finish passes it at once.</summary>
+/// <summary>On the character's own collider: a hazard it touches fails the run at once, a step or the finish passes it at once (whichever comes first).</summary>
 public sealed class Player : Component, ICollisionReceiver
 {
     protected override void OnEnabled() => RunnerLinks.DressInChosenSkin(this);
@@ -16,12 +16,15 @@ public sealed class Player : Component, ICollisionReceiver
         {
             case Tags.Barriere:
             case Tags.Empty:
+                // A run ends once: a hazard met after the finish, or a second one, changes nothing.
+                if (!Run.Current.Fail(collision.Tag == Tags.Empty ? FailReasons.Gap : FailReasons.Wall)) break;
                 if (pc != null) pc.state = GameState.Stop;
                 HitFeedback.Play(App);
                 gm?.ControlOverView(true);
                 break;
             case Tags.Finish:
             case Tags.Xn:
+                if (!Run.Current.Pass()) break;
                 if (pc != null)
                 {
                     pc.state = GameState.Stop;

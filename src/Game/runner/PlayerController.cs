@@ -23,7 +23,6 @@ public sealed class PlayerController : Component, ITriggerReceiver
     const float DragThreshold = 0.5f;
     const float SteerFactor = RunnerRules.SteerPerAxisUnit;
     const float TurnRate = 15f;
-    const float NormalSpeed = 15f;
 
     public GameState state;
     public MotionState motionState;
@@ -32,8 +31,12 @@ public sealed class PlayerController : Component, ITriggerReceiver
     public float speed = 1f;
     /// <summary>Carries the trail drawn behind the runner.</summary>
     public SceneObject line;
-    /// <summary>Coins collected in this level.</summary>
-    public int addNum;
+    /// <summary>Coins collected in this level (the run's).</summary>
+    public int addNum
+    {
+        get => Run.Current.Coins;
+        set => Run.Current.SetCoins(value);
+    }
     public Transform parent;
     public float minx, maxx;
     public Vector3 direction;
@@ -61,8 +64,15 @@ public sealed class PlayerController : Component, ITriggerReceiver
         else if (current != this) SceneObject.Destroy(SceneObject);
     }
 
+    Run run;
+    Action<float, float> onBoosted;
+
     protected override void OnStarted()
     {
+        // The runner speeds up when the run takes a speed-up pad.
+        run = Run.Current;
+        onBoosted ??= (boostSpeed, _) => changeSpeed(boostSpeed);
+        run.Boosted += onBoosted;
         addNum = 0;
         parent = Transform.Parent;
         state = GameState.Stop;
@@ -77,6 +87,11 @@ public sealed class PlayerController : Component, ITriggerReceiver
         var skin = RunnerLinks.ChosenSkin(App);
         var trail = line.IsAlive() ? line.GetComponent<TrailRenderer>() : null;
         if (skin != null && trail != null) trail.Color = skin.colorLine;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (run != null) run.Boosted -= onBoosted;
     }
 
     Camera MainCamera => RunnerLinks.MainCamera(App, ref mainCamera);
@@ -217,22 +232,30 @@ public sealed class PlayerController : Component, ITriggerReceiver
             fx.Transform.LocalPosition = Vector3.Zero;
             fx.Transform.LocalRotation = Quaternion.Identity;
         }
-        Invoke(reset, 2f);
+        Invoke(reset, RunnerRules.BoostSeconds);
     }
 
     Action resetSpeedCall;
 
-    public void resetSpeed() => speed = NormalSpeed;
+    public void resetSpeed() => speed = RunnerRules.NormalSpeed;
 
-    public void PassGame() => StartSequence(EndSequence(passed: true));
+    /// <summary>Ends the run as passed, unless it already ended.</summary>
+    public void PassGame()
+    {
+        if (Run.Current.Pass()) StartSequence(EndSequence(passed: true));
+    }
 
-    public void GameOver() => StartSequence(EndSequence(passed: false));
+    /// <summary>Ends the run as failed for <paramref name="reason"/> (one of <see cref="FailReasons"/>), unless it already ended.</summary>
+    public void GameOver(string reason = FailReasons.Wall)
+    {
+        if (Run.Current.Fail(reason)) StartSequence(EndSequence(passed: false));
+    }
 
     IEnumerator EndSequence(bool passed)
     {
         state = GameState.Stop;
         gameOverState = true;
-        yield return Wait.Seconds(3f);
+        yield return Wait.Seconds(RunnerRules.ResultDelay);
         var gm = GameManager.instance;
         if (!gm.IsAlive()) yield break;
         if (passed) gm.ViewSw();

@@ -43,8 +43,12 @@ public sealed class GameManager : Component
 
     public int levelIndex = 1;
     public int totalIndex = 1;
-    /// <summary>Finish multiplier reached in this level.</summary>
-    public int beiShu = 1;
+    /// <summary>Finish multiplier reached in this level (the run's).</summary>
+    public int beiShu
+    {
+        get => Run.Current.Multiplier;
+        set => Run.Current.Multiplier = value;
+    }
 
     public static GameManager instance
     {
