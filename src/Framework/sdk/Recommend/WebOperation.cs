@@ -15,7 +15,8 @@ public sealed class WebOperation : IWaitable
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         AllowAutoRedirect = true,
         MaxAutomaticRedirections = 3,
-    }) { Timeout = Timeout.InfiniteTimeSpan };
+    })
+    { Timeout = Timeout.InfiniteTimeSpan };
 
     public bool IsDone { get; private set; }
     /// <summary>Why the exchange failed (network, time-out, HTTP status, size); null on success.</summary>
