@@ -40,6 +40,13 @@ public static class Program
             errors.WriteLine("towerrun: " + mistake);
             return 2;
         }
+        string playerFolder = cl.DataDir ?? Folders.DefaultDataDirectory();
+        // Before anything is played: an output that a link leads onto a save would cost the progress at exit.
+        if (OutputFlags.Refusal(cl, [playerFolder]) is { } refusal)
+        {
+            errors.WriteLine("towerrun: " + refusal);
+            return 2;
+        }
         ReplayFile replay = null;
         if (cl.Replay != null)
         {
@@ -61,25 +68,25 @@ public static class Program
         // A replay never touches the player's own folder: it starts from the saved files it carries, in a fresh one.
         // So do the store pictures: they play from a fresh install.
         bool ownFolder = replay != null || cl.StorePictures != null;
-        string dataDir = replay != null ? ReplayFolder(replay) : cl.StorePictures != null ? FreshFolder() : cl.DataDir ?? Folders.DefaultDataDirectory();
+        string dataDir = ownFolder ? TemporaryFolders.Create(replay != null ? "replay" : "pictures") : playerFolder;
         try
         {
+            replay?.RestoreDataFolder(dataDir);
             return Run(cl, dataDir, replay, output, errors);
+        }
+        catch (ReplayException e)
+        {
+            errors.WriteLine("towerrun: " + e.Message);
+            return 2;
         }
         finally
         {
-            if (ownFolder) DeleteReplayFolder(dataDir);
+            if (ownFolder) TemporaryFolders.Delete(dataDir);
         }
     }
 
     static int Run(CommandLine cl, string dataDir, ReplayFile replay, TextWriter output, TextWriter errors)
     {
-        if (cl.DumpState != null && StateDump.RefusedPath(cl.DumpState, dataDir, cl.SettingsFile) is { } refused)
-        {
-            errors.WriteLine($"towerrun: --dump-state {refused}");
-            return 2;
-        }
-
         // Taken before anything in the folder is read or written; the operating system lets go when the process ends.
         DataFolderLock folderLock;
         try
@@ -111,7 +118,8 @@ public static class Program
         cl.ApplyTo(options);
         // The same pictures on every run.
         if (cl.StorePictures != null) options.Seed ??= PicturesSeed;
-        options.Device.InternetReachable = cl.Offline ? () => false : DesktopNetwork.IsReachable;
+        var network = new DesktopNetwork();
+        options.Device.InternetReachable = cl.Offline ? () => false : network.IsReachable;
         options.Device.OpenUrl = url =>
         {
             string failure = DesktopBrowser.Open(url);
@@ -124,7 +132,7 @@ public static class Program
         if (cl.Record != null)
         {
             recorder = new ReplayRecorder(options.Input ?? new ScriptedInputSource());
-            recorder.Begin(options, dataDir, cl.Scene, cl.SettingsFile, !cl.Offline && DesktopNetwork.IsReachable());
+            recorder.Begin(options, dataDir, cl.Scene, cl.SettingsFile, !cl.Offline && network.IsReachable());
             options.Input = recorder;
         }
         var player = replay != null ? new ReplayPlayer(replay) : null;
@@ -178,8 +186,12 @@ public static class Program
                     if (pictures.Failure != null) result = 1;
                 }
                 else if (player != null) player.RunHeadless(app);
-                else if (bot != null && recorder != null) played = RecordedAutoplay.Run(app, bot, levels, output, cl.Bot).Count;
-                else if (bot != null) played = AutoplayRunner.Run(app, bot, levels, output, style: cl.Bot, videos: cl.BotVideos).Count;
+                else if (bot != null)
+                {
+                    var measure = cl.Measure ? new RunMeasure(app) : null;
+                    played = AutoplayRunner.Run(app, bot, levels, output, style: cl.Bot, videos: cl.BotVideos, left: measure != null ? measure.LevelLeft : null).Count;
+                    measure?.Report(output);
+                }
                 else host.Run(app, cl.Frames);
             }
             finally
@@ -258,28 +270,6 @@ public static class Program
             if (!DebugLog.Verbose && m.Text.StartsWith(GameAnalytics.LogPrefix, StringComparison.Ordinal)) return;
             sink(m);
         };
-    }
-
-    static string FreshFolder()
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "towerrun-pictures-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
-    static string ReplayFolder(ReplayFile replay)
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "towerrun-replay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        replay.RestoreDataFolder(dir);
-        return dir;
-    }
-
-    // The replay's folder is this run's own temporary folder.
-    static void DeleteReplayFolder(string dir)
-    {
-        try { Directory.Delete(dir, recursive: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Starts the app, installs the game's content and opens the first scene when it exists; no app when its data folder cannot be used.</summary>

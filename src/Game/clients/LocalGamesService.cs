@@ -35,7 +35,7 @@ public sealed class LocalGamesService : GamesServiceClient
     readonly App app;
     // Damaged files that could not be moved aside: this run neither reads nor writes over them.
     readonly HashSet<string> keptAsIs = new(StringComparer.Ordinal);
-    bool activated, signedIn;
+    bool activated, signedIn, writeFailureLogged;
     RectTransform screen;
 
     public LocalGamesService(App app) => this.app = app;
@@ -141,7 +141,8 @@ public sealed class LocalGamesService : GamesServiceClient
         if (keptAsIs.Contains(path)) return null;
         try
         {
-            return JsonSerializer.Deserialize<T>(LimitedFile.ReadAllBytes(path, MaxFileBytes)) ?? throw new InvalidDataException("empty record");
+            var record = JsonSerializer.Deserialize<T>(LimitedFile.ReadAllBytes(path, MaxFileBytes)) ?? throw new InvalidDataException("empty record");
+            return Invalid(record) is { } why ? throw new InvalidDataException(why) : record;
         }
         catch (FileNotFoundException)
         {
@@ -153,6 +154,14 @@ public sealed class LocalGamesService : GamesServiceClient
             return null;
         }
     }
+
+    // What JSON can hold but the scores and progress cannot use: checked here, so nothing further on trips on it.
+    static string Invalid(object record) => record switch
+    {
+        BoardFile b when b.scores != null && b.scores.Contains(null) => "a score list with an empty entry",
+        Dictionary<string, double> progress when progress.Values.Any(v => !double.IsFinite(v)) => "a progress that is not a finite number",
+        _ => null,
+    };
 
     void SetAside(string path, string why)
     {
@@ -172,7 +181,9 @@ public sealed class LocalGamesService : GamesServiceClient
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            app.Log.Warning($"GamesService: {Path.GetFileName(path)} cannot be written ({e.Message}).");
+            // Scores come at every level: one line a run says it.
+            if (!writeFailureLogged) app.Log.Warning($"GamesService: {Path.GetFileName(path)} cannot be written ({e.Message}).");
+            writeFailureLogged = true;
             return false;
         }
     }

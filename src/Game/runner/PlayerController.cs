@@ -239,6 +239,9 @@ public sealed class PlayerController : Component, ITriggerReceiver
 
     public void resetSpeed() => speed = RunnerRules.NormalSpeed;
 
+    /// <summary>Whether the run has passed: what happens after (the tower settling, a cube or the character falling) fails nothing.</summary>
+    public bool LevelPassed => Run.Current.Outcome == RunOutcome.Passed;
+
     /// <summary>Ends the run as passed, unless it already ended.</summary>
     public void PassGame()
     {

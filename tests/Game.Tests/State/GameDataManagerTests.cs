@@ -124,6 +124,8 @@ public sealed class GameDataManagerTests : IDisposable
     {
         app.WriteSave(gold: 10);
         var before = File.ReadAllBytes(app.SavePath);
+        // Loaded first: a folder found at load time would be moved aside as a damaged save.
+        Assert.NotNull(Data);
         Directory.CreateDirectory(app.SavePath + "-is-a-folder");
         // The save cannot be renamed over a folder that is not empty.
         File.Delete(app.SavePath);
@@ -192,6 +194,27 @@ public sealed class GameDataManagerTests : IDisposable
         app.App.SetFocus(false);
 
         Assert.Equal(first, File.ReadAllBytes(app.SavePath));
+    }
+
+    [Fact]
+    public void SavesOfOneMomentWriteEachFileOnceAndAChangeIsWrittenAtOnce()
+    {
+        app.Open("1");
+        Data.SaveGameData();
+        var savedAt = (File.GetLastWriteTimeUtc(app.SavePath), File.GetLastWriteTimeUtc(app.App.Preferences.FilePath));
+        File.SetLastWriteTimeUtc(app.SavePath, savedAt.Item1.AddHours(-1));
+        File.SetLastWriteTimeUtc(app.App.Preferences.FilePath, savedAt.Item2.AddHours(-1));
+
+        Data.SaveGameData();
+        app.App.Preferences.Save();
+        Assert.Equal(savedAt.Item1.AddHours(-1), File.GetLastWriteTimeUtc(app.SavePath));
+        Assert.Equal(savedAt.Item2.AddHours(-1), File.GetLastWriteTimeUtc(app.App.Preferences.FilePath));
+
+        app.Prefs.SetInt(PrefKeys.gold, 77);
+        Data.SaveGameData();
+        Assert.Equal(77, TavikUtil.Instance.ReadFromPersistentData<GameDataJson>(GameTestApp.SaveFile).gold);
+        app = app.Relaunch();
+        Assert.Equal(77, app.Prefs.GetInt(PrefKeys.gold));
     }
 
     [Fact]
