@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Diagnostics;
 using System.Reflection;
+using TowerRun.Desktop.Drivers;
 using TowerRun.Desktop.Hosting;
 using TowerRun.Desktop.Platform;
 using TowerRun.Desktop.Replay;
@@ -211,26 +212,11 @@ public static class Program
                 app.Dispatcher.Post(app.RequestQuit);
             };
             Console.CancelKeyPress += interrupt;
-            int levels = Math.Max(1, cl.Levels), played = levels;
-            int result = 0;
+            int result;
             try
             {
-                if (player != null && host is WindowHost window) { window.Driver = player; host.Run(app, 0); }
-                else if (cl.StorePictures != null && host is WindowHost pictureWindow)
-                {
-                    var pictures = new StorePictures(app, bot, pictureWindow, cl.StorePictures, output);
-                    pictureWindow.Driver = pictures;
-                    host.Run(app, 0);
-                    if (pictures.Failure != null) result = 1;
-                }
-                else if (player != null) player.RunHeadless(app);
-                else if (bot != null)
-                {
-                    var measure = cl.Measure ? new RunMeasure(app) : null;
-                    played = AutoplayRunner.Run(app, bot, levels, output, style: cl.Bot, videos: cl.BotVideos, left: measure != null ? measure.LevelLeft : null).Count;
-                    measure?.Report(output);
-                }
-                else host.Run(app, cl.Frames);
+                var mode = Array.Find(Modes, m => m.Chosen(cl));
+                result = mode.Play(new Session(cl, app, host, bot, player, output));
             }
             finally
             {
@@ -248,9 +234,7 @@ public static class Program
             // Closing the program is leaving the app: focus goes first, as on a phone, so its save point runs.
             app.SetFocus(false);
             app.Quit();
-            // The runner has said which level did not open; a run that played less than asked did not do its job.
-            int code = played < levels ? 1 : result;
-            if (dump == null) return code;
+            if (dump == null) return result;
             try
             {
                 dump.Write(cl.DumpState, app.Preferences);
@@ -260,8 +244,37 @@ public static class Program
                 errors.WriteLine($"towerrun: cannot write the state to '{cl.DumpState}': {e.Message}");
                 return 1;
             }
-            return code;
+            return result;
         }
+    }
+
+    /// <summary>What one run mode needs: it gives the host's loop its driver and says how the run went (0: as asked).</summary>
+    sealed record Session(CommandLine Cl, App App, IHost Host, ScriptedInputSource Bot, ReplayPlayer Player, TextWriter Output);
+
+    /// <summary>The run modes, the first whose command line matches plays; each is one run of the host's loop.</summary>
+    static readonly (Func<CommandLine, bool> Chosen, Func<Session, int> Play)[] Modes =
+    [
+        (cl => cl.Replay != null, s => { s.Host.Run(s.App, s.Player); return 0; }),
+        (cl => cl.StorePictures != null, PlayStorePictures),
+        (cl => cl.Autoplay, Autoplay),
+        (_ => true, s => { s.Host.Run(s.App, maxFrames: s.Cl.Frames); return 0; }),
+    ];
+
+    static int PlayStorePictures(Session s)
+    {
+        var pictures = new StorePictures(s.App, s.Bot, (WindowHost)s.Host, s.Cl.StorePictures, s.Output);
+        s.Host.Run(s.App, pictures);
+        return pictures.Failure == null ? 0 : 1;
+    }
+
+    // The runner says which level did not open; a run that played less than asked did not do its job.
+    static int Autoplay(Session s)
+    {
+        int levels = Math.Max(1, s.Cl.Levels), played = 0;
+        var measure = s.Cl.Measure ? new RunMeasure(s.App) : null;
+        s.Host.Run(s.App, new ScriptDriver(AutoplayRunner.Levels(s.App, s.Bot, levels, s.Output, _ => played++, s.Cl.Bot, s.Cl.BotVideos, measure != null ? measure.LevelLeft : null)));
+        measure?.Report(s.Output);
+        return played < levels ? 1 : 0;
     }
 
     static bool WriteReplay(ReplayRecorder recorder, string path, string hash, TextWriter output, TextWriter errors)

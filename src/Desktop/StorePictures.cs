@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using TowerRun.Desktop.Drivers;
 using TowerRun.Desktop.Hosting;
-using TowerRun.Desktop.Replay;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Input;
+using TowerRun.Engine.Timing;
 using TowerRun.Engine.UI;
 using TowerRun.Game;
 using TowerRun.Game.Autoplay;
@@ -33,7 +34,7 @@ public sealed class StorePictures : IFrameDriver
     readonly WindowHost host;
     readonly string folder;
     readonly TextWriter output;
-    readonly Stack<IEnumerator> script = new();
+    readonly FrameScript script;
 
     public StorePictures(App app, ScriptedInputSource pointer, WindowHost host, string folder, TextWriter output)
     {
@@ -42,7 +43,7 @@ public sealed class StorePictures : IFrameDriver
         this.host = host;
         this.folder = Path.GetFullPath(folder);
         this.output = output;
-        script.Push(Script());
+        script = new FrameScript(Script(), name => Shoot((string)name));
     }
 
     /// <summary>Pictures written so far.</summary>
@@ -50,38 +51,22 @@ public sealed class StorePictures : IFrameDriver
     /// <summary>What stopped the script before its end, or null.</summary>
     public string Failure { get; private set; }
 
-    public bool Done => script.Count == 0;
     public (int Width, int Height) Screen => (Width, Height);
 
-    // One frame of the script: runs it on to its next frame's wait (nested steps run inside their caller).
-    public float BeforeStep(App app)
+    // One frame of the script: a picture is taken of the frame its name comes with.
+    public float? NextFrame(App app)
     {
         try
         {
-            while (script.Count > 0)
-            {
-                var top = script.Peek();
-                if (!top.MoveNext())
-                {
-                    script.Pop();
-                    continue;
-                }
-                if (top.Current is IEnumerator inner)
-                {
-                    script.Push(inner);
-                    continue;
-                }
-                if (top.Current is string name) Shoot(name);
-                break;
-            }
+            return script.Advance() ? Frame : null;
         }
         catch (InvalidOperationException e)
         {
             Failure = e.Message;
             output.WriteLine("store pictures: " + e.Message);
-            script.Clear();
+            script.Stop();
+            return null;
         }
-        return Frame;
     }
 
     void Shoot(string name)

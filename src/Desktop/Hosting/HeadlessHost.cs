@@ -1,9 +1,10 @@
+using TowerRun.Desktop.Drivers;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 
 namespace TowerRun.Desktop.Hosting;
 
-/// <summary>No window: the same loop at full speed with a fixed frame time.</summary>
+/// <summary>No window: the same loop at full speed with a fixed frame time (or the driver's).</summary>
 public sealed class HeadlessHost : IHost
 {
     public const float FrameTime = 1f / 60f;
@@ -17,10 +18,18 @@ public sealed class HeadlessHost : IHost
 
     public bool Open() => true;
 
-    public void Run(App app, int maxFrames)
+    public void Run(App app, IFrameDriver driver = null, int maxFrames = 0)
     {
         for (long frame = 0; (maxFrames <= 0 || frame < maxFrames) && !app.QuitRequested; frame++)
-            app.Step(FrameTime);
+        {
+            float dt = FrameTime;
+            if (driver != null)
+            {
+                if (driver.NextFrame(app) is not { } driven) return;
+                dt = driven;
+            }
+            app.Step(dt);
+        }
     }
 
     public void Dispose() { }

@@ -1,3 +1,4 @@
+using TowerRun.Desktop.Drivers;
 using TowerRun.Engine.Core;
 
 namespace TowerRun.Desktop.Hosting;
@@ -15,8 +16,9 @@ public interface IHost : IDisposable
     bool Open();
 
     /// <summary>
-    /// Runs the player loop until the app asks to quit, the host is closed, or <paramref name="maxFrames"/>
-    /// frames ran (0: no limit). The quit lifecycle is the program's, after this returns.
+    /// The program's only loop: runs until the app asks to quit, the host is closed, the driver has no frames left,
+    /// or <paramref name="maxFrames"/> frames ran (0: no limit). Without a driver the player plays. The quit
+    /// lifecycle is the program's, after this returns.
     /// </summary>
-    void Run(App app, int maxFrames);
+    void Run(App app, IFrameDriver driver = null, int maxFrames = 0);
 }

@@ -3,7 +3,7 @@ using Raylib_cs;
 using TowerRun.Desktop.Audio;
 using TowerRun.Desktop.Input;
 using TowerRun.Desktop.Rendering;
-using TowerRun.Desktop.Replay;
+using TowerRun.Desktop.Drivers;
 using TowerRun.Engine.Audio;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
@@ -47,8 +47,8 @@ public sealed class WindowHost : IHost
     public RaylibRenderer Renderer => renderer;
     /// <summary>The window's size for this run only (--window WxH): the remembered placement is neither used nor replaced.</summary>
     public (int Width, int Height)? Size { get; init; }
-    /// <summary>Paces and feeds the loop instead of the window (a replay): frame times, screen size and lifecycle come from it.</summary>
-    public IFrameDriver Driver { get; set; }
+    // Paces and feeds the loop instead of the window during a run: frame times, screen size and lifecycle come from it.
+    IFrameDriver driver;
     WindowMemory.Placement windowed;
     string pendingShot;
 
@@ -95,7 +95,7 @@ public sealed class WindowHost : IHost
         viewport = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         renderer.Viewport = viewport;
         // A replay keeps the screen size it was recorded at: the game's layout depends on it.
-        if (Driver == null) device.SetScreenSize(viewport.Width, viewport.Height);
+        if (driver == null) device.SetScreenSize(viewport.Width, viewport.Height);
     }
 
     static bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -114,7 +114,7 @@ public sealed class WindowHost : IHost
     /// <summary>Brings back the placement kept at the last quit, fitted onto today's monitors.</summary>
     void RestorePlacement(App app)
     {
-        if (Size == null && Driver == null && WindowMemory.Load(app.Preferences) is { } kept)
+        if (Size == null && driver == null && WindowMemory.Load(app.Preferences) is { } kept)
         {
             var p = WindowMemory.Fit(kept, Monitors(), MinWidth, MinHeight);
             Raylib.SetWindowSize(p.Width, p.Height);
@@ -125,7 +125,7 @@ public sealed class WindowHost : IHost
             app.Log.Info($"Window: restored {p.Width}x{p.Height} at {p.X},{p.Y}{(p.FullScreen ? ", full screen" : "")}");
         }
         // A replay shows the game at the size it was recorded at (its layout is that size's).
-        if (Driver != null && Driver.Screen is ( > 0, > 0) and var (w, h)) Raylib.SetWindowSize(w, h);
+        if (driver != null && driver.Screen is ( > 0, > 0) and var (w, h)) Raylib.SetWindowSize(w, h);
         TrackPlacement(app);
     }
 
@@ -143,7 +143,7 @@ public sealed class WindowHost : IHost
 
     void KeepPlacement(App app)
     {
-        if (Size != null || Driver != null) return;
+        if (Size != null || driver != null) return;
         // The close may arrive with a last resize, after the loop's last look.
         TrackPlacement(app);
         // A run that was full screen throughout, with no placement kept before, knows no windowed size to keep.
@@ -151,9 +151,10 @@ public sealed class WindowHost : IHost
         WindowMemory.Save(app.Preferences, windowed with { FullScreen = FullScreen });
     }
 
-    public void Run(App app, int maxFrames)
+    public void Run(App app, IFrameDriver driver = null, int maxFrames = 0)
     {
         if (renderer == null) throw new InvalidOperationException("The window is not open.");
+        this.driver = driver;
         app.Renderer = renderer;
         audio ??= RaylibAudioBackend.Open(app.Log);
         if (audio != null) AudioSystem.Of(app).Backend = audio;
@@ -161,13 +162,13 @@ public sealed class WindowHost : IHost
         var lifecycle = new WindowLifecycle();
         RestorePlacement(app);
         long frame = 0;
-        while (!app.QuitRequested && !Raylib.WindowShouldClose() && Driver is not { Done: true })
+        while (!app.QuitRequested && !Raylib.WindowShouldClose())
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot ??= KeyShotPath(app, frame);
             TrackPlacement(app);
 
-            if (Driver == null && !lifecycle.Update(app, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
+            if (driver == null && !lifecycle.Update(app, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
             {
                 // Minimised: nothing to draw; wait for the window to come back without spinning.
                 Raylib.PollInputEvents();
@@ -176,11 +177,16 @@ public sealed class WindowHost : IHost
             }
 
             UpdateViewport(app.Device);
-            // A replay's frames carry their own times: it plays as fast as the window draws.
-            int cap = Uncapped || Driver != null || app.Time.TargetFrameRate <= 0 ? 0 : app.Time.TargetFrameRate;
+            // A driver's frames carry their own times: it plays as fast as the window draws.
+            int cap = Uncapped || driver != null || app.Time.TargetFrameRate <= 0 ? 0 : app.Time.TargetFrameRate;
             if (cap != frameRateCap) Raylib.SetTargetFPS(frameRateCap = cap);
 
-            float dt = Driver?.BeforeStep(app) ?? (frame == 0 || FixedStep ? FixedFrameTime : Math.Max(Raylib.GetFrameTime(), 1e-4f));
+            float dt = frame == 0 || FixedStep ? FixedFrameTime : Math.Max(Raylib.GetFrameTime(), 1e-4f);
+            if (driver != null)
+            {
+                if (driver.NextFrame(app) is not { } driven) break;
+                dt = driven;
+            }
             clock.Restart();
             app.Step(dt);
             FrameTimed?.Invoke(clock.Elapsed.TotalMilliseconds);

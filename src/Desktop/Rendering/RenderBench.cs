@@ -1,3 +1,4 @@
+using TowerRun.Desktop.Drivers;
 using TowerRun.Desktop.Hosting;
 using TowerRun.Engine.Core;
 
@@ -43,7 +44,7 @@ public sealed class RenderBench : IHost
 
     public bool Open() => window.Open();
 
-    public void Run(App app, int maxFrames)
+    public void Run(App app, IFrameDriver driver = null, int maxFrames = 0)
     {
         if (!keepOpenScene)
         {
@@ -53,7 +54,7 @@ public sealed class RenderBench : IHost
         int frames = maxFrames > 0 ? maxFrames : DefaultFrames;
         times.Clear();
         times.Capacity = Math.Max(times.Capacity, frames + WarmupFrames);
-        window.Run(app, frames + WarmupFrames);
+        window.Run(app, driver, frames + WarmupFrames);
         // Read before this method allocates its own result list, or that list counts as the frames' bytes.
         long allocated = GC.GetAllocatedBytesForCurrentThread() - steadyStartBytes;
         int skip = Math.Min(WarmupFrames, times.Count);

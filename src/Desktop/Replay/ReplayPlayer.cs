@@ -1,18 +1,8 @@
+using TowerRun.Desktop.Drivers;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Input;
 
 namespace TowerRun.Desktop.Replay;
-
-/// <summary>How a host's loop is paced and fed when something other than the window decides (a replay).</summary>
-public interface IFrameDriver
-{
-    /// <summary>No frames left: the loop ends.</summary>
-    bool Done { get; }
-    /// <summary>The screen size the next frame was recorded at.</summary>
-    (int Width, int Height) Screen { get; }
-    /// <summary>Before the frame: applies what happened between frames; gives the frame's time.</summary>
-    float BeforeStep(App app);
-}
 
 /// <summary>
 /// Plays a recording back: each frame gets the recorded frame time, screen size and lifecycle changes before it
@@ -46,8 +36,9 @@ public sealed class ReplayPlayer : IInputSource, IFrameDriver
         app.Clock.Set(file.ClockStartUtc);
     }
 
-    public float BeforeStep(App app)
+    public float? NextFrame(App app)
     {
+        if (Done) return null;
         var f = file.Frames[next];
         app.Device.SetScreenSize(f.ScreenWidth, f.ScreenHeight);
         if (f.Notices != null)
@@ -57,12 +48,6 @@ public sealed class ReplayPlayer : IInputSource, IFrameDriver
                 else app.SetFocus(n == AppNotice.FocusGained);
             }
         return f.FrameTime;
-    }
-
-    /// <summary>Plays every frame without a window.</summary>
-    public void RunHeadless(App app)
-    {
-        while (!Done && !app.QuitRequested) app.Step(BeforeStep(app));
     }
 
     public PointerSample Sample() => Current.Pointer;

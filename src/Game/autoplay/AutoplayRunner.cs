@@ -1,7 +1,9 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Input;
+using TowerRun.Engine.Timing;
 using TowerRun.Engine.UI;
 using TowerRun.Game.Content;
 
@@ -22,7 +24,8 @@ public sealed record LevelResult(int TotalIndex, string Scene, bool Passed, int 
 /// Plays levels through the game's real flow with the <see cref="AutoplayBot"/>: waits for the live level scene,
 /// plays it to its result screen, reports it and leaves the result screens through their own buttons (next, or
 /// restart after a failure; with videos, the bonus video first and skip-by-video after a failure), closing the ads
-/// and prompts that come up on the way.
+/// and prompts that come up on the way. Each step is a <see cref="FrameScript"/> (a yield is one frame) that the
+/// host's loop plays; the methods that return a result play theirs to the end at a fixed frame time (tests).
 /// </summary>
 public static class AutoplayRunner
 {
@@ -37,22 +40,32 @@ public static class AutoplayRunner
     public static List<LevelResult> Run(App app, ScriptedInputSource pointer, int levels, TextWriter output, float frameTime = FrameTime,
         BotStyle style = BotStyle.Cubes, bool videos = false, Action<int> left = null)
     {
-        if (app.Scenes.ActiveScene.BuildIndex < 0) app.Scenes.OpenNow(app.Scenes.NameAt(0));
         var results = new List<LevelResult>();
+        FrameScript.Play(app, Levels(app, pointer, levels, output, results.Add, style, videos, left), frameTime);
+        return results;
+    }
+
+    /// <summary>The script of <see cref="Run"/>: <paramref name="played"/> hears each level's result.</summary>
+    public static IEnumerator Levels(App app, ScriptedInputSource pointer, int levels, TextWriter output, Action<LevelResult> played,
+        BotStyle style = BotStyle.Cubes, bool videos = false, Action<int> left = null)
+    {
+        if (app.Scenes.ActiveScene.BuildIndex < 0) app.Scenes.OpenNow(app.Scenes.NameAt(0));
         for (int i = 0; i < levels; i++)
         {
-            var result = PlayLevel(app, pointer, frameTime, style: style);
+            LevelResult result = null;
+            yield return PlayLevelSteps(app, pointer, r => result = r, style: style);
             if (result == null) { output.WriteLine("autoplay: no level scene opened"); break; }
-            results.Add(result);
+            played(result);
             output.WriteLine(result.ToString());
-            if (!LeaveResults(app, pointer, videos, frameTime))
+            bool leftResults = false;
+            yield return LeaveResultsSteps(app, pointer, videos, done => leftResults = done);
+            if (!leftResults)
             {
                 output.WriteLine("autoplay: the result screens were not left");
                 break;
             }
             left?.Invoke(i + 1);
         }
-        return results;
     }
 
     /// <summary>A result screen is left within this many frames (pop-ins, videos, interstitials and prompts included).</summary>
@@ -64,24 +77,34 @@ public static class AutoplayRunner
     /// </summary>
     public static bool LeaveResults(App app, ScriptedInputSource pointer, bool videos, float frameTime = FrameTime)
     {
+        bool leftResults = false;
+        FrameScript.Play(app, LeaveResultsSteps(app, pointer, videos, done => leftResults = done), frameTime);
+        return leftResults;
+    }
+
+    static IEnumerator LeaveResultsSteps(App app, ScriptedInputSource pointer, bool videos, Action<bool> done)
+    {
         var gm = GameManager.instance;
         bool triedVideo = false;
         for (int frame = 0; frame < MaxFramesToLeave; frame++)
         {
             var now = GameManager.instance;
-            if (now != gm && now.IsAlive() && now.isL) return true;
+            if (now != gm && now.IsAlive() && now.isL)
+            {
+                done(true);
+                yield break;
+            }
             if (gm.IsAlive() && gm.rewardView.ActiveInHierarchy && !AdManager.instance.isPlayingAd)
             {
-                OpenRewardBoxes(app, pointer, frameTime);
+                yield return OpenRewardBoxesSteps(pointer);
                 continue;
             }
             var target = NextPress(app, gm, videos, ref triedVideo);
-            if (target != null) Tap(app, pointer, target, frameTime);
-            else app.Step(frameTime);
+            if (target != null) yield return Tap(pointer, target);
+            else yield return null;
         }
-        return false;
+        done(false);
     }
-
     // What a player presses next: a prompt or an ad over everything first, then the open result screen's button.
     static RectTransform NextPress(App app, GameManager gm, bool videos, ref bool triedVideo)
     {
@@ -129,14 +152,22 @@ public static class AutoplayRunner
     /// <summary>Waits for the live level scene, plays it with the bot and returns how it went (null when no level opens).</summary>
     public static LevelResult PlayLevel(App app, ScriptedInputSource pointer, float frameTime = FrameTime, AutoplayBot bot = null, BotStyle style = BotStyle.Cubes)
     {
-        if (!WaitForLiveLevel(app, pointer, frameTime)) return null;
+        LevelResult result = null;
+        FrameScript.Play(app, PlayLevelSteps(app, pointer, r => result = r, bot, style), frameTime);
+        return result;
+    }
+
+    static IEnumerator PlayLevelSteps(App app, ScriptedInputSource pointer, Action<LevelResult> done, AutoplayBot bot = null, BotStyle style = BotStyle.Cubes)
+    {
+        yield return WaitForLiveLevel(pointer);
+        if (!IsLiveLevel()) yield break;
         string scene = app.Scenes.ActiveScene.Name;
         int total = app.Preferences.GetInt(PrefKeys.TotalIndex, 1);
         if (bot == null)
         {
             int number = int.Parse(scene, NumberStyles.None, CultureInfo.InvariantCulture);
             var level = LevelLoader.Current(app, number)?.Level;
-            if (level == null) return null;
+            if (level == null) yield break;
             bot = new AutoplayBot(app, pointer, level, TowerBuilder.instance.Transform.ChildCount, style);
         }
         var gm = GameManager.instance;
@@ -144,66 +175,68 @@ public static class AutoplayRunner
         while (frames < MaxFramesPerLevel && !Ended(gm))
         {
             bot.BeforeFrame();
-            app.Step(frameTime);
+            yield return null;
             frames++;
         }
         bot.Release();
-        app.Step(frameTime);
+        yield return null;
         bool passed = gm.passView.ActiveSelf || gm.rewardView.ActiveSelf;
         var tower = TowerBuilder.instance;
-        return new LevelResult(total, scene, passed, tower.IsAlive() ? tower.Transform.ChildCount : 0,
-            PlayerController.instance?.addNum ?? 0, gm.beiShu, frames);
+        done(new LevelResult(total, scene, passed, tower.IsAlive() ? tower.Transform.ChildCount : 0,
+            PlayerController.instance?.addNum ?? 0, gm.beiShu, frames));
     }
 
     /// <summary>
     /// On the reward boxes, opens boxes through their buttons until the keys run out, waits for the end buttons and
     /// presses no-thanks, which leads to the level complete screen.
     /// </summary>
-    public static void OpenRewardBoxes(App app, ScriptedInputSource pointer, float frameTime = FrameTime)
+    public static void OpenRewardBoxes(App app, ScriptedInputSource pointer, float frameTime = FrameTime) =>
+        FrameScript.Play(app, OpenRewardBoxesSteps(pointer), frameTime);
+
+    static IEnumerator OpenRewardBoxesSteps(ScriptedInputSource pointer)
     {
         var gm = GameManager.instance;
         var view = gm.rewardView.GetComponent<RewardView>();
-        if (view == null || !gm.rewardView.ActiveSelf) return;
+        if (view == null || !gm.rewardView.ActiveSelf) yield break;
         for (int i = 0; i < view.mainReward.ChildCount && view.clickNum > 0; i++)
         {
             var box = view.mainReward.GetChild(i);
-            if (box.SceneObject.GetComponent<Button>() is { Enabled: true }) Tap(app, pointer, box, frameTime);
+            if (box.SceneObject.GetComponent<Button>() is { Enabled: true }) yield return Tap(pointer, box);
         }
         // The end buttons come 3.5 s after the last key, no-thanks 3 s after the video button.
-        StepUntil(app, frameTime, 60 * 10, () => view.thanks.LocalScale.X >= 0.99f);
-        Tap(app, pointer, view.thanks, frameTime);
-        StepUntil(app, frameTime, 60, () => !gm.rewardView.ActiveSelf);
+        yield return Until(60 * 10, () => view.thanks.LocalScale.X >= 0.99f);
+        yield return Tap(pointer, view.thanks);
+        yield return Until(60, () => !gm.rewardView.ActiveSelf);
     }
 
-    static void Tap(App app, ScriptedInputSource pointer, Transform target, float frameTime)
+    static IEnumerator Tap(ScriptedInputSource pointer, Transform target)
     {
         pointer.Press(((RectTransform)target).ScreenCenter);
-        app.Step(frameTime);
-        app.Step(frameTime);
+        yield return null;
+        yield return null;
         pointer.Release();
-        app.Step(frameTime);
-        app.Step(frameTime);
+        yield return null;
+        yield return null;
     }
 
     // Until the level can be played, collecting the offline earnings first when their popup covers it.
-    static bool WaitForLiveLevel(App app, ScriptedInputSource pointer, float frameTime)
+    static IEnumerator WaitForLiveLevel(ScriptedInputSource pointer)
     {
         for (int i = 0; i < 600; i++)
         {
-            if (IsLiveLevel(app)) return true;
+            if (IsLiveLevel()) yield break;
             var gm = GameManager.instance;
             if (gm.IsAlive() && gm.offLineView.ActiveInHierarchy && Usable(gm.offLineView.GetComponent<OffLine>()?.receive) is { } collect)
-                Tap(app, pointer, collect, frameTime);
+                yield return Tap(pointer, collect);
             else
-                app.Step(frameTime);
+                yield return null;
         }
-        return IsLiveLevel(app);
     }
 
     static bool Ended(GameManager gm) => gm.passView.ActiveSelf || gm.rewardView.ActiveSelf || gm.overView.ActiveSelf;
 
     // The open scene is the level to play, its overlay has faded and its runner has started.
-    static bool IsLiveLevel(App app)
+    static bool IsLiveLevel()
     {
         var gm = GameManager.instance;
         var pc = PlayerController.instance;
@@ -211,13 +244,8 @@ public static class AutoplayRunner
             && !Ended(gm) && pc.state == GameState.Stop && !pc.gameOverState;
     }
 
-    static bool StepUntil(App app, float frameTime, int maxFrames, Func<bool> condition)
+    static IEnumerator Until(int maxFrames, Func<bool> condition)
     {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            app.Step(frameTime);
-        }
-        return condition();
+        for (int i = 0; i < maxFrames && !condition(); i++) yield return null;
     }
 }
