@@ -180,7 +180,8 @@ public static class Program
         string scene0 = replay != null ? replay.Scene : cl.Scene;
 
         // Software GL takes a few hundred milliseconds to open the window: the app, its content and the first
-        // scene are set up on a worker meanwhile. The window is the main thread's; the app waits for it untouched.
+        // scene are set up on a worker meanwhile. The window is the main thread's; once the worker is done the app
+        // is handed to it, and from then on only the main thread touches the scene, the renderer and audio.
         var setup = Task.Run(() => SetUp(options, cl, scene0, started));
         bool opened = host.Open();
         var (app, scene, folderError) = setup.GetAwaiter().GetResult();
@@ -192,6 +193,7 @@ public static class Program
         using (app)
         {
             app.MakeCurrent();
+            app.TakeMainThread();
             QuietAnalytics(app.Log);
             if (!opened)
             {

@@ -30,6 +30,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(App app)
     {
+        app.CheckMainThread("The renderer");
         var box = Viewport;
         Raylib.BeginDrawing();
         // Software GL clears far faster than it fills: without bars the clear paints the sky below the horizon.

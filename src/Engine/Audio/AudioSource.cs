@@ -33,7 +33,14 @@ public sealed class AudioSource : Component
         set { mute = value; ApplyVolume(); }
     }
 
-    IAudioBackend Backend => AudioSystem.Of(App).Backend;
+    IAudioBackend Backend
+    {
+        get
+        {
+            App.CheckMainThread("Audio");
+            return AudioSystem.Of(App).Backend;
+        }
+    }
     float Effective => mute ? 0f : volume;
 
     /// <summary>The main clip or a one-shot is sounding (not paused).</summary>

@@ -43,6 +43,7 @@ public sealed class App : IDisposable
 
     readonly object[] statics = new object[AppStaticIds.Capacity];
     readonly List<IFrameSystem> systems = new();
+    Thread mainThread = Thread.CurrentThread;
 
     public AppOptions Options { get; }
     public GameTime Time { get; } = new();
@@ -115,6 +116,23 @@ public sealed class App : IDisposable
     /// <summary>Makes this app current for the calling flow (for work that resumes on another flow).</summary>
     public void MakeCurrent() => current.Value = this;
 
+    /// <summary>
+    /// The one thread that may touch the scene, the renderer and audio: the thread that started the app until the
+    /// program hands it to its loop's thread with <see cref="TakeMainThread"/>.
+    /// </summary>
+    public Thread MainThread => mainThread;
+
+    /// <summary>Hands the app to the calling thread, once the thread that set it up is done with it (the program's loop).</summary>
+    public void TakeMainThread() => mainThread = Thread.CurrentThread;
+
+    /// <summary>Debug builds only: <paramref name="what"/> touched from another thread than the main thread is a fault, thrown at once.</summary>
+    [Conditional("DEBUG")]
+    public void CheckMainThread(string what)
+    {
+        if (Thread.CurrentThread != mainThread)
+            throw new InvalidOperationException($"{what} touched on thread {Environment.CurrentManagedThreadId}; the app's main thread is {mainThread.ManagedThreadId}.");
+    }
+
     internal object GetStatic(int id) => statics[id];
     internal void SetStatic(int id, object value) => statics[id] = value;
 
@@ -140,6 +158,7 @@ public sealed class App : IDisposable
     public void Step(float frameSeconds)
     {
         if (IsQuit) return;
+        CheckMainThread("The frame");
         Time.BeginFrame(frameSeconds);
         Dispatcher.RunPending();
         Pointer.Poll(Time, Device.ScreenWidth, Device.ScreenHeight);

@@ -32,6 +32,7 @@ public sealed class SceneObject
     {
         // An object made under a parent lives in the parent's app, whichever app is current.
         App = parent?.SceneObject.App ?? App.Current;
+        App.CheckMainThread("The scene");
         Name = name;
         Transform = transform ?? new Transform();
         Transform.SceneObject = this;
@@ -56,6 +57,7 @@ public sealed class SceneObject
     public T AddComponent<T>(T component) where T : Component
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
+        App.CheckMainThread("The scene");
         component.Attach(this);
         components.Add(component);
         App.Scenes.Register(component);
@@ -115,6 +117,7 @@ public sealed class SceneObject
     public void SetActive(bool value)
     {
         if (activeSelf == value || IsDestroyed) return;
+        App.CheckMainThread("The scene");
         activeSelf = value;
         RefreshActive();
     }
@@ -188,6 +191,7 @@ public sealed class SceneObject
     public static void Destroy(SceneObject obj, float delay = 0f)
     {
         if (obj == null || obj.IsDestroyed) return;
+        obj.App.CheckMainThread("The scene");
         obj.App.Scenes.QueueDestroy(obj, delay);
     }
 
@@ -195,6 +199,7 @@ public sealed class SceneObject
     public static void DestroyImmediate(SceneObject obj)
     {
         if (obj == null || obj.IsDestroyed) return;
+        obj.App.CheckMainThread("The scene");
         obj.DestroyNow();
     }
 

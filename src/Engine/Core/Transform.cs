@@ -116,6 +116,7 @@ public class Transform
     public void SetParent(Transform newParent, bool worldPositionStays = true)
     {
         if (newParent == Parent) return;
+        SceneObject?.App.CheckMainThread("The scene");
         for (var p = newParent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;

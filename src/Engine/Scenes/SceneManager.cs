@@ -97,6 +97,7 @@ public sealed class SceneManager
 
     void Activate(string name, int index)
     {
+        app.CheckMainThread("The scene");
         var old = ActiveScene;
         for (int i = old.Roots.Count - 1; i >= 0; i--) old.Roots[i].DestroyNow();
         var scene = new Scene(name, index);
