@@ -60,7 +60,7 @@ public static class LookScenes
     /// <summary>Finds the place for a shot in the shipped levels.</summary>
     public static Shot Find(App app, string name)
     {
-        for (int n = 1; n <= GameContent.LevelCount; n++)
+        for (int n = 1, count = LevelLoader.Count(LevelLoader.LevelsDirectory(app)); n <= count; n++)
         {
             var loaded = LevelLoader.Load(app, n);
             if (loaded == null) continue;

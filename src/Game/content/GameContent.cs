@@ -8,11 +8,9 @@ namespace TowerRun.Game.Content;
 /// <summary>Puts the game's content into an app: the scenes in build order and the settings the game reads.</summary>
 public static class GameContent
 {
-    /// <summary>Level scenes "1" to this number; the level picking produces no higher number.</summary>
-    public const int LevelCount = 37;
     public const string SkinScene = "Skin";
 
-    /// <summary>Registers the level scenes (build position k holds level k + 1), then the shop scene.</summary>
+    /// <summary>Registers a level scene for each level file (build position k holds level k + 1), then the shop scene.</summary>
     public static void Install(App app, GameSettings settings)
     {
         GameSettings.Current = settings;
@@ -22,7 +20,7 @@ public static class GameContent
         // Servers see the install's random identifier only.
         app.Device.UniqueIdentifier ??= tavik.sdk.Clients.SdkClients.Current.Attribution.GetInstallId();
         GameContentAssets.Install(app);
-        for (int n = 1; n <= LevelCount; n++)
+        for (int n = 1, count = LevelLoader.Count(LevelLoader.LevelsDirectory(app)); n <= count; n++)
         {
             int level = n;
             app.Scenes.Register(level.ToString(CultureInfo.InvariantCulture), _ => LevelSceneBuilder.Build(level));

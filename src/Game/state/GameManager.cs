@@ -126,9 +126,10 @@ public sealed class GameManager : Component
         int level = p.GetInt(PrefKeys.LevelIndex, 1);
         if (!(BuildIndex < maxLevelNum && p.GetInt(PrefKeys.TotalIndex, 1) <= maxLevelNum))
         {
+            int highest = LevelScenes.Highest(App.Scenes);
             int g = p.GetInt(PrefKeys.levelBg, 0);
             int t = p.GetInt(PrefKeys.TotalIndex, 1) - maxLevelNum;
-            if (t % 20 == 0)
+            if (t % (5 * LevelScenes.GroupCount(highest)) == 0)
             {
                 g = 0;
                 p.SetInt(PrefKeys.levelBg, 0);
@@ -138,7 +139,7 @@ public sealed class GameManager : Component
                 g++;
                 p.SetInt(PrefKeys.levelBg, g);
             }
-            level = App.Random.Next(1, g < 3 ? 10 : 8) + 10 * g;
+            level = LevelScenes.RandomLevel(App.Random, g, highest);
             p.SetInt(PrefKeys.LevelIndex, level);
         }
         int existing = LevelScenes.Existing(App.Scenes, level);

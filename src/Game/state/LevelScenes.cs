@@ -21,9 +21,23 @@ public static class LevelScenes
         return 1;
     }
 
+    /// <summary>
+    /// Past the ordered levels, level picking moves through groups of ten, five levels from each in turn: group g
+    /// draws from 10g + 1 to 10g + 9 (the round tens stay out of the draw), the last group up to the highest level.
+    /// </summary>
+    public static int GroupCount(int highest) => Math.Max(1, (highest - 1) / 10 + 1);
+
+    /// <summary>A level drawn from group <paramref name="group"/> (held inside the groups there are).</summary>
+    public static int RandomLevel(Random random, int group, int highest)
+    {
+        group = Math.Clamp(group, 0, GroupCount(highest) - 1);
+        return random.Next(1, Math.Min(highest - 10 * group + 1, 10)) + 10 * group;
+    }
+
     static bool Has(SceneManager scenes, int level) => scenes.Exists(level.ToString(CultureInfo.InvariantCulture));
 
-    static int Highest(SceneManager scenes)
+    /// <summary>The highest level number with a scene (0: none).</summary>
+    public static int Highest(SceneManager scenes)
     {
         int highest = 0;
         for (int i = 0; i < scenes.SceneCountInBuild; i++)

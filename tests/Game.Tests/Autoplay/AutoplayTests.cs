@@ -1,6 +1,7 @@
 using TowerRun.Engine.Testing;
 using TowerRun.Game.Autoplay;
 using TowerRun.Game.Content;
+using TowerRun.Game.Tests.Content;
 using TowerRun.Game.Tests.Support;
 
 namespace TowerRun.Game.Tests.Autoplay;
@@ -9,7 +10,7 @@ public class AutoplayTests
 {
     public static IEnumerable<object[]> Levels()
     {
-        for (int n = 1; n <= GameContent.LevelCount; n++) yield return new object[] { n };
+        for (int n = 1; n <= LevelSetTests.LevelCount; n++) yield return new object[] { n };
     }
 
     [Theory]
@@ -146,14 +147,7 @@ public class AutoplayTests
     [Fact]
     public void ADamagedLevelFileIsToldOnceWhenTheBotPlaysItsFallback()
     {
-        string content = TestApp.NewDataDirectory();
-        string shipped = Path.Combine(AppContext.BaseDirectory, "assets");
-        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            string copy = Path.Combine(content, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
+        string content = GameTestApp.CopyOfShippedContent();
         File.WriteAllText(Path.Combine(content, LevelLoader.FolderName, "2.json"), "{ damaged");
         using var game = GameTestApp.Start(configure: o => o.ContentDirectory = content);
         game.ExpectError("2.json");

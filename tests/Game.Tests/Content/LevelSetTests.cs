@@ -8,7 +8,8 @@ namespace TowerRun.Game.Tests.Content;
 public class LevelSetTests
 {
     static readonly string LevelsDir = Path.Combine(AppContext.BaseDirectory, "assets", LevelLoader.FolderName);
-    public const int LevelCount = 37;
+    /// <summary>The shipped levels, counted as the game counts them.</summary>
+    public static readonly int LevelCount = LevelLoader.Count(LevelsDir);
 
     public static TheoryData<int> AllLevels()
     {
@@ -22,6 +23,13 @@ public class LevelSetTests
         var d = new TheoryData<int>();
         for (int n = LevelGenerator.First; n <= LevelGenerator.Last; n++) d.Add(n);
         return d;
+    }
+
+    [Fact]
+    public void The_shipped_levels_are_the_hand_made_ones_and_the_generators_range_without_gaps()
+    {
+        Assert.Equal(LevelGenerator.Last, LevelCount);
+        Assert.Equal(LevelCount, Directory.GetFiles(LevelsDir, "*.json").Length);
     }
 
     [Theory, MemberData(nameof(AllLevels))]

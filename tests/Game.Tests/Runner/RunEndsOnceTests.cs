@@ -1,6 +1,7 @@
 using TowerRun.Engine.Core;
 using TowerRun.Game.Autoplay;
 using TowerRun.Game.Content;
+using TowerRun.Game.Tests.Content;
 using TowerRun.Game.Tests.Support;
 
 namespace TowerRun.Game.Tests.Runner;
@@ -10,7 +11,7 @@ public class RunEndsOnceTests
 {
     public static IEnumerable<object[]> LevelsAndStyles()
     {
-        for (int n = 1; n <= GameContent.LevelCount; n++)
+        for (int n = 1; n <= LevelSetTests.LevelCount; n++)
         {
             yield return new object[] { n, BotStyle.Cubes };
             yield return new object[] { n, BotStyle.Coins };

@@ -3,6 +3,7 @@ using TowerRun.Engine.Rendering;
 using TowerRun.Engine.UI;
 using TowerRun.Game.Autoplay;
 using TowerRun.Game.Content;
+using TowerRun.Game.Tests.Content;
 using TowerRun.Game.Tests.Support;
 
 namespace TowerRun.Game.Tests.Runner;
@@ -12,7 +13,7 @@ public class StaircaseTests
 {
     public static IEnumerable<object[]> Levels()
     {
-        for (int n = 1; n <= GameContent.LevelCount; n++) yield return new object[] { n };
+        for (int n = 1; n <= LevelSetTests.LevelCount; n++) yield return new object[] { n };
     }
 
     [Theory]

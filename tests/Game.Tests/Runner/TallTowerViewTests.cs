@@ -2,6 +2,7 @@ using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 using TowerRun.Game.Content;
+using TowerRun.Game.Tests.Content;
 using TowerRun.Game.Tests.Support;
 
 namespace TowerRun.Game.Tests.Runner;
@@ -14,7 +15,7 @@ public class TallTowerViewTests
 
     public static IEnumerable<object[]> Levels()
     {
-        for (int n = 1; n <= GameContent.LevelCount; n++) yield return new object[] { n };
+        for (int n = 1; n <= LevelSetTests.LevelCount; n++) yield return new object[] { n };
     }
 
     // The tallest tower a level allows: every start cube the upgrade gives, and every cube of the level on top.

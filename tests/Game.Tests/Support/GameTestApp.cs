@@ -35,6 +35,20 @@ public sealed class GameTestApp : IDisposable
         return app;
     }
 
+    /// <summary>A fresh folder holding a copy of the shipped content, for a test to change.</summary>
+    public static string CopyOfShippedContent()
+    {
+        string content = TestApp.NewDataDirectory();
+        string shipped = Path.Combine(AppContext.BaseDirectory, "assets");
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(content, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        return content;
+    }
+
     /// <summary>Opens a scene at once and runs the first frame, so its components have started.</summary>
     public void Open(string scene)
     {

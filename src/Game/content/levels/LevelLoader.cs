@@ -1,3 +1,4 @@
+using System.Globalization;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
 
@@ -56,6 +57,19 @@ public static class LevelLoader
     }
 
     public static string FileName(int number) => $"{FolderName}/{number}.json";
+
+    /// <summary>
+    /// How many levels the game has: the highest N of the files N.json in the folder, at least 1 (level 1 tells its
+    /// own problem when it cannot be read). A level's number missing below it plays a fallback, as a damaged one does.
+    /// </summary>
+    public static int Count(string levelsDirectory)
+    {
+        int highest = 1;
+        if (!Directory.Exists(levelsDirectory)) return highest;
+        foreach (var file in Directory.EnumerateFiles(levelsDirectory, "*.json"))
+            if (int.TryParse(Path.GetFileNameWithoutExtension(file), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > highest) highest = n;
+        return highest;
+    }
 
     /// <summary>Reads and validates one level file; on failure says why, naming the file.</summary>
     public static bool TryRead(string levelsDirectory, int number, out LevelFile level, out string problem)
