@@ -5,12 +5,15 @@ using TowerRun.Engine.Core;
 namespace TowerRun.Desktop.Rendering;
 
 /// <summary>
-/// The shipped bold TTF, rasterised once at a large size with mipmaps so it stays sharp when drawn small.
+/// The shipped bold TTF, rasterised once at a large size with mipmaps so it stays sharp when drawn small, with the
+/// characters of the string tables it lacks (Chinese) taken from the shipped subset of a CJK font into the same atlas.
 /// Lays out and draws text glyph by glyph: no strings are built per frame.
 /// </summary>
 public sealed class UiFont : IDisposable
 {
     public const string FontFile = "fonts/DejaVuSans-Bold.ttf";
+    /// <summary>Made by tools/CjkFont/make-subset.sh from the tables' characters.</summary>
+    public const string CjkFontFile = "fonts/WenQuanYiMicroHei-Subset.ttf";
     const int BaseSize = 96;
 
     readonly bool owned;
@@ -34,20 +37,44 @@ public sealed class UiFont : IDisposable
     /// Starts rasterising the font file in the background (while the game content installs); null results
     /// mean the file is missing or unreadable.
     /// </summary>
-    public static Task<Rasterised> RasteriseAsync(string contentDirectory) => Task.Run(() => Rasterise(Path.Combine(contentDirectory, FontFile)));
+    public static Task<Rasterised> RasteriseAsync(string contentDirectory) => Task.Run(() => Rasterise(contentDirectory));
 
-    static unsafe Rasterised Rasterise(string path)
+    static byte[] ReadFont(string path)
     {
         if (!File.Exists(path)) return null;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { return File.ReadAllBytes(path); }
         catch (IOException) { return null; }
-        var codepoints = Codepoints();
-        GlyphInfo* glyphs;
-        fixed (byte* data = bytes)
+    }
+
+    static unsafe GlyphInfo* LoadGlyphs(byte[] font, int[] codepoints)
+    {
+        fixed (byte* data = font)
         fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            return Raylib.LoadFontData(data, font.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+    }
+
+    static unsafe Rasterised Rasterise(string contentDirectory)
+    {
+        var bytes = ReadFont(Path.Combine(contentDirectory, FontFile));
+        if (bytes == null) return null;
+        var latin = Codepoints();
+        var glyphs = LoadGlyphs(bytes, latin);
         if (glyphs == null) return null;
+        var codepoints = latin;
+        var others = Array.FindAll(TowerRun.Game.Localisation.Strings.Codepoints(contentDirectory), c => Array.BinarySearch(latin, c) < 0);
+        var cjk = others.Length > 0 ? ReadFont(Path.Combine(contentDirectory, CjkFontFile)) : null;
+        var cjkGlyphs = cjk != null ? LoadGlyphs(cjk, others) : null;
+        if (cjkGlyphs != null)
+        {
+            // One glyph table for both fonts, allocated as raylib frees it (UnloadFont); the glyph images move over.
+            codepoints = [.. latin, .. others];
+            var both = (GlyphInfo*)Raylib.MemAlloc((uint)(codepoints.Length * sizeof(GlyphInfo)));
+            new Span<GlyphInfo>(glyphs, latin.Length).CopyTo(new Span<GlyphInfo>(both, latin.Length));
+            new Span<GlyphInfo>(cjkGlyphs, others.Length).CopyTo(new Span<GlyphInfo>(both + latin.Length, others.Length));
+            Raylib.MemFree(glyphs);
+            Raylib.MemFree(cjkGlyphs);
+            glyphs = both;
+        }
         Rectangle* recs, outlineRecs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
         if (atlas.Data == null) return null;
@@ -147,13 +174,14 @@ public sealed class UiFont : IDisposable
         Font = Raylib.GetFontDefault();
     }
 
-    // Printable ASCII, Latin-1 and the few symbols the screens use.
-    static int[] Codepoints()
+    /// <summary>What the bold font draws: printable ASCII, Latin-1 and the few symbols the screens use, sorted.</summary>
+    public static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2022, 0x2026, 0x2013, 0x2014, 0x2190, 0x2192, 0x2605, 0x2713, 0x2715, 0x221E });
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x221E });
+        list.Sort();
         return list.ToArray();
     }
 

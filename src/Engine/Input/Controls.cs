@@ -2,8 +2,9 @@ namespace TowerRun.Engine.Input;
 
 /// <summary>
 /// The keyboard and the gamepad as the game's few actions: a sideways steer (Left/Right, A/D, the left stick or
-/// the d-pad), confirm (Space, Enter, pad A), back (pad B) and pause (Esc, P, pad Start). Read once per frame
-/// from the input source; a pad plugged in later is read from its first frame.
+/// the d-pad), confirm (Space, Enter, pad A), back (pad B) and pause (Esc, P, pad Start); the keys of steer,
+/// confirm and pause are the player's <see cref="Bindings"/>. Menus also read the arrow keys and the d-pad as moves
+/// of their focus. Read once per frame from the input source; a pad plugged in later is read from its first frame.
 /// </summary>
 public sealed class Controls
 {
@@ -19,6 +20,12 @@ public sealed class Controls
     public bool ConfirmPressed { get; private set; }
     public bool BackPressed { get; private set; }
     public bool PausePressed { get; private set; }
+    /// <summary>Focus moves of a menu this frame: the arrow keys (whatever they are bound to) and the d-pad.</summary>
+    public bool UpPressed { get; private set; }
+    public bool DownPressed { get; private set; }
+    public bool LeftPressed { get; private set; }
+    public bool RightPressed { get; private set; }
+    public KeyBindings Bindings { get; } = new();
 
     internal void Update(Keys keys, PadSample pad)
     {
@@ -29,8 +36,8 @@ public sealed class Controls
         Pad = pad;
 
         float steer = 0f;
-        if ((keys & (Keys.Right | Keys.D)) != 0) steer += 1f;
-        if ((keys & (Keys.Left | Keys.A)) != 0) steer -= 1f;
+        if ((keys & Bindings[BoundAction.SteerRight]) != 0) steer += 1f;
+        if ((keys & Bindings[BoundAction.SteerLeft]) != 0) steer -= 1f;
         if (pad.Connected)
         {
             if ((buttons & PadButtons.DPadRight) != 0) steer += 1f;
@@ -39,9 +46,13 @@ public sealed class Controls
         }
         Steer = Math.Clamp(steer, -1f, 1f);
 
-        ConfirmPressed = (KeysPressed & (Keys.Space | Keys.Enter)) != 0 || (PadPressed & PadButtons.A) != 0;
+        ConfirmPressed = (KeysPressed & Bindings[BoundAction.Confirm]) != 0 || (PadPressed & PadButtons.A) != 0;
         BackPressed = (PadPressed & PadButtons.B) != 0;
-        PausePressed = (KeysPressed & (Keys.Escape | Keys.P)) != 0 || (PadPressed & PadButtons.Start) != 0;
+        PausePressed = (KeysPressed & Bindings[BoundAction.Pause]) != 0 || (PadPressed & PadButtons.Start) != 0;
+        UpPressed = (KeysPressed & Keys.Up) != 0 || (PadPressed & PadButtons.DPadUp) != 0;
+        DownPressed = (KeysPressed & Keys.Down) != 0 || (PadPressed & PadButtons.DPadDown) != 0;
+        LeftPressed = (KeysPressed & Keys.Left) != 0 || (PadPressed & PadButtons.DPadLeft) != 0;
+        RightPressed = (KeysPressed & Keys.Right) != 0 || (PadPressed & PadButtons.DPadRight) != 0;
     }
 
     /// <summary>The stick's steer past the dead zone, rescaled so a full tilt is 1; a broken reading is centred.</summary>

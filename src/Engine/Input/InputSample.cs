@@ -18,6 +18,15 @@ public enum Keys : ushort
     Enter = 1 << 5,
     Escape = 1 << 6,
     P = 1 << 7,
+    // Keys a player may bind an action to, and Up/Down that move the focus of a menu.
+    Up = 1 << 8,
+    Down = 1 << 9,
+    W = 1 << 10,
+    S = 1 << 11,
+    Q = 1 << 12,
+    E = 1 << 13,
+    Z = 1 << 14,
+    X = 1 << 15,
 }
 
 /// <summary>The gamepad buttons the game reads (A is the bottom face button, B the right one).</summary>
@@ -30,6 +39,8 @@ public enum PadButtons : byte
     A = 1 << 2,
     B = 1 << 3,
     Start = 1 << 4,
+    DPadUp = 1 << 5,
+    DPadDown = 1 << 6,
 }
 
 /// <summary>The first connected gamepad this frame: its left stick's sideways position (−1 to 1) and the buttons held.</summary>

@@ -22,6 +22,7 @@ public static class LevelSceneBuilder
         var ui = BuildUi();
         BuildManager(ui, MaxLevelNum);
         PauseMenuLayout.Build();
+        OptionsViewLayout.Build();
         if (loaded == null) return;
         Build(loaded.Level, loaded.Layout, ui);
     }
@@ -157,7 +158,7 @@ public static class LevelSceneBuilder
         });
         var audio = new SceneObject("AudioManager");
         var effects = audio.AddComponent<TowerRun.Engine.Audio.AudioSource>();
-        var music = new SceneObject("Music", audio.Transform).AddComponent(new TowerRun.Engine.Audio.AudioSource { Loop = true });
+        var music = new SceneObject("Music", audio.Transform).AddComponent(new TowerRun.Engine.Audio.AudioSource { Loop = true, Group = TowerRun.Engine.Audio.AudioGroup.Music });
         audio.AddComponent(new AudioManager { audioSource = effects, bgmAudioSource = music });
         ui.Screens[0].SetActive(true);
         return gm;

@@ -77,6 +77,13 @@ public sealed class SetView : Component
         ScreenEffects.DelayTouchAction(this, static () => tavik.sdk.FeedbackForm.Open(), TouchDelay);
     }
 
+    /// <summary>Opens the options screen (volumes, display, keys, language, accessibility) over the settings.</summary>
+    public void OnTouchOptions()
+    {
+        Audio?.PlayClip(AudioManager.button);
+        TowerRun.Game.Options.OptionsView.instance?.Open();
+    }
+
     public void OnTouchClose()
     {
         Audio?.PlayClip(AudioManager.button);

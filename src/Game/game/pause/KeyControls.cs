@@ -17,6 +17,8 @@ public sealed class KeyControls : Component
     {
         // Keys typed into a text field (the feedback form) are text, not commands.
         if (tavik.sdk.TextField.AnyHasFocus) return;
+        // The options screen reads its own keys (and the one that closed it is spent).
+        if (Options.OptionsView.TakesKeys(App)) return;
         var c = App.Controls;
         if (c.PausePressed) Pause();
         else if (c.BackPressed) Back();

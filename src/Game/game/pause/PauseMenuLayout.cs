@@ -32,6 +32,7 @@ public static class PauseMenuLayout
             resume = AddButton(panel, "Resume", ButtonStyle.Primary),
             restart = AddButton(panel, "Restart level", ButtonStyle.Plain),
             settings = AddButton(panel, "Settings", ButtonStyle.Plain),
+            options = AddButton(panel, "Options", ButtonStyle.Plain),
             quit = AddButton(panel, "Quit", ButtonStyle.Plain),
         };
         canvas.SceneObject.AddComponent(menu);

@@ -5,7 +5,7 @@ namespace TowerRun.Game;
 
 /// <summary>
 /// Keeps the main camera at a rest offset under the runner root, easing back after every change; after a pass it
-/// circles the character.
+/// circles the character (at half the speed with reduced motion).
 /// </summary>
 public sealed class CameraManager : Component
 {
@@ -19,6 +19,8 @@ public sealed class CameraManager : Component
     public void UpCamera() => y_offset += new Vector3(0f, 1f, 0f);
 
     public void startTurning() => canTurn = true;
+
+    float TurnDegreesPerSecond => Options.GameOptions.Current.ReducedMotion ? 10f : 20f;
 
     float shakeLeft, shakeTime, shakeAmplitude;
 
@@ -38,7 +40,7 @@ public sealed class CameraManager : Component
         {
             var tower = TowerBuilder.instance;
             if (tower.IsAlive() && tower.character.IsAlive())
-                Transform.RotateAround(tower.character.Position, Vector3.UnitY, 20f * Time.DeltaTime);
+                Transform.RotateAround(tower.character.Position, Vector3.UnitY, TurnDegreesPerSecond * Time.DeltaTime);
             return;
         }
         var rest = MathUtil.Lerp(Transform.LocalPosition - shakeOffset, y_offset, Time.DeltaTime * 5f);

@@ -1,0 +1,53 @@
+using TowerRun.Engine.Core;
+using TowerRun.Engine.UI;
+using TowerRun.Game.Options;
+
+namespace TowerRun.Game.Localisation;
+
+/// <summary>
+/// Keeps a text showing its key's entry of the current string table (with its arguments filled in), and redraws it
+/// when the player switches the language.
+/// </summary>
+public sealed class LocalText : Component
+{
+    public Text text;
+    public string key;
+    object[] args = Array.Empty<object>();
+    Action refresh;
+
+    /// <summary>Shows another key (and arguments) from now on.</summary>
+    public void Show(string newKey, params object[] newArgs)
+    {
+        key = newKey;
+        args = newArgs ?? Array.Empty<object>();
+        Refresh();
+    }
+
+    protected override void OnEnabled()
+    {
+        refresh ??= Refresh;
+        GameOptions.Current.Changed += refresh;
+        Refresh();
+    }
+
+    protected override void OnDisabled() => GameOptions.Current.Changed -= refresh;
+
+    void Refresh()
+    {
+        if (text == null || key == null) return;
+        var strings = Strings.Of(App);
+        text.Value = args.Length == 0 ? strings[key] : strings.Format(key, args);
+    }
+}
+
+/// <summary>Puts texts of the tables on labels.</summary>
+public static class LocalTextExtensions
+{
+    /// <summary>Makes a label show a key of the tables, following the language.</summary>
+    public static LocalText Localise(this Text text, string key, params object[] args)
+    {
+        var local = text.SceneObject.GetComponent<LocalText>() ?? text.SceneObject.AddComponent(new LocalText { text = text });
+        local.Show(key, args);
+        return local;
+    }
+}
