@@ -9,7 +9,7 @@ namespace TowerRun.Desktop.Rendering;
 /// characters of the string tables it lacks (Chinese) taken from the shipped subset of a CJK font into the same atlas.
 /// Lays out and draws text glyph by glyph: no strings are built per frame.
 /// </summary>
-public sealed class UiFont : IDisposable
+public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
 {
     public const string FontFile = "fonts/DejaVuSans-Bold.ttf";
     /// <summary>Made by tools/CjkFont/make-subset.sh from the tables' characters.</summary>
@@ -19,8 +19,6 @@ public sealed class UiFont : IDisposable
     readonly bool owned;
     readonly unsafe Rectangle* outlineRecs;
     public Font Font { get; }
-    /// <summary>Line height as a share of the font size.</summary>
-    public const float LineSpacing = 1.15f;
 
     /// <summary>Glyphs rasterised and packed on the CPU, ready to upload; made off the main thread.</summary>
     public sealed unsafe class Rasterised

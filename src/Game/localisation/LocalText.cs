@@ -5,13 +5,16 @@ using TowerRun.Game.Options;
 namespace TowerRun.Game.Localisation;
 
 /// <summary>
-/// Keeps a text showing its key's entry of the current string table (with its arguments filled in), and redraws it
-/// when the player switches the language.
+/// Keeps a text showing its key's entry of the current string table (with its arguments filled in) at the player's
+/// text size, and redraws it when the player switches either. A larger size may shrink back, never below the layout's
+/// own, where the box is too small for it.
 /// </summary>
 public sealed class LocalText : Component
 {
     public Text text;
     public string key;
+    /// <summary>The layout's own font size (100 %).</summary>
+    public int baseSize;
     object[] args = Array.Empty<object>();
     Action refresh;
 
@@ -35,6 +38,9 @@ public sealed class LocalText : Component
     void Refresh()
     {
         if (text == null || key == null) return;
+        int percent = GameOptions.Current.TextSize;
+        text.FontSize = (baseSize * percent + 50) / 100;
+        text.MinFontSize = percent > 100 ? baseSize : 0;
         var strings = Strings.Of(App);
         text.Value = args.Length == 0 ? strings[key] : strings.Format(key, args);
     }
@@ -46,7 +52,7 @@ public static class LocalTextExtensions
     /// <summary>Makes a label show a key of the tables, following the language.</summary>
     public static LocalText Localise(this Text text, string key, params object[] args)
     {
-        var local = text.SceneObject.GetComponent<LocalText>() ?? text.SceneObject.AddComponent(new LocalText { text = text });
+        var local = text.SceneObject.GetComponent<LocalText>() ?? text.SceneObject.AddComponent(new LocalText { text = text, baseSize = text.FontSize });
         local.Show(key, args);
         return local;
     }

@@ -25,6 +25,8 @@ public static class OptionsViewLayout
         view.Stretch();
         UiKit.Dimming(view);
         var panel = UiKit.Panel(view, "Panel", PanelSize);
+        // Opaque: it opens over the settings popup, whose labels would show through.
+        panel.Find("Face").SceneObject.GetComponent<Image>().Color = Color.White;
         var title = Ui.Create("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(620f, 140f));
         title.AddImage(UiKit.Round(60f), UiKit.Sky).RaycastTarget = false;
         UiKit.FillLabel(title, "Text", "", 68, Color.White, outline: true).Localise("options.title");

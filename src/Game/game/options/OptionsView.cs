@@ -95,7 +95,8 @@ public sealed class OptionsView : Component, OptionSections.IHost
     {
         Section = section;
         Listening = null;
-        notice.Value = string.Empty;
+        // About says where the data folder is; the row's button opens it.
+        notice.Value = section == OptionSection.About ? App.Folders.DataDirectory : string.Empty;
         rows.Clear();
         rows.AddRange(OptionSections.Rows(section, App, this));
         shown.Clear();
