@@ -123,6 +123,7 @@ public sealed class GameOptions
         app.Time.TargetFrameRate = frameCap;
         app.Device.VSync = vsync;
         Strings.Of(app).Language = language;
+        Content.ContentTextures.ShowHazardMarks(app, colourBlind);
         Changed?.Invoke();
     }
 
