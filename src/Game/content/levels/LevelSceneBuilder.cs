@@ -103,6 +103,7 @@ public static class LevelSceneBuilder
         // the save file (BuildManager), so nothing reads the progress before it is there.
         for (int i = 0; i < screens.Length; i++) screens[i].SetActive(false);
         GameViewLayout.Build((RectTransform)screens[0].Transform);
+        screens[0].AddComponent<Options.HighContrastHud>();
         PassViewLayout.Build((RectTransform)screens[1].Transform, GoldIcon);
         OverViewLayout.Build((RectTransform)screens[2].Transform);
         RewardViewLayout.Build((RectTransform)screens[3].Transform, GoldIcon);

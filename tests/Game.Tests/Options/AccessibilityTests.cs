@@ -35,3 +35,26 @@ public sealed class ReducedMotionTests
         Assert.Equal(1, s.Audio.Played().Count(c => c == "zhuang"));
     }
 }
+
+public sealed class HighContrastHudTests
+{
+    [Fact]
+    public void TheRunDisplaysTextsGetBlackOutlinesAndItsPillsTurnOpaqueUntilSwitchedOff()
+    {
+        using var game = TowerRun.Game.Tests.Support.GameTestApp.Start();
+        game.StepSeconds(0.5f);
+        var home = game.Manager.gameView.GetComponent<GameView>();
+        var gold = home.goldTxt;
+        var pill = gold.Transform.Parent.SceneObject.GetComponent<TowerRun.Engine.UI.Image>();
+        var before = (gold.Outline, gold.OutlineColor, pill.Color);
+        Assert.True(pill.Color.A < 0.5f);
+
+        GameOptions.Current.HighContrast = true;
+        Assert.True(gold.Outline);
+        Assert.Equal(Color.Black, gold.OutlineColor);
+        Assert.Equal(HighContrastHud.PillAlpha, pill.Color.A, 3);
+
+        GameOptions.Current.HighContrast = false;
+        Assert.Equal(before, (gold.Outline, gold.OutlineColor, pill.Color));
+    }
+}
