@@ -225,11 +225,11 @@ public sealed class StorePictures : IFrameDriver
         yield return Seconds(0.6f);
         yield return "options";
         var options = TowerRun.Game.Options.GameOptions.Current;
-        options.Language = TowerRun.Game.Localisation.Strings.SimplifiedChinese;
+        options.Language = TowerRun.Engine.Localisation.Strings.SimplifiedChinese;
         yield return Seconds(0.2f);
         yield return "options-zh";
-        foreach (var sec in TowerRun.Game.Options.OptionSections.All) { TowerRun.Game.Options.OptionsView.instance.ShowSection(sec); yield return null; yield return "dbg-zh-" + sec; options.Language = TowerRun.Game.Localisation.Strings.English; yield return null; yield return "dbg-en-" + sec; options.Language = TowerRun.Game.Localisation.Strings.SimplifiedChinese; }
-        options.Language = TowerRun.Game.Localisation.Strings.English;
+        foreach (var sec in TowerRun.Game.Options.OptionSections.All) { TowerRun.Game.Options.OptionsView.instance.ShowSection(sec); yield return null; yield return "dbg-zh-" + sec; options.Language = TowerRun.Engine.Localisation.Strings.English; yield return null; yield return "dbg-en-" + sec; options.Language = TowerRun.Engine.Localisation.Strings.SimplifiedChinese; }
+        options.Language = TowerRun.Engine.Localisation.Strings.English;
         yield return Press(TowerRun.Game.Options.OptionsView.instance.panel.Find("Close"), "close options");
         yield return Seconds(0.5f);
         yield return Press(set.Transform.GetChild(1).Find("Close"), "close settings");

@@ -59,7 +59,7 @@ public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
         var glyphs = LoadGlyphs(bytes, latin);
         if (glyphs == null) return null;
         var codepoints = latin;
-        var others = Array.FindAll(TowerRun.Game.Localisation.Strings.Codepoints(contentDirectory), c => Array.BinarySearch(latin, c) < 0);
+        var others = Array.FindAll(TowerRun.Engine.Localisation.Strings.Codepoints(contentDirectory), c => Array.BinarySearch(latin, c) < 0);
         var cjk = others.Length > 0 ? ReadFont(Path.Combine(contentDirectory, CjkFontFile)) : null;
         var cjkGlyphs = cjk != null ? LoadGlyphs(cjk, others) : null;
         if (cjkGlyphs != null)

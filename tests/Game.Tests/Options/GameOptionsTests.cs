@@ -1,7 +1,7 @@
 using TowerRun.Engine.Audio;
 using TowerRun.Engine.Input;
 using TowerRun.Engine.Platform;
-using TowerRun.Game.Localisation;
+using TowerRun.Engine.Localisation;
 using TowerRun.Game.Options;
 using TowerRun.Game.Tests.Support;
 

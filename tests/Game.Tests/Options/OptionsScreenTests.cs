@@ -1,6 +1,6 @@
 using TowerRun.Engine.Input;
 using TowerRun.Engine.UI;
-using TowerRun.Game.Localisation;
+using TowerRun.Engine.Localisation;
 using TowerRun.Game.Options;
 using TowerRun.Game.Tests.Support;
 

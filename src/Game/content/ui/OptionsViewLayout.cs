@@ -1,7 +1,7 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.UI;
-using TowerRun.Game.Localisation;
+using TowerRun.Engine.Localisation;
 using TowerRun.Game.Options;
 
 namespace TowerRun.Game.Content;

@@ -2,7 +2,7 @@ using TowerRun.Engine.Audio;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Input;
 using TowerRun.Engine.Platform;
-using TowerRun.Game.Localisation;
+using TowerRun.Engine.Localisation;
 
 namespace TowerRun.Game.Options;
 
@@ -122,7 +122,9 @@ public sealed class GameOptions
         AudioSystem.Of(app).SetMix(master / 100f, effects / 100f, music / 100f);
         app.Time.TargetFrameRate = frameCap;
         app.Device.VSync = vsync;
-        Strings.Of(app).Language = language;
+        var strings = Strings.Of(app);
+        strings.Language = language;
+        strings.TextSize = textSize;
         Content.ContentTextures.ShowHazardMarks(app, colourBlind);
         Changed?.Invoke();
     }

@@ -1,7 +1,7 @@
 using System.Reflection;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Input;
-using TowerRun.Game.Localisation;
+using TowerRun.Engine.Localisation;
 
 namespace TowerRun.Game.Options;
 

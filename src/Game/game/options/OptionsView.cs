@@ -4,7 +4,7 @@ using TowerRun.Engine.Input;
 using TowerRun.Engine.Tweening;
 using TowerRun.Engine.UI;
 using TowerRun.Game.Content;
-using TowerRun.Game.Localisation;
+using TowerRun.Engine.Localisation;
 
 namespace TowerRun.Game.Options;
 

@@ -1,8 +1,7 @@
 using TowerRun.Engine.Core;
 using TowerRun.Engine.UI;
-using TowerRun.Game.Options;
 
-namespace TowerRun.Game.Localisation;
+namespace TowerRun.Engine.Localisation;
 
 /// <summary>
 /// Keeps a text showing its key's entry of the current string table (with its arguments filled in) at the player's
@@ -26,22 +25,22 @@ public sealed class LocalText : Component
         Refresh();
     }
 
-    protected override void OnEnabled()
+    protected internal override void OnEnabled()
     {
         refresh ??= Refresh;
-        GameOptions.Current.Changed += refresh;
+        Strings.Of(App).Changed += refresh;
         Refresh();
     }
 
-    protected override void OnDisabled() => GameOptions.Current.Changed -= refresh;
+    protected internal override void OnDisabled() => Strings.Of(App).Changed -= refresh;
 
     void Refresh()
     {
         if (text == null || key == null) return;
-        int percent = GameOptions.Current.TextSize;
+        var strings = Strings.Of(App);
+        int percent = strings.TextSize;
         text.FontSize = (baseSize * percent + 50) / 100;
         text.MinFontSize = percent > 100 ? baseSize : 0;
-        var strings = Strings.Of(App);
         text.Value = args.Length == 0 ? strings[key] : strings.Format(key, args);
     }
 }
@@ -55,5 +54,13 @@ public static class LocalTextExtensions
         var local = text.SceneObject.GetComponent<LocalText>() ?? text.SceneObject.AddComponent(new LocalText { text = text, baseSize = text.FontSize });
         local.Show(key, args);
         return local;
+    }
+
+    /// <summary>Shows a value that is not from the tables (a number) on a label that may have shown a key before.</summary>
+    public static void ShowPlain(this Text text, string value)
+    {
+        var local = text.SceneObject.GetComponent<LocalText>();
+        if (local != null) local.key = null;
+        text.Value = value;
     }
 }

@@ -2,12 +2,12 @@ using System.Text.Json;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
 
-namespace TowerRun.Game.Localisation;
+namespace TowerRun.Engine.Localisation;
 
 /// <summary>
 /// The player-facing texts: one table per language in the content folder ("strings/en.json", "strings/zh-Hans.json",
-/// each an object of key to text). The language is the player's option; on a switch every <see cref="LocalText"/>
-/// shows the new table's text at once. Log lines and event names are not in the tables.
+/// each an object of key to text), the language shown and the text size in per cent. A change of either raises
+/// <see cref="Changed"/>, and every <see cref="LocalText"/> follows at once. Log lines and event names are not in the tables.
 /// </summary>
 public sealed class Strings
 {
@@ -18,15 +18,25 @@ public sealed class Strings
     static readonly AppStatic<Strings> slot = new();
 
     readonly Dictionary<string, Dictionary<string, string>> tables = new();
+    // Languages whose file could not be read: that was said once, so their missing keys are not said again.
+    readonly HashSet<string> unreadable = new();
     readonly DebugLog log;
     readonly HashSet<string> reported = new();
     Dictionary<string, string> current;
     string language = English;
+    int textSize = 100;
+
+    /// <summary>Raised after the language or the text size changed.</summary>
+    public event Action Changed;
 
     Strings(App app)
     {
         log = app.Log;
-        foreach (var lang in Languages) tables[lang] = Load(app, lang);
+        foreach (var lang in Languages)
+        {
+            tables[lang] = Load(app, lang);
+            if (tables[lang] == null) { unreadable.Add(lang); tables[lang] = new(StringComparer.Ordinal); }
+        }
         current = tables[English];
     }
 
@@ -43,6 +53,19 @@ public sealed class Strings
             if (!IsLanguage(value) || value == language) return;
             language = value;
             current = tables[value];
+            Changed?.Invoke();
+        }
+    }
+
+    /// <summary>Size of the tables' texts in per cent of the layouts' own.</summary>
+    public int TextSize
+    {
+        get => textSize;
+        set
+        {
+            if (value <= 0 || value == textSize) return;
+            textSize = value;
+            Changed?.Invoke();
         }
     }
 
@@ -52,10 +75,13 @@ public sealed class Strings
         get
         {
             if (current.TryGetValue(key, out var text)) return text;
-            if (reported.Add(language + "/" + key)) log.Error($"Text '{key}' is missing from the {language} table.");
+            if (!unreadable.Contains(language) && reported.Add(language + "/" + key)) log.Error($"Text '{key}' is missing from the {language} table.");
             return key;
         }
     }
+
+    /// <summary>Whether a text is a key of the tables (the English one holds every key).</summary>
+    public bool Has(string key) => key != null && tables[English].ContainsKey(key);
 
     /// <summary>The text of a key with its {0}, {1}… filled in.</summary>
     public string Format(string key, params object[] args) => string.Format(System.Globalization.CultureInfo.InvariantCulture, this[key], args);
@@ -93,10 +119,16 @@ public sealed class Strings
 
     public static string PathOf(string contentDirectory, string lang) => Path.Combine(contentDirectory, Folder, lang + ".json");
 
+    /// <summary>A language's table from its file; null (said in one line) when it is missing or damaged.</summary>
     static Dictionary<string, string> Load(App app, string lang)
     {
         string path = PathOf(app.Folders.ContentDirectory, lang);
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!LimitedFile.IsRegularFile(path))
+        {
+            app.Log.Warning($"String table {path} is missing; its texts show as their keys.");
+            return null;
+        }
         try
         {
             using var doc = JsonDocument.Parse(LimitedFile.ReadAllBytes(path, LimitedFile.RecordLimit));
@@ -106,6 +138,7 @@ public sealed class Strings
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             app.Log.Error($"String table {path} could not be read ({e.Message}); its texts show as their keys.");
+            return null;
         }
         return table;
     }
