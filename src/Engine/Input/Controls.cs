@@ -48,7 +48,7 @@ public sealed class Controls
 
         ConfirmPressed = (KeysPressed & Bindings[BoundAction.Confirm]) != 0 || (PadPressed & PadButtons.A) != 0;
         BackPressed = (PadPressed & PadButtons.B) != 0;
-        PausePressed = (KeysPressed & Bindings[BoundAction.Pause]) != 0 || (PadPressed & PadButtons.Start) != 0;
+        PausePressed = (KeysPressed & (Bindings[BoundAction.Pause] | KeyBindings.Fixed(BoundAction.Pause))) != 0 || (PadPressed & PadButtons.Start) != 0;
         UpPressed = (KeysPressed & Keys.Up) != 0 || (PadPressed & PadButtons.DPadUp) != 0;
         DownPressed = (KeysPressed & Keys.Down) != 0 || (PadPressed & PadButtons.DPadDown) != 0;
         LeftPressed = (KeysPressed & Keys.Left) != 0 || (PadPressed & PadButtons.DPadLeft) != 0;

@@ -5,7 +5,8 @@ public enum BoundAction { SteerLeft, SteerRight, Confirm, Pause }
 
 /// <summary>
 /// Which keys drive each action. Each action holds a set of keys; a key belongs to one action at most, so a
-/// rebinding that would share one is refused and names the action that has it.
+/// rebinding that would share one is refused and names the action that has it. Esc always pauses and backs out of
+/// menus besides the pause keys (<see cref="Fixed"/>): a player who moved pause elsewhere can still leave any screen.
 /// </summary>
 public sealed class KeyBindings
 {
@@ -27,8 +28,11 @@ public sealed class KeyBindings
         BoundAction.SteerLeft => Keys.Left | Keys.A,
         BoundAction.SteerRight => Keys.Right | Keys.D,
         BoundAction.Confirm => Keys.Space | Keys.Enter,
-        _ => Keys.Escape | Keys.P,
+        _ => Keys.P,
     };
+
+    /// <summary>The keys an action keeps whatever it is bound to.</summary>
+    public static Keys Fixed(BoundAction action) => action == BoundAction.Pause ? Keys.Escape : Keys.None;
 
     public Keys this[BoundAction action] => keys[(int)action];
 

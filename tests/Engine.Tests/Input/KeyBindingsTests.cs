@@ -18,7 +18,7 @@ public sealed class KeyBindingsTests
     }
 
     [Fact]
-    public void ConfirmOnEnterAloneLeavesSpaceDoingNothingAndSteeringFollowsItsKeys()
+    public void ActionsFollowTheirKeysAndEscAlwaysPauses()
     {
         using var ui = new TowerRun.Engine.Tests.UI.UiFixture(eventSystem: false);
         var input = ui.Test.Pointer;
@@ -33,6 +33,15 @@ public sealed class KeyBindingsTests
         ui.Test.Step();
         Assert.True(c.ConfirmPressed);
         Assert.Equal(-1f, c.Steer);
+
+        // Pause moved to X: P is free, and Esc still pauses (and backs out of menus).
+        Assert.True(c.Bindings.TryBind(BoundAction.Pause, Keys.X));
+        input.Keys = Keys.P;
+        ui.Test.Step();
+        Assert.False(c.PausePressed);
+        input.Keys = Keys.Escape;
+        ui.Test.Step();
+        Assert.True(c.PausePressed);
     }
 
     [Theory]

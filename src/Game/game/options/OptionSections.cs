@@ -48,7 +48,7 @@ public static class OptionSections
                 },
                 Switch(t, "options.vsync", () => o.VSync, on => o.VSync = on),
             },
-            OptionSection.Controls => ControlRows(app, o, t, host),
+            OptionSection.Controls => ControlRows(o, t, host),
             OptionSection.Language => new List<OptionRow>
             {
                 new()
@@ -69,13 +69,13 @@ public static class OptionSections
         };
     }
 
-    static List<OptionRow> ControlRows(App app, GameOptions o, Strings t, IHost host)
+    static List<OptionRow> ControlRows(GameOptions o, Strings t, IHost host)
     {
         var rows = new List<OptionRow>();
         foreach (var a in KeyBindings.Actions)
         {
             var action = a;
-            rows.Add(new OptionRow { LabelKey = "action." + action, Value = () => KeyNames(t, o.KeysOf(action)), Press = () => host.ListenForKey(action) });
+            rows.Add(new OptionRow { LabelKey = "action." + action, Value = () => KeyNames(t, o.KeysOf(action) | KeyBindings.Fixed(action)), Press = () => host.ListenForKey(action) });
         }
         rows.Add(new OptionRow { LabelKey = "options.padButtons", Value = () => t["options.padList"] });
         rows.Add(new OptionRow { LabelKey = "options.resetKeys", Value = () => t["options.reset"], Press = () => { o.ResetBindings(); host.Notice(t["options.keysReset"]); } });

@@ -1,6 +1,7 @@
 using System.Globalization;
 using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Localisation;
 using TowerRun.Engine.Tweening;
 using TowerRun.Engine.UI;
 using TowerRun.Game.Content;
@@ -56,7 +57,7 @@ public sealed class PassView : Component
         if (goldtxt != null) goldtxt.Value = (GameView.Current?.gold ?? 0).ToString(CultureInfo.InvariantCulture);
         if (beiShu != null) beiShu.Value = "X" + multiplier.ToString(CultureInfo.InvariantCulture);
         if (txtCurrentGold != null) txtCurrentGold.Value = "+" + coins.ToString(CultureInfo.InvariantCulture);
-        if (adLabel != null) adLabel.Value = "Bonus +" + Bonus(coins, multiplier).ToString(CultureInfo.InvariantCulture);
+        adLabel?.Localise("pass.bonus", Bonus(coins, multiplier).ToString(CultureInfo.InvariantCulture));
         jinbiNum = coins;
         UiKit.Shrink(panel, Ad, next, restart);
         bool grey = ResultScreen.TotalIndex % 5 == 0;
