@@ -5,8 +5,9 @@ using TowerRun.Engine.Core;
 namespace TowerRun.Desktop.Rendering;
 
 /// <summary>
-/// The shipped bold TTF, rasterised once at a large size with mipmaps so it stays sharp when drawn small, with the
-/// characters of the string tables it lacks (Chinese) taken from the shipped subset of a CJK font into the same atlas.
+/// The shipped bold TTF, rasterised once at a large size with mipmaps so it stays sharp when drawn small; with
+/// <see cref="HasCjk"/>, the characters of the string tables it lacks (Chinese) come from the shipped subset of a CJK
+/// font into the same atlas (made only once another language than English is shown: it doubles the start-up's font work).
 /// Lays out and draws text glyph by glyph: no strings are built per frame.
 /// </summary>
 public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
@@ -29,13 +30,14 @@ public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
         internal int AtlasWidth, AtlasHeight, AtlasMipmaps;
         internal PixelFormat AtlasFormat;
         internal int Count;
+        internal bool Cjk;
     }
 
     /// <summary>
     /// Starts rasterising the font file in the background (while the game content installs); null results
     /// mean the file is missing or unreadable.
     /// </summary>
-    public static Task<Rasterised> RasteriseAsync(string contentDirectory) => Task.Run(() => Rasterise(contentDirectory));
+    public static Task<Rasterised> RasteriseAsync(string contentDirectory, bool withCjk = false) => Task.Run(() => Rasterise(contentDirectory, withCjk));
 
     static byte[] ReadFont(string path)
     {
@@ -51,7 +53,7 @@ public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
             return Raylib.LoadFontData(data, font.Length, BaseSize, cps, codepoints.Length, FontType.Default);
     }
 
-    static unsafe Rasterised Rasterise(string contentDirectory)
+    static unsafe Rasterised Rasterise(string contentDirectory, bool withCjk)
     {
         var bytes = ReadFont(Path.Combine(contentDirectory, FontFile));
         if (bytes == null) return null;
@@ -59,7 +61,7 @@ public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
         var glyphs = LoadGlyphs(bytes, latin);
         if (glyphs == null) return null;
         var codepoints = latin;
-        var others = Array.FindAll(TowerRun.Engine.Localisation.Strings.Codepoints(contentDirectory), c => Array.BinarySearch(latin, c) < 0);
+        var others = withCjk ? Array.FindAll(TowerRun.Engine.Localisation.Strings.Codepoints(contentDirectory), c => Array.BinarySearch(latin, c) < 0) : [];
         var cjk = others.Length > 0 ? ReadFont(Path.Combine(contentDirectory, CjkFontFile)) : null;
         var cjkGlyphs = cjk != null ? LoadGlyphs(cjk, others) : null;
         if (cjkGlyphs != null)
@@ -96,7 +98,7 @@ public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
         var levels = MipChain.Build(pixels, width, height, channels, out int count);
         var prepared = new Rasterised
         {
-            Glyphs = glyphs, Recs = recs, OutlineRecs = outlineRecs, Count = codepoints.Length,
+            Glyphs = glyphs, Recs = recs, OutlineRecs = outlineRecs, Count = codepoints.Length, Cjk = cjkGlyphs != null,
             AtlasLevels = levels, AtlasWidth = width, AtlasHeight = height, AtlasMipmaps = count, AtlasFormat = atlas.Format,
         };
         Raylib.UnloadImage(outlines);
@@ -165,6 +167,7 @@ public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
             prepared.AtlasLevels = null;
             Font = new Font { BaseSize = BaseSize, GlyphCount = prepared.Count, GlyphPadding = Padding, Texture = texture, Recs = prepared.Recs, Glyphs = prepared.Glyphs };
             outlineRecs = prepared.OutlineRecs;
+            HasCjk = prepared.Cjk;
             owned = true;
             return;
         }
@@ -223,6 +226,9 @@ public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
         var dst = new Rectangle(topLeft.X + (glyph.OffsetX - pad) * scale, topLeft.Y + (glyph.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
         Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0f, color);
     }
+
+    /// <summary>Whether the atlas holds the string tables' Chinese characters.</summary>
+    public bool HasCjk { get; }
 
     /// <summary>Whether the atlas holds pre-grown outlines (<see cref="DrawOutline"/>); the built-in font has none.</summary>
     public unsafe bool HasOutlines => outlineRecs != null;

@@ -28,13 +28,28 @@ public sealed class UiPass : IDisposable
     /// <summary>The font being prepared early (<see cref="UiFont.RasteriseAsync"/>), so the first frame with text does not wait for it.</summary>
     public void PrepareFont(Task<UiFont.Rasterised> source) => fontSource ??= source;
 
+    // The start-up's font is made in the background beside the content; one with the Chinese characters too is made
+    // (a short wait, once) when another language is first shown.
+    bool cjkAsked;
+
+    void EnsureFont(App app)
+    {
+        string dir = app.Folders.ContentDirectory;
+        bool cjk = TowerRun.Engine.Localisation.Strings.Of(app).Language != TowerRun.Engine.Localisation.Strings.English;
+        if (font != null && (!cjk || font.HasCjk || cjkAsked)) return;
+        cjkAsked |= cjk;
+        var source = font == null && !cjk ? fontSource ?? UiFont.RasteriseAsync(dir) : UiFont.RasteriseAsync(dir, withCjk: true);
+        font?.Dispose();
+        font = new UiFont(app, source.GetAwaiter().GetResult());
+    }
+
     public void Draw(App app, Letterbox box)
     {
         var ui = app.GetSystem<UiSystem>();
         if (ui == null) return;
         ui.CollectDrawables(items);
         if (items.Count == 0) return;
-        font ??= new UiFont(app, (fontSource ?? UiFont.RasteriseAsync(app.Folders.ContentDirectory)).GetAwaiter().GetResult());
+        EnsureFont(app);
         if (font.HasWhiteCorner) Raylib.SetShapesTexture(font.Font.Texture, font.WhiteCorner);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
