@@ -228,7 +228,6 @@ public sealed class StorePictures : IFrameDriver
         options.Language = TowerRun.Engine.Localisation.Strings.SimplifiedChinese;
         yield return Seconds(0.2f);
         yield return "options-zh";
-        foreach (var sec in TowerRun.Game.Options.OptionSections.All) { TowerRun.Game.Options.OptionsView.instance.ShowSection(sec); yield return null; yield return "dbg-zh-" + sec; options.Language = TowerRun.Engine.Localisation.Strings.English; yield return null; yield return "dbg-en-" + sec; options.Language = TowerRun.Engine.Localisation.Strings.SimplifiedChinese; }
         options.Language = TowerRun.Engine.Localisation.Strings.English;
         yield return Press(TowerRun.Game.Options.OptionsView.instance.panel.Find("Close"), "close options");
         yield return Seconds(0.5f);
