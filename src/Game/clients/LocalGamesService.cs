@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Localisation;
 using TowerRun.Engine.Platform;
 using TowerRun.Engine.UI;
 
@@ -187,10 +188,10 @@ public sealed class LocalGamesService : GamesServiceClient
             var scores = Scores(board);
             rows.Add(board);
             for (int i = 0; i < scores.Count; i++)
-                rows.Add($"   {i + 1}. {PlayerName}   {scores[i].score.ToString(CultureInfo.InvariantCulture)}");
+                rows.Add($"   {i + 1}. {Strings.Current["games.localPlayer"]}   {scores[i].score.ToString(CultureInfo.InvariantCulture)}");
         }
-        if (rows.Count == 0) rows.Add("No scores yet");
-        OpenScreen("GamesLeaderboard", "Leaderboards", rows);
+        if (rows.Count == 0) rows.Add("games.noScores");
+        OpenScreen("GamesLeaderboard", "games.leaderboards", rows);
     }
 
     public override void ShowAchievementsUI()
@@ -198,8 +199,8 @@ public sealed class LocalGamesService : GamesServiceClient
         var rows = new List<string>();
         foreach (var (id, progress) in Achievements())
             rows.Add($"{id}   {progress.ToString("0.#", CultureInfo.InvariantCulture)}%");
-        if (rows.Count == 0) rows.Add("No achievements yet");
-        OpenScreen("GamesAchievements", "Achievements", rows);
+        if (rows.Count == 0) rows.Add("games.noAchievements");
+        OpenScreen("GamesAchievements", "games.achievements", rows);
     }
 
     void OpenScreen(string name, string title, List<string> rows)
@@ -215,7 +216,7 @@ public sealed class LocalGamesService : GamesServiceClient
                 new Vector2(0f, -220f - i * 68f), new Vector2(820f, 64f), 40, ClientOverlay.Ink);
             row.Alignment = TextAlignment.MiddleLeft;
         }
-        ClientOverlay.AddButton(panel, "GamesClose", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 110f), ClientOverlay.Accent, CloseScreen);
+        ClientOverlay.AddButton(panel, "GamesClose", "games.close", new Vector2(0.5f, 0f), new Vector2(0f, 110f), ClientOverlay.Accent, CloseScreen);
         app.SetFocus(false);
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Localisation;
 using TowerRun.Engine.UI;
 using TowerRun.Game.Content;
 using tavik;
@@ -204,7 +205,8 @@ public sealed class GameView : Component
         var t = price.Transform;
         if (t.ChildCount > 1 && t.GetChild(1).SceneObject.GetComponent<Text>() is { } text)
         {
-            text.Value = byVideo ? "FREE" : amount.ToString(CultureInfo.InvariantCulture);
+            if (byVideo) text.Localise("home.free");
+            else text.ShowPlain(amount.ToString(CultureInfo.InvariantCulture));
             text.Color = byVideo ? Color.White : UiKit.Ink;
         }
         if (t.ChildCount > 2) t.GetChild(2).SceneObject.SetActive(byVideo);

@@ -33,7 +33,7 @@ public sealed class FeedbackForm : Component
         var text = Ui.Create("FieldText", box, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 480f))
             .AddText(string.Empty, 38, ClientOverlay.Ink);
         text.Alignment = TextAlignment.UpperLeft;
-        form.Field = box.SceneObject.AddComponent(new TextField { Display = text, Placeholder = Strings.Current["feedback.placeholder"] });
+        form.Field = box.SceneObject.AddComponent(new TextField { Display = text, Placeholder = "feedback.placeholder" });
 
         form.Send = ClientOverlay.AddButton(root, "Send", "feedback.send", top, new Vector2(0f, -600f), ClientOverlay.Accent, form.OnSend);
         form.Outcome = Ui.Create("Outcome", root, top, new Vector2(0f, -720f), new Vector2(1000f, 70f)).AddText(string.Empty, 36, ClientOverlay.Ink);
