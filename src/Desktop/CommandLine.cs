@@ -33,7 +33,7 @@ public sealed class CommandLine
     /// <summary>With --autoplay: the bot takes the result screens' video buttons too.</summary>
     public bool BotVideos { get; private set; }
     /// <summary>How the desktop ad network answers.</summary>
-    public TowerRun.Game.Clients.AdNetworkMode Ads { get; private set; }
+    public AdNetworkMode Ads { get; private set; }
 
     /// <summary>Base address of the cross-promotion server, over the settings file's.</summary>
     public string PromoServer { get; private set; }
@@ -143,11 +143,11 @@ public sealed class CommandLine
             ? v
             : throw new CommandLineException($"{flag} needs an http or https address, not '{v}'");
 
-    static TowerRun.Game.Clients.AdNetworkMode AdMode(string v) => v switch
+    static AdNetworkMode AdMode(string v) => v switch
     {
-        "ok" => TowerRun.Game.Clients.AdNetworkMode.Ok,
-        "nofill" => TowerRun.Game.Clients.AdNetworkMode.NoFill,
-        "fail" => TowerRun.Game.Clients.AdNetworkMode.Fail,
+        "ok" => AdNetworkMode.Ok,
+        "nofill" => AdNetworkMode.NoFill,
+        "fail" => AdNetworkMode.Fail,
         _ => throw new CommandLineException($"--ads takes ok, nofill or fail, not '{v}'"),
     };
 

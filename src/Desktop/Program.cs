@@ -156,7 +156,7 @@ public static class Program
                 errors.WriteLine("towerrun: " + WindowHost.NoDisplayMessage);
                 return 2;
             }
-            if (!cl.Headless) tavik.sdk.TextTyping.Current = new RaylibTextTyping();
+            if (!cl.Headless) TextTyping.Current = new RaylibTextTyping();
             if (!app.Scenes.Exists(scene))
             {
                 errors.WriteLine($"towerrun: there is no scene '{scene}'");
@@ -260,7 +260,7 @@ public static class Program
         if (sink == null) return;
         log.Sink = m =>
         {
-            if (!DebugLog.Verbose && m.Text.StartsWith(tavik.sdk.GameAnalytics.LogPrefix, StringComparison.Ordinal)) return;
+            if (!DebugLog.Verbose && m.Text.StartsWith(GameAnalytics.LogPrefix, StringComparison.Ordinal)) return;
             sink(m);
         };
     }
@@ -302,7 +302,7 @@ public static class Program
         }
         try
         {
-            TowerRun.Game.Clients.SdkClients.Current.AdMode = cl.Ads;
+            SdkClients.Current.AdMode = cl.Ads;
             var settings = GameSettings.Load(cl.SettingsFile ?? Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log);
             if (cl.PromoServer != null) settings.PromoServer = cl.PromoServer;
             GameContent.Install(app, settings);

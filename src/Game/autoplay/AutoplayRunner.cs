@@ -66,7 +66,7 @@ public static class AutoplayRunner
         {
             var now = GameManager.instance;
             if (now != gm && now.IsAlive() && now.isL) return true;
-            if (gm.IsAlive() && gm.rewardView.ActiveInHierarchy && !tavik.sdk.AdManager.instance.isPlayingAd)
+            if (gm.IsAlive() && gm.rewardView.ActiveInHierarchy && !AdManager.instance.isPlayingAd)
             {
                 OpenRewardBoxes(app, pointer, frameTime);
                 continue;
@@ -84,7 +84,7 @@ public static class AutoplayRunner
         if (Usable(app.Scenes.FindObject("ReviewNotNow")) is { } notNow) return notNow;
         if (Usable(app.Scenes.FindObject("AdClose")) is { } close && (close.SceneObject.GetComponentInChildren<Text>()?.Value ?? "") == "Close") return close;
         // While an ad is on screen the player waits for it (its close button comes above).
-        if (!gm.IsAlive() || tavik.sdk.AdManager.instance.isPlayingAd) return null;
+        if (!gm.IsAlive() || AdManager.instance.isPlayingAd) return null;
         if (gm.passView.ActiveInHierarchy)
         {
             var pass = gm.passView.GetComponent<PassView>();

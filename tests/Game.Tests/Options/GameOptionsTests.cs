@@ -68,11 +68,11 @@ public sealed class GameOptionsTests
         var backend = new RecordingAudioBackend();
         AudioSystem.Of(game.App).Backend = backend;
         var audio = game.Manager.audioManager;
-        audio.PlayClip(tavik.AudioManager.button);
+        audio.PlayClip(AudioManager.button);
         backend.Clear();
         GameOptions.Current.EffectsVolume = 30;
         Assert.Contains(backend.Calls, c => c.Kind == AudioCallKind.SetVolume && c.Clip == "button" && MathF.Abs(c.Volume - 0.3f) < 1e-5f);
-        audio.PlayClip(tavik.AudioManager.win);
+        audio.PlayClip(AudioManager.win);
         Assert.Equal(0.3f, backend.Calls[^1].Volume, 5);
     }
 

@@ -113,7 +113,7 @@ public sealed class GameDataManagerTests : IDisposable
         AssertNewGame(Data.gameDataJson);
         Assert.Equal(1, app.Prefs.GetInt(PrefKeys.LevelIndex));
         Assert.Equal(content, DamagedFiles.KeptCopy(app.SavePath));
-        var line = Assert.Single(app.Log, m => m.Level == LogLevel.Error && !m.Text.StartsWith(tavik.sdk.GameAnalytics.LogPrefix, StringComparison.Ordinal)).Text;
+        var line = Assert.Single(app.Log, m => m.Level == LogLevel.Error && !m.Text.StartsWith(GameAnalytics.LogPrefix, StringComparison.Ordinal)).Text;
         Assert.StartsWith("The saved game gamedata.json cannot be read", line);
         Assert.Contains("rename that file to gamedata.json", line);
         Assert.Equal(kind == "wrong key", line.Contains("\"cipherKey\" setting may be wrong"));
