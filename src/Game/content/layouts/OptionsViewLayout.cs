@@ -1,7 +1,6 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.UI;
-using TowerRun.Engine.Localisation;
 
 namespace TowerRun.Game.Content.Layouts;
 
@@ -28,7 +27,7 @@ public static class OptionsViewLayout
         panel.Find("Face").SceneObject.GetComponent<Image>().Color = Color.White;
         var title = Ui.Create("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(620f, 140f));
         title.AddImage(UiKit.Round(60f), UiKit.Sky).RaycastTarget = false;
-        UiKit.FillLabel(title, "Text", "", 68, Color.White, outline: true).Localise("options.title");
+        UiKit.FillLabel(title, "Text", "options.title", 68, Color.White, outline: true);
 
         var focus = Ui.Create("Focus", panel, new Vector2(0.5f), Vector2.Zero, Vector2.One);
         focus.AddImage(UiKit.Round(UiKit.ButtonRadius + 10f), UiKit.Gold).RaycastTarget = false;
@@ -37,8 +36,8 @@ public static class OptionsViewLayout
         for (int i = 0; i < tabs.Length; i++)
         {
             var pos = new Vector2((i % 3 - 1) * (TabWidth + 20f), 620f - i / 3 * (TabHeight + 24f));
-            tabs[i] = UiKit.Button(panel, "Tab" + OptionSections.All[i], ButtonStyle.Plain, "", new Vector2(0.5f), pos, new Vector2(TabWidth, TabHeight), null, 44);
-            tabs[i].Transform.Find("Text").SceneObject.GetComponent<Text>().Localise(OptionSections.TitleKey(OptionSections.All[i]));
+            tabs[i] = UiKit.Button(panel, "Tab" + OptionSections.All[i], ButtonStyle.Plain, OptionSections.TitleKey(OptionSections.All[i]),
+                new Vector2(0.5f), pos, new Vector2(TabWidth, TabHeight), null, 44);
         }
 
         var rows = Ui.Create("Rows", panel, new Vector2(0.5f), Vector2.Zero, new Vector2(PanelSize.X, PanelSize.Y));
@@ -56,10 +55,9 @@ public static class OptionsViewLayout
     public static (Text Value, RectTransform Place) AddRow(RectTransform rows, int index, string labelKey, Action press)
     {
         var row = Ui.Create("Row" + index, rows, new Vector2(0.5f), new Vector2(0f, RowTop - index * RowGap), new Vector2(PanelSize.X - 80f, RowHeight));
-        var label = UiKit.Label(row, "Label", "", 48, new Vector2(0f, 0.5f), new Vector2(LabelWidth / 2f + 10f, 0f), new Vector2(LabelWidth, RowHeight));
+        var label = UiKit.Label(row, "Label", labelKey, 48, new Vector2(0f, 0.5f), new Vector2(LabelWidth / 2f + 10f, 0f), new Vector2(LabelWidth, RowHeight));
         label.Alignment = TextAlignment.MiddleLeft;
         label.HorizontalOverflow = HorizontalOverflow.Wrap;
-        label.Localise(labelKey);
         var at = new Vector2(-ValueWidth / 2f - 10f, 0f);
         Text value;
         if (press != null)
