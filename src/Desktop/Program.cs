@@ -111,7 +111,8 @@ public static class Program
         cl.ApplyTo(options);
         // The same pictures on every run.
         if (cl.StorePictures != null) options.Seed ??= PicturesSeed;
-        options.Device.InternetReachable = cl.Offline ? () => false : DesktopNetwork.IsReachable;
+        var network = new DesktopNetwork();
+        options.Device.InternetReachable = cl.Offline ? () => false : network.IsReachable;
         options.Device.OpenUrl = url =>
         {
             string failure = DesktopBrowser.Open(url);
@@ -129,7 +130,7 @@ public static class Program
         if (cl.Record != null)
         {
             recorder = new ReplayRecorder(options.Input ?? new ScriptedInputSource());
-            recorder.Begin(options, dataDir, cl.Scene, cl.SettingsFile, !cl.Offline && DesktopNetwork.IsReachable());
+            recorder.Begin(options, dataDir, cl.Scene, cl.SettingsFile, !cl.Offline && network.IsReachable());
             options.Input = recorder;
         }
         var player = replay != null ? new ReplayPlayer(replay) : null;
@@ -184,7 +185,12 @@ public static class Program
                 }
                 else if (player != null) player.RunHeadless(app);
                 else if (bot != null && recorder != null) played = RecordedAutoplay.Run(app, bot, levels, output, cl.Bot).Count;
-                else if (bot != null) played = AutoplayRunner.Run(app, bot, levels, output, style: cl.Bot, videos: cl.BotVideos).Count;
+                else if (bot != null)
+                {
+                    var measure = cl.Measure ? new RunMeasure(app) : null;
+                    played = AutoplayRunner.Run(app, bot, levels, output, style: cl.Bot, videos: cl.BotVideos, left: measure != null ? measure.LevelLeft : null).Count;
+                    measure?.Report(output);
+                }
                 else host.Run(app, cl.Frames);
             }
             finally

@@ -126,9 +126,13 @@ public sealed partial class TavikUtil
     /// temporary file that is renamed over the old one, so a failed or interrupted write leaves the old file whole.
     /// <paramref name="append"/> has no effect. File-system failures throw to the caller.
     /// </summary>
-    public void WriteToPersistentData<T>(string jsonFilePath, T data, bool append)
+    public void WriteToPersistentData<T>(string jsonFilePath, T data, bool append) =>
+        WriteJsonToPersistentData(jsonFilePath, JsonRecords.ToJson(data));
+
+    /// <summary>As <see cref="WriteToPersistentData{T}"/>, for a record already turned into its JSON text.</summary>
+    public void WriteJsonToPersistentData(string jsonFilePath, string json)
     {
-        string base64 = Crypto.Encrypt(JsonRecords.ToJson(data));
+        string base64 = Crypto.Encrypt(json);
         var bytes = new byte[utf8Bom.Length + base64.Length];
         utf8Bom.CopyTo(bytes, 0);
         Encoding.ASCII.GetBytes(base64, 0, base64.Length, bytes, utf8Bom.Length);

@@ -38,6 +38,8 @@ public interface IGameCenter
     void RecordRank(string key, int value, Action<bool> callback);
     void RecordAchievement(string key, double value, Action<bool> callback);
     void FiveStars();
+    /// <summary>A moment to write progress (level end, pause, quit): the play time counted so far is kept.</summary>
+    void KeepPlayTime();
 }
 
 public interface IAnalytics

@@ -188,6 +188,8 @@ public sealed partial class SDKManager : Singleton<SDKManager>, ILifeCycle, IDeb
 
     public void RecordAchievement(string key, double value, Action<bool> callback) => m_ProxyGameCenter?.RecordAchievement(key, value, callback);
 
+    public void KeepPlayTime() => m_ProxyGameCenter?.KeepPlayTime();
+
     // Analytics: every adapter gets the same map.
 
     public void SendLaunchEvent()

@@ -30,9 +30,12 @@ public static class AutoplayRunner
     /// <summary>A level that has not ended after this many frames counts as failed.</summary>
     public const int MaxFramesPerLevel = 60 * 120;
 
-    /// <summary>Plays <paramref name="levels"/> levels, writing one line each; the app must have its content installed.</summary>
+    /// <summary>
+    /// Plays <paramref name="levels"/> levels, writing one line each; the app must have its content installed.
+    /// <paramref name="left"/> hears each level's number once its result screens are left.
+    /// </summary>
     public static List<LevelResult> Run(App app, ScriptedInputSource pointer, int levels, TextWriter output, float frameTime = FrameTime,
-        BotStyle style = BotStyle.Cubes, bool videos = false)
+        BotStyle style = BotStyle.Cubes, bool videos = false, Action<int> left = null)
     {
         if (app.Scenes.ActiveScene.BuildIndex < 0) app.Scenes.OpenNow(app.Scenes.NameAt(0));
         var results = new List<LevelResult>();
@@ -47,6 +50,7 @@ public static class AutoplayRunner
                 output.WriteLine("autoplay: the result screens were not left");
                 break;
             }
+            left?.Invoke(i + 1);
         }
         return results;
     }

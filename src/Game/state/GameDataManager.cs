@@ -91,8 +91,10 @@ public sealed class GameDataManager : Component
     }
 
     /// <summary>
-    /// Copies the five progress values and the current lists into the record and writes the file. The write
-    /// replaces the old file only once the new one is complete; a failed write is logged and keeps the old file.
+    /// Copies the five progress values and the current lists into the record and writes the file, unless it holds
+    /// that record already (several screens save at one moment of progress: it is written once; a file removed
+    /// meanwhile is written again). The write replaces the old file only once the new one is complete; a failed
+    /// write is logged and keeps the old file.
     /// </summary>
     public void SaveGameData()
     {
@@ -109,7 +111,12 @@ public sealed class GameDataManager : Component
         else
             try
             {
-                TavikUtil.Instance.WriteToPersistentData(gameDataFilepath, gameDataJson, false);
+                string json = JsonRecords.ToJson(gameDataJson);
+                if (json != savedJson || !TavikUtil.Instance.IsFileExistInPersistentDataPath(gameDataFilepath))
+                {
+                    TavikUtil.Instance.WriteJsonToPersistentData(gameDataFilepath, json);
+                    savedJson = json;
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -120,6 +127,8 @@ public sealed class GameDataManager : Component
 
     /// <summary>Set when a save that failed to load could not be moved aside: it is then never written over.</summary>
     bool keepDamagedSave;
+    /// <summary>The record's text as the file holds it (last written or read); null when unknown.</summary>
+    string savedJson;
     string lastClamped;
 
     /// <summary>
@@ -129,6 +138,7 @@ public sealed class GameDataManager : Component
     public void LoadGameData()
     {
         PlayFromLastStatus = false;
+        savedJson = null;
         var util = TavikUtil.Instance;
         if (!util.IsFileExistInPersistentDataPath(gameDataFilepath)) return;
         GameDataJson read;
@@ -149,6 +159,7 @@ public sealed class GameDataManager : Component
         if (changed != null && changed != lastClamped)
             App.Log.Warning($"The saved game {gameDataFilepath} held values outside their range ({changed}); they were clamped.");
         lastClamped = changed;
+        savedJson = changed == null ? JsonRecords.ToJson(read) : null;
         gameDataJson = read;
         cubeInfos = read.cubeInfos;
         roleInfos = read.roleInfos;

@@ -268,6 +268,7 @@ public sealed class GameManager : Component
             SDKManager.Instance.FiveStars();
         }
         audioManager?.PlayClip(AudioManager.win);
+        SDKManager.Instance.KeepPlayTime();
         GameDataManager.instance.SaveGameData();
         passView.SetActive(flag);
         ControlGameView(!flag);
@@ -276,6 +277,7 @@ public sealed class GameManager : Component
     public void ControlOverView(bool flag)
     {
         audioManager?.PlayClip(AudioManager.lose);
+        SDKManager.Instance.KeepPlayTime();
         overView.SetActive(flag);
         ControlGameView(!flag);
     }

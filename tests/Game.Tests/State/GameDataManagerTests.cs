@@ -195,6 +195,27 @@ public sealed class GameDataManagerTests : IDisposable
     }
 
     [Fact]
+    public void SavesOfOneMomentWriteEachFileOnceAndAChangeIsWrittenAtOnce()
+    {
+        app.Open("1");
+        Data.SaveGameData();
+        var savedAt = (File.GetLastWriteTimeUtc(app.SavePath), File.GetLastWriteTimeUtc(app.App.Preferences.FilePath));
+        File.SetLastWriteTimeUtc(app.SavePath, savedAt.Item1.AddHours(-1));
+        File.SetLastWriteTimeUtc(app.App.Preferences.FilePath, savedAt.Item2.AddHours(-1));
+
+        Data.SaveGameData();
+        app.App.Preferences.Save();
+        Assert.Equal(savedAt.Item1.AddHours(-1), File.GetLastWriteTimeUtc(app.SavePath));
+        Assert.Equal(savedAt.Item2.AddHours(-1), File.GetLastWriteTimeUtc(app.App.Preferences.FilePath));
+
+        app.Prefs.SetInt(PrefKeys.gold, 77);
+        Data.SaveGameData();
+        Assert.Equal(77, TavikUtil.Instance.ReadFromPersistentData<GameDataJson>(GameTestApp.SaveFile).gold);
+        app = app.Relaunch();
+        Assert.Equal(77, app.Prefs.GetInt(PrefKeys.gold));
+    }
+
+    [Fact]
     public void RelaunchKeepsProgress()
     {
         app.Open("1");

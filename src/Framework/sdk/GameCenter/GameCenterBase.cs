@@ -3,8 +3,9 @@ namespace tavik.sdk.GameCenter;
 
 /// <summary>
 /// Base of the games-service adapters. Besides the service operations it keeps a play-time board: the seconds of
-/// game time played are counted every frame and, while signed in, moved into the stored total each time they pass
-/// a threshold drawn anew from 30 to 60 seconds; the total is then posted as a score.
+/// game time played are counted every frame and, while signed in, moved into the stored total once they have passed
+/// a threshold drawn anew from 30 to 60 seconds; the total is then posted as a score. The move writes files, so it
+/// waits for the next level end, pause or quit (<see cref="KeepPlayTime"/>) instead of stalling a running frame.
 /// </summary>
 public abstract class GameCenterBase : SDKBase, IGameCenter
 {
@@ -33,11 +34,15 @@ public abstract class GameCenterBase : SDKBase, IGameCenter
     }
 
     public override void OnUpdate() => AddPlayTime(App.Time.DeltaTime);
+    public override void OnPause() => KeepPlayTime();
+    public override void OnDestroy() => KeepPlayTime();
 
-    /// <summary>Counts game time; signed in and past the threshold, moves the whole seconds into the total (the fraction stays).</summary>
-    public void AddPlayTime(double seconds)
+    /// <summary>Counts game time, in memory only.</summary>
+    public void AddPlayTime(double seconds) => m_time += seconds;
+
+    /// <summary>Signed in and past the threshold, moves the whole seconds counted into the total (the fraction stays).</summary>
+    public void KeepPlayTime()
     {
-        m_time += seconds;
         if (!IsAuthenticated()) return;
         if (m_time > CONST_TIME)
         {

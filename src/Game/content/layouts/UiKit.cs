@@ -97,7 +97,8 @@ public static class UiKit
     public static RectTransform Panel(Transform parent, string name, Vector2 size, Vector2 anchoredPosition = default)
     {
         var panel = Ui.Create(name, parent, new Vector2(0.5f), anchoredPosition, size);
-        panel.AddImage(Round(PanelRadius), PanelShadow);
+        // Its middle lies under the face: only the rim that shows is drawn.
+        panel.AddImage(Round(PanelRadius), PanelShadow).FillCenter = false;
         var face = Ui.Create("Face", panel);
         face.Stretch();
         // The face sits a little high and narrow in the shadow, so the shadow shows most below it.
