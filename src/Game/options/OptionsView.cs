@@ -108,7 +108,7 @@ public sealed class OptionsView : Component, OptionSections.IHost
             shown.Add((row, value, place));
         }
         for (int i = 0; i < tabs.Length; i++)
-            tabs[i].GetComponent<Image>().Color = OptionSections.All[i] == section ? UiKit.Sky : Color.White;
+            tabs[i].GetComponent<Image>().Color = OptionSections.All[i] == section ? UiKit.Sky : OptionsViewLayout.ButtonFace;
         Focus = Math.Min(Focus, ActiveCount());
         Refresh();
     }

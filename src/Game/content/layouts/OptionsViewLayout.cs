@@ -15,6 +15,8 @@ public static class OptionsViewLayout
     static readonly Vector2 PanelSize = new(1000f, 1640f);
     const float RowTop = 330f, RowGap = 170f, RowHeight = 140f, ValueWidth = 420f, LabelWidth = 440f;
     const float TabWidth = 300f, TabHeight = 110f;
+    /// <summary>Tabs and value buttons: a light grey that reads on the white panel; the shown section's tab is sky blue.</summary>
+    public static readonly Color ButtonFace = Color.Hex("#E4E8EF");
 
     public static OptionsView Build()
     {
@@ -63,7 +65,7 @@ public static class OptionsViewLayout
         if (press != null)
         {
             var button = UiKit.Button(row, "Value", ButtonStyle.Plain, "", new Vector2(1f, 0.5f), at, new Vector2(ValueWidth, RowHeight - 20f), press, 44);
-            button.GetComponent<Image>().Color = Color.Hex("#E4E8EF");
+            button.GetComponent<Image>().Color = ButtonFace;
             value = button.Transform.Find("Text").SceneObject.GetComponent<Text>();
         }
         else value = UiKit.Label(row, "Value", "", 40, new Vector2(1f, 0.5f), at, new Vector2(ValueWidth, RowHeight));

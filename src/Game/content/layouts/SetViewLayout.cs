@@ -46,7 +46,7 @@ public static class SetViewLayout
         feedback.GetComponent<Image>().Color = UiKit.Sky;
         feedback.Transform.Find("Text").SceneObject.GetComponent<Text>().Color = Color.White;
         var options = UiKit.Button(panel, "Options", ButtonStyle.Plain, "settings.options", new Vector2(0.5f), new Vector2(0f, -370f), new Vector2(400f, 100f), view.OnTouchOptions, 48);
-        options.GetComponent<Image>().Color = Color.Hex("#E4E8EF");
+        options.GetComponent<Image>().Color = OptionsViewLayout.ButtonFace;
 
         root.SceneObject.AddComponent(view);
         view.Enabled = true;
