@@ -40,7 +40,13 @@ public sealed class Strings
         current = tables[English];
     }
 
-    public static Strings Of(App app) => slot.GetOrCreate(() => new Strings(app));
+    /// <summary>The app's tables, read on first use (no closure: the renderer asks every frame).</summary>
+    public static Strings Of(App app)
+    {
+        var strings = slot.Value;
+        if (strings == null) slot.Value = strings = new Strings(app);
+        return strings;
+    }
     public static Strings Current => Of(App.Current);
 
     public static bool IsLanguage(string code) => Array.IndexOf(Languages, code) >= 0;
