@@ -42,8 +42,8 @@ public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
     static byte[] ReadFont(string path)
     {
         if (!File.Exists(path)) return null;
-        try { return File.ReadAllBytes(path); }
-        catch (IOException) { return null; }
+        try { return TowerRun.Engine.Platform.LimitedFile.ReadAllBytes(path, TowerRun.Engine.Platform.LimitedFile.AssetLimit); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     static unsafe GlyphInfo* LoadGlyphs(byte[] font, int[] codepoints)

@@ -14,7 +14,7 @@ namespace TowerRun.Game.Options;
 /// stop), Left/Right change the focused value or tab, confirm presses it, Esc or pad B closes (or stops listening for
 /// a key). It runs on real time, so it works the same over the paused game.
 /// </summary>
-public sealed class OptionsView : Component, OptionSections.IHost
+public sealed class OptionsView : Component, IFrameHook, OptionSections.IHost
 {
     static readonly AppStatic<OptionsView> slot = new();
 
@@ -164,7 +164,7 @@ public sealed class OptionsView : Component, OptionSections.IHost
         return i >= 0 ? shown[i].Place : null;
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         if (!IsOpen) return;
         var c = App.Controls;
