@@ -124,7 +124,6 @@ public sealed class LanguageTests
             if (foreign.Contains(text.Value)) faults.Add($"{where} shows the {other} \"{text.Value}\"");
             string missing = MissingGlyphs(text.Value);
             if (missing.Length > 0) faults.Add($"{where} shows \"{text.Value}\", whose {missing} no font draws");
-            if (text.SceneObject.GetComponent<LocalText>() == null) continue;
             var box = ((RectTransform)text.Transform).Rect;
             float size = TextLines.Fit(text, box.Width, box.Height, text.FontSize, Math.Max(1, text.MinFontSize), metrics, lines);
             if (!TextLines.Fits(text, box.Width, box.Height, size, lines))
