@@ -29,8 +29,8 @@ public sealed class RaylibInputSource : IInputSource
     {
         (GamepadButton.LeftFaceLeft, PadButtons.DPadLeft), (GamepadButton.LeftFaceRight, PadButtons.DPadRight),
         (GamepadButton.RightFaceDown, PadButtons.A), (GamepadButton.RightFaceRight, PadButtons.B),
-        (GamepadButton.MiddleRight, PadButtons.Start), (GamepadButton.LeftFaceUp, PadButtons.DPadUp),
-        (GamepadButton.LeftFaceDown, PadButtons.DPadDown),
+        (GamepadButton.MiddleRight, PadButtons.Start),
+        (GamepadButton.LeftFaceUp, PadButtons.DPadUp), (GamepadButton.LeftFaceDown, PadButtons.DPadDown),
     };
 
     readonly Func<Letterbox> viewport;

@@ -2,9 +2,10 @@ namespace TowerRun.Engine.Input;
 
 /// <summary>
 /// The keyboard and the gamepad as the game's few actions: a sideways steer (Left/Right, A/D, the left stick or
-/// the d-pad), confirm (Space, Enter, pad A), back (pad B) and pause (Esc, P, pad Start); the keys of steer,
-/// confirm and pause are the player's <see cref="Bindings"/>. Menus also read the arrow keys and the d-pad as moves
-/// of their focus. Read once per frame from the input source; a pad plugged in later is read from its first frame.
+/// the d-pad), confirm (Space, Enter, pad A), back (pad B), pause (Esc, P, pad Start) and a focus step between
+/// buttons (Up/Down, the d-pad's up and down); the keys of steer, confirm and pause are the player's
+/// <see cref="Bindings"/>. Menus also read Left/Right (and the d-pad's) as changes of a value. Read once per frame
+/// from the input source; a pad plugged in later is read from its first frame.
 /// </summary>
 public sealed class Controls
 {
@@ -20,9 +21,9 @@ public sealed class Controls
     public bool ConfirmPressed { get; private set; }
     public bool BackPressed { get; private set; }
     public bool PausePressed { get; private set; }
-    /// <summary>Focus moves of a menu this frame: the arrow keys (whatever they are bound to) and the d-pad.</summary>
-    public bool UpPressed { get; private set; }
-    public bool DownPressed { get; private set; }
+    /// <summary>−1 (up) or 1 (down) on the frame a focus key is pressed, else 0.</summary>
+    public int FocusStep { get; private set; }
+    /// <summary>Left or Right (or the d-pad's) pressed this frame, whatever steering is bound to: a menu's value changes.</summary>
     public bool LeftPressed { get; private set; }
     public bool RightPressed { get; private set; }
     public KeyBindings Bindings { get; } = new();
@@ -49,8 +50,9 @@ public sealed class Controls
         ConfirmPressed = (KeysPressed & Bindings[BoundAction.Confirm]) != 0 || (PadPressed & PadButtons.A) != 0;
         BackPressed = (PadPressed & PadButtons.B) != 0;
         PausePressed = (KeysPressed & (Bindings[BoundAction.Pause] | KeyBindings.Fixed(BoundAction.Pause))) != 0 || (PadPressed & PadButtons.Start) != 0;
-        UpPressed = (KeysPressed & Keys.Up) != 0 || (PadPressed & PadButtons.DPadUp) != 0;
-        DownPressed = (KeysPressed & Keys.Down) != 0 || (PadPressed & PadButtons.DPadDown) != 0;
+        bool up = (KeysPressed & Keys.Up) != 0 || (PadPressed & PadButtons.DPadUp) != 0;
+        bool down = (KeysPressed & Keys.Down) != 0 || (PadPressed & PadButtons.DPadDown) != 0;
+        FocusStep = up == down ? 0 : up ? -1 : 1;
         LeftPressed = (KeysPressed & Keys.Left) != 0 || (PadPressed & PadButtons.DPadLeft) != 0;
         RightPressed = (KeysPressed & Keys.Right) != 0 || (PadPressed & PadButtons.DPadRight) != 0;
     }

@@ -176,8 +176,7 @@ public sealed class OptionsView : Component, IFrameHook, OptionSections.IHost
             return;
         }
         if ((c.KeysPressed & Keys.Escape) != 0 || c.BackPressed || c.PausePressed) { Close(); return; }
-        if (c.UpPressed) Move(-1);
-        else if (c.DownPressed) Move(1);
+        if (c.FocusStep != 0) Move(c.FocusStep);
         else if (c.LeftPressed) Change(-1);
         else if (c.RightPressed) Change(1);
         else if (c.ConfirmPressed) Confirm();

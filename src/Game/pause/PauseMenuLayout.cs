@@ -36,6 +36,7 @@ public static class PauseMenuLayout
             quit = AddButton(panel, "Quit", "pause.quit", ButtonStyle.Plain),
         };
         canvas.SceneObject.AddComponent(menu);
+        view.SceneObject.AddComponent(new UiLayer { Back = menu.Resume });
         canvas.SceneObject.AddComponent(new KeyControls { menu = menu });
         view.SceneObject.SetActive(false);
         return menu;

@@ -4,8 +4,9 @@ using TowerRun.Engine.Core;
 namespace TowerRun.Game.Runner;
 
 /// <summary>
-/// Keeps the main camera at a rest offset under the runner root, easing back after every change; after a pass it
-/// circles the character (at half the speed with reduced motion).
+/// Keeps the main camera at a rest offset under the runner root, easing back after every change, and lifts it with a
+/// tall tower so the character stays below the HUD; after a pass it circles the character (at half the speed with
+/// reduced motion).
 /// </summary>
 public sealed class CameraManager : Component, IFrameHook
 {
@@ -22,6 +23,12 @@ public sealed class CameraManager : Component, IFrameHook
 
     float TurnDegreesPerSecond => Options.GameOptions.Current.ReducedMotion ? 10f : 20f;
 
+    /// <summary>Up to this many cubes the widening view alone keeps the character in sight; above, the camera rises with each.</summary>
+    public const int LiftFrom = 10;
+
+    /// <summary>How far a tower of this many cubes lifts the view: one unit a cube above <see cref="LiftFrom"/>, as the character rises.</summary>
+    public static float TowerLift(int cubes) => Math.Max(0, cubes - LiftFrom);
+
     float shakeLeft, shakeTime, shakeAmplitude;
 
     /// <summary>Shakes the view about its place for a moment, fading out (a hit the player should feel).</summary>
@@ -36,14 +43,15 @@ public sealed class CameraManager : Component, IFrameHook
 
     public void OnFrame()
     {
+        var tower = TowerBuilder.instance;
         if (canTurn)
         {
-            var tower = TowerBuilder.instance;
             if (tower.IsAlive() && tower.character.IsAlive())
                 Transform.RotateAround(tower.character.Position, Vector3.UnitY, TurnDegreesPerSecond * Time.DeltaTime);
             return;
         }
-        var rest = MathUtil.Lerp(Transform.LocalPosition - shakeOffset, y_offset, Time.DeltaTime * 5f);
+        var target = y_offset + new Vector3(0f, tower.IsAlive() ? TowerLift(tower.Transform.ChildCount) : 0f, 0f);
+        var rest = MathUtil.Lerp(Transform.LocalPosition - shakeOffset, target, Time.DeltaTime * 5f);
         shakeOffset = Vector3.Zero;
         if (shakeLeft > 0f)
         {

@@ -32,6 +32,8 @@ public sealed class Collectables : Component, ICollisionReceiver
 
     public void OnCollisionEnter(Collision collision)
     {
+        // Once the run is over the tower stands still: a late contact neither ends it again nor changes the multiplier.
+        if (PlayerController.instance is { gameOverState: true }) return;
         switch (collision.Tag)
         {
             case Tags.Barriere: HitWall(collision); break;
@@ -116,11 +118,11 @@ public sealed class Collectables : Component, ICollisionReceiver
     {
         int n = int.TryParse(stepName, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
         var gm = GameManager.instance;
-        if (gm != null) gm.beiShu = Multiplier.AfterStep(gm.beiShu, n);
+        if (gm != null) SetMultiplier(gm, Multiplier.AfterStep(gm.beiShu, n));
+        var tower = TowerBuilder.instance;
         var cameraRig = RunnerLinks.CameraRig();
         cameraRig?.UpCamera();
 
-        var tower = TowerBuilder.instance;
         if (Attached)
         {
             if (IsLastCube())
@@ -141,10 +143,22 @@ public sealed class Collectables : Component, ICollisionReceiver
         SceneObject.Destroy(SceneObject, 2f);
     }
 
+    // A raised multiplier is stamped over the tower as it lands.
+    static void SetMultiplier(GameManager gm, int multiplier)
+    {
+        if (multiplier == gm.beiShu) return;
+        gm.beiShu = multiplier;
+        var tower = TowerBuilder.instance;
+        if (tower != null && tower.character.IsAlive()) gm.StampMultiplier(tower.UiPosNear(tower.character.Position, StampAbove), multiplier);
+    }
+
+    /// <summary>Where the stamp lands: above the character, as a share of the screen's height.</summary>
+    static readonly Vector2 StampAbove = new(0f, 0.12f);
+
     void ReachFinish()
     {
         var gm = GameManager.instance;
-        if (gm != null) gm.beiShu = 20;
+        if (gm != null) SetMultiplier(gm, 20);
         var cameraRig = RunnerLinks.CameraRig();
         if (cameraRig != null) cameraRig.canTurn = true;
         TowerBuilder.instance?.DanceAnim();

@@ -224,25 +224,30 @@ public sealed class PlayerController : Component, ITriggerReceiver, IFrameHook, 
 
     public void resetSpeed() => speed = NormalSpeed;
 
-    /// <summary>Set once the level is passed: what happens after (the tower settling, a cube or the character falling) fails nothing.</summary>
-    public bool LevelPassed { get; set; }
-
     public void PassGame()
     {
-        LevelPassed = true;
-        StartSequence(EndSequence(passed: true));
+        if (EndRun()) StartSequence(EndSequence(passed: true));
     }
 
     public void GameOver()
     {
-        if (LevelPassed) return;
-        StartSequence(EndSequence(passed: false));
+        if (EndRun()) StartSequence(EndSequence(passed: false));
+    }
+
+    /// <summary>
+    /// Stops the runner and marks the run over; false when it was over already. A run ends once: whatever touches a
+    /// hazard or a step afterwards (a cube left hanging on a wall, the character on the staircase) changes nothing.
+    /// </summary>
+    public bool EndRun()
+    {
+        state = GameState.Stop;
+        if (gameOverState) return false;
+        gameOverState = true;
+        return true;
     }
 
     IEnumerator EndSequence(bool passed)
     {
-        state = GameState.Stop;
-        gameOverState = true;
         yield return Wait.Seconds(3f);
         var gm = GameManager.instance;
         if (!gm.IsAlive()) yield break;

@@ -10,7 +10,7 @@ namespace TowerRun.Game.Screens;
 
 /// <summary>
 /// The screen over a freshly loaded level: before the run the home controls (gold, the level stripe, the two
-/// upgrades, settings, shop, skip and reset), from the first touch the in-run display (gold and the run progress
+/// upgrades, settings, shop; skip and reset with developer controls), from the first touch the in-run display (gold and the run progress
 /// bar). Its <see cref="gold"/> is the working gold total while the level scene is loaded.
 /// </summary>
 public sealed class GameView : Component, IAfterFrameHook
@@ -94,8 +94,6 @@ public sealed class GameView : Component, IAfterFrameHook
     public void InitState()
     {
         cubeUp?.SetActive(true);
-        UpdateCubeUp(cubeUp);
-        UpdateCubeUp(offLine);
         offLine?.SetActive(true);
         skin?.SetActive(true);
         set?.SetActive(true);
@@ -134,8 +132,10 @@ public sealed class GameView : Component, IAfterFrameHook
             }
             else
             {
+                // The fifth level of the group is the one being played: it is marked as every other current level is.
                 SetNumber(node, t / 5 * 5 + i - 4);
-                PaintNode(node, 1, NodePassed, false);
+                if (i == nodes - 1) PaintNode(node, 0, NodeCurrent, true);
+                else PaintNode(node, 1, NodePassed, false);
             }
         }
     }
@@ -190,7 +190,8 @@ public sealed class GameView : Component, IAfterFrameHook
         }
         max?.SetActive(false);
         price?.SetActive(true);
-        bool short_ = p.GetInt(PrefKeys.gold, 0) < upNeedGold[Math.Max(level, 0)];
+        // The working gold: what a press on the card pays with.
+        bool short_ = gold < upNeedGold[Math.Max(level, 0)];
         var marker = price?.GetComponent<Image>();
         if (marker != null) marker.Enabled = short_;
         if (image != null) image.SceneObject.SetActive(!short_);
@@ -273,10 +274,16 @@ public sealed class GameView : Component, IAfterFrameHook
         ShowGold();
     }
 
-    /// <summary>Shows <see cref="gold"/> in the counter.</summary>
+    /// <summary>
+    /// Shows <see cref="gold"/> in the counter and, before the run, on the upgrade cards: whatever changed the gold,
+    /// each card then says what a press does (pay its price or play a video).
+    /// </summary>
     public void ShowGold()
     {
         if (goldTxt != null) goldTxt.Value = gold.ToString(CultureInfo.InvariantCulture);
+        if (runStarted) return;
+        UpdateCubeUp(cubeUp);
+        UpdateCubeUp(offLine);
     }
 
     // Upgrades.
@@ -293,7 +300,7 @@ public sealed class GameView : Component, IAfterFrameHook
                 () =>
                 {
                     TowerBuilder.instance?.AddCube();
-                    UpdateCubeUp(cubeUp);
+                    ShowGold();
                     KeepProgress();
                 },
                 () => ScreenAds.SendAnalyticsString("ads_cubes_work"),
@@ -303,14 +310,12 @@ public sealed class GameView : Component, IAfterFrameHook
         else
         {
             gold -= price;
-            ShowGold();
             p.SetInt(PrefKeys.gold, gold);
             gold = p.GetInt(PrefKeys.gold, 0);
             TowerBuilder.instance?.AddCube();
             KeepProgress();
         }
-        UpdateCubeUp(cubeUp);
-        UpdateCubeUp(offLine);
+        ShowGold();
     }
 
     public void OnTouchOffLine()
@@ -327,7 +332,7 @@ public sealed class GameView : Component, IAfterFrameHook
                 {
                     int next = level + 1;
                     if (next <= 4) p.SetInt(PrefKeys.offLine, next);
-                    UpdateCubeUp(offLine);
+                    ShowGold();
                     KeepProgress();
                 },
                 () => ScreenAds.SendAnalyticsString("ads_offine_work"),
@@ -340,15 +345,13 @@ public sealed class GameView : Component, IAfterFrameHook
             int next = level + 1;
             if (next <= 4)
             {
-                ShowGold();
                 p.SetInt(PrefKeys.gold, gold);
                 p.SetInt(PrefKeys.offLine, next);
                 KeepProgress();
             }
             gold = p.GetInt(PrefKeys.gold, 0);
         }
-        UpdateCubeUp(cubeUp);
-        UpdateCubeUp(offLine);
+        ShowGold();
     }
 
     // An upgrade is progress: it is written to the save file at once, or the next scene start (which re-seeds the
@@ -371,8 +374,31 @@ public sealed class GameView : Component, IAfterFrameHook
 
     public void OnTouchNext() => GameManager.instance?.Skip();
 
-    /// <summary>Resets the progress keys of the store to a new game; the save file is left as it is.</summary>
+    /// <summary>How to start and steer, in a desktop player's words.</summary>
+    public const string RunHint = "home.runHint";
+
+    // What the reset asks, in one place for the language tables.
+    public const string ResetTitle = "home.resetTitle";
+    public const string ResetQuestion = "home.resetQuestion";
+    public const string ResetYes = "home.resetYes";
+    public const string ResetNo = "home.resetNo";
+
+    /// <summary>Asks first; a yes starts a new game at once.</summary>
     public void OnTouchReset()
+    {
+        ScreenEffects.PlayClip(AudioManager.button);
+        var t = Strings.Current;
+        TavikUtil.Instance.ShowDialog(t[ResetTitle], t[ResetQuestion], t[ResetYes], t[ResetNo], answer =>
+        {
+            if (answer == NativeMessageType.YES) ResetProgress();
+        });
+    }
+
+    /// <summary>
+    /// A new game: the progress keys, the chosen skins and the owned items go back to the start, and level 1 opens
+    /// (its load writes the save file), so the home screen shows the new game at once and a relaunch keeps it.
+    /// </summary>
+    public void ResetProgress()
     {
         var p = App.Preferences;
         p.SetInt(PrefKeys.cubeNum, 0);
@@ -384,6 +410,13 @@ public sealed class GameView : Component, IAfterFrameHook
         p.SetInt(PrefKeys.first_enter, 0);
         p.SetInt(PrefKeys.PlayIndex, 0);
         p.SetInt(PrefKeys.PassIndex, 0);
+        p.SetInt(PrefKeys.SkinIndex, 1);
+        p.SetInt(PrefKeys.RoleIndex, 1);
+        GameDataManager.instance.InitSkinInfo();
+        gold = 0;
+        ShowGold();
+        UpdateStartBar();
+        GameManager.instance?.LoadLevel();
     }
 
     // Crediting gold from the paying screens.

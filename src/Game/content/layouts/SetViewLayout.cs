@@ -31,7 +31,8 @@ public static class SetViewLayout
         var title = Ui.Create("Title", panel, new Vector2(0.5f), new Vector2(0f, 485f), new Vector2(620f, 140f));
         title.AddImage(UiKit.Round(60f), UiKit.Sky).RaycastTarget = false;
         UiKit.FillLabel(title, "Text", "settings.title", 68, Color.White, outline: true);
-        UiKit.IconButton(panel, "Close", IconGlyph.Close, new Vector2(1f, 1f), new Vector2(-40f, -40f), 110f, UiKit.Video, view.OnTouchClose);
+        var close = UiKit.IconButton(panel, "Close", IconGlyph.Close, new Vector2(1f, 1f), new Vector2(-40f, -40f), 110f, UiKit.Video, view.OnTouchClose);
+        root.SceneObject.AddComponent(new UiLayer { Back = () => close.Submit() });
 
         view.sound = Row(panel, "Sound", "settings.sound", 255f, view.onOrOff[0], view.OnTouchSound);
         view.vibrate = Row(panel, "Vibration", "settings.vibration", 75f, view.onOrOff[0], view.OnTouchVibrate);

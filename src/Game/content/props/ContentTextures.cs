@@ -44,7 +44,8 @@ public static class ContentTextures
         t.Add(MarkedLining());
         t.Add(BlockFace(FinishBlock, Palette.Gold, Palette.GoldRim, Palette.Gold.Scaled(0.85f)));
         for (int i = 0; i < SkinTable.Colors.Length; i++) t.Add(SkinFace(i + 1));
-        foreach (int m in FinishStairs.DefaultSteps) t.Add(Label(m));
+        int pays = GameManager.StartMultiplier;
+        foreach (int m in FinishStairs.DefaultSteps) t.Add(Label(pays = Multiplier.AfterStep(pays, m)));
     }
 
     /// <summary>Walls and gaps show their markings (the colour-blind look) or their plain faces.</summary>
@@ -55,7 +56,7 @@ public static class ContentTextures
         app.Textures.Redirect(VoidLining, on ? VoidLiningMarked : null);
     }
 
-    /// <summary>The label texture of a step, made now if the staircase names a multiplier the default set lacks.</summary>
+    /// <summary>The label texture of a multiplier, made now if the default staircase does not pay it.</summary>
     public static string EnsureStepLabel(App app, int multiplier)
     {
         string name = StepLabel(multiplier);
