@@ -1,5 +1,6 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Rendering;
 
 namespace TowerRun.Game.Runner;
 
@@ -14,7 +15,23 @@ public sealed class CameraManager : Component, IFrameHook
     public Vector3 y_offset;
     public bool canTurn;
 
-    protected override void OnStarted() => y_offset = Transform.LocalPosition;
+    Run run;
+    Action<int> onStep;
+
+    protected override void OnStarted()
+    {
+        y_offset = Transform.LocalPosition;
+        // The main camera's rig follows the run up the finish staircase.
+        if (Camera.Main(App)?.SceneObject != SceneObject) return;
+        run = Run.Current;
+        onStep ??= _ => UpCamera();
+        run.StepReached += onStep;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (run != null) run.StepReached -= onStep;
+    }
 
     /// <summary>Each finish step lifts the view by one unit.</summary>
     public void UpCamera() => y_offset += new Vector3(0f, 1f, 0f);

@@ -19,13 +19,13 @@ public sealed class Player : Component, ICollisionReceiver
         {
             case Tags.Barriere:
             case Tags.Empty:
-                if (pc != null && !pc.EndRun()) break;
+                if (pc != null && !pc.EndRun(passed: false, collision.Tag == Tags.Empty ? FailReasons.Gap : FailReasons.Wall)) break;
                 HitFeedback.Play(App);
                 gm?.ControlOverView(true);
                 break;
             case Tags.Finish:
             case Tags.Xn:
-                if (pc != null && !pc.EndRun()) break;
+                if (pc != null && !pc.EndRun(passed: true)) break;
                 TowerBuilder.instance?.DanceAnim();
                 RunnerLinks.CameraRig()?.startTurning();
                 gm?.ViewSw();

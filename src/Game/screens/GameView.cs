@@ -20,7 +20,13 @@ public sealed class GameView : Component, IAfterFrameHook
     /// <summary>Bottom group of home controls; while it shows, the first touch starts the run.</summary>
     public SceneObject bottom;
     public Text goldTxt;
-    public int gold;
+
+    /// <summary>The working gold total (it belongs to the game state).</summary>
+    public int gold
+    {
+        get => WorkingGold.Current.Total;
+        set => WorkingGold.Current.Total = value;
+    }
     public SceneObject cubeUp;
     public Sprite[] cubeNum = new Sprite[5];
     public Image cubeTxt;
@@ -100,7 +106,7 @@ public sealed class GameView : Component, IAfterFrameHook
         bottom?.SetActive(true);
         Stripe?.SetActive(true);
         RunBar?.SetActive(false);
-        gold = App.Preferences.GetInt(PrefKeys.gold, 0);
+        WorkingGold.Current.Load(App);
         ShowGold();
         UpdateStartBar();
     }
@@ -270,7 +276,7 @@ public sealed class GameView : Component, IAfterFrameHook
     /// <summary>A collected coin reached the counter.</summary>
     public void addCoin()
     {
-        gold = gold == int.MaxValue ? gold : gold + 1;
+        WorkingGold.Current.AddCoin();
         ShowGold();
     }
 
@@ -293,7 +299,7 @@ public sealed class GameView : Component, IAfterFrameHook
         ScreenEffects.PlayClip(AudioManager.button);
         var p = App.Preferences;
         int price = upNeedGold[Math.Clamp(p.GetInt(PrefKeys.cubeNum, 0), 0, 4)];
-        if (gold - price < 0)
+        if (!WorkingGold.Current.CanPay(price))
         {
             ScreenAds.SendAnalyticsString("ads_cubes");
             ScreenAds.ShowRewardedVideo(
@@ -324,7 +330,7 @@ public sealed class GameView : Component, IAfterFrameHook
         var p = App.Preferences;
         int level = p.GetInt(PrefKeys.offLine, 0);
         int price = upNeedGold[Math.Clamp(level, 0, 4)];
-        if (gold - price < 0)
+        if (!WorkingGold.Current.CanPay(price))
         {
             ScreenAds.SendAnalyticsString("ads_offine");
             ScreenAds.ShowRewardedVideo(

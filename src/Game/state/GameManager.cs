@@ -45,10 +45,12 @@ public sealed class GameManager : Component
 
     public int levelIndex = 1;
     public int totalIndex = 1;
-    /// <summary>Finish multiplier reached in this level.</summary>
-    /// <summary>The finish multiplier before any step.</summary>
-    public const int StartMultiplier = 1;
-    public int beiShu = StartMultiplier;
+    /// <summary>Finish multiplier reached in this level (the run's).</summary>
+    public int beiShu
+    {
+        get => Run.Current.Multiplier;
+        set => Run.Current.Multiplier = value;
+    }
 
     public static GameManager instance
     {

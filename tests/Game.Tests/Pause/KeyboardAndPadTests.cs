@@ -17,7 +17,10 @@ public sealed class KeyboardAndPadTests
     {
         switch (how)
         {
-            case "Right": case "D": case "Left": case "A":
+            case "Right":
+            case "D":
+            case "Left":
+            case "A":
                 var key = Enum.Parse<Keys>(how);
                 if (on) input.KeyDown(key); else input.KeyUp(key);
                 break;

@@ -22,7 +22,7 @@ public class StaircaseTests
         using var game = GameTestApp.Start(scene: level.ToString());
         var steps = LevelLoader.Load(game.App, level).Level.finish.steps;
         var expected = new List<string>();
-        int pays = GameManager.StartMultiplier;
+        int pays = RunnerRules.StartMultiplier;
         foreach (int step in steps)
         {
             pays = Multiplier.AfterStep(pays, step);

@@ -76,7 +76,7 @@ public static class TrackBuilder
         var stairs = new SceneObject("Stairs", track).Transform;
         int n = layout.Steps.Count;
         // What each step pays, by the rules, for a tower that climbed every step before it.
-        int pays = GameManager.StartMultiplier;
+        int pays = RunnerRules.StartMultiplier;
         for (int i = 0; i < n; i++)
         {
             var s = layout.Steps[i];

@@ -44,7 +44,7 @@ public static class ContentTextures
         t.Add(MarkedLining());
         t.Add(BlockFace(FinishBlock, Palette.Gold, Palette.GoldRim, Palette.Gold.Scaled(0.85f)));
         for (int i = 0; i < SkinTable.Colors.Length; i++) t.Add(SkinFace(i + 1));
-        int pays = GameManager.StartMultiplier;
+        int pays = RunnerRules.StartMultiplier;
         foreach (int m in FinishStairs.DefaultSteps) t.Add(Label(pays = Multiplier.AfterStep(pays, m)));
     }
 
