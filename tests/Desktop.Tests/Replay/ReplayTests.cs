@@ -6,7 +6,6 @@ using TowerRun.Engine.Testing;
 namespace TowerRun.Desktop.Tests.Replay;
 
 /// <summary>A recorded run plays back to the same final state; a file that cannot be played says so in one line.</summary>
-[Collection(nameof(WindowTests))]
 public sealed class ReplayTests
 {
     static (int Code, string Out, string Err) Run(params string[] args) => CommandLineTests.Run(args);
