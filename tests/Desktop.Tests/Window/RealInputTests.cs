@@ -56,7 +56,7 @@ public class RealInputTests
     }
 
     [SkippableFact]
-    public void ARealClickOnThePlayfieldStartsTheRealLevelsRun()
+    public void APressOnThePlayfieldStartsTheRealLevelsRun()
     {
         using var s = new Session("--fixed-step");
         // The button is held until the run has started: on a loaded machine a frame can outlast a short click, and a
