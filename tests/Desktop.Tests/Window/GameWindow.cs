@@ -20,7 +20,6 @@ namespace TowerRun.Desktop.Tests.Window;
 sealed class GameWindow : IDisposable
 {
     public const int Width = 540, Height = 960;
-    static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
 
     readonly WindowHost host;
     readonly Thread thread;
@@ -132,7 +131,7 @@ sealed class GameWindow : IDisposable
 
     void WaitForLoop()
     {
-        if (!toTest.Wait(Limit)) Assert.Fail($"the window's loop did not come back within {Limit.TotalSeconds} s (frame {Frame})");
+        if (!toTest.Wait(TowerrunProcess.HangGuard)) Assert.Fail($"the window's loop did not come back within {TowerrunProcess.HangGuard.TotalSeconds} s (frame {Frame})");
         if (loopFailure != null) throw new InvalidOperationException("the window's loop failed", loopFailure);
         if (ended && !closing) Assert.Fail($"the window's loop ended by itself at frame {Frame}");
         App.MakeCurrent();
@@ -234,7 +233,7 @@ sealed class GameWindow : IDisposable
         {
             closing = true;
             toLoop.Release();
-            if (!toTest.Wait(Limit)) Assert.Fail($"the window did not close within {Limit.TotalSeconds} s");
+            if (!toTest.Wait(TowerrunProcess.HangGuard)) Assert.Fail($"the window did not close within {TowerrunProcess.HangGuard.TotalSeconds} s");
         }
         if (loopFailure != null) throw new InvalidOperationException("the window's loop failed", loopFailure);
         if (quitFailure != null) throw quitFailure;

@@ -9,7 +9,6 @@ namespace TowerRun.Desktop.Tests.Window;
 /// </summary>
 sealed class PrivateDisplay : IDisposable
 {
-    static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
     readonly Process server;
 
     /// <summary>The display's name, e.g. ":3".</summary>
@@ -26,19 +25,20 @@ sealed class PrivateDisplay : IDisposable
         TowerrunProcess.SkipWithoutDisplay();
         Skip.IfNot(X11Window.XdotoolAvailable(), "xdotool is not installed (`. .ci/display.sh` installs it).");
         if (!X11Window.OnPath("Xvfb")) return new PrivateDisplay(null, Environment.GetEnvironmentVariable("DISPLAY"));
-        // -displayfd 1: the number comes on standard output when the server is ready.
+        // -displayfd 1: the number comes on standard output when the server is ready; -noreset: a client that connects
+        // just as the last one leaves is not turned away while the server starts over.
         var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) info.ArgumentList.Add(a);
         var server = Process.Start(info)!;
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
         var number = server.StandardOutput.ReadLineAsync();
         int n = -1;
-        if (!number.Wait(Limit) || !int.TryParse(number.Result, out n))
+        if (!number.Wait(TowerrunProcess.HangGuard) || !int.TryParse(number.Result, out n))
         {
             server.Kill();
             server.Dispose();
-            Assert.Fail($"Xvfb did not say which display it took within {Limit.TotalSeconds} s");
+            Assert.Fail($"Xvfb did not say which display it took within {TowerrunProcess.HangGuard.TotalSeconds} s");
         }
         return new PrivateDisplay(server, ":" + n);
     }

@@ -8,7 +8,11 @@ namespace TowerRun.Desktop.Tests.Window;
 /// <summary>The built `towerrun` program started as a child process, with its output collected.</summary>
 sealed class TowerrunProcess : IDisposable
 {
-    static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
+    /// <summary>
+    /// How long a window test waits for anything before it calls it a hang: long, since a loaded machine draws a
+    /// replay or the store pictures several times slower than a quiet one, and nothing is measured by it.
+    /// </summary>
+    public static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(5);
     readonly Process process;
     readonly StringBuilder output = new();
 
@@ -55,7 +59,7 @@ sealed class TowerrunProcess : IDisposable
     /// <summary>True once the program has printed the text; false when it ended (or the hang guard ran out) without it.</summary>
     public bool WaitForOutputOrExit(string text)
     {
-        var deadline = DateTime.UtcNow + Limit;
+        var deadline = DateTime.UtcNow + HangGuard;
         lock (output)
         {
             while (!output.ToString().Contains(text, StringComparison.Ordinal))
@@ -90,10 +94,10 @@ sealed class TowerrunProcess : IDisposable
     /// <summary>Waits for the program to end (a hang guard, not a timing check) and returns its exit code.</summary>
     public int WaitForExit()
     {
-        if (!process.WaitForExit(Limit))
+        if (!process.WaitForExit(HangGuard))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"towerrun did not exit within {Limit.TotalSeconds} s. Output:\n{Output}");
+            Assert.Fail($"towerrun did not exit within {HangGuard.TotalSeconds} s. Output:\n{Output}");
         }
         process.WaitForExit();
         return process.ExitCode;

@@ -19,7 +19,7 @@ static class X11Window
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Any(dir => File.Exists(Path.Combine(dir, program)));
 
-    /// <summary>Runs xdotool on the display; a step that never ends (a window that never shows) fails after a minute.</summary>
+    /// <summary>Runs xdotool on the display; a step that never ends (a window that never shows) fails at the hang guard.</summary>
     public static string Xdotool(PrivateDisplay display, params string[] args)
     {
         var info = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -28,7 +28,7 @@ static class X11Window
         using var p = System.Diagnostics.Process.Start(info)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(1)))
+        if (!p.WaitForExit(TowerrunProcess.HangGuard))
         {
             p.Kill();
             throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
