@@ -24,7 +24,6 @@ sealed class GameWindow : IDisposable
     readonly WindowHost host;
     readonly Thread thread;
     readonly SemaphoreSlim toLoop = new(0), toTest = new(0);
-    readonly Pacer pacer;
     Exception loopFailure, quitFailure;
     int framesLeft;
     bool closing, ended;
@@ -41,9 +40,8 @@ sealed class GameWindow : IDisposable
     {
         Test = test;
         this.host = host;
-        pacer = new Pacer(this);
         test.App.Log.MessageReceived += m => { lock (lines) lines.Add(m.Text); };
-        host.Driver = pacer;
+        host.Driver = new Pacer(this);
         thread = new Thread(Loop) { IsBackground = true, Name = "game window" };
     }
 
@@ -99,8 +97,13 @@ sealed class GameWindow : IDisposable
         finally
         {
             ended = true;
-            // As the program ends: the quit lifecycle while the window is still there, then the window goes.
-            try { Test.Dispose(); }
+            // As the program ends: the focus goes (the game's save point), the quit lifecycle runs while the window is
+            // still there, then the window goes.
+            try
+            {
+                App.SetFocus(false);
+                Test.Dispose();
+            }
             catch (Exception e) { quitFailure = e; }
             host.Dispose();
             toTest.Release();
@@ -163,7 +166,7 @@ sealed class GameWindow : IDisposable
     /// <summary>Draws frames until the game says this screen ("SCENE/SCREEN"; any when null) takes input.</summary>
     public void StepUntilReady(string screen = null) =>
         StepUntil(() => InputReadiness.Of(App).ReadyScreen is { } ready && (screen == null || ready == screen),
-            $"ready for input on {screen ?? "a screen"} (now {InputReadiness.Of(App).ReadyScreen ?? "none"})");
+            $"ready for input on {screen ?? "a screen"}");
 
     /// <summary>Whether the game has logged a line containing the text.</summary>
     public bool Logged(string text)

@@ -23,7 +23,7 @@ sealed class TowerrunProcess : IDisposable
 
     public const string NoDisplaySkip = "No display: DISPLAY is unset or cannot be opened. Window tests need a virtual display (`. .ci/display.sh` starts Xvfb).";
 
-    public static void SkipWithoutDisplay() => Skip.IfNot(DisplayProbe.Available(), NoDisplaySkip);
+    public static void SkipWithoutDisplay() => Skip.IfNot(X11Window.HoldDisplay(), NoDisplaySkip);
 
     public static TowerrunProcess Start(IEnumerable<string> args, Action<IDictionary<string, string>> environment = null)
     {

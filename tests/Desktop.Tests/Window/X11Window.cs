@@ -44,6 +44,21 @@ static class X11Window
     [DllImport(LibX11)] static extern int XFlush(IntPtr display);
     [DllImport(LibX11)] static extern int XCloseDisplay(IntPtr display);
 
+    static readonly Lazy<bool> held = new(() =>
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        // Never closed: the process's end lets go of it.
+        try { return XOpenDisplay(null) != IntPtr.Zero; }
+        catch (DllNotFoundException) { return false; }
+    });
+
+    /// <summary>
+    /// Whether the display named by DISPLAY can be opened, keeping one connection to it for the rest of the test run.
+    /// An X server started without -noreset starts over whenever its last client leaves and turns away whoever
+    /// connects meanwhile; while this connection stays, windows come and go without that gap.
+    /// </summary>
+    public static bool HoldDisplay() => held.Value;
+
     /// <summary>Sends WM_DELETE_WINDOW, as the close button does.</summary>
     public static void RequestClose(PrivateDisplay on, string windowId)
     {
