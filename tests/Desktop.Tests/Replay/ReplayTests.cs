@@ -53,7 +53,8 @@ public sealed class ReplayTests
         TowerrunProcess.SkipWithoutDisplay();
         var (file, hash, _) = RecordThreeLevels();
 
-        int code = TowerrunProcess.Run(["--replay", file], out var output);
+        // Verbose: its lines as the levels go show it is alive however slowly the machine draws.
+        int code = TowerrunProcess.Run(["--replay", file, "--verbose"], out var output);
 
         Assert.True(code == 0, output);
         Assert.Equal(hash, FinalHash(output));
