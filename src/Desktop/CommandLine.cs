@@ -32,8 +32,9 @@ public sealed class CommandLine
     public bool BenchRender { get; private set; }
     /// <summary>With --autoplay: the bot takes the result screens' video buttons too.</summary>
     public bool BotVideos { get; private set; }
+    public bool Measure { get; private set; }
     /// <summary>How the desktop ad network answers.</summary>
-    public TowerRun.Game.Clients.AdNetworkMode Ads { get; private set; }
+    public AdNetworkMode Ads { get; private set; }
 
     /// <summary>Base address of the cross-promotion server, over the settings file's.</summary>
     public string PromoServer { get; private set; }
@@ -76,6 +77,7 @@ public sealed class CommandLine
         new("--store-pictures", "DIR", "play through every screen in a 540x960 window on a fresh folder and write a picture of each into DIR", (c, v) => c.StorePictures = v),
         new("--bench-render", null, "draw the render bench scene uncapped and print frame times (--frames N measured)", (c, _) => c.BenchRender = true),
         new("--autoplay", null, "the bot plays through the game's real flow, one line per level (with --headless)", (c, _) => c.Autoplay = true),
+        new("--measure", null, "with --autoplay: print every frame stepped, the time and the bytes allocated after the first level", (c, _) => c.Measure = true),
         new("--bot-videos", null, "with --autoplay: the bot watches the result screens' videos (bonus, skip) before going on", (c, _) => c.BotVideos = true),
         new("--levels", "N", "with --autoplay: how many levels the bot plays (default 1)", (c, v) => c.Levels = PositiveInt("--levels", v)),
         new("--promo-server", "URL", "the cross-promotion server (http or https), e.g. the one tools/PromoServer starts", (c, v) => c.PromoServer = WebAddress("--promo-server", v)),
@@ -143,11 +145,11 @@ public sealed class CommandLine
             ? v
             : throw new CommandLineException($"{flag} needs an http or https address, not '{v}'");
 
-    static TowerRun.Game.Clients.AdNetworkMode AdMode(string v) => v switch
+    static AdNetworkMode AdMode(string v) => v switch
     {
-        "ok" => TowerRun.Game.Clients.AdNetworkMode.Ok,
-        "nofill" => TowerRun.Game.Clients.AdNetworkMode.NoFill,
-        "fail" => TowerRun.Game.Clients.AdNetworkMode.Fail,
+        "ok" => AdNetworkMode.Ok,
+        "nofill" => AdNetworkMode.NoFill,
+        "fail" => AdNetworkMode.Fail,
         _ => throw new CommandLineException($"--ads takes ok, nofill or fail, not '{v}'"),
     };
 
@@ -157,6 +159,7 @@ public sealed class CommandLine
         if (Autoplay && !Headless) return "--autoplay runs with --headless";
         if (Levels > 0 && !Autoplay) return "--levels needs --autoplay";
         if (BotVideos && !Autoplay) return "--bot-videos needs --autoplay";
+        if (Measure && !Autoplay) return "--measure needs --autoplay";
         if (Headless && Screenshot != null) return "--screenshot needs the window; it cannot be used with --headless";
         if (Headless && BenchRender) return "--bench-render draws in the window; it cannot be used with --headless";
         if (Autoplay && Frames > 0) return "--autoplay plays whole levels; use --levels instead of --frames";

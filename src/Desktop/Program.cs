@@ -111,7 +111,8 @@ public static class Program
         cl.ApplyTo(options);
         // The same pictures on every run.
         if (cl.StorePictures != null) options.Seed ??= PicturesSeed;
-        options.Device.InternetReachable = cl.Offline ? () => false : DesktopNetwork.IsReachable;
+        var network = new DesktopNetwork();
+        options.Device.InternetReachable = cl.Offline ? () => false : network.IsReachable;
         options.Device.OpenUrl = url =>
         {
             string failure = DesktopBrowser.Open(url);
@@ -124,7 +125,7 @@ public static class Program
         if (cl.Record != null)
         {
             recorder = new ReplayRecorder(options.Input ?? new ScriptedInputSource());
-            recorder.Begin(options, dataDir, cl.Scene, cl.SettingsFile, !cl.Offline && DesktopNetwork.IsReachable());
+            recorder.Begin(options, dataDir, cl.Scene, cl.SettingsFile, !cl.Offline && network.IsReachable());
             options.Input = recorder;
         }
         var player = replay != null ? new ReplayPlayer(replay) : null;
@@ -151,7 +152,7 @@ public static class Program
                 errors.WriteLine("towerrun: " + WindowHost.NoDisplayMessage);
                 return 2;
             }
-            if (!cl.Headless) tavik.sdk.TextTyping.Current = new RaylibTextTyping();
+            if (!cl.Headless) TextTyping.Current = new RaylibTextTyping();
             if (!app.Scenes.Exists(scene))
             {
                 errors.WriteLine($"towerrun: there is no scene '{scene}'");
@@ -179,7 +180,12 @@ public static class Program
                 }
                 else if (player != null) player.RunHeadless(app);
                 else if (bot != null && recorder != null) played = RecordedAutoplay.Run(app, bot, levels, output, cl.Bot).Count;
-                else if (bot != null) played = AutoplayRunner.Run(app, bot, levels, output, style: cl.Bot, videos: cl.BotVideos).Count;
+                else if (bot != null)
+                {
+                    var measure = cl.Measure ? new RunMeasure(app) : null;
+                    played = AutoplayRunner.Run(app, bot, levels, output, style: cl.Bot, videos: cl.BotVideos, left: measure != null ? measure.LevelLeft : null).Count;
+                    measure?.Report(output);
+                }
                 else host.Run(app, cl.Frames);
             }
             finally
@@ -255,7 +261,7 @@ public static class Program
         if (sink == null) return;
         log.Sink = m =>
         {
-            if (!DebugLog.Verbose && m.Text.StartsWith(tavik.sdk.GameAnalytics.LogPrefix, StringComparison.Ordinal)) return;
+            if (!DebugLog.Verbose && m.Text.StartsWith(GameAnalytics.LogPrefix, StringComparison.Ordinal)) return;
             sink(m);
         };
     }
@@ -297,7 +303,7 @@ public static class Program
         }
         try
         {
-            TowerRun.Game.Clients.SdkClients.Current.AdMode = cl.Ads;
+            SdkClients.Current.AdMode = cl.Ads;
             var settings = GameSettings.Load(cl.SettingsFile ?? Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log);
             if (cl.PromoServer != null) settings.PromoServer = cl.PromoServer;
             GameContent.Install(app, settings);

@@ -47,7 +47,7 @@ public sealed class SdkRunTests
         if (verbose)
         {
             Assert.Contains("[Error] AF : first_enterhome", errors);
-            Assert.All(errors, l => Assert.StartsWith("[Error] " + tavik.sdk.GameAnalytics.LogPrefix, l));
+            Assert.All(errors, l => Assert.StartsWith("[Error] " + GameAnalytics.LogPrefix, l));
         }
         else Assert.Empty(errors);
     }

@@ -67,7 +67,7 @@ public sealed class HostileFilesTests
             case "configuration":
                 string assets = Path.Combine(dir, "content", "StreamingAssets");
                 Directory.CreateDirectory(assets);
-                return (Path.Combine(assets, tavik.Config.IDConfigFile), File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets", tavik.Config.IDConfigFile)),
+                return (Path.Combine(assets, Config.IDConfigFile), File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets", Config.IDConfigFile)),
                     null, "{\"kv\":5}", TavikUtil.ConfigLimit);
             default:
                 string levels = Path.Combine(dir, "content", LevelLoader.FolderName);
@@ -108,9 +108,9 @@ public sealed class HostileFilesTests
             case "configuration":
                 using (var t = TestApp.Start(configure: o => o.ContentDirectory = Path.Combine(dir, "content")))
                 {
-                    t.ExpectError(tavik.Config.IDConfigFile);
+                    t.ExpectError(Config.IDConfigFile);
                     t.App.Log.MessageReceived += Keep;
-                    _ = tavik.Config.IDOrNull?.GetValue("AppsFlyerKey");
+                    _ = Config.IDOrNull?.GetValue("AppsFlyerKey");
                 }
                 break;
             default:

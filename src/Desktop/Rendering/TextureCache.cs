@@ -30,9 +30,9 @@ public sealed unsafe class TextureCache : IDisposable
 
     Texture2D Load(App app, string name)
     {
-        if (name.StartsWith(TowerRun.Game.Content.ContentTextures.TextPrefix, StringComparison.Ordinal))
+        if (name.StartsWith(ContentTextures.TextPrefix, StringComparison.Ordinal))
         {
-            var text = TextLabel(app, name.Substring(TowerRun.Game.Content.ContentTextures.TextPrefix.Length));
+            var text = TextLabel(app, name.Substring(ContentTextures.TextPrefix.Length));
             if (text.HasValue) return text.Value;
         }
         var data = app.Textures.Get(name) ?? app.Resources.Load<TextureData>(name);

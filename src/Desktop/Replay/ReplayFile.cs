@@ -51,7 +51,7 @@ public sealed class ReplayFile
     static string ComputeBuild(string content)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        foreach (var assembly in new[] { typeof(App).Assembly, typeof(TowerRun.Game.GameManager).Assembly })
+        foreach (var assembly in new[] { typeof(App).Assembly, typeof(GameManager).Assembly })
             sha.AppendData(assembly.ManifestModule.ModuleVersionId.ToByteArray());
         foreach (var folder in new[] { "levels", "StreamingAssets" })
         {
@@ -92,8 +92,8 @@ public sealed class ReplayFile
         }
         if (settingsFile != null)
         {
-            Files.RemoveAll(f => f.Path == TowerRun.Game.GameSettings.FileName);
-            Files.Add((TowerRun.Game.GameSettings.FileName, File.ReadAllBytes(settingsFile)));
+            Files.RemoveAll(f => f.Path == GameSettings.FileName);
+            Files.Add((GameSettings.FileName, File.ReadAllBytes(settingsFile)));
         }
     }
 

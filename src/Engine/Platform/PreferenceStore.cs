@@ -6,7 +6,8 @@ namespace TowerRun.Engine.Platform;
 
 /// <summary>
 /// The persistent key-value store of integers, floats and texts. Values live in memory and are written
-/// (atomically) to one JSON file by <see cref="Save"/>; the app saves on pause, focus loss and quit.
+/// (atomically) to one JSON file by <see cref="Save"/>; the app saves on pause, focus loss and quit. A save with
+/// nothing changed since the last one writes nothing, so callers may save at every moment of progress.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -19,6 +20,7 @@ public sealed class PreferenceStore
     readonly AppClock clock;
     /// <summary>Set when a damaged file could not be moved aside: it is then never written over.</summary>
     bool keepDamagedFile;
+    bool changed;
 
     /// <param name="path">The store's file.</param>
     /// <param name="log">Where damage and write failures are reported.</param>
@@ -34,7 +36,7 @@ public sealed class PreferenceStore
     public IEnumerable<string> Keys => values.Keys;
 
     public bool HasKey(string key) => values.ContainsKey(key);
-    public void DeleteKey(string key) => values.Remove(key);
+    public void DeleteKey(string key) => changed |= values.Remove(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)Math.Clamp(e.Int, int.MinValue, int.MaxValue) : defaultValue;
@@ -45,18 +47,26 @@ public sealed class PreferenceStore
     public string GetString(string key, string defaultValue = "") =>
         values.TryGetValue(key, out var e) && e.Kind == Kind.Text ? e.Text : defaultValue;
 
-    public void SetInt(string key, int value) => values[key] = new Entry(Kind.Int, value, 0, null);
-    public void SetFloat(string key, float value) => values[key] = new Entry(Kind.Float, 0, value, null);
-    public void SetString(string key, string value) => values[key] = new Entry(Kind.Text, 0, 0, value ?? string.Empty);
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.Text, 0, 0, value ?? string.Empty));
+
+    void Set(string key, Entry entry)
+    {
+        if (values.TryGetValue(key, out var old) && old == entry) return;
+        values[key] = entry;
+        changed = true;
+    }
 
     /// <summary>The stored value as an object (int, float or string), for diagnostics and state dumps.</summary>
     public object GetValue(string key) => values.TryGetValue(key, out var e)
         ? e.Kind switch { Kind.Int => (object)(int)e.Int, Kind.Float => (float)e.Float, _ => e.Text }
         : null;
 
-    /// <summary>Writes every value to the store's file, replacing it atomically.</summary>
+    /// <summary>Writes every value to the store's file, replacing it atomically, when any has changed since the last write (or the file has gone).</summary>
     public void Save()
     {
+        if (!changed && File.Exists(path)) return;
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
@@ -83,6 +93,7 @@ public sealed class PreferenceStore
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             AtomicFile.WriteAllBytes(path, ms.ToArray());
+            changed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -98,6 +109,7 @@ public sealed class PreferenceStore
     {
         values.Clear();
         keepDamagedFile = false;
+        changed = false;
         if (!File.Exists(path) && !Directory.Exists(path)) return;
         int clamped = 0;
         try
@@ -121,6 +133,7 @@ public sealed class PreferenceStore
             values.Clear();
             string aside = AtomicFile.MoveAside(path, clock?.Now ?? File.GetLastWriteTime(path));
             keepDamagedFile = aside == null;
+            changed = true; // the defaults replace the file that went aside at the next save
             log.Error($"Preferences file {path} could not be read ({e.Message}); {AtomicFile.MovedAsideText(path, aside)}; starting with default preferences.");
             return;
         }

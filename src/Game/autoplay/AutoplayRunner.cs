@@ -30,9 +30,12 @@ public static class AutoplayRunner
     /// <summary>A level that has not ended after this many frames counts as failed.</summary>
     public const int MaxFramesPerLevel = 60 * 120;
 
-    /// <summary>Plays <paramref name="levels"/> levels, writing one line each; the app must have its content installed.</summary>
+    /// <summary>
+    /// Plays <paramref name="levels"/> levels, writing one line each; the app must have its content installed.
+    /// <paramref name="left"/> hears each level's number once its result screens are left.
+    /// </summary>
     public static List<LevelResult> Run(App app, ScriptedInputSource pointer, int levels, TextWriter output, float frameTime = FrameTime,
-        BotStyle style = BotStyle.Cubes, bool videos = false)
+        BotStyle style = BotStyle.Cubes, bool videos = false, Action<int> left = null)
     {
         if (app.Scenes.ActiveScene.BuildIndex < 0) app.Scenes.OpenNow(app.Scenes.NameAt(0));
         var results = new List<LevelResult>();
@@ -47,6 +50,7 @@ public static class AutoplayRunner
                 output.WriteLine("autoplay: the result screens were not left");
                 break;
             }
+            left?.Invoke(i + 1);
         }
         return results;
     }
@@ -66,7 +70,7 @@ public static class AutoplayRunner
         {
             var now = GameManager.instance;
             if (now != gm && now.IsAlive() && now.isL) return true;
-            if (gm.IsAlive() && gm.rewardView.ActiveInHierarchy && !tavik.sdk.AdManager.instance.isPlayingAd)
+            if (gm.IsAlive() && gm.rewardView.ActiveInHierarchy && !AdManager.instance.isPlayingAd)
             {
                 OpenRewardBoxes(app, pointer, frameTime);
                 continue;
@@ -84,7 +88,7 @@ public static class AutoplayRunner
         if (Usable(app.Scenes.FindObject("ReviewNotNow")) is { } notNow) return notNow;
         if (Usable(app.Scenes.FindObject("AdClose")) is { } close && (close.SceneObject.GetComponentInChildren<Text>()?.Value ?? "") == "Close") return close;
         // While an ad is on screen the player waits for it (its close button comes above).
-        if (!gm.IsAlive() || tavik.sdk.AdManager.instance.isPlayingAd) return null;
+        if (!gm.IsAlive() || AdManager.instance.isPlayingAd) return null;
         if (gm.passView.ActiveInHierarchy)
         {
             var pass = gm.passView.GetComponent<PassView>();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using tavik;
+using TowerRun.Game.Clients;
 using TowerRun.Engine.Core;
 
 namespace TowerRun.Game.Content;
@@ -16,6 +17,8 @@ public static class GameContent
     {
         GameSettings.Current = settings;
         TavikUtil.Crypto.SetKey(settings.CipherKey);
+        GameHost.Current = FrameworkHost.Instance;
+        DesktopClients.Register();
         GameContentAssets.Install(app);
         for (int n = 1; n <= LevelCount; n++)
         {

@@ -74,7 +74,7 @@ sealed class GameWindow : IDisposable
             var scripted = o.Input;
             host.Configure(o);
             o.Input = scripted;
-        }).AllowError(tavik.sdk.GameAnalytics.LogPrefix);
+        }).AllowError(GameAnalytics.LogPrefix);
         var window = new GameWindow(test, host);
         setUp(test.App);
         window.thread.Start();
@@ -181,7 +181,7 @@ sealed class GameWindow : IDisposable
     void CheckErrors()
     {
         foreach (var e in Test.Errors)
-            if (!e.Text.StartsWith(tavik.sdk.GameAnalytics.LogPrefix, StringComparison.Ordinal))
+            if (!e.Text.StartsWith(GameAnalytics.LogPrefix, StringComparison.Ordinal))
                 Assert.Fail($"error line by frame {Frame}: {e.Text}");
     }
 

@@ -76,7 +76,7 @@ public class PlayerControllerTests
         s.Game.Test.Pointer.Press(new Vector2(540f, 960f));
         s.Step(10);
         Assert.Equal(GameState.Stop, s.Controller.state);
-        Assert.True(s.Manager.gameView.GetComponent<GameView>().buttom.ActiveSelf);
+        Assert.True(s.Manager.gameView.GetComponent<GameView>().bottom.ActiveSelf);
         Assert.Equal(Vector3.Zero, s.Controller.parent.Position);
     }
 
@@ -88,7 +88,7 @@ public class PlayerControllerTests
         s.Step(10);
         Assert.Equal(Vector3.Zero, s.Controller.parent.Position);
         s.Tap();
-        Assert.False(s.Manager.gameView.GetComponent<GameView>().buttom.ActiveSelf);
+        Assert.False(s.Manager.gameView.GetComponent<GameView>().bottom.ActiveSelf);
         s.StepSeconds(1f);
         Assert.InRange(s.Controller.parent.Position.Z, 9f, 11f);
         Assert.Equal(1, s.App.Preferences.GetInt(PrefKeys.first_enter));
@@ -118,11 +118,11 @@ public class PlayerControllerTests
     {
         using var s = RunnerScene.Start();
         s.Tap();
-        s.Controller.changeSpped(25f);
+        s.Controller.changeSpeed(25f);
         Assert.Equal(25f, s.Controller.speed);
         Assert.Equal(1, s.Effects["effects/cfk_sdx"]);
         s.StepSeconds(1.5f);
-        s.Controller.changeSpped(25f);
+        s.Controller.changeSpeed(25f);
         s.StepSeconds(1.9f);
         Assert.Equal(25f, s.Controller.speed);
         s.StepSeconds(0.2f);

@@ -1,7 +1,7 @@
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Levels;
 
 /// <summary>A level ready to build: the number asked for, the number actually loaded, the file and its layout.</summary>
 public sealed record LoadedLevel(int Requested, int Number, LevelFile Level, TrackLayout Layout);

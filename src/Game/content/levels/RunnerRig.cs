@@ -5,7 +5,7 @@ using TowerRun.Engine.Physics;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.UI;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Levels;
 
 /// <summary>
 /// The runner of a level scene: the root that travels the track, the steered object ("Player") with the controller,

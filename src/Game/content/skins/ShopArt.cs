@@ -3,7 +3,7 @@ using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.UI;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Skins;
 
 /// <summary>
 /// The pictures of the shop and the reward boxes, painted once per app: cell looks of each item (normal and

@@ -1,5 +1,6 @@
+using RecommendResult = tavik.sdk.Recommend.RecommendResult;
 using System.Numerics;
-using Recommend;
+using tavik.sdk.Recommend;
 using TowerRun.Engine.Platform;
 using TowerRun.Engine.UI;
 using TowerRun.Tools.PromoServer;
@@ -16,7 +17,7 @@ public class AppRecommendTests
         f.StepUntilLoaded();
 
         Assert.Empty(f.Request());
-        Assert.Equal(1, f.Test.App.Preferences.GetInt(AppRecommend.RecommandKey));
+        Assert.Equal(1, f.Test.App.Preferences.GetInt(AppRecommend.RecommendRequestedKey));
         Assert.False(f.PanelVisible);
 
         Assert.Equal(new[] { RecommendResult.show }, f.Request());
