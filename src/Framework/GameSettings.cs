@@ -89,7 +89,8 @@ public sealed class GameSettings
         {
             log.Error($"Settings file {path} is not UTF-8 text; using the defaults.");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // InvalidOperationException: a string or name holding a lone surrogate escape ("\ud800"), which has no UTF-16 text.
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             log.Error($"Settings file {path} could not be read ({e.Message}); using the defaults.");
         }

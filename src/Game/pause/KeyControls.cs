@@ -9,11 +9,11 @@ namespace TowerRun.Game.Pause;
 /// confirm (Space, Enter, pad A) starts the run while the home controls show, otherwise presses the visible
 /// screen's primary button, and without one touches the playfield as a press would.
 /// </summary>
-public sealed class KeyControls : Component
+public sealed class KeyControls : Component, IFrameHook
 {
     public PauseMenu menu;
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         // Keys typed into a text field (the feedback form) are text, not commands.
         if (TextField.AnyHasFocus) return;

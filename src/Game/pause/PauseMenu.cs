@@ -11,7 +11,7 @@ namespace TowerRun.Game.Pause;
 /// <see cref="KeyControls"/>); so do losing the window's focus and minimising while a run is on. The app's own pause
 /// and focus notices go to every component as before: the menu only listens.
 /// </summary>
-public sealed class PauseMenu : Component
+public sealed class PauseMenu : Component, IFrameHook
 {
     static readonly AppStatic<PauseMenu> slot = new();
 
@@ -140,7 +140,7 @@ public sealed class PauseMenu : Component
         App.RequestQuit();
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         // The settings screen closes itself (its close button); the menu comes back when it has gone.
         var gm = GameManager.instance;

@@ -7,7 +7,7 @@ namespace TowerRun.Game.Runner;
 /// Keeps the main camera at a rest offset under the runner root, easing back after every change; after a pass it
 /// circles the character.
 /// </summary>
-public sealed class CameraManager : Component
+public sealed class CameraManager : Component, IFrameHook
 {
     /// <summary>Rest position in the parent's space (all three axes).</summary>
     public Vector3 y_offset;
@@ -32,7 +32,7 @@ public sealed class CameraManager : Component
     /// <summary>Whether a shake is still running.</summary>
     public bool IsShaking => shakeLeft > 0f;
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         if (canTurn)
         {

@@ -16,6 +16,7 @@ public sealed class Player : Component, ICollisionReceiver
         {
             case Tags.Barriere:
             case Tags.Empty:
+                if (pc != null && pc.LevelPassed) break;
                 if (pc != null) pc.state = GameState.Stop;
                 HitFeedback.Play(App);
                 gm?.ControlOverView(true);
@@ -26,6 +27,7 @@ public sealed class Player : Component, ICollisionReceiver
                 {
                     pc.state = GameState.Stop;
                     pc.gameOverState = true;
+                    pc.LevelPassed = true;
                 }
                 TowerBuilder.instance?.DanceAnim();
                 RunnerLinks.CameraRig()?.startTurning();

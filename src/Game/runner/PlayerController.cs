@@ -16,7 +16,7 @@ namespace TowerRun.Game.Runner;
 /// component's object) follows the player's sideways drag; speed-up pads, coins and flags are passed on; the pass and
 /// game-over sequences freeze the runner and open the result screen three seconds later.
 /// </summary>
-public sealed class PlayerController : Component, ITriggerReceiver
+public sealed class PlayerController : Component, ITriggerReceiver, IFrameHook, IPhysicsStepHook
 {
     static readonly AppStatic<PlayerController> slot = new();
 
@@ -91,7 +91,7 @@ public sealed class PlayerController : Component, ITriggerReceiver
         return cam == null ? Vector3.Zero : cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0f));
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         if (IsPointerOverUi() || gameOverState) return;
         var pointer = App.Pointer;
@@ -133,7 +133,7 @@ public sealed class PlayerController : Component, ITriggerReceiver
         Transform.LocalPosition = new Vector3(Math.Clamp(local.X, minx, maxx), 0f, 0f);
     }
 
-    protected override void OnPhysicsStep()
+    public void OnPhysicsStep()
     {
         if (state != GameState.Playing) return;
         float dt = Time.DeltaTime;
@@ -224,9 +224,20 @@ public sealed class PlayerController : Component, ITriggerReceiver
 
     public void resetSpeed() => speed = NormalSpeed;
 
-    public void PassGame() => StartSequence(EndSequence(passed: true));
+    /// <summary>Set once the level is passed: what happens after (the tower settling, a cube or the character falling) fails nothing.</summary>
+    public bool LevelPassed { get; set; }
 
-    public void GameOver() => StartSequence(EndSequence(passed: false));
+    public void PassGame()
+    {
+        LevelPassed = true;
+        StartSequence(EndSequence(passed: true));
+    }
+
+    public void GameOver()
+    {
+        if (LevelPassed) return;
+        StartSequence(EndSequence(passed: false));
+    }
 
     IEnumerator EndSequence(bool passed)
     {

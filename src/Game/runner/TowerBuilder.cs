@@ -13,7 +13,7 @@ namespace TowerRun.Game.Runner;
 /// (with a burst, a sound and a score pop-up each), keeps the character on the highest cube, runs the magnet,
 /// flies collected coins to the gold counter and widens the view as the tower grows.
 /// </summary>
-public sealed class TowerBuilder : Component, ITriggerReceiver
+public sealed class TowerBuilder : Component, ITriggerReceiver, IFrameHook
 {
     static readonly AppStatic<TowerBuilder> slot = new();
 
@@ -172,7 +172,7 @@ public sealed class TowerBuilder : Component, ITriggerReceiver
 
     public void DisMagnet() => isMagnet = false;
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         FindHighestCube();
         PlaceCharacter();

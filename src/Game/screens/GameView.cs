@@ -12,7 +12,7 @@ namespace TowerRun.Game.Screens;
 /// upgrades, settings, shop, skip and reset), from the first touch the in-run display (gold and the run progress
 /// bar). Its <see cref="gold"/> is the working gold total while the level scene is loaded.
 /// </summary>
-public sealed class GameView : Component
+public sealed class GameView : Component, IAfterFrameHook
 {
     /// <summary>Holder of the progress displays: child 0 the level stripe (home), child 1 the run progress bar.</summary>
     public RectTransform bar;
@@ -233,7 +233,7 @@ public sealed class GameView : Component
     }
 
     // Run progress, after the frame's movement.
-    protected override void OnAfterFrame()
+    public void OnAfterFrame()
     {
         var run = RunBar;
         if (run == null || !run.ActiveSelf || gameBar == null) return;

@@ -16,7 +16,7 @@ namespace TowerRun.Game.Screens;
 /// locked cube skin or character); each of the player's keys opens one box. With the keys spent, a video gives
 /// three more (twice at most, nine keys in all), and no-thanks goes on to the level complete screen.
 /// </summary>
-public sealed class RewardView : Component
+public sealed class RewardView : Component, IFrameHook
 {
     public const string LoopClip = "loop", OpenClip = "open";
     public const int StartKeys = 3, KeysPerVideo = 3, MaxKeys = 9;
@@ -98,7 +98,7 @@ public sealed class RewardView : Component
         return Math.Max(0, n - 1);
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         if (!isShow && clickNum <= 0)
         {

@@ -138,7 +138,8 @@ public sealed class GameManager : Component
         int existing = LevelScenes.Existing(App.Scenes, level);
         if (existing != level)
         {
-            App.Log.Warning($"Level {level} has no scene; playing level {existing} instead.");
+            // Normal past the ordered levels (the groups have gaps): information, not a problem.
+            App.Log.Info($"Level {level} has no scene; playing level {existing} instead.");
             p.SetInt(PrefKeys.LevelIndex, existing);
         }
         GameDataManager.instance.SaveGameData();
@@ -320,7 +321,8 @@ public sealed class GameManager : Component
         // A missing or unreadable stamp counts as no time away.
         string text = App.Preferences.GetString(PrefKeys.LastTime, LastTimeStamp.Encode(now));
         if (!LastTimeStamp.TryDecode(text, out var then)) then = now;
-        var span = now - then;
+        // Moments, not wall-clock readings: a daylight-saving change or a trip in between shifts neither.
+        var span = now.ToUniversalTime() - then.ToUniversalTime();
         return type switch
         {
             TimeType.Hour => span.TotalHours,

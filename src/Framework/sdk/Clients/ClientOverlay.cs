@@ -9,7 +9,7 @@ namespace tavik.sdk.Clients;
 /// above every other, kept across scene loads, ticked every frame on unscaled time. A screen lays a full-screen
 /// blocker under itself, so the pointer reaches nothing of the game while it shows.
 /// </summary>
-public sealed class ClientOverlay : Component
+public sealed class ClientOverlay : Component, IFrameHook
 {
     public const int SortOrder = 30000;
     public const string ObjectName = "ClientOverlay";
@@ -36,7 +36,7 @@ public sealed class ClientOverlay : Component
     /// <summary>Calls <paramref name="tick"/> every frame with the unscaled frame time (ads and prompts run while the game is paused).</summary>
     public void AddTick(Action<float> tick) => ticks.Add(tick);
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         float dt = Time.UnscaledDeltaTime;
         for (int i = 0; i < ticks.Count; i++) ticks[i](dt);

@@ -220,7 +220,7 @@ public static class SkinSceneLayout
 /// Draws what the shop's action button means from the picture it shows: grey "In use", green "Use", or orange
 /// with the item's price. The shop only swaps the picture; this keeps the face and label in step with it.
 /// </summary>
-public sealed class ShopButtonLook : Component
+public sealed class ShopButtonLook : Component, IAfterFrameHook
 {
     public Image image;
     public Text label;
@@ -229,7 +229,7 @@ public sealed class ShopButtonLook : Component
 
     Sprite shown;
 
-    protected override void OnAfterFrame()
+    public void OnAfterFrame()
     {
         var sprite = image.Sprite;
         if (sprite == shown || states == null || states.Count < 2) return;

@@ -92,7 +92,7 @@ public static class ContentTextures
     }
 
     /// <summary>A cube skin face: bevelled edges, an inset panel and the skin's pattern.</summary>
-    static TextureData SkinFace(int index)
+    public static TextureData SkinFace(int index)
     {
         const int S = 64, B = 5;
         var baseColor = SkinTable.Colors[index - 1];
