@@ -53,6 +53,7 @@ public sealed class PhysicsBody : Component
     internal RestingStack Stack;
     internal Vector3 RestLocal;
     internal Bounds RestBox;
+    internal bool Still;
     internal long HeldContact;
 
     public bool IsKinematic

@@ -218,22 +218,15 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>The contact counts as held through this step's notices (the woken body finds it again), then goes.</summary>
     internal void ReleaseHeld(long key) => releasedContacts.Add(key);
 
-    /// <summary>
-    /// The step of a body that was resting on <paramref name="under"/> and wakes after the solver: nothing else is near
-    /// it, so its step is its own motion and its contact with the body under it.
-    /// </summary>
-    internal void StepAlone(PhysicsBody b, PhysicsBody under, float dt)
+    /// <summary>Adds a resting collider to a moving one's candidates of this step.</summary>
+    internal void AddNearby(Collider c, Collider resting)
     {
-        var c = b.Colliders[0];
-        Refresh(c);
-        c.NearbyStart = c.NearbyCount = 0;
-        SyncBody(b, dt);
-        Plan(b, dt);
-        Translate(b, b.Move);
-        var o = under.Colliders[0];
-        if (!Shapes.Contact(c, o, ContactOffset, out var normal, out float depth)) return;
-        contacts.Add(c, o, normal);
-        if (depth > 0f) Resolve(b, under, normal, depth);
+        Refresh(resting);
+        int start = nearbyAll.Count;
+        for (int i = 0; i < c.NearbyCount; i++) nearbyAll.Add(nearbyAll[c.NearbyStart + i]);
+        nearbyAll.Add(resting);
+        c.NearbyStart = start;
+        c.NearbyCount++;
     }
 
     // The step.
@@ -255,10 +248,9 @@ public sealed class PhysicsWorld : IFrameSystem
         }
         FillMovingGrid();
         GatherNearby();
+        for (int i = 0; i < stacks.Count; i++) stacks[i].AfterGather();
         for (int i = 0; i < awake.Count; i++) Move(awake[i]);
         Solve();
-        for (int i = 0; i < stacks.Count; i++) stacks[i].CheckSupport(dt);
-        ListAwake();
         WriteBack();
         for (int i = 0; i < stacks.Count; i++) stacks[i].EndStep();
         FindTriggers();

@@ -21,11 +21,12 @@ public class RestingStackTests
         }
     }
 
-    public enum Scene { RunnerPastWallsAndCoins, ColumnOnSinkingLift }
+    public enum Scene { RunnerPastWallsAndCoins, ColumnOnSinkingPlank, RunnerLeapsOffTheEnd }
 
     [Theory]
     [InlineData(Scene.RunnerPastWallsAndCoins)]
-    [InlineData(Scene.ColumnOnSinkingLift)]
+    [InlineData(Scene.ColumnOnSinkingPlank)]
+    [InlineData(Scene.RunnerLeapsOffTheEnd)]
     public void ASceneWithARestingStackPlaysAsWithout(Scene scene)
     {
         var (without, _) = Play(scene, resting: false);
@@ -41,13 +42,16 @@ public class RestingStackTests
         var trace = new List<string>();
         var (runner, cubes) = Column(10, Vector3.Zero);
         if (resting) runner.AddComponent<RestingStack>();
+        // Something that moves on its own rides over the column, as the character does over the tower.
+        Body(Box("Rider", new Vector3(0f, cubes.Count + 0.6f, 0f), new Vector3(0.5f, 1f, 0.5f), runner.Transform), kinematic: true);
         var logs = new List<ContactLog>();
         foreach (var cube in cubes)
         {
             cube.AddComponent<LeaveAtWall>();
             logs.Add(cube.AddComponent<ContactLog>());
         }
-        SceneObject lift = null;
+        SceneObject plank = null;
+        Mover mover = null;
         if (scene == Scene.RunnerPastWallsAndCoins)
         {
             Floor(400f);
@@ -57,22 +61,29 @@ public class RestingStackTests
             logs.Add(Box("Coin", new Vector3(0f, 7.5f, 30f), new Vector3(0.5f, 0.5f, 0.5f), trigger: true).AddComponent<ContactLog>());
             Box("Wall", new Vector3(0f, 0.5f, 45f), new Vector3(2f, 1f, 0.2f));
         }
+        else if (scene == Scene.ColumnOnSinkingPlank)
+        {
+            // A static moved by hand, as a plank on a tween.
+            plank = Box("Plank", new Vector3(0f, -0.5f, 0f), new Vector3(3f, 1f, 3f));
+        }
         else
         {
-            lift = Box("Lift", new Vector3(0f, -0.5f, 0f), new Vector3(3f, 1f, 3f));
-            Body(lift, kinematic: true);
+            // Slow towards the end of the floor, then one long leap that leaves it within a step.
+            Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(3f, 1f, 20f));
+            mover = runner.AddComponent(new Mover { Body = runner.GetComponent<PhysicsBody>(), Velocity = new Vector3(0f, 0f, 1f) });
         }
 
         int mostResting = 0;
         for (int frame = 0; frame < 600; frame++)
         {
-            if (lift != null)
+            if (plank != null)
             {
                 // Still, then sinking a metre, then rising back.
                 float dy = frame is >= 120 and < 180 ? -1f / 60f : frame is >= 300 and < 360 ? 1f / 60f : 0f;
-                if (dy != 0f) lift.GetComponent<PhysicsBody>().MovePosition(lift.Transform.Position + new Vector3(0f, dy, 0f));
+                if (dy != 0f) plank.Transform.Position += new Vector3(0f, dy, 0f);
             }
-            if (frame == 200) DropOnTop(runner.Transform, cubes.Count + 2f, logs);
+            if (mover != null) mover.Velocity = new Vector3(0f, 0f, frame == 150 ? 600f : 1f);
+            if (frame == 100) DropOnTop(runner.Transform, cubes.Count + 2f, logs);
             if (frame == 400) cubes[0].SetActive(false);
             app.Step();
             int restingNow = 0;
