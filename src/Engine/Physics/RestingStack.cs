@@ -25,6 +25,7 @@ public sealed class RestingStack : Component
     /// <summary>The stacked bodies, lowest first; the ones from <see cref="restFrom"/> to before <see cref="restTo"/> rest.</summary>
     readonly List<PhysicsBody> members = new(64);
     readonly List<Collider> near = new(32);
+    readonly List<Bounds> floor = new(8);
     /// <summary>Members that other colliders near the stack reach, lowest first: (first, last, whether it moves on its own).</summary>
     readonly List<(int First, int Last, bool Moving)> reached = new(16);
     int restFrom, restTo;
@@ -167,7 +168,7 @@ public sealed class RestingStack : Component
         var own = GetComponent<PhysicsBody>();
         var lastMove = p - lastParentMatrix.Translation;
         var ground = members[0].RestBox.Translated(p).Swept(-lastMove).Swept(lastMove).Expanded(GroundMargin);
-        bool onStill = false;
+        floor.Clear();
         reached.Clear();
         for (int i = 0; i < near.Count; i++)
         {
@@ -182,10 +183,9 @@ public sealed class RestingStack : Component
             // A static moved since the solver last filed it (a plank on a tween) moves too.
             bool moving = ob != null ? ob != own : o.Transform.Version != o.TransformVersion;
             Insert((first, last, moving));
-            // The lowest member's ground: one still solid under the whole of where it may go.
-            if (!moving && !o.IsTrigger && Covers(bounds, ground) && MathF.Abs(bounds.Max.Y - (members[0].RestBox.Min.Y + p.Y)) < 0.05f) onStill = true;
+            if (!moving && !o.IsTrigger && MathF.Abs(bounds.Max.Y - (members[0].RestBox.Min.Y + p.Y)) < GroundMargin) floor.Add(bounds);
         }
-        if (!onStill) return;
+        if (!Covered(ground)) return;
         int bestLength = 0, clearFrom = 1;
         for (int i = 0; i <= reached.Count; i++)
         {
@@ -201,8 +201,31 @@ public sealed class RestingStack : Component
         }
     }
 
-    static bool Covers(in Bounds outer, in Bounds inner) =>
-        outer.Min.X <= inner.Min.X && outer.Max.X >= inner.Max.X && outer.Min.Z <= inner.Min.Z && outer.Max.Z >= inner.Max.Z;
+    /// <summary>
+    /// Whether the still solids whose tops carry the lowest member cover the whole of <paramref name="area"/>: pieces
+    /// laid end to end along x or z, each as wide as the area.
+    /// </summary>
+    bool Covered(in Bounds area) => CoveredAlong(area, alongZ: true) || CoveredAlong(area, alongZ: false);
+
+    bool CoveredAlong(in Bounds area, bool alongZ)
+    {
+        float reached = alongZ ? area.Min.Z : area.Min.X, end = alongZ ? area.Max.Z : area.Max.X;
+        // Each pass takes the piece that reaches furthest from where the cover has got to; a few pieces at most.
+        for (int pass = 0; pass < floor.Count && reached < end; pass++)
+        {
+            float furthest = reached;
+            for (int i = 0; i < floor.Count; i++)
+            {
+                var f = floor[i];
+                bool wide = alongZ ? f.Min.X <= area.Min.X && f.Max.X >= area.Max.X : f.Min.Z <= area.Min.Z && f.Max.Z >= area.Max.Z;
+                float from = alongZ ? f.Min.Z : f.Min.X, to = alongZ ? f.Max.Z : f.Max.X;
+                if (wide && from <= reached && to > furthest) furthest = to;
+            }
+            if (furthest <= reached) return false;
+            reached = furthest;
+        }
+        return reached >= end;
+    }
 
     void Insert((int First, int Last, bool Moving) r)
     {
