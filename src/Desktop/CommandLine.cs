@@ -20,11 +20,14 @@ public sealed class CommandLine
     public string DumpState { get; private set; }
     public string SettingsFile { get; private set; }
     public bool Offline { get; private set; }
+    public bool Dev { get; private set; }
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
+    public bool ShowVersion { get; private set; }
     public bool Autoplay { get; private set; }
     /// <summary>Levels the bot plays; 0 when not given.</summary>
     public int Levels { get; private set; }
+    public int BenchReplays { get; private set; }
     /// <summary>The bot's line with --autoplay: the most cubes (default) or the most coins.</summary>
     public TowerRun.Game.Autoplay.BotStyle Bot { get; private set; }
     /// <summary>PNG file for the window's last frame.</summary>
@@ -72,9 +75,11 @@ public sealed class CommandLine
         new("--dump-state", "FILE", "on exit, write the preferences, the open scene, the visible screens and the runner as JSON", (c, v) => c.DumpState = v),
         new("--settings", "FILE", "read the settings from FILE instead of settings.json in the data folder", (c, v) => c.SettingsFile = v),
         new("--offline", null, "behave as if the internet cannot be reached", (c, _) => c.Offline = true),
+        new("--dev", null, "developer controls on the home screen (skip a level, reset the progress)", (c, _) => c.Dev = true),
         new("--verbose", null, "print information lines of the log too", (c, _) => c.Verbose = true),
         new("--screenshot", "FILE", "write what the window shows at the last frame as a PNG (with --frames N)", (c, v) => c.Screenshot = v),
         new("--store-pictures", "DIR", "play through every screen in a 540x960 window on a fresh folder and write a picture of each into DIR", (c, v) => c.StorePictures = v),
+        new("--bench-replay", "N", "with --replay: play it N times in one process and print the frames per second of each play", (c, v) => c.BenchReplays = PositiveInt("--bench-replay", v)),
         new("--bench-render", null, "draw the render bench scene uncapped and print frame times (--frames N measured)", (c, _) => c.BenchRender = true),
         new("--autoplay", null, "the bot plays through the game's real flow, one line per level (with --headless)", (c, _) => c.Autoplay = true),
         new("--measure", null, "with --autoplay: print every frame stepped, the time and the bytes allocated after the first level", (c, _) => c.Measure = true),
@@ -95,6 +100,7 @@ public sealed class CommandLine
         new("--clock-offset", "HOURS", "start as if HOURS more hours had passed (offline time without waiting)", (c, v) => c.ClockOffsetHours = Hours("--clock-offset", v)),
         new("--fixed-step", null, "the window advances the game exactly 1/60 s per drawn frame (implied by --screenshot)", (c, _) => c.fixedStep = true),
         new("--help", null, "show this help", (c, _) => c.Help = true),
+        new("--version", null, "print the version and exit", (c, _) => c.ShowVersion = true),
     };
 
     /// <summary>Reads the arguments; throws <see cref="CommandLineException"/> for anything it does not understand.</summary>
@@ -167,6 +173,7 @@ public sealed class CommandLine
         if (Window != null && Headless) return "--window sizes the window; it cannot be used with --headless";
         if (StorePictures != null && (Headless || Autoplay || Replay != null || Record != null || BenchRender || Scene != null || DataDir != null || Frames > 0))
             return "--store-pictures plays its own way through the game in the window, in a folder of its own (no --headless, --autoplay, --replay, --record, --bench-render, --scene, --data-dir or --frames)";
+        if (BenchReplays > 0 && Replay == null) return "--bench-replay needs --replay";
         if (Replay != null && Record != null) return "--replay plays a recording; it cannot record one too";
         if (Replay != null && (Autoplay || Frames > 0 || DataDir != null || Scene != null || SettingsFile != null || BenchRender))
             return "--replay plays in a folder of its own from the file alone (no --autoplay, --frames, --data-dir, --scene, --settings or --bench-render)";

@@ -86,7 +86,6 @@ public sealed class StorePictures : IFrameDriver
 
     void Shoot(string name)
     {
-        Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, name + ".png");
         host.RequestScreenshot(path);
         Written.Add(path);

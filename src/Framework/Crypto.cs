@@ -26,21 +26,32 @@ public sealed partial class TavikUtil
             keySlot.Value = key;
         }
 
-        public static string Encrypt(string toEncrypt)
+        public static string Encrypt(string toEncrypt) => Encrypt(toEncrypt, m_Key);
+
+        static string Encrypt(string toEncrypt, byte[] key)
         {
             using var aes = Aes.Create();
-            aes.Key = m_Key;
+            aes.Key = key;
             return Convert.ToBase64String(aes.EncryptEcb(Encoding.UTF8.GetBytes(toEncrypt), PaddingMode.PKCS7));
         }
+
+        /// <summary>
+        /// The same record under another key text, without touching the app's key; throws as <see cref="Decrypt"/>
+        /// does when the text is not cipher text of <paramref name="fromKeyText"/>.
+        /// </summary>
+        public static string Rekey(string toRekey, string fromKeyText, string toKeyText) =>
+            Encrypt(Decrypt(toRekey, Encoding.UTF8.GetBytes(fromKeyText)), Encoding.UTF8.GetBytes(toKeyText));
 
         /// <summary>
         /// Throws <see cref="FormatException"/> for text that is not Base64 and <see cref="CryptographicException"/> for
         /// bad padding or bytes that are no UTF-8 text (what another key gives).
         /// </summary>
-        public static string Decrypt(string toDecrypt)
+        public static string Decrypt(string toDecrypt) => Decrypt(toDecrypt, m_Key);
+
+        static string Decrypt(string toDecrypt, byte[] key)
         {
             using var aes = Aes.Create();
-            aes.Key = m_Key;
+            aes.Key = key;
             var cipher = Convert.FromBase64String(toDecrypt);
             // A file cut short is told apart from one written with another key.
             if (cipher.Length == 0 || cipher.Length % 16 != 0) throw new FormatException($"{cipher.Length} bytes are not whole cipher blocks.");

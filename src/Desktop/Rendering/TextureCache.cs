@@ -43,7 +43,16 @@ public sealed unsafe class TextureCache : IDisposable
             app.Log.Warning($"Texture '{name}' was not found; drawing it white.");
             return White;
         }
-        byte[] bytes = File.ReadAllBytes(path);
+        byte[] bytes;
+        try
+        {
+            bytes = TowerRun.Engine.Platform.LimitedFile.ReadAllBytes(path, TowerRun.Engine.Platform.LimitedFile.AssetLimit);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            app.Log.Warning($"Texture '{name}' ({path}) cannot be read ({e.Message}); drawing it white.");
+            return White;
+        }
         var image = Raylib.LoadImageFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes);
         if (image.Data == null)
         {

@@ -11,6 +11,8 @@ namespace TowerRun.Engine.Platform;
 /// </summary>
 public sealed class PreferenceStore
 {
+    public const string FileName = "prefs.json";
+
     enum Kind { Int, Float, Text }
     readonly record struct Entry(Kind Kind, long Int, double Float, string Text);
 
@@ -20,6 +22,7 @@ public sealed class PreferenceStore
     readonly AppClock clock;
     /// <summary>Set when a damaged file could not be moved aside: it is then never written over.</summary>
     bool keepDamagedFile;
+    bool writeFailureLogged;
     bool changed;
 
     /// <param name="path">The store's file.</param>
@@ -33,6 +36,8 @@ public sealed class PreferenceStore
     }
 
     public string FilePath => path;
+    /// <summary>Why the last <see cref="Save"/> could not write the file (null after one that did).</summary>
+    public string WriteError { get; private set; }
     public IEnumerable<string> Keys => values.Keys;
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -93,11 +98,15 @@ public sealed class PreferenceStore
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             AtomicFile.WriteAllBytes(path, ms.ToArray());
+            WriteError = null;
             changed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Preferences could not be written to {path}: {e.Message}");
+            // Saves come at every pause and focus change: one line a run says it.
+            if (!writeFailureLogged) log.Error($"Preferences could not be written to {path}: {e.Message}");
+            writeFailureLogged = true;
+            WriteError = WriteFailure.Reason(e);
         }
     }
 
@@ -114,7 +123,10 @@ public sealed class PreferenceStore
         int clamped = 0;
         try
         {
-            using var doc = JsonDocument.Parse(LimitedFile.ReadAllBytes(path, LimitedFile.RecordLimit));
+            var bytes = LimitedFile.ReadAllBytes(path, LimitedFile.RecordLimit);
+            // A byte-order mark, as an editor may leave, is no damage.
+            int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.Object) continue;
@@ -123,7 +135,8 @@ public sealed class PreferenceStore
                     if (iv is < int.MinValue or > int.MaxValue) clamped++;
                     values[p.Name] = new Entry(Kind.Int, Math.Clamp(iv, int.MinValue, int.MaxValue), 0, null);
                 }
-                else if (p.Value.TryGetProperty("float", out var f) && f.TryGetDouble(out var fv)) values[p.Name] = new Entry(Kind.Float, 0, fv, null);
+                // Only what a float holds: 1e400 would come back as an infinity that no save can write.
+                else if (p.Value.TryGetProperty("float", out var f) && f.TryGetDouble(out var fv) && float.IsFinite((float)fv)) values[p.Name] = new Entry(Kind.Float, 0, fv, null);
                 else if (p.Value.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String) values[p.Name] = new Entry(Kind.Text, 0, 0, t.GetString());
                 else log.Warning($"Preference '{p.Name}' in {path} has no readable value; ignored.");
             }

@@ -10,7 +10,7 @@ namespace tavik.Scroll;
 /// edge and a cell's local position names its centre; the scroll offset is the content's local y (vertical) or its
 /// negated local x (horizontal).
 /// </summary>
-public class ScrollRectEx : ScrollRect
+public class ScrollRectEx : ScrollRect, IFrameHook
 {
     /// <summary>One cell's place along the content: its start and its centre, measured from the content's start edge.</summary>
     public sealed class CellInfo
@@ -128,7 +128,7 @@ public class ScrollRectEx : ScrollRect
         m_Moving = true;
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         if (!m_Moving) return;
         float dt = Time.UnscaledDeltaTime;

@@ -79,7 +79,10 @@ public sealed partial class TavikUtil
             }
             try
             {
-                return isObject ? util.ReadFromPersistentData<T>(file) : (util.ReadFromPersistentData<LocalStorageTypeData<T>>(file) ?? throw new JsonException("no {\"data\":...} record")).data;
+                T value = isObject ? util.ReadFromPersistentData<T>(file) : (util.ReadFromPersistentData<LocalStorageTypeData<T>>(file) ?? throw new JsonException("no {\"data\":...} record")).data;
+                // 1e400 reads as an infinity, which no later write could store again.
+                if (value is double d && !double.IsFinite(d) || value is float f && !float.IsFinite(f)) throw new JsonException("a number that is not finite");
+                return value;
             }
             catch (Exception e) when (IsDamage(e))
             {
@@ -87,11 +90,24 @@ public sealed partial class TavikUtil
             }
         }
 
+        static readonly AppStatic<object> writeFailureLogged = new();
+
+        // A folder that cannot be written (full, read-only) costs the file copy only: the value stays in play, and
+        // one line a run says so, whatever component wrote it.
         static void WriteItem<T>(string localStorageKey, T value, bool isObject)
         {
             string file = JsonFilePath(localStorageKey);
-            if (isObject) Instance.WriteToPersistentData(file, value, false);
-            else Instance.WriteToPersistentData(file, new LocalStorageTypeData<T> { data = value }, false);
+            try
+            {
+                if (isObject) Instance.WriteToPersistentData(file, value, false);
+                else Instance.WriteToPersistentData(file, new LocalStorageTypeData<T> { data = value }, false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (writeFailureLogged.Value != null) return;
+                writeFailureLogged.Value = file;
+                Instance.log.Error($"Local storage file {file} cannot be written ({e.Message}); its value lasts for this run only.");
+            }
         }
 
         /// <summary>Keys are not escaped: one that cannot be part of a file name is a programming error.</summary>

@@ -1,3 +1,4 @@
+using TowerRun.Engine.Core;
 using tavik.sdk;
 
 namespace tavik.mvc;
@@ -6,7 +7,7 @@ namespace tavik.mvc;
 /// The scene root: forwards the app's lifecycle (creation, start, pause and resume, every frame, quit) to the SDK layer.
 /// Subclasses that override the start or frame handler call the base first.
 /// </summary>
-public class SceneBase : ComponentEx
+public class SceneBase : ComponentEx, IFrameHook
 {
     protected override void OnCreated()
     {
@@ -24,7 +25,7 @@ public class SceneBase : ComponentEx
 
     protected override void OnQuit() => ShutDownSdk();
 
-    protected override void OnFrame() => SDKManager.Instance.OnUpdate();
+    public virtual void OnFrame() => SDKManager.Instance.OnUpdate();
 
     /// <summary>The scene root's quit step: the SDK manager's shut-down fan-out (terminate event, launch counter, log file).</summary>
     protected void ShutDownSdk()

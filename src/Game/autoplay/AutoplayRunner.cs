@@ -129,13 +129,13 @@ public static class AutoplayRunner
     /// <summary>Waits for the live level scene, plays it with the bot and returns how it went (null when no level opens).</summary>
     public static LevelResult PlayLevel(App app, ScriptedInputSource pointer, float frameTime = FrameTime, AutoplayBot bot = null, BotStyle style = BotStyle.Cubes)
     {
-        if (!StepUntil(app, frameTime, 600, () => IsLiveLevel(app))) return null;
+        if (!WaitForLiveLevel(app, pointer, frameTime)) return null;
         string scene = app.Scenes.ActiveScene.Name;
         int total = app.Preferences.GetInt(PrefKeys.TotalIndex, 1);
         if (bot == null)
         {
             int number = int.Parse(scene, NumberStyles.None, CultureInfo.InvariantCulture);
-            var level = LevelLoader.Load(app, number)?.Level;
+            var level = LevelLoader.Current(app, number)?.Level;
             if (level == null) return null;
             bot = new AutoplayBot(app, pointer, level, TowerBuilder.instance.Transform.ChildCount, style);
         }
@@ -185,6 +185,21 @@ public static class AutoplayRunner
         app.Step(frameTime);
     }
 
+    // Until the level can be played, collecting the offline earnings first when their popup covers it.
+    static bool WaitForLiveLevel(App app, ScriptedInputSource pointer, float frameTime)
+    {
+        for (int i = 0; i < 600; i++)
+        {
+            if (IsLiveLevel(app)) return true;
+            var gm = GameManager.instance;
+            if (gm.IsAlive() && gm.offLineView.ActiveInHierarchy && Usable(gm.offLineView.GetComponent<OffLine>()?.receive) is { } collect)
+                Tap(app, pointer, collect, frameTime);
+            else
+                app.Step(frameTime);
+        }
+        return IsLiveLevel(app);
+    }
+
     static bool Ended(GameManager gm) => gm.passView.ActiveSelf || gm.rewardView.ActiveSelf || gm.overView.ActiveSelf;
 
     // The open scene is the level to play, its overlay has faded and its runner has started.
@@ -192,7 +207,7 @@ public static class AutoplayRunner
     {
         var gm = GameManager.instance;
         var pc = PlayerController.instance;
-        return gm.IsAlive() && gm.isL && !gm.loadingImg.SceneObject.ActiveInHierarchy && pc.IsAlive() && pc.parent != null && TowerBuilder.instance.IsAlive()
+        return gm.IsAlive() && gm.isL && !gm.loadingImg.SceneObject.ActiveInHierarchy && !gm.offLineView.ActiveInHierarchy && pc.IsAlive() && pc.parent != null && TowerBuilder.instance.IsAlive()
             && !Ended(gm) && pc.state == GameState.Stop && !pc.gameOverState;
     }
 

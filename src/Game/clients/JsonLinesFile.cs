@@ -13,7 +13,7 @@ namespace TowerRun.Game.Clients;
 public sealed class JsonLinesFile
 {
     /// <summary>The reader's limit: a file larger than this is read up to it.</summary>
-    public const long MaxReadBytes = 16L * 1024 * 1024;
+    public const int MaxReadBytes = 16 * 1024 * 1024;
 
     readonly string path;
     readonly DebugLog log;
@@ -46,7 +46,8 @@ public sealed class JsonLinesFile
             buffer.Write("\n"u8);
             try
             {
-                using var file = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+                // Never through a link, a pipe or a device: only a regular file of its own is appended to.
+                using var file = OutputGuard.OpenOwnFile(path, append: false);
                 long length = RandomAccess.GetLength(file);
                 if (length > 0 && (RandomAccess.Read(file, lastByte, length - 1) != 1 || lastByte[0] != (byte)'\n'))
                 {
@@ -71,15 +72,8 @@ public sealed class JsonLinesFile
     public static List<JsonElement> Read(string path)
     {
         var records = new List<JsonElement>();
-        var info = new FileInfo(path);
-        if (!info.Exists) return records;
-        byte[] bytes;
-        using (var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
-        {
-            int length = (int)Math.Min(fs.Length, MaxReadBytes);
-            bytes = new byte[length];
-            fs.ReadExactly(bytes, 0, length);
-        }
+        if (!File.Exists(path)) return records;
+        byte[] bytes = LimitedFile.ReadHead(path, MaxReadBytes);
         int start = 0;
         for (int i = 0; i < bytes.Length; i++)
         {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
 using TowerRun.Engine.UI;
@@ -26,7 +28,7 @@ public sealed class LocalGamesService : GamesServiceClient
         public string time { get; set; }
     }
 
-    sealed class BoardFile
+    internal sealed class BoardFile
     {
         public string board { get; set; }
         public List<ScoreEntry> scores { get; set; } = new();
@@ -35,7 +37,7 @@ public sealed class LocalGamesService : GamesServiceClient
     readonly App app;
     // Damaged files that could not be moved aside: this run neither reads nor writes over them.
     readonly HashSet<string> keptAsIs = new(StringComparer.Ordinal);
-    bool activated, signedIn;
+    bool activated, signedIn, writeFailureLogged;
     RectTransform screen;
 
     public LocalGamesService(App app) => this.app = app;
@@ -93,7 +95,7 @@ public sealed class LocalGamesService : GamesServiceClient
     public List<ScoreEntry> Scores(string board)
     {
         if (!TryBoardPath(board, out string path)) return new List<ScoreEntry>();
-        return ReadJson<BoardFile>(path)?.scores ?? new List<ScoreEntry>();
+        return ReadJson(path, GamesServiceJsonContext.Default.BoardFile)?.scores ?? new List<ScoreEntry>();
     }
 
     /// <summary>Every board that has a score, by identifier.</summary>
@@ -113,7 +115,7 @@ public sealed class LocalGamesService : GamesServiceClient
     bool Store(string board, long score)
     {
         TryBoardPath(board, out string path);
-        var data = ReadJson<BoardFile>(path) ?? new BoardFile();
+        var data = ReadJson(path, GamesServiceJsonContext.Default.BoardFile) ?? new BoardFile();
         data.board = board;
         data.scores ??= new List<ScoreEntry>();
         data.scores.Add(new ScoreEntry { score = score, time = app.Clock.UtcNow.ToString("O", CultureInfo.InvariantCulture) });
@@ -122,26 +124,27 @@ public sealed class LocalGamesService : GamesServiceClient
         for (int i = data.scores.Count - 1; i > 0; i--)
             if (data.scores[i].score == data.scores[i - 1].score) data.scores.RemoveAt(i);
         if (data.scores.Count > KeptScores) data.scores.RemoveRange(KeptScores, data.scores.Count - KeptScores);
-        return WriteJson(path, data);
+        return WriteJson(path, data, GamesServiceJsonContext.Default.BoardFile);
     }
 
     public Dictionary<string, double> Achievements() =>
-        ReadJson<Dictionary<string, double>>(Path.Combine(Folder, AchievementsFile)) ?? new Dictionary<string, double>();
+        ReadJson(Path.Combine(Folder, AchievementsFile), GamesServiceJsonContext.Default.DictionaryStringDouble) ?? new Dictionary<string, double>();
 
     bool StoreProgress(string achievement, double progress)
     {
         var all = Achievements();
         // Progress never goes back.
         all[achievement] = Math.Clamp(Math.Max(progress, all.GetValueOrDefault(achievement)), 0d, 100d);
-        return WriteJson(Path.Combine(Folder, AchievementsFile), all);
+        return WriteJson(Path.Combine(Folder, AchievementsFile), all, GamesServiceJsonContext.Default.DictionaryStringDouble);
     }
 
-    T ReadJson<T>(string path) where T : class
+    T ReadJson<T>(string path, JsonTypeInfo<T> type) where T : class
     {
         if (keptAsIs.Contains(path)) return null;
         try
         {
-            return JsonSerializer.Deserialize<T>(LimitedFile.ReadAllBytes(path, MaxFileBytes)) ?? throw new InvalidDataException("empty record");
+            var record = JsonSerializer.Deserialize(LimitedFile.ReadAllBytes(path, MaxFileBytes), type) ?? throw new InvalidDataException("empty record");
+            return Invalid(record) is { } why ? throw new InvalidDataException(why) : record;
         }
         catch (FileNotFoundException)
         {
@@ -154,6 +157,14 @@ public sealed class LocalGamesService : GamesServiceClient
         }
     }
 
+    // What JSON can hold but the scores and progress cannot use: checked here, so nothing further on trips on it.
+    static string Invalid(object record) => record switch
+    {
+        BoardFile b when b.scores != null && b.scores.Contains(null) => "a score list with an empty entry",
+        Dictionary<string, double> progress when progress.Values.Any(v => !double.IsFinite(v)) => "a progress that is not a finite number",
+        _ => null,
+    };
+
     void SetAside(string path, string why)
     {
         string aside = AtomicFile.MoveAside(path, app.Clock.Now);
@@ -161,61 +172,94 @@ public sealed class LocalGamesService : GamesServiceClient
         app.Log.Warning($"GamesService: {Path.GetFileName(path)} could not be read ({why}); {AtomicFile.MovedAsideText(path, aside)}.");
     }
 
-    bool WriteJson<T>(string path, T data)
+    bool WriteJson<T>(string path, T data, JsonTypeInfo<T> type)
     {
         if (keptAsIs.Contains(path)) return false;
         try
         {
             Directory.CreateDirectory(Folder);
-            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(data));
+            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(data, type));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            app.Log.Warning($"GamesService: {Path.GetFileName(path)} cannot be written ({e.Message}).");
+            // Scores come at every level: one line a run says it.
+            if (!writeFailureLogged) app.Log.Warning($"GamesService: {Path.GetFileName(path)} cannot be written ({e.Message}).");
+            writeFailureLogged = true;
             return false;
         }
     }
 
     // Screens
 
+    // The leaderboard screen's words, in one place for the language tables.
+    public const string LeaderboardTitle = "Leaderboards", LevelBoardTitle = "Highest level", TimeBoardTitle = "Time played";
+    public const string NoScores = "No scores yet";
+    /// <summary>One player's line: rank, name, best score.</summary>
+    public const string ScoreRow = "#{0}   {1}   {2}";
+
+    /// <summary>Each board under its name with the best score of each player (here the one local player) and their rank.</summary>
     public override void ShowLeaderboardUI()
     {
-        var rows = new List<string>();
+        var rows = new List<Row>();
         foreach (string board in Boards())
         {
             var scores = Scores(board);
-            rows.Add(board);
-            for (int i = 0; i < scores.Count; i++)
-                rows.Add($"   {i + 1}. {PlayerName}   {scores[i].score.ToString(CultureInfo.InvariantCulture)}");
+            if (scores.Count == 0) continue;
+            var (title, isTime) = Describe(board);
+            rows.Add(new Row(title, Heading: true));
+            // Kept best first: the first is this player's best, and with no one else on the device the rank is 1.
+            string best = isTime ? HoursAndMinutes(scores[0].score) : scores[0].score.ToString(CultureInfo.InvariantCulture);
+            rows.Add(new Row(string.Format(CultureInfo.InvariantCulture, ScoreRow, 1, PlayerName, best), Heading: false));
         }
-        if (rows.Count == 0) rows.Add("No scores yet");
-        OpenScreen("GamesLeaderboard", "Leaderboards", rows);
+        if (rows.Count == 0) rows.Add(new Row(NoScores, Heading: false));
+        OpenScreen("GamesLeaderboard", LeaderboardTitle, rows);
+    }
+
+    // Boards are named in the configuration: the level board under the empty key, the play-time board (seconds) under "GameTime".
+    static (string Title, bool IsTime) Describe(string board)
+    {
+        var config = tavik.Configuration.Config.IDOrNull;
+        if (config != null && board == config.GetValue("GameTime")) return (TimeBoardTitle, true);
+        if (config != null && board == config.GetValue(string.Empty)) return (LevelBoardTitle, false);
+        return (board, false);
+    }
+
+    /// <summary>Seconds as hours and minutes, "h:mm".</summary>
+    public static string HoursAndMinutes(long seconds)
+    {
+        long minutes = Math.Max(0L, seconds) / 60;
+        return (minutes / 60).ToString(CultureInfo.InvariantCulture) + ":" + (minutes % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
     public override void ShowAchievementsUI()
     {
-        var rows = new List<string>();
+        var rows = new List<Row>();
         foreach (var (id, progress) in Achievements())
-            rows.Add($"{id}   {progress.ToString("0.#", CultureInfo.InvariantCulture)}%");
-        if (rows.Count == 0) rows.Add("No achievements yet");
+            rows.Add(new Row($"{id}   {progress.ToString("0.#", CultureInfo.InvariantCulture)}%", Heading: false));
+        if (rows.Count == 0) rows.Add(new Row("No achievements yet", Heading: false));
         OpenScreen("GamesAchievements", "Achievements", rows);
     }
 
-    void OpenScreen(string name, string title, List<string> rows)
+    readonly record struct Row(string Text, bool Heading);
+
+    // Headings in bold at the left; the lines under them indented.
+    void OpenScreen(string name, string title, List<Row> rows)
     {
         CloseScreen();
-        screen = ClientOverlay.Current.OpenScreen(name);
+        screen = ClientOverlay.Current.OpenScreen(name, CloseScreen);
         var panel = ClientOverlay.Panel(screen, new Vector2(920f, 1500f), ClientOverlay.Paper);
         ClientOverlay.Label(panel, "Title", title, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(840f, 100f), 64, ClientOverlay.Ink).Bold = true;
         int shown = Math.Min(rows.Count, 16);
         for (int i = 0; i < shown; i++)
         {
-            var row = ClientOverlay.Label(panel, "Row" + i.ToString(CultureInfo.InvariantCulture), rows[i], new Vector2(0.5f, 1f),
-                new Vector2(0f, -220f - i * 68f), new Vector2(820f, 64f), 40, ClientOverlay.Ink);
+            float indent = rows[i].Heading ? 0f : 40f;
+            var row = ClientOverlay.Label(panel, "Row" + i.ToString(CultureInfo.InvariantCulture), rows[i].Text, new Vector2(0.5f, 1f),
+                new Vector2(indent / 2f, -220f - i * 68f), new Vector2(820f - indent, 64f), 40, ClientOverlay.Ink);
             row.Alignment = TextAlignment.MiddleLeft;
+            row.Bold = rows[i].Heading;
         }
-        ClientOverlay.AddButton(panel, "GamesClose", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 110f), ClientOverlay.Accent, CloseScreen);
+        ClientOverlay.AddButton(panel, "GamesClose", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 110f), ClientOverlay.Accent, CloseScreen).IsPrimary = true;
         app.SetFocus(false);
     }
 
@@ -228,3 +272,8 @@ public sealed class LocalGamesService : GamesServiceClient
         app.SetFocus(true);
     }
 }
+
+/// <summary>The games service's files (boards and achievements), compiled in.</summary>
+[JsonSerializable(typeof(LocalGamesService.BoardFile))]
+[JsonSerializable(typeof(Dictionary<string, double>))]
+internal sealed partial class GamesServiceJsonContext : JsonSerializerContext { }

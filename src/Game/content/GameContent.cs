@@ -19,6 +19,8 @@ public static class GameContent
         TavikUtil.Crypto.SetKey(settings.CipherKey);
         GameHost.Current = FrameworkHost.Instance;
         DesktopClients.Register();
+        // Servers see the install's random identifier only.
+        app.Device.UniqueIdentifier ??= tavik.sdk.Clients.SdkClients.Current.Attribution.GetInstallId();
         GameContentAssets.Install(app);
         for (int n = 1; n <= LevelCount; n++)
         {

@@ -7,7 +7,7 @@ namespace TowerRun.Game.Runner;
 /// On a moving set piece: once the level is over and the character lies within the piece's reach, the piece stops
 /// where it is, so a slider or spinner never sweeps through the fallen character.
 /// </summary>
-public sealed class HaltForFallenCharacter : Component
+public sealed class HaltForFallenCharacter : Component, IFrameHook
 {
     /// <summary>The moving part whose tweens stop.</summary>
     public Transform target;
@@ -15,7 +15,7 @@ public sealed class HaltForFallenCharacter : Component
     public float reach = 3.5f;
     public bool halted;
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         if (halted || !target.IsAlive()) return;
         var pc = PlayerController.instance;

@@ -16,14 +16,13 @@ namespace TowerRun.Game.Runner;
 /// component's object) follows the player's sideways drag; speed-up pads, coins and flags are passed on; the pass and
 /// game-over sequences freeze the runner and open the result screen three seconds later.
 /// </summary>
-public sealed class PlayerController : Component, ITriggerReceiver
+public sealed class PlayerController : Component, ITriggerReceiver, IFrameHook, IPhysicsStepHook
 {
     static readonly AppStatic<PlayerController> slot = new();
 
     const float DragThreshold = 0.5f;
     const float SteerFactor = RunnerRules.SteerPerAxisUnit;
     const float TurnRate = 15f;
-    const float NormalSpeed = 15f;
 
     public GameState state;
     public MotionState motionState;
@@ -32,8 +31,12 @@ public sealed class PlayerController : Component, ITriggerReceiver
     public float speed = 1f;
     /// <summary>Carries the trail drawn behind the runner.</summary>
     public SceneObject line;
-    /// <summary>Coins collected in this level.</summary>
-    public int addNum;
+    /// <summary>Coins collected in this level (the run's).</summary>
+    public int addNum
+    {
+        get => Run.Current.Coins;
+        set => Run.Current.SetCoins(value);
+    }
     public Transform parent;
     public float minx, maxx;
     public Vector3 direction;
@@ -61,8 +64,15 @@ public sealed class PlayerController : Component, ITriggerReceiver
         else if (current != this) SceneObject.Destroy(SceneObject);
     }
 
+    Run run;
+    Action<float, float> onBoosted;
+
     protected override void OnStarted()
     {
+        // The runner speeds up when the run takes a speed-up pad.
+        run = Run.Current;
+        onBoosted ??= (boostSpeed, _) => changeSpeed(boostSpeed);
+        run.Boosted += onBoosted;
         addNum = 0;
         parent = Transform.Parent;
         state = GameState.Stop;
@@ -79,6 +89,11 @@ public sealed class PlayerController : Component, ITriggerReceiver
         if (skin != null && trail != null) trail.Color = skin.colorLine;
     }
 
+    protected override void OnDestroyed()
+    {
+        if (run != null) run.Boosted -= onBoosted;
+    }
+
     Camera MainCamera => RunnerLinks.MainCamera(App, ref mainCamera);
 
     /// <summary>Whether the pointer is over any element of the user interface (a scene without an event system: never).</summary>
@@ -91,7 +106,7 @@ public sealed class PlayerController : Component, ITriggerReceiver
         return cam == null ? Vector3.Zero : cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0f));
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         if (IsPointerOverUi() || gameOverState) return;
         var pointer = App.Pointer;
@@ -133,7 +148,7 @@ public sealed class PlayerController : Component, ITriggerReceiver
         Transform.LocalPosition = new Vector3(Math.Clamp(local.X, minx, maxx), 0f, 0f);
     }
 
-    protected override void OnPhysicsStep()
+    public void OnPhysicsStep()
     {
         if (state != GameState.Playing) return;
         float dt = Time.DeltaTime;
@@ -217,22 +232,43 @@ public sealed class PlayerController : Component, ITriggerReceiver
             fx.Transform.LocalPosition = Vector3.Zero;
             fx.Transform.LocalRotation = Quaternion.Identity;
         }
-        Invoke(reset, 2f);
+        Invoke(reset, RunnerRules.BoostSeconds);
     }
 
     Action resetSpeedCall;
 
-    public void resetSpeed() => speed = NormalSpeed;
+    public void resetSpeed() => speed = RunnerRules.NormalSpeed;
 
-    public void PassGame() => StartSequence(EndSequence(passed: true));
+    /// <summary>Whether the run has passed: what happens after (the tower settling, a cube or the character falling) fails nothing.</summary>
+    public bool LevelPassed => Run.Current.Outcome == RunOutcome.Passed;
 
-    public void GameOver() => StartSequence(EndSequence(passed: false));
+    /// <summary>Ends the run as passed, unless it already ended.</summary>
+    public void PassGame()
+    {
+        if (EndRun(passed: true)) StartSequence(EndSequence(passed: true));
+    }
+
+    /// <summary>Ends the run as failed for <paramref name="reason"/> (one of <see cref="FailReasons"/>), unless it already ended.</summary>
+    public void GameOver(string reason = FailReasons.Wall)
+    {
+        if (EndRun(passed: false, reason)) StartSequence(EndSequence(passed: false));
+    }
+
+    /// <summary>
+    /// Stops the runner and ends the run; false when it was over already. A run ends once: whatever touches a
+    /// hazard or a step afterwards (a cube left hanging on a wall, the character on the staircase) changes nothing.
+    /// </summary>
+    public bool EndRun(bool passed, string reason = FailReasons.Wall)
+    {
+        state = GameState.Stop;
+        if (!(passed ? Run.Current.Pass() : Run.Current.Fail(reason))) return false;
+        gameOverState = true;
+        return true;
+    }
 
     IEnumerator EndSequence(bool passed)
     {
-        state = GameState.Stop;
-        gameOverState = true;
-        yield return Wait.Seconds(3f);
+        yield return Wait.Seconds(RunnerRules.ResultDelay);
         var gm = GameManager.instance;
         if (!gm.IsAlive()) yield break;
         if (passed) gm.ViewSw();

@@ -71,13 +71,13 @@ public static class RunEffects
 }
 
 /// <summary>Marks a pooled copy: counts down its life while shown, then hides and goes back to its pool.</summary>
-public sealed class PooledEffect : ComponentEx
+public sealed class PooledEffect : ComponentEx, IFrameHook
 {
     internal SceneObjectPool<PooledEffect> Pool;
     /// <summary>Seconds of game time left while shown; 0 keeps it until released.</summary>
     public float Life;
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         if (Life <= 0f) return;
         Life -= Time.DeltaTime;

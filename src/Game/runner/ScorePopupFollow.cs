@@ -8,7 +8,7 @@ namespace TowerRun.Game.Runner;
 /// instead of staying where the cube was. Pop-ups born while others still show take the next place of a small fan
 /// (centre, left, right, ...), so a magnet's stream of cubes spreads over the tower instead of covering it.
 /// </summary>
-public sealed class ScorePopupFollow : Component
+public sealed class ScorePopupFollow : Component, IAfterFrameHook
 {
     /// <summary>Sideways places of the fan, in shares of the screen height.</summary>
     static readonly float[] Fan = { 0f, -0.07f, 0.07f, -0.035f, 0.035f };
@@ -33,7 +33,7 @@ public sealed class ScorePopupFollow : Component
         slot = live % Fan.Length;
     }
 
-    protected override void OnAfterFrame()
+    public void OnAfterFrame()
     {
         var tower = TowerBuilder.instance;
         if (!tower.IsAlive() || !tower.character.IsAlive()) return;

@@ -16,7 +16,7 @@ namespace TowerRun.Game.Screens;
 /// locked cube skin or character); each of the player's keys opens one box. With the keys spent, a video gives
 /// three more (twice at most, nine keys in all), and no-thanks goes on to the level complete screen.
 /// </summary>
-public sealed class RewardView : Component
+public sealed class RewardView : Component, IFrameHook
 {
     public const string LoopClip = "loop", OpenClip = "open";
     public const int StartKeys = 3, KeysPerVideo = 3, MaxKeys = 9;
@@ -98,7 +98,7 @@ public sealed class RewardView : Component
         return Math.Max(0, n - 1);
     }
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         if (!isShow && clickNum <= 0)
         {
@@ -194,6 +194,15 @@ public sealed class RewardView : Component
             () => ScreenAds.SendAnalyticsString(GameAnalyticsStringKey.ads_boxes_work),
             () => ScreenAds.SendAnalyticsString(GameAnalyticsStringKey.ads_boxes_fail),
             () => click.Enabled = true);
+    }
+
+    /// <summary>What the confirm key presses: the next closed box while keys are left, then no-thanks.</summary>
+    public Button KeyPrimary()
+    {
+        if (clickNum <= 0) return thanks.SceneObject.GetComponent<Button>();
+        for (int i = 0; i < mainReward.ChildCount; i++)
+            if (mainReward.GetChild(i).SceneObject.GetComponent<Button>() is { Enabled: true } box) return box;
+        return null;
     }
 
     /// <summary>No thanks: the boxes close and the level complete screen opens.</summary>

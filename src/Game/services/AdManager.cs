@@ -115,7 +115,7 @@ public sealed class AdManager : SceneBase
 
     public void InitAd() => ShowBanner();
 
-    protected override void OnFrame()
+    public override void OnFrame()
     {
         base.OnFrame();
         adTimeVal += Time.DeltaTime;

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace TowerRun.Game.State;
 
 /// <summary>The saved game record of "gamedata.json": the five progress values and the two ownership lists.</summary>
@@ -12,7 +14,8 @@ public class GameDataJson
     public List<SKinJson> roleInfos;
 
     // Values a read keeps for members the file lacks; the lists stay absent.
-    GameDataJson() : this(0, 1, 1, 0, 0) { }
+    [JsonConstructor]
+    internal GameDataJson() : this(0, 1, 1, 0, 0) { }
 
     public GameDataJson(int gold, int currentLevelIndex, int maxLevelIndex, int cubeLevel, int outLineLevel)
     {

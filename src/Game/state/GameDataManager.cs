@@ -106,6 +106,7 @@ public sealed class GameDataManager : Component
         gameDataJson.outLineLevel = p.GetInt(PrefKeys.offLine, 0);
         gameDataJson.cubeInfos = cubeInfos;
         gameDataJson.roleInfos = roleInfos;
+        string failure = null;
         if (keepDamagedSave)
             App.Log.Error($"The game is not saved to {gameDataFilepath}: the damaged file there could not be moved aside and is kept as it is.");
         else
@@ -120,10 +121,19 @@ public sealed class GameDataManager : Component
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                App.Log.Error($"The game could not be saved to {gameDataFilepath} ({e.Message}); the last saved game is kept.");
+                // Saves come at every level and focus change: one line a run says it, the notice stays up.
+                if (!saveFailureLogged) App.Log.Error($"The game could not be saved to {gameDataFilepath} ({e.Message}); the last saved game is kept.");
+                saveFailureLogged = true;
+                failure = TowerRun.Engine.Platform.WriteFailure.Reason(e);
             }
+        unsaved = failure != null;
         p.Save();
+        SaveNotice.Report(failure ?? p.WriteError);
     }
+
+    bool saveFailureLogged;
+    /// <summary>The last save did not reach the file: the record in memory is newer than the file, which is not read again.</summary>
+    bool unsaved;
 
     /// <summary>Set when a save that failed to load could not be moved aside: it is then never written over.</summary>
     bool keepDamagedSave;
@@ -137,10 +147,22 @@ public sealed class GameDataManager : Component
     /// </summary>
     public void LoadGameData()
     {
+        // Reading the older file now would undo the progress that could not be written.
+        if (unsaved)
+        {
+            PlayFromLastStatus = true;
+            return;
+        }
         PlayFromLastStatus = false;
         savedJson = null;
         var util = TavikUtil.Instance;
-        if (!util.IsFileExistInPersistentDataPath(gameDataFilepath)) return;
+        // A folder in the save's place is damage too: moved aside, or every save would fail.
+        if (!util.IsFileExistInPersistentDataPath(gameDataFilepath) && !Directory.Exists(util.GetFilePathOfPersistentDataPath(gameDataFilepath)))
+        {
+            // No save yet, or it went (a kill after a damaged one was moved aside): progress the preferences hold stays.
+            if (App.Preferences.HasKey(PrefKeys.TotalIndex)) ProgressFromPreferences();
+            return;
+        }
         GameDataJson read;
         try
         {
@@ -151,7 +173,16 @@ public sealed class GameDataManager : Component
         {
             string line = util.KeepDamagedFile(gameDataFilepath, e, out string aside);
             keepDamagedSave = aside == null;
-            App.Log.Error($"The saved game {line}; a new game is started.");
+            if (!App.Preferences.HasKey(PrefKeys.TotalIndex))
+            {
+                App.Log.Error($"The saved game {line}; a new game is started.");
+                return;
+            }
+            // The preferences hold the same progress, written at every change: the player goes on from there.
+            ProgressFromPreferences();
+            App.Log.Error($"The saved game {line}; the progress the preferences hold is used (level {gameDataJson.maxLevelIndex}, gold {gameDataJson.gold}).");
+            // On disk at once, so the next scene and the next start read it instead of the missing file.
+            if (!keepDamagedSave) SaveGameData();
             return;
         }
         // The file is read at every scene start: the same clamping is told once.
@@ -164,6 +195,26 @@ public sealed class GameDataManager : Component
         cubeInfos = read.cubeInfos;
         roleInfos = read.roleInfos;
         PlayFromLastStatus = true;
+    }
+
+    // A record of what the preferences hold: the five progress values, the equipped skin and character owned.
+    void ProgressFromPreferences()
+    {
+        var p = App.Preferences;
+        StartNewGame();
+        Own(cubeInfos, p.GetInt(PrefKeys.SkinIndex, 1));
+        Own(roleInfos, p.GetInt(PrefKeys.RoleIndex, 1));
+        gameDataJson = new GameDataJson(p.GetInt(PrefKeys.gold, 0), p.GetInt(PrefKeys.LevelIndex, 1), p.GetInt(PrefKeys.TotalIndex, 1),
+            p.GetInt(PrefKeys.cubeNum, 0), p.GetInt(PrefKeys.offLine, 0), cubeInfos, roleInfos);
+        StoredCounters.Sanitise(gameDataJson);
+        PlayFromLastStatus = true;
+    }
+
+    // "isUnlock" false is an owned item (the stored name says the opposite).
+    static void Own(List<SKinJson> items, int itemIndex)
+    {
+        foreach (var item in items)
+            if (item.itemIndex == itemIndex) item.isUnlock = false;
     }
 
     static bool HasLists(GameDataJson r)

@@ -40,6 +40,9 @@ sealed class JourneyLayout
         Tower = ((int)p.X, Height - 1 - (int)p.Y);
 
         home.StartGame();
+        // A run with a coin: without one the screen offers no bonus video.
+        PlayerController.instance.addNum++;
+        home.addCoin();
         GameManager.instance.ViewSw();
         t.StepSeconds(2f);
         var pass = GameManager.instance.passView.GetComponent<PassView>();
@@ -198,6 +201,8 @@ public class JourneyWindowTests
         s.ShootUntil("the shop", p => Near(p.At(at.Back.X, at.Back.Y), White, 8), p => $"back {p.At(at.Back.X, at.Back.Y)}");
         s.Click(at.CubesTab);
         s.ShootUntil("the cubes tab", p => Near(p.At(at.CubesTabEdge.X, at.CubesTabEdge.Y), White, 8), p => $"tab {p.At(at.CubesTabEdge.X, at.CubesTabEdge.Y)}");
+        // The tab's cells grow in one after another; a click before the second one shows finds nothing.
+        s.ShootUntil("the second cube", p => IsTeal(p.At(at.SecondCube.X, at.SecondCube.Y, 3)), p => $"second {p.At(at.SecondCube.X, at.SecondCube.Y, 3)}");
         s.Click(at.SecondCube);
         s.ShootUntil("the price on the action button", p => Near(p.At(at.Action.X, at.Action.Y), Orange), p => $"action {p.At(at.Action.X, at.Action.Y)}");
         s.Click(at.Action);

@@ -218,4 +218,28 @@ public class PlayerControllerTests
         Assert.True(screen.ActiveSelf);
         Assert.False(s.Manager.gameView.ActiveSelf);
     }
+
+    // After a pass the tower settles and may drop its last cube or the character into a gap, also while a bonus
+    // video plays: that never turns the passed level into a failed one (the next button would become "restart").
+    [Theory]
+    [InlineData("the last cube falls")]
+    [InlineData("the character falls into a gap")]
+    public void NothingAfterAPassFailsTheLevel(string after)
+    {
+        using var s = RunnerScene.Start();
+        s.Tap();
+        s.Step(20);
+        s.Controller.PassGame();
+        s.Step(10);
+        if (after == "the last cube falls") s.Controller.GameOver();
+        else
+        {
+            var gap = new SceneObject("gap") { Tag = Tags.Empty };
+            s.Rig.Characters.GetChild(0).SceneObject.GetComponentInChildren<Player>().OnCollisionEnter(new Collision(gap.AddComponent<BoxCollider>(), Vector3.UnitZ));
+        }
+        s.StepSeconds(3.5f);
+
+        Assert.True(s.Manager.passView.ActiveSelf || s.Manager.rewardView.ActiveSelf);
+        Assert.False(s.Manager.overView.ActiveSelf);
+    }
 }

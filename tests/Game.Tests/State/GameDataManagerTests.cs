@@ -124,6 +124,8 @@ public sealed class GameDataManagerTests : IDisposable
     {
         app.WriteSave(gold: 10);
         var before = File.ReadAllBytes(app.SavePath);
+        // Loaded first: a folder found at load time would be moved aside as a damaged save.
+        Assert.NotNull(Data);
         Directory.CreateDirectory(app.SavePath + "-is-a-folder");
         // The save cannot be renamed over a folder that is not empty.
         File.Delete(app.SavePath);

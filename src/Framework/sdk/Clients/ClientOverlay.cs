@@ -9,7 +9,7 @@ namespace tavik.sdk.Clients;
 /// above every other, kept across scene loads, ticked every frame on unscaled time. A screen lays a full-screen
 /// blocker under itself, so the pointer reaches nothing of the game while it shows.
 /// </summary>
-public sealed class ClientOverlay : Component
+public sealed class ClientOverlay : Component, IFrameHook
 {
     public const int SortOrder = 30000;
     public const string ObjectName = "ClientOverlay";
@@ -36,20 +36,24 @@ public sealed class ClientOverlay : Component
     /// <summary>Calls <paramref name="tick"/> every frame with the unscaled frame time (ads and prompts run while the game is paused).</summary>
     public void AddTick(Action<float> tick) => ticks.Add(tick);
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         float dt = Time.UnscaledDeltaTime;
         for (int i = 0; i < ticks.Count; i++) ticks[i](dt);
     }
 
-    /// <summary>A full-screen screen of a client: a dim blocker that takes the pointer; the caller fills it.</summary>
-    public RectTransform OpenScreen(string name)
+    /// <summary>
+    /// A full-screen screen of a client: a dim blocker that takes the pointer; the caller fills it. It is the top
+    /// layer for the keys while it shows: <paramref name="back"/> is what the back key does (null: nothing).
+    /// </summary>
+    public RectTransform OpenScreen(string name, Action back)
     {
         // A scene without an event system could not press the screen's buttons.
         if (EventSystem.Current == null) Ui.CreateEventSystem().Transform.SetParent(Root, false);
         var screen = Ui.Create(name, Root);
         screen.Stretch();
         screen.AddImage(null, Dim);
+        screen.SceneObject.AddComponent(new UiLayer { Back = back });
         return screen;
     }
 

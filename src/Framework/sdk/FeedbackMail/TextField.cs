@@ -8,7 +8,7 @@ namespace tavik.sdk.FeedbackMail;
 /// A multi-line text field: a tap gives it the keyboard, typed characters are added at the end, backspace takes
 /// the last one away and Enter starts a new line. The text is capped at <see cref="MaxLength"/> characters.
 /// </summary>
-public sealed class TextField : Component, IPointerClickHandler
+public sealed class TextField : Component, IPointerClickHandler, IFrameHook
 {
     public const int MaxLength = 2000;
 
@@ -56,7 +56,7 @@ public sealed class TextField : Component, IPointerClickHandler
 
     protected override void OnStarted() => Refresh();
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         var source = TextTyping.Current;
         if (source == null) return;

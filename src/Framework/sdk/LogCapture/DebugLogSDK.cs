@@ -36,13 +36,14 @@ public sealed class DebugLogSDK : SDKBase, IDebugLog
     public override void OnInit()
     {
         var util = TavikUtil.Instance;
-        if (util.IsFileExistInPersistentDataPath(m_sLogFile)) util.RemoveFile(m_sLogFile);
         app = App;
         subscribedTo = App.Log;
         subscribedTo.MessageReceived += LogHandler;
         try
         {
-            var stream = new FileStream(GetLogFileFullPath(), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            // Emptied at each start; a folder that cannot be written fails here, as the open below would.
+            if (util.IsFileExistInPersistentDataPath(m_sLogFile)) util.RemoveFile(m_sLogFile);
+            var stream = OutputGuard.OpenAppend(GetLogFileFullPath());
             m_Writer = new StreamWriter(stream, new UTF8Encoding(false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -113,7 +114,8 @@ public sealed class DebugLogSDK : SDKBase, IDebugLog
     {
         try
         {
-            File.AppendAllText(GetLogFileFullPath(), text + Environment.NewLine, new UTF8Encoding(false));
+            using var stream = OutputGuard.OpenAppend(GetLogFileFullPath());
+            stream.Write(new UTF8Encoding(false).GetBytes(text + Environment.NewLine));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

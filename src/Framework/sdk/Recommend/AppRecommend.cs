@@ -20,6 +20,9 @@ public sealed class AppRecommend : Component
     public const int SuccessStatus = 20000;
     public const int ListLimitBytes = 256 * 1024;
     public const int PictureLimitBytes = 8 * 1024 * 1024;
+    /// <summary>The server decides what is promoted, not how much of the disk it takes.</summary>
+    public const int MaxApps = 20;
+    public const long MaxCacheBytes = 64L * 1024 * 1024;
     public static readonly TimeSpan ListTimeout = TimeSpan.FromSeconds(10);
     public static readonly TimeSpan PictureTimeout = TimeSpan.FromSeconds(30);
     public const float NetworkRetrySeconds = 60f;
@@ -109,7 +112,7 @@ public sealed class AppRecommend : Component
         }
 
         RecommendData answer;
-        try { answer = JsonSerializer.Deserialize<RecommendData>(list.Bytes, JsonOptions); }
+        try { answer = JsonSerializer.Deserialize(list.Bytes, RecommendJsonContext.Default.RecommendData); }
         catch (JsonException e)
         {
             App.Log.Error("数据获取失败:" + $"the answer is not the list's JSON ({e.Message})");
@@ -136,10 +139,24 @@ public sealed class AppRecommend : Component
         var accepted = new List<AppConfig>();
         foreach (var entry in appData.config ?? new List<AppConfig>())
         {
+            if (accepted.Count == MaxApps)
+            {
+                App.Log.Warning($"Cross-promotion: the answer lists {appData.config.Count} apps; the first {MaxApps} are used.");
+                break;
+            }
             if (entry != null && Util.IsPlainId(entry.id)) accepted.Add(entry);
             else App.Log.Warning($"Cross-promotion entry skipped: its id '{entry?.id}' is not made of letters, digits, '-' and '_' only.");
         }
         appData.config = accepted;
+
+        string cache = CacheRoot();
+        if (!OutputGuard.IsInside(cache, App.Folders.DataDirectory))
+        {
+            App.Log.Error("图片下载失败:" + $"the picture cache {cache} leads outside the data folder (a link?); no pictures are kept");
+            yield break;
+        }
+        // One program per data folder: a temporary file here was left by a run that died while downloading.
+        AtomicFile.RemoveStaleTemporaryFiles(cache);
 
         fileNames.Clear();
         foreach (var entry in accepted)
@@ -179,14 +196,13 @@ public sealed class AppRecommend : Component
         {
             AtomicFile.WriteAllBytes(path, request.Bytes);
             App.Log.Info("图片下载成功：" + address);
+            TrimCache(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             App.Log.Error("图片下载失败:" + $"the picture could not be written to {path} ({e.Message})");
         }
     }
-
-    static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
     /// <summary>The list request's address with the values escaped (plain keys and ids reach the server unchanged), or null without a usable server.</summary>
     string ListAddress()
@@ -283,11 +299,29 @@ public sealed class AppRecommend : Component
         else App.Log.Error("请求失败:" + post.Error);
     }
 
+    string CacheRoot() => Path.Combine(Path.GetDirectoryName(App.Folders.PersistentDataPath) ?? App.Folders.DataDirectory, CacheFolder);
+
+    // Oldest pictures go first once the cache holds more than its limit; the one just written stays.
+    void TrimCache(string kept)
+    {
+        var files = new DirectoryInfo(Path.GetDirectoryName(kept)!).GetFiles("*.jpg");
+        long total = 0;
+        foreach (var f in files) total += f.Length;
+        if (total <= MaxCacheBytes) return;
+        Array.Sort(files, (a, b) => a.LastWriteTimeUtc.CompareTo(b.LastWriteTimeUtc));
+        foreach (var f in files)
+        {
+            if (total <= MaxCacheBytes) break;
+            if (f.FullName == kept) continue;
+            total -= f.Length;
+            f.Delete();
+        }
+    }
+
     /// <summary>The path of a file inside the cache folder named <paramref name="rootName"/>, beside the persistent data folder; the folder is made when missing.</summary>
     public string GetFilePath(string filename, string rootName)
     {
-        string parent = Path.GetDirectoryName(App.Folders.PersistentDataPath) ?? App.Folders.DataDirectory;
-        string root = Path.Combine(parent, rootName);
+        string root = Path.Combine(Path.GetDirectoryName(App.Folders.PersistentDataPath) ?? App.Folders.DataDirectory, rootName);
         Directory.CreateDirectory(root);
         string full = Path.GetFullPath(Path.Combine(root, filename));
         if (Path.GetDirectoryName(full) != Path.GetFullPath(root))

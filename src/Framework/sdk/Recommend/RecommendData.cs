@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace tavik.sdk.Recommend;
 
 /// <summary>The answer of the list request.</summary>
@@ -29,3 +31,8 @@ public sealed class AppConfig
     public string click_url;
     public string id;
 }
+
+/// <summary>The list answer's JSON form, compiled in.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(RecommendData))]
+internal sealed partial class RecommendJsonContext : JsonSerializerContext { }

@@ -9,13 +9,15 @@ namespace tavik.sdk.Recommend;
 /// </summary>
 public sealed class WebOperation : IWaitable
 {
-    // One client for the process: sockets are pooled; each request carries its own time-out.
+    // One client for the process: sockets are pooled; each request carries its own time-out. Redirects are
+    // followed here, and only on the same host: a server may move a path, never send the game elsewhere.
     static readonly HttpClient client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = 3,
-    }) { Timeout = Timeout.InfiniteTimeSpan };
+        AllowAutoRedirect = false,
+    })
+    { Timeout = Timeout.InfiniteTimeSpan };
+    const int MaxRedirects = 3;
 
     public bool IsDone { get; private set; }
     /// <summary>Why the exchange failed (network, time-out, HTTP status, size); null on success.</summary>
@@ -53,13 +55,29 @@ public sealed class WebOperation : IWaitable
         return op;
     }
 
+    static bool IsRedirect(HttpResponseMessage r) => (int)r.StatusCode is 301 or 302 or 303 or 307 or 308;
+
     static async Task<(byte[], string)> Exchange(Func<HttpRequestMessage> makeRequest, int maxBytes, TimeSpan timeout)
     {
         using var cancel = new CancellationTokenSource(timeout);
         try
         {
-            using var request = makeRequest();
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            var request = makeRequest();
+            var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            for (int redirects = 0; IsRedirect(response) && request.Method == HttpMethod.Get; redirects++)
+            {
+                var from = request.RequestUri!;
+                var to = response.Headers.Location is { } location ? new Uri(from, location) : null;
+                response.Dispose();
+                request.Dispose();
+                if (to == null || redirects == MaxRedirects) return (null, $"too many redirects or one without an address, from {from}");
+                if (!string.Equals(to.Host, from.Host, StringComparison.OrdinalIgnoreCase) || to.Scheme is not ("http" or "https"))
+                    return (null, $"a redirect from {from.Host} to another host ({to.Host}) is not followed");
+                request = new HttpRequestMessage(HttpMethod.Get, to);
+                response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            }
+            using var sent = request;
+            using var answer = response;
             if (!response.IsSuccessStatusCode)
                 return (null, $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
             if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)

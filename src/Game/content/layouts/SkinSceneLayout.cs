@@ -63,6 +63,7 @@ public static class SkinSceneLayout
             skinBtn = skinBtn,
             goldPrefabs = LevelSceneBuilder.GoldIcon,
             audioSource = root.SceneObject.AddComponent<AudioSource>(),
+            videoButton = video.Transform,
             flagSprite = new[] { Dot(app, "dot_off", UiKit.Disabled), Dot(app, "dot_on", UiKit.Video) },
             buttonState = ButtonStates(),
             f = ShopArt.CellLooks(app, ItemType.Skin, false),
@@ -76,6 +77,8 @@ public static class SkinSceneLayout
         view.skinView = TabHolder(panel, "skinView", view, ItemType.Skin, out view.skinScrollView);
 
         back.OnClick.AddListener(view.OnTouchBack);
+        root.SceneObject.AddComponent(new UiLayer { Back = () => back.Submit() });
+        canvas.SceneObject.AddComponent<KeyControls>();
         video.OnClick.AddListener(() => view.OnAddGold(video.Transform));
         roleBtn.SceneObject.GetComponent<Button>().OnClick.AddListener(view.OnTouchRoleSw);
         skinBtn.SceneObject.GetComponent<Button>().OnClick.AddListener(view.OnTouchSkinSw);
@@ -220,7 +223,7 @@ public static class SkinSceneLayout
 /// Draws what the shop's action button means from the picture it shows: grey "In use", green "Use", or orange
 /// with the item's price. The shop only swaps the picture; this keeps the face and label in step with it.
 /// </summary>
-public sealed class ShopButtonLook : Component
+public sealed class ShopButtonLook : Component, IAfterFrameHook
 {
     public Image image;
     public Text label;
@@ -229,7 +232,7 @@ public sealed class ShopButtonLook : Component
 
     Sprite shown;
 
-    protected override void OnAfterFrame()
+    public void OnAfterFrame()
     {
         var sprite = image.Sprite;
         if (sprite == shown || states == null || states.Count < 2) return;

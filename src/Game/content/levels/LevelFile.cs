@@ -29,21 +29,19 @@ public sealed class LevelFile
     public List<Piece> pieces { get; set; } = new();
     public FinishStairs finish { get; set; }
 
-    public static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
+    public static LevelFile Parse(string json) => JsonSerializer.Deserialize(json, LevelJsonContext.Default.LevelFile);
 
-    public static LevelFile Parse(string json) => JsonSerializer.Deserialize<LevelFile>(json, Json);
-
-    public static LevelFile Parse(ReadOnlySpan<byte> utf8Json) => JsonSerializer.Deserialize<LevelFile>(utf8Json, Json);
+    public static LevelFile Parse(ReadOnlySpan<byte> utf8Json) => JsonSerializer.Deserialize(utf8Json, LevelJsonContext.Default.LevelFile);
 
     /// <summary>The file text: indented, optional fields left out, "\n" line ends so generated files compare byte for byte.</summary>
-    public string ToJson() => JsonSerializer.Serialize(this, Json).Replace("\r\n", "\n") + "\n";
+    public string ToJson() => JsonSerializer.Serialize(this, LevelJsonContext.Default.LevelFile).Replace("\r\n", "\n") + "\n";
 }
+
+/// <summary>The level file's JSON form, compiled in.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(LevelFile))]
+internal sealed partial class LevelJsonContext : JsonSerializerContext { }
 
 /// <summary>
 /// A straight run ("Straight", with <see cref="length"/>) or a 90-degree corner zone ("Right" or "Left").

@@ -104,12 +104,12 @@ public sealed class RunnerRig
 }
 
 /// <summary>Keeps its object at a target's place on the track (the trail follows the steered tower at ground level).</summary>
-public sealed class FollowOnTrack : Component
+public sealed class FollowOnTrack : Component, IAfterFrameHook
 {
     public Transform target;
     public float height = RunnerRules.TrackHeight;
 
-    protected override void OnAfterFrame()
+    public void OnAfterFrame()
     {
         if (!target.IsAlive()) return;
         var p = target.Position;

@@ -33,10 +33,11 @@ public static class ContentTextures
         t.Add(BlockFace(WallFace, Palette.Wall, Palette.WallTop, Palette.Wall.Scaled(0.8f)));
         t.Add(BlockFace(FinishBlock, Palette.Gold, Palette.GoldRim, Palette.Gold.Scaled(0.85f)));
         for (int i = 0; i < SkinTable.Colors.Length; i++) t.Add(SkinFace(i + 1));
-        foreach (int m in FinishStairs.DefaultSteps) t.Add(Label(m));
+        int pays = RunnerRules.StartMultiplier;
+        foreach (int m in FinishStairs.DefaultSteps) t.Add(Label(pays = Multiplier.AfterStep(pays, m)));
     }
 
-    /// <summary>The label texture of a step, made now if the staircase names a multiplier the default set lacks.</summary>
+    /// <summary>The label texture of a multiplier, made now if the default staircase does not pay it.</summary>
     public static string EnsureStepLabel(App app, int multiplier)
     {
         string name = StepLabel(multiplier);
@@ -92,7 +93,7 @@ public static class ContentTextures
     }
 
     /// <summary>A cube skin face: bevelled edges, an inset panel and the skin's pattern.</summary>
-    static TextureData SkinFace(int index)
+    public static TextureData SkinFace(int index)
     {
         const int S = 64, B = 5;
         var baseColor = SkinTable.Colors[index - 1];

@@ -241,7 +241,7 @@ public static class PieceProps
 /// On a sinking plank: its look shows only while it is above the void's floor, so a sunk plank never hangs below the
 /// track for the camera to see from the side or far off.
 /// </summary>
-public sealed class SinkOutOfSight : Component
+public sealed class SinkOutOfSight : Component, IAfterFrameHook
 {
     // The plank is 0.35 thick below its own origin: it hides once its underside would pass the floor.
     const float Thickness = 0.35f;
@@ -250,7 +250,7 @@ public sealed class SinkOutOfSight : Component
 
     protected override void OnStarted() => looks = SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
 
-    protected override void OnAfterFrame()
+    public void OnAfterFrame()
     {
         if (looks == null) return;
         bool show = Transform.LocalPosition.Y - Thickness > -TrackProps.Depth;

@@ -89,6 +89,15 @@ public static class ShopArt
         else PaintCube(c, app.Textures.Get(ContentTextures.CubeSkin(k)), k, x, y, s);
     }
 
+    /// <summary>Cube skin <paramref name="k"/> as the shop pictures it, alone on a clear square (the program's icon is skin 1).</summary>
+    public static TextureData CubePicture(int k, int size)
+    {
+        var c = new PixelCanvas(size, size, Color.Clear);
+        int margin = size / 16;
+        PaintCube(c, ContentTextures.SkinFace(k), k, margin, margin, size - 2 * margin);
+        return c.ToTexture("icon/skin" + k);
+    }
+
     // The skin's face with a darker side and bottom, so it reads as a block.
     static void PaintCube(PixelCanvas c, TextureData face, int k, int x, int y, int s)
     {
