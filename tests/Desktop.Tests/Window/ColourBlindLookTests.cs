@@ -3,7 +3,7 @@ using TowerRun.Engine.Testing;
 namespace TowerRun.Desktop.Tests.Window;
 
 /// <summary>The colour-blind option draws walls and gaps with shapes besides their colour, in the real window.</summary>
-[Collection(nameof(WindowTests))]
+[Collection(nameof(GameWindow))]
 public class ColourBlindLookTests
 {
     static bool IsCoral((float R, float G, float B) c) => c.R > c.G + 60 && c.B >= c.G - 10 && c.R > 180;
