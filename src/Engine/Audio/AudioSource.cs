@@ -33,15 +33,19 @@ public sealed class AudioSource : Component
         set { mute = value; ApplyVolume(); }
     }
 
+    /// <summary>Which of the player's volume sliders this source follows.</summary>
+    public AudioGroup Group { get; set; }
+
+    AudioSystem System => AudioSystem.Of(App);
     IAudioBackend Backend
     {
         get
         {
             App.CheckMainThread("Audio");
-            return AudioSystem.Of(App).Backend;
+            return System.Backend;
         }
     }
-    float Effective => mute ? 0f : volume;
+    float Effective => mute ? 0f : volume * System.GroupVolume(Group);
 
     /// <summary>The main clip or a one-shot is sounding (not paused).</summary>
     public bool IsPlaying
@@ -57,6 +61,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnEnabled()
     {
+        System.Sources.Add(this);
         if (PlayOnAwake && voice == 0) Play();
     }
 
@@ -104,7 +109,7 @@ public sealed class AudioSource : Component
         voiceClip = null;
     }
 
-    void ApplyVolume()
+    internal void ApplyVolume()
     {
         if (SceneObject == null) return;
         var b = Backend;
@@ -115,6 +120,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDisabled()
     {
+        System.Sources.Remove(this);
         Stop();
         var b = Backend;
         for (int i = 0; i < oneShots.Count; i++) b.Stop(oneShots[i]);

@@ -10,6 +10,8 @@ namespace TowerRun.Game.Tests.Sdk.FeedbackMail;
 
 public class FeedbackFormTests
 {
+    static string Text(string key) => TowerRun.Engine.Localisation.Strings.Current[key];
+
     /// <summary>The form on a 1080 × 1920 screen, typed into by a script.</summary>
     static (FeedbackForm form, ScriptedTyping keys) Open(TestApp test)
     {
@@ -37,12 +39,12 @@ public class FeedbackFormTests
         using var _ = test;
         var (form, keys) = Open(test);
 
-        Assert.Equal(FeedbackForm.NotSetUp, form.Outcome.Value);
+        Assert.Equal(Text(FeedbackForm.NotSetUp), form.Outcome.Value);
         Tap(test, form.Field);
         keys.Type("hello");
         test.Step();
         Tap(test, form.Send);
-        Assert.Equal(FeedbackForm.NotSetUp, form.Outcome.Value);
+        Assert.Equal(Text(FeedbackForm.NotSetUp), form.Outcome.Value);
         Assert.False(FeedBack.Instance.IsSending);
     }
 
@@ -58,7 +60,7 @@ public class FeedbackFormTests
         test.Step();
         Assert.Equal("", form.Field.Value);
         Tap(test, form.Send);
-        Assert.Equal(FeedbackForm.Empty, form.Outcome.Value);
+        Assert.Equal(Text(FeedbackForm.Empty), form.Outcome.Value);
 
         Tap(test, form.Field);
         keys.Type("Level 3 is hardd\b\nbut fun 好玩");
@@ -67,10 +69,10 @@ public class FeedbackFormTests
         Assert.Equal("Level 3 is hard\nbut fun 好玩|", form.Field.Display.Value);
 
         Tap(test, form.Send);
-        Assert.Equal(FeedbackForm.Sending, form.Outcome.Value);
-        BackgroundSteps.StepUntil(test, () => form.Outcome.Value != FeedbackForm.Sending, "the outcome line");
+        Assert.Equal(Text(FeedbackForm.Sending), form.Outcome.Value);
+        BackgroundSteps.StepUntil(test, () => form.Outcome.Value != Text(FeedbackForm.Sending), "the outcome line");
 
-        Assert.Equal(FeedbackForm.Sent, form.Outcome.Value);
+        Assert.Equal(Text(FeedbackForm.Sent), form.Outcome.Value);
         Assert.Equal("", form.Field.Value);
         var mail = Assert.Single(smtp.Received);
         Assert.Equal(FeedbackForm.Subject, mail.Subject);
@@ -85,7 +87,7 @@ public class FeedbackFormTests
         test.App.Device.SetScreenSize(1080, 1920);
         var form = FeedbackForm.Open();
         test.Step();
-        Assert.Equal(FeedbackForm.NotSetUp, form.Outcome.Value);
+        Assert.Equal(Text(FeedbackForm.NotSetUp), form.Outcome.Value);
 
         Tap(test, form.Transform.Parent.Find("Close").SceneObject.GetComponent<Button>());
         test.Step();
