@@ -94,7 +94,7 @@ public sealed class WindowHost : IHost
     {
         viewport = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         renderer.Viewport = viewport;
-        // A replay keeps the screen size it was recorded at: the game's layout depends on it.
+        // A driver keeps the screen size its frames were made at: the game's layout depends on it.
         if (driver == null) device.SetScreenSize(viewport.Width, viewport.Height);
     }
 
@@ -125,7 +125,7 @@ public sealed class WindowHost : IHost
             app.Device.FullScreen = FullScreen;
             app.Log.Info($"Window: restored {p.Width}x{p.Height} at {p.X},{p.Y}{(p.FullScreen ? ", full screen" : "")}");
         }
-        // A replay shows the game at the size it was recorded at (its layout is that size's).
+        // A driver (a replay, the store pictures) shows the game at the size its frames were made at (its layout is that size's).
         if (driver != null && driver.Screen is ( > 0, > 0) and var (w, h)) Raylib.SetWindowSize(w, h);
         TrackPlacement(app);
     }
