@@ -200,10 +200,12 @@ public sealed class CommandLine
         "  mouse or touch       press to start, drag sideways to steer, click buttons\n" +
         "  Left/Right, A/D      steer (as a drag does)\n" +
         "  Space, Enter         start the run; press the screen's main button (next, collect, try again)\n" +
-        "  Esc, P               pause menu (resume, restart level, settings, quit); again to resume\n" +
+        "  Esc, P               pause menu (resume, restart level, settings, options, quit); again to resume\n" +
+        "  Up/Down, Left/Right  move through the options screen and change its values\n" +
         "  F11                  full screen on and off\n" +
         "  F12                  screenshot into DATA-DIR/screenshots\n" +
-        "  gamepad              left stick or d-pad steers, A starts and confirms, B goes back, Start pauses\n";
+        "  gamepad              left stick or d-pad steers, A starts and confirms, B goes back, Start pauses\n" +
+        "  (steer, start and pause can be put on other keys in Options > Controls)\n";
 
     public static string Usage()
     {

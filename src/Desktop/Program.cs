@@ -163,6 +163,11 @@ public static class Program
             string failure = DesktopBrowser.Open(url);
             if (failure != null) App.Current.Log.Warning("The address could not be opened: " + failure);
         };
+        options.Device.OpenFolder = path =>
+        {
+            string failure = DesktopBrowser.OpenFolder(path);
+            if (failure != null) App.Current.Log.Warning("The folder could not be opened: " + failure);
+        };
         host.Configure(options);
         var bot = cl.Autoplay || cl.StorePictures != null ? new ScriptedInputSource() : null;
         if (bot != null) options.Input = bot;

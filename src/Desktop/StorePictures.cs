@@ -15,15 +15,16 @@ namespace TowerRun.Desktop;
 /// <summary>
 /// `--store-pictures DIR`: plays through the game in the window on a fixed step, pressing the screens' own buttons
 /// with a scripted pointer, and writes a 540 × 960 picture of every screen into DIR: the home screen, a run, the
-/// staircase, level complete, an ad, level failed, settings, the leaderboard, the shop, the reward boxes and the
-/// offline popup. Runs on a fresh data folder of its own, so nobody's progress is touched.
+/// staircase, level complete, an ad, level failed, settings, the leaderboard, the options screen in English and in
+/// Chinese, the shop, the reward boxes and the offline popup. Runs on a fresh data folder of its own, so nobody's progress is touched.
 /// </summary>
 public sealed class StorePictures : IFrameDriver
 {
     public const int Width = 540, Height = 960;
     public static readonly string[] Names =
     {
-        "home", "run", "staircase", "level-complete", "ad", "level-failed", "settings", "leaderboard", "shop", "reward-boxes", "offline",
+        "home", "run", "staircase", "level-complete", "ad", "level-failed", "settings", "leaderboard", "options", "options-zh", "shop", "reward-boxes",
+        "offline",
     };
     const float Frame = WindowHost.FixedFrameTime;
     const int MaxWait = 60 * 60;
@@ -218,6 +219,17 @@ public sealed class StorePictures : IFrameDriver
         yield return Seconds(0.6f);
         yield return "leaderboard";
         yield return Press("GamesClose");
+        yield return Seconds(0.5f);
+        yield return Press(set.Transform.GetChild(1).Find("Options"), "options");
+        yield return Seconds(0.6f);
+        yield return "options";
+        var options = TowerRun.Game.Options.GameOptions.Current;
+        options.Language = TowerRun.Engine.Localisation.Strings.SimplifiedChinese;
+        yield return Seconds(0.2f);
+        yield return "options-zh";
+        options.Language = TowerRun.Engine.Localisation.Strings.English;
+        yield return Press(TowerRun.Game.Options.OptionsView.instance.panel.Find("Close"), "close options");
+        yield return Seconds(0.5f);
         yield return Press(set.Transform.GetChild(1).Find("Close"), "close settings");
         yield return Seconds(1f);
 

@@ -122,6 +122,7 @@ public sealed class WindowHost : IHost
             // Full screen from the start: the windowed placement to keep is this one, not what full screen reports.
             windowed = p with { FullScreen = false };
             if (p.FullScreen && !FullScreen) Raylib.ToggleBorderlessWindowed();
+            app.Device.FullScreen = FullScreen;
             app.Log.Info($"Window: restored {p.Width}x{p.Height} at {p.X},{p.Y}{(p.FullScreen ? ", full screen" : "")}");
         }
         // A replay shows the game at the size it was recorded at (its layout is that size's).
@@ -141,6 +142,30 @@ public sealed class WindowHost : IHost
 
     public const string SizeLog = "Window: size";
 
+    bool vsync;
+
+    // The desktop's vibration is the first connected pad's rumble; without a pad it is felt nowhere.
+    static void RumblePad(long milliseconds)
+    {
+        for (int pad = 0; pad < RaylibInputSource.PadSlots; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            Raylib.SetGamepadVibration(pad, 0.5f, 0.5f, milliseconds / 1000f);
+            return;
+        }
+    }
+
+    // F11 flips the full-screen state the game sees; the options screen sets it; the window follows either.
+    void ApplyDisplay(DeviceInfo device)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) device.FullScreen = !device.FullScreen;
+        if (device.FullScreen != FullScreen) Raylib.ToggleBorderlessWindowed();
+        if (device.VSync == vsync) return;
+        vsync = device.VSync;
+        if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
     void KeepPlacement(App app)
     {
         if (Size != null || Driver != null) return;
@@ -157,13 +182,14 @@ public sealed class WindowHost : IHost
         app.Renderer = renderer;
         audio ??= RaylibAudioBackend.Open(app.Log);
         if (audio != null) AudioSystem.Of(app).Backend = audio;
+        Vibrator.Of(app).Device = RumblePad;
         var clock = new Stopwatch();
         var lifecycle = new WindowLifecycle();
         RestorePlacement(app);
         long frame = 0;
         while (!app.QuitRequested && !Raylib.WindowShouldClose() && Driver is not { Done: true })
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            ApplyDisplay(app.Device);
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot ??= KeyShotPath(app, frame);
             TrackPlacement(app);
 

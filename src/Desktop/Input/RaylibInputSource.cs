@@ -14,13 +14,15 @@ namespace TowerRun.Desktop.Input;
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
-    const int PadSlots = 4;
+    public const int PadSlots = 4;
 
     static readonly (KeyboardKey Key, Keys Flag)[] KeyMap =
     {
         (KeyboardKey.Left, Keys.Left), (KeyboardKey.Right, Keys.Right), (KeyboardKey.A, Keys.A), (KeyboardKey.D, Keys.D),
         (KeyboardKey.Space, Keys.Space), (KeyboardKey.Enter, Keys.Enter), (KeyboardKey.KpEnter, Keys.Enter),
         (KeyboardKey.Escape, Keys.Escape), (KeyboardKey.P, Keys.P), (KeyboardKey.Up, Keys.Up), (KeyboardKey.Down, Keys.Down),
+        (KeyboardKey.W, Keys.W), (KeyboardKey.S, Keys.S), (KeyboardKey.Q, Keys.Q), (KeyboardKey.E, Keys.E),
+        (KeyboardKey.Z, Keys.Z), (KeyboardKey.X, Keys.X),
     };
 
     static readonly (GamepadButton Button, PadButtons Flag)[] PadMap =

@@ -8,14 +8,19 @@ namespace TowerRun.Desktop.Platform;
 public static class DesktopBrowser
 {
     /// <summary>Hands the address to the desktop's opener as one argument (never through a shell); failures are returned as text.</summary>
-    public static string Open(string url)
+    public static string Open(string url) => WebAddress.IsHttp(url) ? Start(url) : $"not an http(s) address: '{url}'";
+
+    /// <summary>Opens an existing folder of this machine in the file manager, the same way.</summary>
+    public static string OpenFolder(string path) =>
+        Directory.Exists(path) ? Start(Path.GetFullPath(path)) : $"no folder at '{path}'";
+
+    static string Start(string target)
     {
-        if (!WebAddress.IsHttp(url)) return $"not an http(s) address: '{url}'";
         string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         try
         {
             var start = new ProcessStartInfo(opener) { UseShellExecute = false };
-            start.ArgumentList.Add(url);
+            start.ArgumentList.Add(target);
             using var process = Process.Start(start);
             return null;
         }

@@ -10,7 +10,7 @@ namespace TowerRun.Desktop.Rendering;
 
 /// <summary>
 /// Scenes for looking at the game in the window (`--scene look/NAME --frames N --screenshot FILE`): a real level
-/// with its runner already running at a chosen place (a straight, a right and a left turn, a magnet, the staircase,
+/// with its runner already running at a chosen place (a straight, a right and a left turn, a magnet, a gap, the staircase,
 /// a character running into a beam over the tower), and the render bench turned a quarter round, as after a turn, with every tower
 /// cube casting its shadow as the game's cubes do.
 /// </summary>
@@ -21,7 +21,7 @@ public static class LookScenes
     /// <summary>The yaw of <see cref="TurnedBench"/>: the world after a right turn.</summary>
     public const float TurnedYaw = 90f;
 
-    public static readonly string[] Shots = { "straight", "right", "left", "magnet", "stairs", "hit" };
+    public static readonly string[] Shots = { "straight", "right", "left", "magnet", "gap", "stairs", "hit" };
 
     public static void Register(App app)
     {
@@ -79,6 +79,11 @@ public static class LookScenes
                     foreach (var p in level.pieces)
                         if (p.kind == PieceKind.Magnet && layout.StraightAt(p.distance - 5f) != null)
                             return new Shot(n, p.distance - 5f, p.x ?? 0f, 3);
+                    break;
+                case "gap":
+                    foreach (var p in level.pieces)
+                        if (p.kind == PieceKind.Gap && layout.StraightAt(p.distance - 7f) != null)
+                            return new Shot(n, p.distance - 7f, 0f, 3);
                     break;
                 case "stairs":
                     return new Shot(10, new TrackLayout(LevelLoader.Load(app, 10).Level).TrackLength - 8f, 0f, 9);

@@ -22,6 +22,7 @@ public sealed unsafe class TextureCache : IDisposable
     public Texture2D Get(App app, string name)
     {
         if (string.IsNullOrEmpty(name)) return White;
+        name = app.Textures.Resolve(name);
         if (byName.TryGetValue(name, out var t)) return t;
         t = Load(app, name);
         byName[name] = t;

@@ -5,19 +5,21 @@ using TowerRun.Engine.Core;
 namespace TowerRun.Desktop.Rendering;
 
 /// <summary>
-/// The shipped bold TTF, rasterised once at a large size with mipmaps so it stays sharp when drawn small.
+/// The shipped bold TTF, rasterised once at a large size with mipmaps so it stays sharp when drawn small; with
+/// <see cref="HasCjk"/>, the characters of the string tables it lacks (Chinese) come from the shipped subset of a CJK
+/// font into the same atlas (made only once another language than English is shown: it doubles the start-up's font work).
 /// Lays out and draws text glyph by glyph: no strings are built per frame.
 /// </summary>
-public sealed class UiFont : IDisposable
+public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
 {
     public const string FontFile = "fonts/DejaVuSans-Bold.ttf";
+    /// <summary>Made by tools/CjkFont/make-subset.sh from the tables' characters.</summary>
+    public const string CjkFontFile = "fonts/WenQuanYiMicroHei-Subset.ttf";
     const int BaseSize = 96;
 
     readonly bool owned;
     readonly unsafe Rectangle* outlineRecs;
     public Font Font { get; }
-    /// <summary>Line height as a share of the font size.</summary>
-    public const float LineSpacing = 1.15f;
 
     /// <summary>Glyphs rasterised and packed on the CPU, ready to upload; made off the main thread.</summary>
     public sealed unsafe class Rasterised
@@ -28,26 +30,51 @@ public sealed class UiFont : IDisposable
         internal int AtlasWidth, AtlasHeight, AtlasMipmaps;
         internal PixelFormat AtlasFormat;
         internal int Count;
+        internal bool Cjk;
     }
 
     /// <summary>
     /// Starts rasterising the font file in the background (while the game content installs); null results
     /// mean the file is missing or unreadable.
     /// </summary>
-    public static Task<Rasterised> RasteriseAsync(string contentDirectory) => Task.Run(() => Rasterise(Path.Combine(contentDirectory, FontFile)));
+    public static Task<Rasterised> RasteriseAsync(string contentDirectory, bool withCjk = false) => Task.Run(() => Rasterise(contentDirectory, withCjk));
 
-    static unsafe Rasterised Rasterise(string path)
+    static byte[] ReadFont(string path)
     {
         if (!File.Exists(path)) return null;
-        byte[] bytes;
-        try { bytes = TowerRun.Engine.Platform.LimitedFile.ReadAllBytes(path, TowerRun.Engine.Platform.LimitedFile.AssetLimit); }
+        try { return TowerRun.Engine.Platform.LimitedFile.ReadAllBytes(path, TowerRun.Engine.Platform.LimitedFile.AssetLimit); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        var codepoints = Codepoints();
-        GlyphInfo* glyphs;
-        fixed (byte* data = bytes)
+    }
+
+    static unsafe GlyphInfo* LoadGlyphs(byte[] font, int[] codepoints)
+    {
+        fixed (byte* data = font)
         fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            return Raylib.LoadFontData(data, font.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+    }
+
+    static unsafe Rasterised Rasterise(string contentDirectory, bool withCjk)
+    {
+        var bytes = ReadFont(Path.Combine(contentDirectory, FontFile));
+        if (bytes == null) return null;
+        var latin = Codepoints();
+        var glyphs = LoadGlyphs(bytes, latin);
         if (glyphs == null) return null;
+        var codepoints = latin;
+        var others = withCjk ? Array.FindAll(TowerRun.Engine.Localisation.Strings.Codepoints(contentDirectory), c => Array.BinarySearch(latin, c) < 0) : [];
+        var cjk = others.Length > 0 ? ReadFont(Path.Combine(contentDirectory, CjkFontFile)) : null;
+        var cjkGlyphs = cjk != null ? LoadGlyphs(cjk, others) : null;
+        if (cjkGlyphs != null)
+        {
+            // One glyph table for both fonts, allocated as raylib frees it (UnloadFont); the glyph images move over.
+            codepoints = [.. latin, .. others];
+            var both = (GlyphInfo*)Raylib.MemAlloc((uint)(codepoints.Length * sizeof(GlyphInfo)));
+            new Span<GlyphInfo>(glyphs, latin.Length).CopyTo(new Span<GlyphInfo>(both, latin.Length));
+            new Span<GlyphInfo>(cjkGlyphs, others.Length).CopyTo(new Span<GlyphInfo>(both + latin.Length, others.Length));
+            Raylib.MemFree(glyphs);
+            Raylib.MemFree(cjkGlyphs);
+            glyphs = both;
+        }
         Rectangle* recs, outlineRecs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
         if (atlas.Data == null) return null;
@@ -71,7 +98,7 @@ public sealed class UiFont : IDisposable
         var levels = MipChain.Build(pixels, width, height, channels, out int count);
         var prepared = new Rasterised
         {
-            Glyphs = glyphs, Recs = recs, OutlineRecs = outlineRecs, Count = codepoints.Length,
+            Glyphs = glyphs, Recs = recs, OutlineRecs = outlineRecs, Count = codepoints.Length, Cjk = cjkGlyphs != null,
             AtlasLevels = levels, AtlasWidth = width, AtlasHeight = height, AtlasMipmaps = count, AtlasFormat = atlas.Format,
         };
         Raylib.UnloadImage(outlines);
@@ -143,6 +170,7 @@ public sealed class UiFont : IDisposable
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             Font = new Font { BaseSize = BaseSize, GlyphCount = prepared.Count, GlyphPadding = Padding, Texture = texture, Recs = prepared.Recs, Glyphs = prepared.Glyphs };
             outlineRecs = prepared.OutlineRecs;
+            HasCjk = prepared.Cjk;
             owned = true;
             return;
         }
@@ -150,13 +178,14 @@ public sealed class UiFont : IDisposable
         Font = Raylib.GetFontDefault();
     }
 
-    // Printable ASCII, Latin-1 and the few symbols the screens use.
-    static int[] Codepoints()
+    /// <summary>What the bold font draws: printable ASCII, Latin-1 and the few symbols the screens use, sorted.</summary>
+    public static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2022, 0x2026, 0x2013, 0x2014, 0x2190, 0x2192, 0x2605, 0x2713, 0x2715, 0x221E });
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x221E });
+        list.Sort();
         return list.ToArray();
     }
 
@@ -200,6 +229,9 @@ public sealed class UiFont : IDisposable
         var dst = new Rectangle(topLeft.X + (glyph.OffsetX - pad) * scale, topLeft.Y + (glyph.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
         Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0f, color);
     }
+
+    /// <summary>Whether the atlas holds the string tables' Chinese characters.</summary>
+    public bool HasCjk { get; }
 
     /// <summary>Whether the atlas holds pre-grown outlines (<see cref="DrawOutline"/>); the built-in font has none.</summary>
     public unsafe bool HasOutlines => outlineRecs != null;

@@ -28,13 +28,28 @@ public sealed class UiPass : IDisposable
     /// <summary>The font being prepared early (<see cref="UiFont.RasteriseAsync"/>), so the first frame with text does not wait for it.</summary>
     public void PrepareFont(Task<UiFont.Rasterised> source) => fontSource ??= source;
 
+    // The start-up's font is made in the background beside the content; one with the Chinese characters too is made
+    // (a short wait, once) when another language is first shown.
+    bool cjkAsked;
+
+    void EnsureFont(App app)
+    {
+        string dir = app.Folders.ContentDirectory;
+        bool cjk = TowerRun.Engine.Localisation.Strings.Of(app).Language != TowerRun.Engine.Localisation.Strings.English;
+        if (font != null && (!cjk || font.HasCjk || cjkAsked)) return;
+        cjkAsked |= cjk;
+        var source = font == null && !cjk ? fontSource ?? UiFont.RasteriseAsync(dir) : UiFont.RasteriseAsync(dir, withCjk: true);
+        font?.Dispose();
+        font = new UiFont(app, source.GetAwaiter().GetResult());
+    }
+
     public void Draw(App app, Letterbox box)
     {
         var ui = app.GetSystem<UiSystem>();
         if (ui == null) return;
         ui.CollectDrawables(items);
         if (items.Count == 0) return;
-        font ??= new UiFont(app, (fontSource ?? UiFont.RasteriseAsync(app.Folders.ContentDirectory)).GetAwaiter().GetResult());
+        EnsureFont(app);
         if (font.HasWhiteCorner) Raylib.SetShapesTexture(font.Font.Texture, font.WhiteCorner);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
@@ -128,8 +143,10 @@ public sealed class UiPass : IDisposable
         if (string.IsNullOrEmpty(value)) return;
         float size = MathF.Max(1f, text.FontSize * pxPerUnit);
         float w = item.Size.X, h = item.Size.Y;
-        BreakLines(value, size, text.HorizontalOverflow == HorizontalOverflow.Wrap ? w : float.PositiveInfinity);
-        float lineHeight = size * UiFont.LineSpacing;
+        if (text.MinFontSize > 0 && text.MinFontSize < text.FontSize)
+            size = TextLines.Fit(text, w, h, size, MathF.Max(1f, text.MinFontSize * pxPerUnit), font, lines);
+        else TextLines.Break(value, size, text.HorizontalOverflow == HorizontalOverflow.Wrap ? w : float.PositiveInfinity, font, lines);
+        float lineHeight = size * TextLines.LineSpacing;
         int count = lines.Count;
         if (text.VerticalOverflow == VerticalOverflow.Truncate) count = Math.Min(count, Math.Max(1, (int)(h / lineHeight + 0.01f)));
         float total = count * lineHeight;
@@ -165,49 +182,12 @@ public sealed class UiPass : IDisposable
             float y = top + l * lineHeight + (lineHeight - size) / 2;
             for (int i = start; i < end; i++)
             {
-                int c = CodepointAt(value, ref i);
+                int c = TextLines.CodepointAt(value, ref i);
                 if (outlines) font.DrawOutline(c, new Vector2(x, y) + offset, size, color);
                 else font.DrawGlyph(c, new Vector2(x, y) + offset, size, color);
                 x += font.Advance(c, size);
             }
         }
-    }
-
-    // Lines as ranges of the string; wraps at spaces when a width is given, always at new lines.
-    void BreakLines(string value, float size, float maxWidth)
-    {
-        lines.Clear();
-        int start = 0, lastSpace = -1;
-        float width = 0f, widthAtSpace = 0f;
-        for (int i = 0; i < value.Length; i++)
-        {
-            int at = i;
-            int c = CodepointAt(value, ref i);
-            if (c == '\n')
-            {
-                lines.Add((start, at, width));
-                start = i + 1; lastSpace = -1; width = 0f;
-                continue;
-            }
-            float advance = font.Advance(c, size);
-            if (c == ' ') { lastSpace = at; widthAtSpace = width; }
-            if (width + advance > maxWidth && lastSpace > start)
-            {
-                lines.Add((start, lastSpace, widthAtSpace));
-                width -= widthAtSpace + font.Advance(' ', size);
-                start = lastSpace + 1;
-                lastSpace = -1;
-            }
-            width += advance;
-        }
-        lines.Add((start, value.Length, width));
-    }
-
-    static int CodepointAt(string s, ref int i)
-    {
-        if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
-            return char.ConvertToUtf32(s[i], s[++i]);
-        return s[i];
     }
 
     internal static Raylib_cs.Color ToRaylib(Color c) => new(

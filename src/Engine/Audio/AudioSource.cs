@@ -33,8 +33,12 @@ public sealed class AudioSource : Component
         set { mute = value; ApplyVolume(); }
     }
 
-    IAudioBackend Backend => AudioSystem.Of(App).Backend;
-    float Effective => mute ? 0f : volume;
+    /// <summary>Which of the player's volume sliders this source follows.</summary>
+    public AudioGroup Group { get; set; }
+
+    AudioSystem System => AudioSystem.Of(App);
+    IAudioBackend Backend => System.Backend;
+    float Effective => mute ? 0f : volume * System.GroupVolume(Group);
 
     /// <summary>The main clip or a one-shot is sounding (not paused).</summary>
     public bool IsPlaying
@@ -50,6 +54,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnEnabled()
     {
+        System.Sources.Add(this);
         if (PlayOnAwake && voice == 0) Play();
     }
 
@@ -97,7 +102,7 @@ public sealed class AudioSource : Component
         voiceClip = null;
     }
 
-    void ApplyVolume()
+    internal void ApplyVolume()
     {
         if (SceneObject == null) return;
         var b = Backend;
@@ -108,6 +113,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDisabled()
     {
+        System.Sources.Remove(this);
         Stop();
         var b = Backend;
         for (int i = 0; i < oneShots.Count; i++) b.Stop(oneShots[i]);

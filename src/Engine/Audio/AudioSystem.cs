@@ -3,10 +3,36 @@ using TowerRun.Engine.Timing;
 
 namespace TowerRun.Engine.Audio;
 
-/// <summary>The app's audio: the backend every <see cref="AudioSource"/> plays through, advanced once per frame in real time.</summary>
+/// <summary>The volume sliders a source can follow: effects or music, both under the master volume.</summary>
+public enum AudioGroup { Effects, Music }
+
+/// <summary>
+/// The app's audio: the backend every <see cref="AudioSource"/> plays through, advanced once per frame in real time,
+/// and the player's mix (master, effects and music volume), which reaches every sounding voice at once.
+/// </summary>
 public sealed class AudioSystem : IFrameSystem
 {
     IAudioBackend backend = new NullAudioBackend();
+    float master = 1f, effects = 1f, music = 1f;
+
+    /// <summary>The enabled sources, so a change of the mix reaches the voices they play.</summary>
+    internal List<AudioSource> Sources { get; } = new();
+
+    public float MasterVolume => master;
+    public float EffectsVolume => effects;
+    public float MusicVolume => music;
+
+    /// <summary>What a source of a group is multiplied by.</summary>
+    public float GroupVolume(AudioGroup group) => master * (group == AudioGroup.Music ? music : effects);
+
+    /// <summary>Sets the mix (each 0 to 1) and applies it to every voice now sounding.</summary>
+    public void SetMix(float masterVolume, float effectsVolume, float musicVolume)
+    {
+        master = Math.Clamp(masterVolume, 0f, 1f);
+        effects = Math.Clamp(effectsVolume, 0f, 1f);
+        music = Math.Clamp(musicVolume, 0f, 1f);
+        for (int i = 0; i < Sources.Count; i++) Sources[i].ApplyVolume();
+    }
 
     public int Order => 900;
 

@@ -3,7 +3,8 @@ namespace TowerRun.Engine.Input;
 /// <summary>
 /// The keyboard and the gamepad as the game's few actions: a sideways steer (Left/Right, A/D, the left stick or
 /// the d-pad), confirm (Space, Enter, pad A), back (pad B), pause (Esc, P, pad Start) and a focus step between
-/// buttons (Up/Down, the d-pad's up and down). Read once per frame
+/// buttons (Up/Down, the d-pad's up and down); the keys of steer, confirm and pause are the player's
+/// <see cref="Bindings"/>. Menus also read Left/Right (and the d-pad's) as changes of a value. Read once per frame
 /// from the input source; a pad plugged in later is read from its first frame.
 /// </summary>
 public sealed class Controls
@@ -22,6 +23,10 @@ public sealed class Controls
     public bool PausePressed { get; private set; }
     /// <summary>−1 (up) or 1 (down) on the frame a focus key is pressed, else 0.</summary>
     public int FocusStep { get; private set; }
+    /// <summary>Left or Right (or the d-pad's) pressed this frame, whatever steering is bound to: a menu's value changes.</summary>
+    public bool LeftPressed { get; private set; }
+    public bool RightPressed { get; private set; }
+    public KeyBindings Bindings { get; } = new();
 
     internal void Update(Keys keys, PadSample pad)
     {
@@ -32,8 +37,8 @@ public sealed class Controls
         Pad = pad;
 
         float steer = 0f;
-        if ((keys & (Keys.Right | Keys.D)) != 0) steer += 1f;
-        if ((keys & (Keys.Left | Keys.A)) != 0) steer -= 1f;
+        if ((keys & Bindings[BoundAction.SteerRight]) != 0) steer += 1f;
+        if ((keys & Bindings[BoundAction.SteerLeft]) != 0) steer -= 1f;
         if (pad.Connected)
         {
             if ((buttons & PadButtons.DPadRight) != 0) steer += 1f;
@@ -42,12 +47,14 @@ public sealed class Controls
         }
         Steer = Math.Clamp(steer, -1f, 1f);
 
-        ConfirmPressed = (KeysPressed & (Keys.Space | Keys.Enter)) != 0 || (PadPressed & PadButtons.A) != 0;
+        ConfirmPressed = (KeysPressed & Bindings[BoundAction.Confirm]) != 0 || (PadPressed & PadButtons.A) != 0;
         BackPressed = (PadPressed & PadButtons.B) != 0;
-        PausePressed = (KeysPressed & (Keys.Escape | Keys.P)) != 0 || (PadPressed & PadButtons.Start) != 0;
+        PausePressed = (KeysPressed & (Bindings[BoundAction.Pause] | KeyBindings.Fixed(BoundAction.Pause))) != 0 || (PadPressed & PadButtons.Start) != 0;
         bool up = (KeysPressed & Keys.Up) != 0 || (PadPressed & PadButtons.DPadUp) != 0;
         bool down = (KeysPressed & Keys.Down) != 0 || (PadPressed & PadButtons.DPadDown) != 0;
         FocusStep = up == down ? 0 : up ? -1 : 1;
+        LeftPressed = (KeysPressed & Keys.Left) != 0 || (PadPressed & PadButtons.DPadLeft) != 0;
+        RightPressed = (KeysPressed & Keys.Right) != 0 || (PadPressed & PadButtons.DPadRight) != 0;
     }
 
     /// <summary>The stick's steer past the dead zone, rescaled so a full tilt is 1; a broken reading is centred.</summary>

@@ -18,8 +18,15 @@ public enum Keys : ushort
     Enter = 1 << 5,
     Escape = 1 << 6,
     P = 1 << 7,
+    // Keys a player may bind an action to, and Up/Down that move the focus of a menu.
     Up = 1 << 8,
     Down = 1 << 9,
+    W = 1 << 10,
+    S = 1 << 11,
+    Q = 1 << 12,
+    E = 1 << 13,
+    Z = 1 << 14,
+    X = 1 << 15,
 }
 
 /// <summary>The gamepad buttons the game reads (A is the bottom face button, B the right one).</summary>

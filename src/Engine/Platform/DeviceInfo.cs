@@ -21,6 +21,15 @@ public sealed class DeviceInfo
     public Func<bool> InternetReachable { get; set; } = () => true;
     /// <summary>Opens a URL in the user's browser; the desktop program sets it; in tests it does nothing.</summary>
     public Action<string> OpenUrl { get; set; } = _ => { };
+    /// <summary>Opens a folder of this machine in the desktop's file manager; the desktop program sets it.</summary>
+    public Action<string> OpenFolder { get; set; } = _ => { };
+    /// <summary>
+    /// Whether the window fills the screen. The window's host keeps it true to the window (the full-screen key, the
+    /// remembered placement) and applies a change the game makes; without a window it changes nothing.
+    /// </summary>
+    public bool FullScreen { get; set; }
+    /// <summary>Whether frames wait for the screen's refresh; the window's host applies it.</summary>
+    public bool VSync { get; set; }
 
     public void SetScreenSize(int width, int height)
     {

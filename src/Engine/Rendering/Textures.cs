@@ -15,11 +15,25 @@ public sealed class TextureData
     }
 }
 
-/// <summary>Procedural textures by name; the renderer uploads each on first use.</summary>
+/// <summary>
+/// Procedural textures by name; the renderer uploads each on first use. A name can be redirected to another texture
+/// (a look the player switches on, such as hazard markings): materials keep their names and show the other picture.
+/// </summary>
 public sealed class Textures
 {
     readonly Dictionary<string, TextureData> textures = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> redirects = new(StringComparer.Ordinal);
 
     public void Add(TextureData t) => textures[t.Name] = t;
     public TextureData Get(string name) => name != null && textures.TryGetValue(name, out var t) ? t : null;
+
+    /// <summary>Shows the texture <paramref name="to"/> wherever <paramref name="name"/> is drawn; null shows its own again.</summary>
+    public void Redirect(string name, string to)
+    {
+        if (to == null) redirects.Remove(name);
+        else redirects[name] = to;
+    }
+
+    /// <summary>The name the renderer draws for a material's texture name.</summary>
+    public string Resolve(string name) => name != null && redirects.Count > 0 && redirects.TryGetValue(name, out var to) ? to : name;
 }

@@ -21,6 +21,11 @@ public sealed class Text : Graphic
     public HorizontalOverflow HorizontalOverflow { get; set; } = HorizontalOverflow.Wrap;
     public VerticalOverflow VerticalOverflow { get; set; } = VerticalOverflow.Truncate;
     public bool Bold { get; set; }
+    /// <summary>
+    /// The smallest size the renderer may shrink the text to so that it fits its box (larger text sizes of the
+    /// player's options); 0 never shrinks it.
+    /// </summary>
+    public int MinFontSize { get; set; }
     /// <summary>Draw a thin outline of <see cref="OutlineColor"/> around the glyphs.</summary>
     public bool Outline { get; set; }
     public Core.Color OutlineColor { get; set; } = Core.Color.Black;

@@ -76,6 +76,15 @@ public sealed class SetView : Component
         TouchActions.DelayTouchAction(this, static () => FeedbackForm.Open(), TouchDelay);
     }
 
+    /// <summary>Opens the game's options screen (volumes, display, keys, language, accessibility) over the settings; set by the game.</summary>
+    public Action openOptions;
+
+    public void OnTouchOptions()
+    {
+        Audio?.PlayClip(AudioManager.button);
+        openOptions?.Invoke();
+    }
+
     public void OnTouchClose()
     {
         Audio?.PlayClip(AudioManager.button);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Localisation;
 using TowerRun.Engine.UI;
 
 namespace TowerRun.Game.Clients;
@@ -204,11 +205,11 @@ public sealed class DesktopAdNetwork : AdMediationClient
         // The back key closes it once its close button shows, as a click would.
         screen = overlay.OpenScreen(rewarded ? "AdRewardedVideo" : "AdInterstitial", () => closeButton.Submit());
         var panel = ClientOverlay.Panel(screen, new Vector2(900f, 1300f), rewarded ? Color.Hex("#2EC4B6") : Color.Hex("#9B5DE5"));
-        ClientOverlay.Label(panel, "Kind", rewarded ? "Rewarded video" : "Advertisement", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(800f, 100f), 60, Color.White).Bold = true;
-        ClientOverlay.Label(panel, "Body", rewarded ? "Watch to the end for your reward\n(skipping pays nothing)" : "TowerRun Deluxe\nStack higher than ever!", new Vector2(0.5f), new Vector2(0f, 80f), new Vector2(800f, 300f), 52, Color.White);
+        ClientOverlay.Label(panel, "Kind", rewarded ? "ad.rewarded" : "ad.advert", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(800f, 100f), 60, Color.White).Bold = true;
+        ClientOverlay.Label(panel, "Body", rewarded ? "ad.rewardedBody" : "TowerRun Deluxe\nStack higher than ever!", new Vector2(0.5f), new Vector2(0f, 80f), new Vector2(800f, 300f), 52, Color.White);
         countdown = ClientOverlay.Label(panel, "Countdown", string.Empty, new Vector2(0.5f), new Vector2(0f, -200f), new Vector2(800f, 160f), 96, Color.White);
         countdown.Bold = true;
-        closeButton = ClientOverlay.AddButton(panel, "AdClose", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 140f), ClientOverlay.Ink, CloseScreen);
+        closeButton = ClientOverlay.AddButton(panel, "AdClose", closeLabel = "ad.close", new Vector2(0.5f, 0f), new Vector2(0f, 140f), ClientOverlay.Ink, CloseScreen);
         closeButton.IsPrimary = true;
         closeButton.SceneObject.SetActive(rewarded);
         UpdateScreenTexts();
@@ -233,8 +234,8 @@ public sealed class DesktopAdNetwork : AdMediationClient
         if (showingRewarded)
         {
             float left = MathF.Max(0f, RewardedVideoLength - shownFor);
-            SetCountdown(rewardPaid ? -1 : (int)MathF.Ceiling(left), "Reward earned!");
-            SetCloseLabel(rewardPaid ? "Close" : "Skip");
+            SetCountdown(rewardPaid ? -1 : (int)MathF.Ceiling(left), "ad.rewardEarned");
+            SetCloseLabel(rewardPaid ? "ad.close" : "ad.skip");
         }
         else
         {
@@ -248,13 +249,18 @@ public sealed class DesktopAdNetwork : AdMediationClient
     {
         if (seconds == shownSeconds) return;
         shownSeconds = seconds;
-        countdown.Value = seconds >= 0 ? seconds.ToString(CultureInfo.InvariantCulture) : whenDone;
+        if (seconds >= 0) countdown.ShowPlain(seconds.ToString(CultureInfo.InvariantCulture));
+        else if (whenDone.Length == 0) countdown.ShowPlain(whenDone);
+        else countdown.Localise(whenDone);
     }
+
+    string closeLabel;
 
     void SetCloseLabel(string label)
     {
-        var text = closeButton.GetComponentInChildren<Text>();
-        if (text.Value != label) text.Value = label;
+        if (closeLabel == label) return;
+        closeLabel = label;
+        closeButton.GetComponentInChildren<Text>().Localise(label);
     }
 
     /// <summary>The player closed the full-screen ad; a rewarded video closed early pays nothing.</summary>

@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Localisation;
 using TowerRun.Engine.Platform;
 using TowerRun.Engine.UI;
 
@@ -193,10 +194,10 @@ public sealed class LocalGamesService : GamesServiceClient
     // Screens
 
     // The leaderboard screen's words, in one place for the language tables.
-    public const string LeaderboardTitle = "Leaderboards", LevelBoardTitle = "Highest level", TimeBoardTitle = "Time played";
-    public const string NoScores = "No scores yet";
+    public const string LeaderboardTitle = "games.leaderboards", LevelBoardTitle = "games.levelBoard", TimeBoardTitle = "games.timeBoard";
+    public const string NoScores = "games.noScores";
     /// <summary>One player's line: rank, name, best score.</summary>
-    public const string ScoreRow = "#{0}   {1}   {2}";
+    public const string ScoreRow = "games.scoreRow";
 
     /// <summary>Each board under its name with the best score of each player (here the one local player) and their rank.</summary>
     public override void ShowLeaderboardUI()
@@ -210,7 +211,7 @@ public sealed class LocalGamesService : GamesServiceClient
             rows.Add(new Row(title, Heading: true));
             // Kept best first: the first is this player's best, and with no one else on the device the rank is 1.
             string best = isTime ? HoursAndMinutes(scores[0].score) : scores[0].score.ToString(CultureInfo.InvariantCulture);
-            rows.Add(new Row(string.Format(CultureInfo.InvariantCulture, ScoreRow, 1, PlayerName, best), Heading: false));
+            rows.Add(new Row(Strings.Current.Format(ScoreRow, 1, Strings.Current["games.localPlayer"], best), Heading: false));
         }
         if (rows.Count == 0) rows.Add(new Row(NoScores, Heading: false));
         OpenScreen("GamesLeaderboard", LeaderboardTitle, rows);
@@ -237,8 +238,8 @@ public sealed class LocalGamesService : GamesServiceClient
         var rows = new List<Row>();
         foreach (var (id, progress) in Achievements())
             rows.Add(new Row($"{id}   {progress.ToString("0.#", CultureInfo.InvariantCulture)}%", Heading: false));
-        if (rows.Count == 0) rows.Add(new Row("No achievements yet", Heading: false));
-        OpenScreen("GamesAchievements", "Achievements", rows);
+        if (rows.Count == 0) rows.Add(new Row("games.noAchievements", Heading: false));
+        OpenScreen("GamesAchievements", "games.achievements", rows);
     }
 
     readonly record struct Row(string Text, bool Heading);
@@ -259,7 +260,7 @@ public sealed class LocalGamesService : GamesServiceClient
             row.Alignment = TextAlignment.MiddleLeft;
             row.Bold = rows[i].Heading;
         }
-        ClientOverlay.AddButton(panel, "GamesClose", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 110f), ClientOverlay.Accent, CloseScreen).IsPrimary = true;
+        ClientOverlay.AddButton(panel, "GamesClose", "games.close", new Vector2(0.5f, 0f), new Vector2(0f, 110f), ClientOverlay.Accent, CloseScreen).IsPrimary = true;
         app.SetFocus(false);
     }
 

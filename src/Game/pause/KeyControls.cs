@@ -19,6 +19,8 @@ public sealed class KeyControls : Component, IFrameHook
     {
         // Keys typed into a text field (the feedback form) are text, not commands.
         if (TextField.AnyHasFocus) return;
+        // The options screen reads its own keys (and the one that closed it is spent).
+        if (Options.OptionsView.TakesKeys(App)) return;
         var c = App.Controls;
         var top = UiSystem.Of(App).TopLayer();
         if (c.FocusStep != 0) top?.MoveFocus(c.FocusStep);

@@ -7,7 +7,7 @@ namespace TowerRun.Game.Pause;
 
 /// <summary>
 /// The pause menu of a level: it dims the game and stops game time through the time scale (its own pop-in runs on
-/// real time), and offers Resume, Restart level, Settings and Quit. Esc, P or the pad's Start open it during a run or on
+/// real time), and offers Resume, Restart level, Settings, Options and Quit. Esc, P or the pad's Start open it during a run or on
 /// the home screen (see <see cref="KeyControls"/>); so do losing the window's focus and minimising while a run is on. The app's own pause
 /// and focus notices go to every component as before: the menu only listens.
 /// </summary>
@@ -18,7 +18,7 @@ public sealed class PauseMenu : Component, IFrameHook
     /// <summary>The menu's root (dimming and panel); inactive while the game runs.</summary>
     public SceneObject view;
     public RectTransform panel;
-    public Button resume, restart, settings, quit;
+    public Button resume, restart, settings, options, quit;
 
     public static PauseMenu instance
     {
@@ -41,6 +41,7 @@ public sealed class PauseMenu : Component, IFrameHook
         resume?.OnClick.AddListener(Resume);
         restart?.OnClick.AddListener(RestartLevel);
         settings?.OnClick.AddListener(OpenSettings);
+        options?.OnClick.AddListener(OpenOptions);
         quit?.OnClick.AddListener(Quit);
     }
 
@@ -64,7 +65,7 @@ public sealed class PauseMenu : Component, IFrameHook
     void Show()
     {
         if (settings != null) settings.SceneObject.SetActive(SettingsAvailable());
-        PauseMenuLayout.Arrange(panel, resume, restart, settings, quit);
+        PauseMenuLayout.Arrange(panel, resume, restart, settings, options, quit);
         view.SetActive(true);
         Tweens.KillTweensOf(panel);
         panel.LocalScale = Vector3.One * 0.6f;
@@ -115,6 +116,13 @@ public sealed class PauseMenu : Component, IFrameHook
         view.SetActive(false);
         Time.TimeScale = savedTimeScale;
         GameManager.instance.ControlSetView(true);
+    }
+
+    /// <summary>Opens the options screen over the menu; the game stays paused beneath it.</summary>
+    public void OpenOptions()
+    {
+        var view = Options.OptionsView.instance;
+        if (IsOpen && view.IsAlive()) view.Open();
     }
 
     void SettingsBack()

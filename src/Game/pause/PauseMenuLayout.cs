@@ -23,16 +23,17 @@ public static class PauseMenuLayout
         view.Stretch();
         UiKit.Dimming(view);
         var panel = UiKit.Panel(view, "Panel", new Vector2(PanelWidth, 860f));
-        UiKit.Label(panel, "Title", "Paused", 84, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(700f, 120f));
+        UiKit.Label(panel, "Title", "pause.title", 84, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(700f, 120f));
 
         var menu = new PauseMenu
         {
             view = view.SceneObject,
             panel = panel,
-            resume = AddButton(panel, "Resume", ButtonStyle.Primary),
-            restart = AddButton(panel, "Restart level", ButtonStyle.Plain),
-            settings = AddButton(panel, "Settings", ButtonStyle.Plain),
-            quit = AddButton(panel, "Quit", ButtonStyle.Plain),
+            resume = AddButton(panel, "Resume", "pause.resume", ButtonStyle.Primary),
+            restart = AddButton(panel, "Restart level", "pause.restart", ButtonStyle.Plain),
+            settings = AddButton(panel, "Settings", "pause.settings", ButtonStyle.Plain),
+            options = AddButton(panel, "Options", "pause.options", ButtonStyle.Plain),
+            quit = AddButton(panel, "Quit", "pause.quit", ButtonStyle.Plain),
         };
         canvas.SceneObject.AddComponent(menu);
         view.SceneObject.AddComponent(new UiLayer { Back = menu.Resume });
@@ -58,6 +59,6 @@ public static class PauseMenuLayout
         }
     }
 
-    static Button AddButton(RectTransform panel, string label, ButtonStyle style) =>
-        UiKit.Button(panel, label, style, label, new Vector2(0.5f), Vector2.Zero, new Vector2(ButtonWidth, ButtonHeight), null, 56);
+    static Button AddButton(RectTransform panel, string name, string label, ButtonStyle style) =>
+        UiKit.Button(panel, name, style, label, new Vector2(0.5f), Vector2.Zero, new Vector2(ButtonWidth, ButtonHeight), null, 56);
 }

@@ -6,7 +6,8 @@ namespace TowerRun.Game.Runner;
 
 /// <summary>
 /// Keeps the main camera at a rest offset under the runner root, easing back after every change, and lifts it with a
-/// tall tower so the character stays below the HUD; after a pass it circles the character.
+/// tall tower so the character stays below the HUD; after a pass it circles the character (at half the speed with
+/// reduced motion).
 /// </summary>
 public sealed class CameraManager : Component, IFrameHook
 {
@@ -37,6 +38,8 @@ public sealed class CameraManager : Component, IFrameHook
 
     public void startTurning() => canTurn = true;
 
+    float TurnDegreesPerSecond => Options.GameOptions.Current.ReducedMotion ? 10f : 20f;
+
     /// <summary>Up to this many cubes the widening view alone keeps the character in sight; above, the camera rises with each.</summary>
     public const int LiftFrom = 10;
 
@@ -61,7 +64,7 @@ public sealed class CameraManager : Component, IFrameHook
         if (canTurn)
         {
             if (tower.IsAlive() && tower.character.IsAlive())
-                Transform.RotateAround(tower.character.Position, Vector3.UnitY, 20f * Time.DeltaTime);
+                Transform.RotateAround(tower.character.Position, Vector3.UnitY, TurnDegreesPerSecond * Time.DeltaTime);
             return;
         }
         var target = y_offset + new Vector3(0f, tower.IsAlive() ? TowerLift(tower.Transform.ChildCount) : 0f, 0f);

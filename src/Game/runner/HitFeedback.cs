@@ -6,7 +6,8 @@ namespace TowerRun.Game.Runner;
 
 /// <summary>
 /// What the player sees and hears when the character itself runs into a hazard: a short red flash over the screen,
-/// a camera shake and the bump sound, as the failed screen opens. The rule (the level fails at once) is the caller's.
+/// a camera shake and the bump sound, as the failed screen opens. With reduced motion only the sound plays. The rule
+/// (the level fails at once) is the caller's.
 /// </summary>
 public static class HitFeedback
 {
@@ -20,9 +21,12 @@ public static class HitFeedback
         // The character's colliders may touch more than one hazard: one flash is enough.
         if (canvas != null && canvas.Transform.Find(FlashName) != null) return;
         RunnerLinks.Audio()?.PlayClip(AudioManager.zhuang);
-        RunnerLinks.CameraRig()?.Shake(ShakeSeconds, ShakeAmplitude);
+        bool still = Options.GameOptions.Current.ReducedMotion;
+        if (!still) RunnerLinks.CameraRig()?.Shake(ShakeSeconds, ShakeAmplitude);
         if (canvas == null) return;
         var rt = Ui.Create(FlashName, canvas.Transform);
+        // Reduced motion keeps the flash's place for its time (one bump per moment) but shows nothing.
+        if (still) { SceneObject.Destroy(rt.SceneObject, FlashSeconds); return; }
         rt.Stretch();
         var image = rt.AddImage(null, FlashColor);
         image.RaycastTarget = false;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Localisation;
 using TowerRun.Engine.UI;
 using TowerRun.Game.Content;
 using tavik;
@@ -211,7 +212,8 @@ public sealed class GameView : Component, IAfterFrameHook
         var t = price.Transform;
         if (t.ChildCount > 1 && t.GetChild(1).SceneObject.GetComponent<Text>() is { } text)
         {
-            text.Value = byVideo ? "FREE" : amount.ToString(CultureInfo.InvariantCulture);
+            if (byVideo) text.Localise("home.free");
+            else text.ShowPlain(amount.ToString(CultureInfo.InvariantCulture));
             text.Color = byVideo ? Color.White : UiKit.Ink;
         }
         if (t.ChildCount > 2) t.GetChild(2).SceneObject.SetActive(byVideo);
@@ -379,19 +381,20 @@ public sealed class GameView : Component, IAfterFrameHook
     public void OnTouchNext() => GameManager.instance?.Skip();
 
     /// <summary>How to start and steer, in a desktop player's words.</summary>
-    public const string RunHint = "Click or press Space to run\ndrag or use ←/→ to steer";
+    public const string RunHint = "home.runHint";
 
     // What the reset asks, in one place for the language tables.
-    public const string ResetTitle = "Start over?";
-    public const string ResetQuestion = "Start over from level 1? Your gold, upgrades and skins are lost";
-    public const string ResetYes = "Start over";
-    public const string ResetNo = "Cancel";
+    public const string ResetTitle = "home.resetTitle";
+    public const string ResetQuestion = "home.resetQuestion";
+    public const string ResetYes = "home.resetYes";
+    public const string ResetNo = "home.resetNo";
 
     /// <summary>Asks first; a yes starts a new game at once.</summary>
     public void OnTouchReset()
     {
         ScreenEffects.PlayClip(AudioManager.button);
-        TavikUtil.Instance.ShowDialog(ResetTitle, ResetQuestion, ResetYes, ResetNo, answer =>
+        var t = Strings.Current;
+        TavikUtil.Instance.ShowDialog(t[ResetTitle], t[ResetQuestion], t[ResetYes], t[ResetNo], answer =>
         {
             if (answer == NativeMessageType.YES) ResetProgress();
         });

@@ -1,6 +1,7 @@
 using System.Globalization;
 using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Localisation;
 using TowerRun.Engine.Tweening;
 using TowerRun.Engine.UI;
 using TowerRun.Game.Content;
@@ -33,11 +34,11 @@ public sealed class PassView : Component
 
     public static readonly Color RestartGrey = new(0.64f, 0.64f, 0.64f);
 
-    // The screen's words, in one place for the language tables.
-    public const string BonusLabel = "Bonus +{0}";
-    public const string RestartLabel = "Restart";
+    // Keys of the screen's words in the string tables.
+    public const string BonusLabel = "pass.bonus";
+    public const string RestartLabel = "pass.restart";
     /// <summary>Restart plays the level again without this run's coins: the button says so.</summary>
-    public const string RestartLosingCoinsLabel = "Restart (lose {0} coins)";
+    public const string RestartLosingCoinsLabel = "pass.restartLosing";
     const float RollSeconds = 0.4f;
 
     Image background;
@@ -62,9 +63,12 @@ public sealed class PassView : Component
         if (goldtxt != null) goldtxt.Value = (GameView.Current?.gold ?? 0).ToString(CultureInfo.InvariantCulture);
         if (beiShu != null) beiShu.Value = "X" + multiplier.ToString(CultureInfo.InvariantCulture);
         if (txtCurrentGold != null) txtCurrentGold.Value = "+" + coins.ToString(CultureInfo.InvariantCulture);
-        if (adLabel != null) adLabel.Value = string.Format(CultureInfo.InvariantCulture, BonusLabel, Bonus(coins, multiplier));
+        adLabel?.Localise(BonusLabel, Bonus(coins, multiplier).ToString(CultureInfo.InvariantCulture));
         if (restart.Find("Text")?.SceneObject.GetComponent<Text>() is { } restartText)
-            restartText.Value = coins > 0 ? string.Format(CultureInfo.InvariantCulture, RestartLosingCoinsLabel, coins) : RestartLabel;
+        {
+            if (coins > 0) restartText.Localise(RestartLosingCoinsLabel, coins.ToString(CultureInfo.InvariantCulture));
+            else restartText.Localise(RestartLabel);
+        }
         jinbiNum = coins;
         // A run without coins has no bonus to double.
         Ad.SceneObject.SetActive(coins > 0);

@@ -1,5 +1,6 @@
 using tavik.sdk;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Localisation;
 
 namespace TowerRun.Game.Screens;
 
@@ -22,7 +23,7 @@ public interface IScreenAds
 public static class ScreenAds
 {
     /// <summary>What a video button says when no video can play (kept here for the language tables).</summary>
-    public const string NoVideoNotice = "No video right now — try again in a moment";
+    public const string NoVideoNotice = "ads.noVideo";
 
     static readonly AppStatic<IScreenAds> slot = new();
 
@@ -38,7 +39,7 @@ public static class ScreenAds
     {
         void Failed()
         {
-            Notice.Show(NoVideoNotice);
+            Notice.Show(Strings.Current[NoVideoNotice]);
             failedCb?.Invoke();
         }
         if (Override is { } o) o.ShowRewardedVideo(rewardCb, disPlayCb, Failed, noRewardCb);

@@ -4,6 +4,7 @@ using System.Numerics;
 using tavik;
 using TowerRun.Engine.Audio;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Localisation;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Timing;
 using TowerRun.Engine.Tweening;
@@ -39,8 +40,8 @@ public sealed class SkinView : Component
     public const float TouchDelay = 0.2f;
 
     // The shop's words, in one place for the language tables.
-    public const string NeedMoreGold = "Need {0:N0} more gold";
-    public const string Unlocked = "Unlocked!";
+    public const string NeedMoreGold = "shop.needGold";
+    public const string Unlocked = "shop.unlocked";
 
     public ItemType itemType;
     /// <summary>Black full-screen image that fades in when leaving.</summary>
@@ -356,7 +357,7 @@ public sealed class SkinView : Component
         price.KillTweens();
         price.LocalPosition = Vector3.Zero;
         price.TweenLocalMoveX(18f, 0.05f).SetLoops(6, LoopType.Yoyo).OnComplete(() => price.LocalPosition = Vector3.Zero);
-        Notice.Show(string.Format(CultureInfo.InvariantCulture, NeedMoreGold, missing));
+        Notice.Show(Strings.Current.Format(NeedMoreGold, missing));
         if (!videoButton.IsAlive()) return;
         videoButton.KillTweens();
         videoButton.LocalScale = Vector3.One;
@@ -367,7 +368,7 @@ public sealed class SkinView : Component
     void Celebrate(ItemInfo cell)
     {
         PlayClip(AudioManager.win);
-        Notice.Show(Unlocked);
+        Notice.Show(Strings.Current[Unlocked]);
         if (cell != null)
         {
             cell.Transform.KillTweens();

@@ -65,7 +65,8 @@ public sealed class GameManager : Component
 
     protected override void OnCreated()
     {
-        Time.TargetFrameRate = 60;
+        // 60 unless the player chose another frame cap.
+        Time.TargetFrameRate = Options.GameOptions.Current.FrameCap;
         InitGamedata();
         var current = instance;
         if (!current.IsAlive()) instance = this;

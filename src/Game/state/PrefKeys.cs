@@ -28,6 +28,20 @@ public static class PrefKeys
     public const string isSoundEnabled = FrameworkPrefKeys.SoundEnabled;
     public const string isShockEnabled = FrameworkPrefKeys.VibrationEnabled;
 
+    // The options screen (volumes in per cent, the frame cap in frames a second with 0 for none, text size in per cent).
+    public const string MasterVolume = "optMasterVolume";
+    public const string MusicVolume = "optMusicVolume";
+    public const string EffectsVolume = "optEffectsVolume";
+    public const string FrameCap = "optFrameCap";
+    public const string VSync = "optVSync";
+    public const string Language = "optLanguage";
+    public const string ColourBlind = "optColourBlind";
+    public const string ReducedMotion = "optReducedMotion";
+    public const string TextSize = "optTextSize";
+    public const string HighContrast = "optHighContrast";
+    /// <summary>Followed by the action's name ("SteerLeft"): the keys bound to it, as the input's key flags.</summary>
+    public const string KeysPrefix = "optKeys";
+
     // Cross-promotion and analytics counters.
     public const string RecommendRequested = FrameworkPrefKeys.RecommendRequested;
     public const string RecommendTimes = FrameworkPrefKeys.RecommendTimes;

@@ -214,7 +214,7 @@ public sealed class GameViewTests : IDisposable
         var dialog = game.App.Scenes.Find<tavik.Device.Popups.EditorPopupsDialog>();
         Assert.NotNull(dialog);
         game.StepSeconds(0.5f); // the pop-in
-        Assert.Equal(GameView.ResetQuestion, dialog.messageText.GetComponent<Text>().Value);
+        Assert.Equal(TowerRun.Engine.Localisation.Strings.Current[GameView.ResetQuestion], dialog.messageText.GetComponent<Text>().Value);
         Assert.Equal(900, GameView.Current.gold); // nothing yet
         var gm = game.Manager;
         game.Press(dialog.panel.Find(yes ? "Button0" : "Button1"));

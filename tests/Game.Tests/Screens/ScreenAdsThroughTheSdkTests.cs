@@ -66,7 +66,7 @@ public sealed class ScreenAdsThroughTheSdkTests : IDisposable
         game.Press(game.PassScreen().Ad);
         var notice = game.App.Scenes.FindObject(Notice.ObjectName);
         Assert.NotNull(notice);
-        Assert.Equal(ScreenAds.NoVideoNotice, notice.GetComponentInChildren<Text>().Value);
+        Assert.Equal(TowerRun.Engine.Localisation.Strings.Current[ScreenAds.NoVideoNotice], notice.GetComponentInChildren<Text>().Value);
         game.StepSeconds(3f);
         Assert.Null(game.App.Scenes.FindObject(Notice.ObjectName));
     }

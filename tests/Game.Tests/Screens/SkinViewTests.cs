@@ -68,7 +68,7 @@ public sealed class SkinViewTests
         Assert.Equal(!bought, save.cubeInfos[2].isUnlock);
         // Short of gold the press says how much is missing and points at the gold video; a purchase is celebrated.
         var notice = game.App.Scenes.FindObject(Notice.ObjectName);
-        Assert.Equal(bought ? SkinView.Unlocked : "Need 1 more gold", notice?.GetComponentInChildren<Text>().Value);
+        Assert.Equal(bought ? TowerRun.Engine.Localisation.Strings.Current[SkinView.Unlocked] : "Need 1 more gold", notice?.GetComponentInChildren<Text>().Value);
         if (!bought) Assert.True(Shop.videoButton.LocalScale.X > 1.01f, "the gold video does not swell");
     }
 

@@ -57,6 +57,10 @@ public sealed class SdkHarness : IDisposable
         string content = Path.Combine(TestApp.NewDataDirectory(), "content");
         Directory.CreateDirectory(Path.Combine(content, "StreamingAssets"));
         File.WriteAllText(Path.Combine(content, "StreamingAssets", tavik.Configuration.Config.IDConfigFile), config);
+        // The packaged string tables, as every install has them: the overlays show their texts.
+        var strings = Path.Combine(AppContext.BaseDirectory, "assets", TowerRun.Engine.Localisation.Strings.Folder);
+        Directory.CreateDirectory(Path.Combine(content, TowerRun.Engine.Localisation.Strings.Folder));
+        foreach (var table in Directory.GetFiles(strings, "*.json")) File.Copy(table, Path.Combine(content, TowerRun.Engine.Localisation.Strings.Folder, Path.GetFileName(table)));
         var network = new NetworkSwitch();
         var test = FrameworkTestApp.Start(dataDirectory, Options(content, network, configure));
         return new SdkHarness(test, config, content, network, desktopAds);

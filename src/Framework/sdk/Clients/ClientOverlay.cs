@@ -1,5 +1,6 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Localisation;
 using TowerRun.Engine.UI;
 
 namespace tavik.sdk.Clients;
@@ -67,7 +68,7 @@ public sealed class ClientOverlay : Component, IFrameHook
     public static Text Label(RectTransform parent, string name, string value, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, Color color)
     {
         var rt = Ui.Create(name, parent, anchor, position, size);
-        return rt.AddText(value, fontSize, color);
+        return Localised(rt.AddText(value, fontSize, color));
     }
 
     public static Button AddButton(RectTransform parent, string name, string label, Vector2 anchor, Vector2 position, Color color, Action onClick)
@@ -78,7 +79,14 @@ public sealed class ClientOverlay : Component, IFrameHook
         button.OnClick.AddListener(onClick);
         var text = Ui.Create("Text", rt);
         text.Stretch();
-        text.AddText(label, 44, Color.White).Bold = true;
+        Localised(text.AddText(label, 44, Color.White)).Bold = true;
         return button;
+    }
+
+    // A value that is a key of the string tables shows its text in the player's language (as the screens' labels do).
+    static Text Localised(Text text)
+    {
+        if (Strings.Current.Has(text.Value)) text.Localise(text.Value);
+        return text;
     }
 }

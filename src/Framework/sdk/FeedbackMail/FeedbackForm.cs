@@ -1,5 +1,6 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Localisation;
 using TowerRun.Engine.UI;
 
 namespace tavik.sdk.FeedbackMail;
@@ -11,10 +12,8 @@ namespace tavik.sdk.FeedbackMail;
 public sealed class FeedbackForm : Component
 {
     public const string Subject = "TowerRun feedback";
-    public const string NotSetUp = "Feedback is not set up: no mail account.";
-    public const string Sending = "Sending...";
-    public const string Sent = "Thank you! Your feedback was sent.";
-    public const string Empty = "Write something first.";
+    // Keys of the outcome line's texts in the string tables.
+    public const string NotSetUp = "feedback.notSetUp", Sending = "feedback.sending", Sent = "feedback.sent", Empty = "feedback.empty", NotSent = "feedback.notSent";
 
     public TextField Field { get; private set; }
     public Button Send { get; private set; }
@@ -33,9 +32,9 @@ public sealed class FeedbackForm : Component
         var text = Ui.Create("FieldText", box, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 480f))
             .AddText(string.Empty, 38, ClientOverlay.Ink);
         text.Alignment = TextAlignment.UpperLeft;
-        form.Field = box.SceneObject.AddComponent(new TextField { Display = text, Placeholder = "Click here and type your feedback" });
+        form.Field = box.SceneObject.AddComponent(new TextField { Display = text, Placeholder = "feedback.placeholder" });
 
-        form.Send = ClientOverlay.AddButton(root, "Send", "Send", top, new Vector2(0f, -600f), ClientOverlay.Accent, form.OnSend);
+        form.Send = ClientOverlay.AddButton(root, "Send", "feedback.send", top, new Vector2(0f, -600f), ClientOverlay.Accent, form.OnSend);
         // Three lines: a mail server's reason for not sending runs long.
         form.Outcome = Ui.Create("Outcome", root, top, new Vector2(0f, -730f), new Vector2(1000f, 140f)).AddText(string.Empty, 36, ClientOverlay.Ink);
         form.Outcome.Alignment = TextAlignment.UpperCenter;
@@ -49,16 +48,16 @@ public sealed class FeedbackForm : Component
         void Close() => SceneObject.Destroy(screen.SceneObject);
         screen = ClientOverlay.Current.OpenScreen("FeedbackScreen", Close);
         var panel = ClientOverlay.Panel(screen, new Vector2(1040f, 1120f), ClientOverlay.Paper);
-        ClientOverlay.Label(panel, "Title", "Feedback", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 90f), 56, ClientOverlay.Ink).Bold = true;
+        ClientOverlay.Label(panel, "Title", "feedback.title", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 90f), 56, ClientOverlay.Ink).Bold = true;
         var form = Build(panel, new Vector2(0f, -130f));
-        ClientOverlay.AddButton(panel, "Close", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 90f), ClientOverlay.Ink, Close);
+        ClientOverlay.AddButton(panel, "Close", "feedback.close", new Vector2(0.5f, 0f), new Vector2(0f, 90f), ClientOverlay.Ink, Close);
         return form;
     }
 
     protected override void OnStarted()
     {
         if (FeedBack.Instance.IsInit) return;
-        Outcome.Value = NotSetUp;
+        Outcome.Localise(NotSetUp);
         Send.Interactable = false;
     }
 
@@ -67,16 +66,16 @@ public sealed class FeedbackForm : Component
         var feedback = FeedBack.Instance;
         if (!feedback.IsInit)
         {
-            Outcome.Value = NotSetUp;
+            Outcome.Localise(NotSetUp);
             return;
         }
         string message = Field.Value.Trim();
         if (message.Length == 0)
         {
-            Outcome.Value = Empty;
+            Outcome.Localise(Empty);
             return;
         }
-        Outcome.Value = Sending;
+        Outcome.Localise(Sending);
         Send.Interactable = false;
         var device = App.Device;
         string body = message + "\n\n--\n" + device.Model + ", " + device.OperatingSystem + ", " + device.ScreenWidth + "x" + device.ScreenHeight;
@@ -88,14 +87,14 @@ public sealed class FeedbackForm : Component
     {
         if (!this.IsAlive()) return;
         Field.Clear();
-        Outcome.Value = Sent;
+        Outcome.Localise(Sent);
         Send.Interactable = true;
     }
 
     void OnFailed(string error)
     {
         if (!this.IsAlive()) return;
-        Outcome.Value = "Not sent: " + error;
+        Outcome.Localise(NotSent, error);
         Send.Interactable = true;
     }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Localisation;
 using TowerRun.Engine.UI;
 
 namespace tavik.sdk.FeedbackMail;
@@ -32,7 +33,9 @@ public sealed class TextField : Component, IPointerClickHandler, IFrameHook
 
     /// <summary>The text element that shows the field's content (or the placeholder while empty).</summary>
     public Text Display { get; set; }
+    /// <summary>Shown while the field is empty: a key of the string tables (in the player's language) or a plain text.</summary>
     public string Placeholder { get; set; } = "";
+    Action refresh;
     public bool HasFocus { get; private set; }
     public string Value => text.ToString();
 
@@ -52,7 +55,17 @@ public sealed class TextField : Component, IPointerClickHandler, IFrameHook
         Refresh();
     }
 
-    protected override void OnDisabled() => Focus(false);
+    protected override void OnEnabled()
+    {
+        refresh ??= Refresh;
+        Strings.Of(App).Changed += refresh;
+    }
+
+    protected override void OnDisabled()
+    {
+        Strings.Of(App).Changed -= refresh;
+        Focus(false);
+    }
 
     protected override void OnStarted() => Refresh();
 
@@ -80,7 +93,8 @@ public sealed class TextField : Component, IPointerClickHandler, IFrameHook
         if (Display == null) return;
         if (text.Length == 0 && !HasFocus)
         {
-            Display.Value = Placeholder;
+            var strings = Strings.Of(App);
+            Display.Value = strings.Has(Placeholder) ? strings[Placeholder] : Placeholder;
             return;
         }
         // The caret shows where typing goes: always at the end.

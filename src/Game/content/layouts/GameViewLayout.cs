@@ -54,16 +54,16 @@ public static class GameViewLayout
 
         view.cubeNum = LevelPictures("cubes", IconGlyph.CubeStack);
         view.offNum = LevelPictures("clock", IconGlyph.Clock);
-        view.cubeUp = Upgrade(bottom, "cubeUp", "CUBES", -190f, view.cubeNum, out view.cubeTxt, () => view.OnTouchCubeUp());
-        view.offLine = Upgrade(bottom, "offLine", "OFFLINE", 190f, view.offNum, out view.offTxt, () => view.OnTouchOffLine());
+        view.cubeUp = Upgrade(bottom, "cubeUp", "home.cubes", -190f, view.cubeNum, out view.cubeTxt, () => view.OnTouchCubeUp());
+        view.offLine = Upgrade(bottom, "offLine", "home.offline", 190f, view.offNum, out view.offTxt, () => view.OnTouchOffLine());
 
-        view.set = Corner(home, "set", IconGlyph.Gear, "Settings", -110f, UiKit.Sky, () => view.OnTouchSet()).SceneObject;
-        view.skin = Corner(home, "skin", IconGlyph.Star, "Shop", -290f, UiKit.Video, () => view.OnTouchSkin()).SceneObject;
+        view.set = Corner(home, "set", IconGlyph.Gear, "home.settings", -110f, UiKit.Sky, () => view.OnTouchSet()).SceneObject;
+        view.skin = Corner(home, "skin", IconGlyph.Star, "home.shop", -290f, UiKit.Video, () => view.OnTouchSkin()).SceneObject;
         // A free skip and a wipe of the progress are for developers only.
         if (GameSettings.Current.DeveloperControls)
         {
-            Corner(bottom, "next", IconGlyph.Play, "Skip", -470f, UiKit.Primary, () => view.OnTouchNext());
-            Corner(bottom, "reset", IconGlyph.Close, "Reset", -650f, UiKit.Disabled, () => view.OnTouchReset());
+            Corner(bottom, "next", IconGlyph.Play, "home.skip", -470f, UiKit.Primary, () => view.OnTouchNext());
+            Corner(bottom, "reset", IconGlyph.Close, "home.reset", -650f, UiKit.Disabled, () => view.OnTouchReset());
         }
 
         view.bottom = bottom.SceneObject;
@@ -162,7 +162,7 @@ public static class GameViewLayout
 
         var max = Ui.Create("Max", card, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(220f, 80f));
         max.AddImage(UiKit.Round(40f), UiKit.Gold).RaycastTarget = false;
-        UiKit.FillLabel(max, "Text", "MAX", 50, Color.White, outline: true);
+        UiKit.FillLabel(max, "Text", "home.max", 50, Color.White, outline: true);
         max.SceneObject.SetActive(false);
 
         UiKit.Label(card, "Title", title, 44, new Vector2(0.5f, 1f), new Vector2(-20f, -48f), new Vector2(240f, 60f));

@@ -68,15 +68,15 @@ public static class PassViewLayout
         view.pos = pos;
 
         var panel = UiKit.Panel(root, "Panel", new Vector2(900f, PanelHeight), new Vector2(0f, 20f));
-        ResultLayouts.Title(panel, "Title", "Level complete!", ResultLayouts.Ribbon, PanelHeight);
-        UiKit.Label(panel, "Caption", "Finish multiplier", 44, new Vector2(0.5f), new Vector2(0f, 370f), new Vector2(700f, 60f), color: UiKit.InkSoft);
+        ResultLayouts.Title(panel, "Title", "pass.title", ResultLayouts.Ribbon, PanelHeight);
+        UiKit.Label(panel, "Caption", "pass.multiplier", 44, new Vector2(0.5f), new Vector2(0f, 370f), new Vector2(700f, 60f), color: UiKit.InkSoft);
         view.beiShu = UiKit.Label(panel, "beiShu", "X1", 150, new Vector2(0.5f), new Vector2(0f, 250f), new Vector2(600f, 170f),
             overWorld: true, color: UiKit.Video);
         view.txtCurrentGold = ResultLayouts.CoinAmount(panel, "txtCurrentGold", "+0", 90f, 96);
         var ad = ResultLayouts.VideoButton(panel, "Ad", "+0", -120f, () => view.OnTouchAd());
         view.adLabel = ad.Transform.GetChild(0).SceneObject.GetComponent<Text>();
         view.Ad = (RectTransform)ad.Transform;
-        view.next = (RectTransform)UiKit.Button(panel, "next", ButtonStyle.Primary, "Next", new Vector2(0.5f), new Vector2(0f, -300f),
+        view.next = (RectTransform)UiKit.Button(panel, "next", ButtonStyle.Primary, "pass.next", new Vector2(0.5f), new Vector2(0f, -300f),
             new Vector2(560f, 140f), () => view.OnTouchNext(), 64).Transform;
         view.restart = (RectTransform)ResultLayouts.RestartButton(panel, PassView.RestartLabel, -450f, () => view.OnTouchRestart()).Transform;
         root.SceneObject.AddComponent(view);
@@ -96,11 +96,11 @@ public static class OverViewLayout
         UiKit.AddDimming(root);
         var view = new OverView();
         var panel = UiKit.Panel(root, "Panel", new Vector2(880f, PanelHeight), new Vector2(0f, 40f));
-        view.title = ResultLayouts.Title(panel, "title", "Level failed", ResultLayouts.FailRibbon, PanelHeight).Transform.Parent.SceneObject;
+        view.title = ResultLayouts.Title(panel, "title", "over.title", ResultLayouts.FailRibbon, PanelHeight).Transform.Parent.SceneObject;
         UiKit.Icon(panel, "Broken", IconGlyph.CubeStack, 180f, new Vector2(0.5f), new Vector2(0f, 190f));
-        UiKit.Label(panel, "Caption", "So close! Try once more.", 48, new Vector2(0.5f), new Vector2(0f, 50f), new Vector2(760f, 70f), color: UiKit.InkSoft);
-        view.skip = (RectTransform)ResultLayouts.VideoButton(panel, "skip", "Skip level", -110f, () => view.OnTouchSkip()).Transform;
-        view.restart = (RectTransform)UiKit.Button(panel, "restart", ButtonStyle.Primary, "Try again", new Vector2(0.5f), new Vector2(0f, -290f),
+        UiKit.Label(panel, "Caption", "over.caption", 48, new Vector2(0.5f), new Vector2(0f, 50f), new Vector2(760f, 70f), color: UiKit.InkSoft);
+        view.skip = (RectTransform)ResultLayouts.VideoButton(panel, "skip", "over.skip", -110f, () => view.OnTouchSkip()).Transform;
+        view.restart = (RectTransform)UiKit.Button(panel, "restart", ButtonStyle.Primary, "over.tryAgain", new Vector2(0.5f), new Vector2(0f, -290f),
             new Vector2(560f, 140f), () => view.OnTouchRestart(), 64).Transform;
         root.SceneObject.AddComponent(view);
         root.SceneObject.AddComponent<UiLayer>();
@@ -118,12 +118,12 @@ public static class OffLineLayout
         var view = new OffLine { goldPrefabs = coin };
         UiKit.Dimming(root);
         var panel = UiKit.Panel(root, "Panel", new Vector2(880f, PanelHeight), new Vector2(0f, 20f));
-        ResultLayouts.Title(panel, "Title", "Welcome back!", ResultLayouts.Ribbon, PanelHeight);
+        ResultLayouts.Title(panel, "Title", "offline.title", ResultLayouts.Ribbon, PanelHeight);
         UiKit.Icon(panel, "Clock", IconGlyph.Clock, 170f, new Vector2(0.5f), new Vector2(0f, 260f));
-        UiKit.Label(panel, "Caption", "Earned while you were away", 46, new Vector2(0.5f), new Vector2(0f, 130f), new Vector2(780f, 70f), color: UiKit.InkSoft);
+        UiKit.Label(panel, "Caption", "offline.caption", 46, new Vector2(0.5f), new Vector2(0f, 130f), new Vector2(780f, 70f), color: UiKit.InkSoft);
         view.jinbi = ResultLayouts.CoinAmount(panel, "jinbi", "0", 20f, 104);
-        view.ad = (RectTransform)ResultLayouts.VideoButton(panel, "ad", "Double it", -160f, () => view.OnTouchAd()).Transform;
-        view.receive = (RectTransform)UiKit.Button(panel, "recevive", ButtonStyle.Primary, "Collect", new Vector2(0.5f), new Vector2(0f, -345f),
+        view.ad = (RectTransform)ResultLayouts.VideoButton(panel, "ad", "offline.double", -160f, () => view.OnTouchAd()).Transform;
+        view.receive = (RectTransform)UiKit.Button(panel, "recevive", ButtonStyle.Primary, "offline.collect", new Vector2(0.5f), new Vector2(0f, -345f),
             new Vector2(560f, 140f), () => view.OnTouchReceive(), 64).Transform;
         var close = UiKit.IconButton(panel, "colse", IconGlyph.Close, new Vector2(1f, 1f), new Vector2(-10f, -10f), 110f,
             Color.Hex("#FF5A6E"), () => view.OnTouchClose());

@@ -29,9 +29,9 @@ public static class RewardViewLayout
 
         var ribbon = Ui.Create("Title", root, new Vector2(0.5f), new Vector2(0f, 730f), new Vector2(760f, 150f));
         ribbon.AddImage(UiKit.Round(60f), UiKit.Video).RaycastTarget = false;
-        UiKit.FillLabel(ribbon, "Text", "Reward boxes", 72, Color.White, outline: true);
+        UiKit.FillLabel(ribbon, "Text", "boxes.title", 72, Color.White, outline: true);
         var keys = Ui.Create("Keys", root, new Vector2(0.5f), new Vector2(0f, 600f), new Vector2(500f, 90f));
-        var caption = UiKit.Label(keys, "Caption", "Keys", 56, new Vector2(0.5f), new Vector2(-60f, 0f), new Vector2(200f, 90f), overWorld: true);
+        var caption = UiKit.Label(keys, "Caption", "boxes.keys", 56, new Vector2(0.5f), new Vector2(-60f, 0f), new Vector2(200f, 90f), overWorld: true);
         caption.Alignment = TextAlignment.MiddleRight;
         view.keysText = UiKit.Label(keys, "Count", "3", 72, new Vector2(0.5f), new Vector2(80f, 0f), new Vector2(120f, 90f), overWorld: true, color: UiKit.Gold);
 
@@ -41,10 +41,10 @@ public static class RewardViewLayout
         view.rewardListPrefabs.Add(ItemPrize(ShopArt.Pictures(app), coin));
         foreach (int amount in GoldAmounts) view.rewardListPrefabs.Add(GoldPrize(amount, coin));
 
-        var get = UiKit.Button(root, "get", ButtonStyle.Video, "+3 keys", new Vector2(0.5f), new Vector2(0f, -500f), new Vector2(620f, 160f), view.OnTouchGet, 64);
+        var get = UiKit.Button(root, "get", ButtonStyle.Video, "boxes.getKeys", new Vector2(0.5f), new Vector2(0f, -500f), new Vector2(620f, 160f), view.OnTouchGet, 64);
         UiKit.AddPassPulse(get.SceneObject);
         view.get = (RectTransform)get.Transform;
-        view.thanks = (RectTransform)UiKit.Button(root, "thanks", ButtonStyle.Plain, "No thanks", new Vector2(0.5f), new Vector2(0f, -670f),
+        view.thanks = (RectTransform)UiKit.Button(root, "thanks", ButtonStyle.Plain, "boxes.noThanks", new Vector2(0.5f), new Vector2(0f, -670f),
             new Vector2(460f, 120f), view.OnTouchNoThanks, 52).Transform;
 
         root.SceneObject.AddComponent(view);
@@ -86,7 +86,7 @@ public static class RewardViewLayout
         UiKit.Icon(rt, "Glow", IconGlyph.Star, 250f, new Vector2(0.5f), Vector2.Zero);
         var picture = Ui.Create("Picture", rt, new Vector2(0.5f), new Vector2(0f, 10f), new Vector2(200f));
         picture.AddImage(pictures[0], Color.White).RaycastTarget = false;
-        UiKit.Label(rt, "New", "New!", 48, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(240f, 60f), overWorld: true, color: UiKit.Gold);
+        UiKit.Label(rt, "New", "boxes.new", 48, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(240f, 60f), overWorld: true, color: UiKit.Gold);
         rt.SceneObject.AddComponent(new GenerateRewardControl { goldPrefabs = coin, allSkinLists = pictures });
         return rt.SceneObject;
     });

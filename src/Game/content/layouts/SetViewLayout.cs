@@ -24,37 +24,40 @@ public static class SetViewLayout
     public static SetView Build(RectTransform root)
     {
         var app = App.Current;
-        var view = new SetView { Enabled = false, onOrOff = SwitchPictures(app) };
+        var view = new SetView { Enabled = false, onOrOff = SwitchPictures(app), openOptions = static () => Options.OptionsView.instance?.Open() };
         UiKit.Dimming(root, "Background");
-        var panel = UiKit.Panel(root, "Panel", new Vector2(860f, 900f));
-        var title = Ui.Create("Title", panel, new Vector2(0.5f), new Vector2(0f, 430f), new Vector2(620f, 140f));
+        // Taller than the switches need, reaching down: the options button sits under the rest.
+        var panel = UiKit.Panel(root, "Panel", new Vector2(860f, 1010f), new Vector2(0f, -55f));
+        var title = Ui.Create("Title", panel, new Vector2(0.5f), new Vector2(0f, 485f), new Vector2(620f, 140f));
         title.AddImage(UiKit.Round(60f), UiKit.Sky).RaycastTarget = false;
-        UiKit.FillLabel(title, "Text", "Settings", 68, Color.White, outline: true);
+        UiKit.FillLabel(title, "Text", "settings.title", 68, Color.White, outline: true);
         var close = UiKit.IconButton(panel, "Close", IconGlyph.Close, new Vector2(1f, 1f), new Vector2(-40f, -40f), 110f, UiKit.Video, view.OnTouchClose);
         root.SceneObject.AddComponent(new UiLayer { Back = () => close.Submit() });
 
-        view.sound = Row(panel, "Sound", 200f, view.onOrOff[0], view.OnTouchSound);
-        view.vibrate = Row(panel, "Vibration", 20f, view.onOrOff[0], view.OnTouchVibrate);
-        var board = UiKit.ButtonBase(panel, "gameCenter", ButtonStyle.Primary, new Vector2(0.5f), new Vector2(0f, -250f), new Vector2(560f, 150f), out var button);
+        view.sound = Row(panel, "Sound", "settings.sound", 255f, view.onOrOff[0], view.OnTouchSound);
+        view.vibrate = Row(panel, "Vibration", "settings.vibration", 75f, view.onOrOff[0], view.OnTouchVibrate);
+        var board = UiKit.ButtonBase(panel, "gameCenter", ButtonStyle.Primary, new Vector2(0.5f), new Vector2(0f, -195f), new Vector2(560f, 150f), out var button);
         button.OnClick.AddListener(view.OnTouchGameCenter);
         UiKit.Icon(board, "Star", IconGlyph.Star, 80f, new Vector2(0f, 0.5f), new Vector2(80f, 0f));
-        var label = UiKit.FillLabel(board, "Text", "Leaderboard", 56, Color.White);
+        var label = UiKit.FillLabel(board, "Text", "settings.leaderboard", 56, Color.White);
         label.RectTransform.AnchoredPosition = new Vector2(40f, 0f);
         view.gameCenter = board;
         // Not primary: the confirm key keeps pressing the leaderboard. Sky blue so it reads on the white panel.
-        var feedback = UiKit.Button(panel, "Feedback", ButtonStyle.Plain, "Feedback", new Vector2(0.5f), new Vector2(0f, -112f), new Vector2(400f, 80f), view.OnTouchFeedback, 44);
+        var feedback = UiKit.Button(panel, "Feedback", ButtonStyle.Plain, "settings.feedback", new Vector2(0.5f), new Vector2(0f, -57f), new Vector2(400f, 80f), view.OnTouchFeedback, 44);
         feedback.GetComponent<Image>().Color = UiKit.Sky;
         feedback.Transform.Find("Text").SceneObject.GetComponent<Text>().Color = Color.White;
+        var options = UiKit.Button(panel, "Options", ButtonStyle.Plain, "settings.options", new Vector2(0.5f), new Vector2(0f, -370f), new Vector2(400f, 100f), view.OnTouchOptions, 48);
+        options.GetComponent<Image>().Color = OptionsViewLayout.ButtonFace;
 
         root.SceneObject.AddComponent(view);
         view.Enabled = true;
         return view;
     }
 
-    static Image Row(RectTransform panel, string name, float y, Sprite picture, Action onClick)
+    static Image Row(RectTransform panel, string name, string label, float y, Sprite picture, Action onClick)
     {
         var row = Ui.Create(name, panel, new Vector2(0.5f), new Vector2(0f, y), new Vector2(700f, 140f));
-        var text = UiKit.Label(row, "Label", name, 60, new Vector2(0f, 0.5f), new Vector2(180f, 0f), new Vector2(360f, 100f));
+        var text = UiKit.Label(row, "Label", label, 60, new Vector2(0f, 0.5f), new Vector2(180f, 0f), new Vector2(360f, 100f));
         text.Alignment = TextAlignment.MiddleLeft;
         var sw = Ui.Create("Switch", row, new Vector2(1f, 0.5f), new Vector2(-SwitchSize.X / 2f, 0f), SwitchSize);
         var image = sw.AddImage(picture, Color.White);

@@ -5,6 +5,7 @@ using TowerRun.Engine.Audio;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.UI;
+using TowerRun.Engine.Localisation;
 
 namespace TowerRun.Game.Content.Layouts;
 
@@ -39,7 +40,7 @@ public static class SkinSceneLayout
         var root = Ui.Create("SkinView", canvas.Transform);
         root.Stretch();
 
-        var back = UiKit.Button(root, "Back", ButtonStyle.Plain, "Back", new Vector2(0f, 1f), new Vector2(170f, -100f), new Vector2(260f, 110f), null, 52);
+        var back = UiKit.Button(root, "Back", ButtonStyle.Plain, "shop.back", new Vector2(0f, 1f), new Vector2(170f, -100f), new Vector2(260f, 110f), null, 52);
         var coin = UiKit.Coin(root, 84f, new Vector2(1f, 1f), new Vector2(-330f, -100f), "pos");
         var gold = UiKit.Label(root, "golgTxt", "0", 64, new Vector2(1f, 1f), new Vector2(-150f, -100f), new Vector2(280f, 100f), overWorld: true);
         gold.Alignment = TextAlignment.MiddleLeft;
@@ -50,8 +51,8 @@ public static class SkinSceneLayout
         // Above the strip the bottom ad banner takes, or the banner covers the action button.
         panel.AnchoredPosition = new Vector2(0f, 520f + BannerRoom);
         var tabs = Ui.Create("Tabs", panel, new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(1000f, 120f));
-        var roleBtn = Tab(tabs, "RoleBtn", "Characters", -250f);
-        var skinBtn = Tab(tabs, "SkinBtn", "Cubes", 250f);
+        var roleBtn = Tab(tabs, "RoleBtn", "shop.characters", -250f);
+        var skinBtn = Tab(tabs, "SkinBtn", "shop.cubes", 250f);
 
         // The shop opens (enables) once everything it reaches for is in place.
         var view = root.SceneObject.AddComponent(new SkinView
@@ -187,7 +188,7 @@ public static class SkinSceneLayout
         action.SceneObject.AddComponent<Button>().OnClick.AddListener(() => view.OnTouchButton(image));
         action.SceneObject.AddComponent<Buttoneffects>();
         var coin = UiKit.Coin(action, 70f, new Vector2(0.5f), new Vector2(-120f, 0f));
-        var label = UiKit.FillLabel(action, "Text", "In use", 58, Color.White);
+        var label = UiKit.FillLabel(action, "Text", "shop.inUse", 58, Color.White);
         action.SceneObject.AddComponent(new ShopButtonLook { image = image, label = label, coin = coin.SceneObject, states = view.buttonState });
         return holder;
     }
@@ -241,7 +242,8 @@ public sealed class ShopButtonLook : Component, IAfterFrameHook
         int index = states.IndexOf(sprite);
         bool price = index >= 2;
         image.Color = index == 0 ? UiKit.Disabled : index == 1 ? UiKit.Primary : UiKit.Video;
-        label.Value = index == 0 ? "In use" : index == 1 ? "Use" : SkinView.Price(index).ToString(CultureInfo.InvariantCulture);
+        if (price) label.ShowPlain(SkinView.Price(index).ToString(CultureInfo.InvariantCulture));
+        else label.Localise(index == 0 ? "shop.inUse" : "shop.use");
         label.RectTransform.AnchoredPosition = new Vector2(price ? 40f : 0f, 0f);
         coin.SetActive(price);
     }

@@ -4,6 +4,7 @@ using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Tweening;
 using TowerRun.Engine.UI;
+using TowerRun.Engine.Localisation;
 
 namespace TowerRun.Game.Content.Layouts;
 
@@ -23,7 +24,8 @@ public enum ButtonStyle
 /// <summary>
 /// The one look of every screen: dimming, rounded white panels with a soft shadow, green, orange-video and grey
 /// buttons, bold texts (white with an outline over the world, dark on panels), icons and the out-back pop-in.
-/// Sizes are in reference units (1080 × 1920 portrait).
+/// A label given a key of the string tables ("pause.resume") shows that key's text in the player's language and
+/// follows it; any other value (a number) shows as it is. Sizes are in reference units (1080 × 1920 portrait).
 /// </summary>
 public static class UiKit
 {
@@ -122,6 +124,7 @@ public static class UiKit
     static Text Style(RectTransform rt, string value, int fontSize, Color color, bool outline)
     {
         var text = rt.AddText(value, fontSize, color);
+        if (Strings.Current.Has(value)) text.Localise(value);
         text.Bold = true;
         text.HorizontalOverflow = HorizontalOverflow.Overflow;
         if (outline)

@@ -22,6 +22,7 @@ public static class LevelSceneBuilder
         var ui = BuildUi();
         BuildManager(ui, MaxLevelNum);
         PauseMenuLayout.Build();
+        OptionsViewLayout.Build();
         if (loaded == null) return;
         Build(loaded.Level, loaded.Layout, ui);
     }
@@ -102,6 +103,7 @@ public static class LevelSceneBuilder
         // the save file (BuildManager), so nothing reads the progress before it is there.
         for (int i = 0; i < screens.Length; i++) screens[i].SetActive(false);
         GameViewLayout.Build((RectTransform)screens[0].Transform);
+        screens[0].AddComponent<Options.HighContrastHud>();
         PassViewLayout.Build((RectTransform)screens[1].Transform, GoldIcon);
         OverViewLayout.Build((RectTransform)screens[2].Transform);
         RewardViewLayout.Build((RectTransform)screens[3].Transform, GoldIcon);
@@ -171,7 +173,7 @@ public static class LevelSceneBuilder
         });
         var audio = new SceneObject("AudioManager");
         var effects = audio.AddComponent<TowerRun.Engine.Audio.AudioSource>();
-        var music = new SceneObject("Music", audio.Transform).AddComponent(new TowerRun.Engine.Audio.AudioSource { Loop = true });
+        var music = new SceneObject("Music", audio.Transform).AddComponent(new TowerRun.Engine.Audio.AudioSource { Loop = true, Group = TowerRun.Engine.Audio.AudioGroup.Music });
         audio.AddComponent(new AudioManager { audioSource = effects, bgmAudioSource = music });
         ui.Screens[0].SetActive(true);
         return gm;

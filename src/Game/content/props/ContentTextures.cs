@@ -13,6 +13,12 @@ public static class ContentTextures
     public const string TrackRowA = "track/row_a", TrackRowB = "track/row_b";
     public const string SpeedPad = "pickup/speed_pad";
     public const string WallFace = "hazard/wall_face";
+    public const string VoidFloor = "hazard/void_floor", VoidLining = "hazard/void_lining";
+    /// <summary>
+    /// The colour-blind look of walls and gaps: shapes besides their colour (dark bands on walls; light rings on a gap's
+    /// floor and light chevrons pointing down its sides).
+    /// </summary>
+    public const string WallFaceMarked = "hazard/wall_face_marked", VoidFloorMarked = "hazard/void_floor_marked", VoidLiningMarked = "hazard/void_lining_marked";
     public const string FinishBlock = "finish/block";
 
     public static string CubeSkin(int index) => $"cube/skin{index}";
@@ -31,10 +37,23 @@ public static class ContentTextures
         t.Add(TrackRow(TrackRowB, true));
         t.Add(Arrows());
         t.Add(BlockFace(WallFace, Palette.Wall, Palette.WallTop, Palette.Wall.Scaled(0.8f)));
+        t.Add(MarkedWall());
+        t.Add(new PixelCanvas(4, 4, Palette.Void).ToTexture(VoidFloor));
+        t.Add(MarkedVoid());
+        t.Add(new PixelCanvas(4, 4, Palette.VoidLining).ToTexture(VoidLining));
+        t.Add(MarkedLining());
         t.Add(BlockFace(FinishBlock, Palette.Gold, Palette.GoldRim, Palette.Gold.Scaled(0.85f)));
         for (int i = 0; i < SkinTable.Colors.Length; i++) t.Add(SkinFace(i + 1));
         int pays = RunnerRules.StartMultiplier;
         foreach (int m in FinishStairs.DefaultSteps) t.Add(Label(pays = Multiplier.AfterStep(pays, m)));
+    }
+
+    /// <summary>Walls and gaps show their markings (the colour-blind look) or their plain faces.</summary>
+    public static void ShowHazardMarks(App app, bool on)
+    {
+        app.Textures.Redirect(WallFace, on ? WallFaceMarked : null);
+        app.Textures.Redirect(VoidFloor, on ? VoidFloorMarked : null);
+        app.Textures.Redirect(VoidLining, on ? VoidLiningMarked : null);
     }
 
     /// <summary>The label texture of a multiplier, made now if the default staircase does not pay it.</summary>
@@ -90,6 +109,44 @@ public static class ContentTextures
         c.Rect(0, S - B, S, B, dark);
         c.Rect(S - B, 0, B, S, dark);
         return c.ToTexture(name);
+    }
+
+    // The wall's face crossed by broad dark diagonal bands, as a warning sign: no cube skin has them.
+    static TextureData MarkedWall()
+    {
+        const int S = 32;
+        var c = new PixelCanvas(S, S, Palette.Wall);
+        var band = Color.Hex("#2B2D42");
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+                if ((x + y) % 16 < 6) c.Set(x, y, band);
+        c.Rect(0, 0, S, 2, Palette.WallTop);
+        return c.ToTexture(WallFaceMarked);
+    }
+
+    // The void's floor with a grid of light rings: a hole reads by its shape, not only by being dark blue.
+    static TextureData MarkedVoid()
+    {
+        const int S = 32;
+        var c = new PixelCanvas(S, S, Palette.Void);
+        c.Circle(S / 2f, S / 2f, 12f, Color.Hex("#F3F5F8"));
+        c.Circle(S / 2f, S / 2f, 8f, Palette.Void);
+        return c.ToTexture(VoidFloorMarked);
+    }
+
+    // A gap's sides: a light chevron pointing down, into the hole.
+    static TextureData MarkedLining()
+    {
+        const int S = 32;
+        var c = new PixelCanvas(S, S, Palette.VoidLining);
+        var light = Color.Hex("#F3F5F8");
+        for (int y = 4; y < 28; y++)
+            for (int x = 2; x < 30; x++)
+            {
+                float below = (y - 4) - MathF.Abs(x - 15.5f) * 0.8f;
+                if (below >= 0f && below < 8f) c.Set(x, S - 1 - y, light);
+            }
+        return c.ToTexture(VoidLiningMarked);
     }
 
     /// <summary>A cube skin face: bevelled edges, an inset panel and the skin's pattern.</summary>

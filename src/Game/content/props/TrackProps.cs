@@ -19,8 +19,9 @@ public static class TrackProps
     static readonly Material plain = Palette.Lit("track_plain", Palette.TileLight);
     static readonly Material edge = Palette.Lit("track_edge", Palette.TrackEdge);
     static readonly Material under = Palette.Lit("track_under", Palette.TrackUnderside);
-    static readonly Material voidMat = Palette.Lit("void", Palette.Void);
-    static readonly Material liningMat = Palette.Lit("void_lining", Palette.VoidLining);
+    // Its colour is in its texture, so the colour-blind look can draw markings on it.
+    static readonly Material voidMat = Palette.Textured("void", ContentTextures.VoidFloor, 3f);
+    static readonly Material liningMat = Palette.Textured("void_lining", ContentTextures.VoidLining, 4f);
 
     /// <summary>A hole in a straight: along [D0, D1] (from the straight's start), sideways [X0, X1].</summary>
     readonly record struct Hole(float D0, float D1, float X0, float X1)

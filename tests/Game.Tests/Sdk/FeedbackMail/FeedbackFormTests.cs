@@ -10,6 +10,8 @@ namespace TowerRun.Game.Tests.Sdk.FeedbackMail;
 
 public class FeedbackFormTests
 {
+    static string Text(string key) => TowerRun.Engine.Localisation.Strings.Current[key];
+
     /// <summary>The form on a 1080 × 1920 screen, typed into by a script.</summary>
     static (FeedbackForm form, ScriptedTyping keys) Open(TestApp test)
     {
@@ -30,6 +32,27 @@ public class FeedbackFormTests
         test.Step();
     }
 
+    static readonly TrueTypeFont Font = new(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
+
+    // A mail server's reason runs long: the outcome line shows it whole, by the renderer's own line rule and the
+    // shipped font's advances.
+    [Theory]
+    [InlineData("Not sent: The SMTP server does not support the STARTTLS extension.")]
+    [InlineData("Not sent: The SMTP server does not support authentication with the mechanisms it was offered.")]
+    [InlineData(FeedbackForm.NotSetUp)]
+    [InlineData(FeedbackForm.Sent)]
+    public void The_outcome_line_shows_a_long_reason_whole(string message)
+    {
+        using var test = TestApp.Start();
+        var (form, _) = Open(test);
+        form.Outcome.Value = message;
+        var box = ((RectTransform)form.Outcome.Transform).Rect.Size;
+        var lines = new List<(int Start, int End, float Width)>();
+        var text = form.Outcome;
+        float size = TextLines.Fit(text, box.X, box.Y, text.FontSize, text.MinFontSize > 0 ? text.MinFontSize : text.FontSize, Font, lines);
+        Assert.True(TextLines.Fits(text, box.X, box.Y, size, lines), $"\"{message}\" takes {lines.Count} lines at {size:0}; the {box.X:0} × {box.Y:0} box shows fewer");
+    }
+
     [Fact]
     public void Without_a_mail_account_the_form_says_feedback_is_not_set_up_and_sends_nothing()
     {
@@ -37,12 +60,12 @@ public class FeedbackFormTests
         using var _ = test;
         var (form, keys) = Open(test);
 
-        Assert.Equal(FeedbackForm.NotSetUp, form.Outcome.Value);
+        Assert.Equal(Text(FeedbackForm.NotSetUp), form.Outcome.Value);
         Tap(test, form.Field);
         keys.Type("hello");
         test.Step();
         Tap(test, form.Send);
-        Assert.Equal(FeedbackForm.NotSetUp, form.Outcome.Value);
+        Assert.Equal(Text(FeedbackForm.NotSetUp), form.Outcome.Value);
         Assert.False(FeedBack.Instance.IsSending);
     }
 
@@ -58,7 +81,7 @@ public class FeedbackFormTests
         test.Step();
         Assert.Equal("", form.Field.Value);
         Tap(test, form.Send);
-        Assert.Equal(FeedbackForm.Empty, form.Outcome.Value);
+        Assert.Equal(Text(FeedbackForm.Empty), form.Outcome.Value);
 
         Tap(test, form.Field);
         keys.Type("Level 3 is hardd\b\nbut fun 好玩");
@@ -67,10 +90,10 @@ public class FeedbackFormTests
         Assert.Equal("Level 3 is hard\nbut fun 好玩|", form.Field.Display.Value);
 
         Tap(test, form.Send);
-        Assert.Equal(FeedbackForm.Sending, form.Outcome.Value);
-        BackgroundSteps.StepUntil(test, () => form.Outcome.Value != FeedbackForm.Sending, "the outcome line");
+        Assert.Equal(Text(FeedbackForm.Sending), form.Outcome.Value);
+        BackgroundSteps.StepUntil(test, () => form.Outcome.Value != Text(FeedbackForm.Sending), "the outcome line");
 
-        Assert.Equal(FeedbackForm.Sent, form.Outcome.Value);
+        Assert.Equal(Text(FeedbackForm.Sent), form.Outcome.Value);
         Assert.Equal("", form.Field.Value);
         var mail = Assert.Single(smtp.Received);
         Assert.Equal(FeedbackForm.Subject, mail.Subject);
@@ -85,7 +108,7 @@ public class FeedbackFormTests
         test.App.Device.SetScreenSize(1080, 1920);
         var form = FeedbackForm.Open();
         test.Step();
-        Assert.Equal(FeedbackForm.NotSetUp, form.Outcome.Value);
+        Assert.Equal(Text(FeedbackForm.NotSetUp), form.Outcome.Value);
 
         Tap(test, form.Transform.Parent.Find("Close").SceneObject.GetComponent<Button>());
         test.Step();
