@@ -6,13 +6,12 @@ using TowerRun.Engine.Rendering;
 namespace TowerRun.Desktop.Rendering;
 
 /// <summary>
-/// Draws a frame into the window: black bars, the sky and the 3D world inside the 9:16 game area, then the UI
-/// canvases on top. It reads the scene and never changes it.
+/// Draws a frame into the window: the sky across the whole window (so a wide or tall window shows it beside the
+/// picture instead of black bars), the 3D world inside the 9:16 game area, then the UI canvases on top. It reads
+/// the scene and never changes it.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    static readonly Raylib_cs.Color Bars = new(0, 0, 0, 255);
-
     readonly TextureCache textures = new();
     readonly WorldPass world;
     readonly UiPass ui;
@@ -33,14 +32,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         app.CheckMainThread("The renderer");
         var box = Viewport;
         Raylib.BeginDrawing();
-        // Software GL clears far faster than it fills: without bars the clear paints the sky below the horizon.
-        bool bars = box.X > 0 || box.Y > 0;
-        Raylib.ClearBackground(bars ? Bars : ToRaylib(SceneLook.Horizon));
+        // Software GL clears far faster than it fills: the clear paints the sky below the horizon.
+        Raylib.ClearBackground(ToRaylib(SceneLook.Horizon));
         world.Collect(app);
         var camera = world.WorldCamera();
         ViewProjection view = default;
         if (camera != null) view = new ViewProjection(camera, (float)box.Width / box.Height, world.Look.FogEnd);
-        DrawSky(box, camera, view, bars);
+        DrawSky(box, camera, view);
         Rlgl.DrawRenderBatchActive();
         if (camera != null)
         {
@@ -52,8 +50,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndDrawing();
     }
 
-    // The sky runs from the camera's background colour at the top down to the horizon colour at its horizon line.
-    void DrawSky(Letterbox box, Camera camera, in ViewProjection view, bool bars)
+    // The sky runs from the camera's background colour at the top down to the horizon colour at its horizon line,
+    // across the whole window; above the game area it is the top colour.
+    void DrawSky(Letterbox box, Camera camera, in ViewProjection view)
     {
         float horizon = box.Height;
         if (camera != null)
@@ -69,8 +68,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         var top = camera != null ? UiPass.ToRaylib(camera.Background) : ToRaylib(SceneLook.SkyTop);
         var bottom = ToRaylib(SceneLook.Horizon);
-        Raylib.DrawRectangleGradientV(box.X, box.Y, box.Width, (int)horizon, top, bottom);
-        if (bars) Raylib.DrawRectangle(box.X, box.Y + (int)horizon, box.Width, box.Height - (int)horizon, bottom);
+        int width = Raylib.GetScreenWidth();
+        if (box.Y > 0) Raylib.DrawRectangle(0, 0, width, box.Y, top);
+        Raylib.DrawRectangleGradientV(0, box.Y, width, (int)horizon, top, bottom);
     }
 
     static Raylib_cs.Color ToRaylib(Vector3 c) => new((byte)(c.X * 255f + 0.5f), (byte)(c.Y * 255f + 0.5f), (byte)(c.Z * 255f + 0.5f), (byte)255);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TowerRun.Engine.Rendering;
 
 namespace TowerRun.Desktop.Rendering;
 
@@ -8,6 +9,21 @@ public readonly struct Bounds
     public readonly Vector3 Min, Max;
     public readonly bool CastsShadow;
     public Bounds(Vector3 min, Vector3 max, bool casts) { Min = min; Max = max; CastsShadow = casts; }
+
+    public Vector3 Center => (Min + Max) * 0.5f;
+    public Vector3 Extent => (Max - Min) * 0.5f;
+
+    /// <summary>The axis-aligned world box of a renderer's mesh placed by <paramref name="world"/>.</summary>
+    public static Bounds Of(MeshRenderer r, in Matrix4x4 world)
+    {
+        var half = PrimitiveGeometry.HalfExtentsOf(r.Mesh);
+        var extent = new Vector3(
+            MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+            MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+            MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
+        var center = world.Translation;
+        return new Bounds(center - extent, center + extent, r.CastsShadow);
+    }
 }
 
 /// <summary>

@@ -110,16 +110,10 @@ public sealed class WorldPass : IDisposable
             var material = r.Material;
             if (material == null) continue;
             var world = r.Transform.LocalToWorld;
-            var half = PrimitiveGeometry.HalfExtentsOf(r.Mesh);
-            // Axis-aligned box of the transformed mesh box.
-            var extent = new Vector3(
-                MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
-                MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
-                MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
-            var center = world.Translation;
-            if (!view.SphereVisible(center, extent.Length())) continue;
+            var box = Bounds.Of(r, world);
+            if (!view.SphereVisible(box.Center, box.Extent.Length())) continue;
             VisibleCount++;
-            visible.Add(new Bounds(center - extent, center + extent, r.CastsShadow));
+            visible.Add(box);
             var texture = textures.Get(app, material.Texture);
             var batch = BatchFor(r.Mesh, texture, material.Color.A < 0.999f);
             batch.Add(world, material.Color, material.Emission, material.Unlit, material.TextureTiling);

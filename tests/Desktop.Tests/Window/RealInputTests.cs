@@ -100,10 +100,10 @@ public class RealInputTests
         Assert.Equal(1, s.Prefs().GetInt(PressMarker.ClicksKey, -1));
         using var shot = new Screenshot(shotPath);
         Assert.Equal((900, 960), (shot.Width, shot.Height));
-        WindowTests.AssertColor(0, 0, 0, shot.At(box.X / 2, 480), "left bar", tolerance: 2);
-        WindowTests.AssertColor(0, 0, 0, shot.At(900 - box.X / 2, 480), "right bar", tolerance: 2);
         var sky = shot.At(box.X + 270, 4);
         Assert.True(sky.B > 0xF0 && sky.R > 0x70 && sky.R < 0x8C, $"sky inside the game area is {sky}");
+        // The bars carry the sky on, no black beside the picture.
+        WindowTests.AssertColor((int)sky.R, (int)sky.G, (int)sky.B, shot.At(box.X / 2, 4), "left bar", tolerance: 6);
         WindowTests.AssertColor(0x2D, 0xC6, 0x53, shot.At(box.X + bx - 140, by), "start button");
     }
 }

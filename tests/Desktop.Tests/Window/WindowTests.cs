@@ -174,4 +174,34 @@ public class WindowTests
                 if (IsGreen(s.At(tx + dx, ty + dy))) green++;
         Assert.True(green >= 13, $"top cube at ({tx},{ty}) is {s.At(tx, ty)} after the click ({green} of 25 pixels round it green)");
     }
+
+    // Beside (or above and below) the 9:16 picture the window shows the open scene's sky, not black: at the top
+    // the sky's own colour on the same row, at the bottom the horizon colour the ground fades into.
+    [SkippableTheory]
+    [InlineData(1200, 960)]   // wide, as a full screen is
+    [InlineData(540, 1020)]   // tall
+    public void BarsBesideThePictureShowTheSky(int width, int height)
+    {
+        TowerrunProcess.SkipWithoutDisplay();
+        string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, "bars.png");
+        Assert.Equal(0, TowerrunProcess.Run(["--window", $"{width}x{height}", "--frames", "30", "--screenshot", shot, "--data-dir", dir], out var output));
+        using var s = new Screenshot(shot);
+        Assert.Equal((width, height), (s.Width, s.Height));
+        var box = Letterbox.Fit(width, height);
+        var sky = s.At(box.X + box.Width / 2, box.Y + 2);
+        var horizon = SceneLook.Horizon * 255f;
+        (int X, int Y)[] high, low;
+        if (box.X > 0)
+        {
+            high = [(box.X / 2, box.Y + 2), (width - box.X / 2, box.Y + 2)];
+            low = [(box.X / 2, height - 3), (width - box.X / 2, height - 3)];
+        }
+        else
+        {
+            high = [(width / 4, box.Y / 2), (width * 3 / 4, box.Y / 2)];
+            low = [(width / 4, height - box.Y / 2), (width * 3 / 4, height - box.Y / 2)];
+        }
+        foreach (var (x, y) in high) AssertColor((int)sky.R, (int)sky.G, (int)sky.B, s.At(x, y), $"bar at ({x},{y})\n{output}", tolerance: 6);
+        foreach (var (x, y) in low) AssertColor((int)horizon.X, (int)horizon.Y, (int)horizon.Z, s.At(x, y), $"bar at ({x},{y})", tolerance: 6);
+    }
 }

@@ -55,8 +55,10 @@ public static class CharacterBuilder
         var root = Group("Role" + index, parent);
         var b = Group("Body", root.Transform).Transform;
         Part("Torso", b, PrimitiveMesh.Capsule, body, new Vector3(0f, 0.6f, 0f), new Vector3(0.42f, 0.25f, 0.34f), shadow: true);
-        Limb(b, "LegL", new Vector3(-0.1f, 0.36f, 0f), 0.36f, 0.14f, limb);
-        Limb(b, "LegR", new Vector3(0.1f, 0.36f, 0f), 0.36f, 0.14f, limb);
+        // The legs reach up inside the torso: the torso's blob shadow then passes over their tops, whichever way the
+        // character turns, and lands under the feet.
+        Limb(b, "LegL", new Vector3(-0.1f, 0.36f, 0f), 0.36f, 0.14f, limb, reach: LegReach);
+        Limb(b, "LegR", new Vector3(0.1f, 0.36f, 0f), 0.36f, 0.14f, limb, reach: LegReach);
         Limb(b, "ArmL", new Vector3(-0.24f, 0.8f, 0f), 0.36f, 0.11f, limb);
         Limb(b, "ArmR", new Vector3(0.24f, 0.8f, 0f), 0.36f, 0.11f, limb);
         var h = Group("Head", b, new Vector3(0f, 1.0f, 0f)).Transform;
@@ -71,11 +73,14 @@ public static class CharacterBuilder
         return root;
     }
 
-    // A limb hangs from its joint, so rotating the joint swings it.
-    static void Limb(Transform parent, string name, Vector3 joint, float length, float thickness, Material m)
+    // How far the legs go on above their joints, hidden in the torso.
+    const float LegReach = 0.14f;
+
+    // A limb hangs from its joint, so rotating the joint swings it; it may go on above the joint by reach.
+    static void Limb(Transform parent, string name, Vector3 joint, float length, float thickness, Material m, float reach = 0f)
     {
         var j = Group(name, parent, joint).Transform;
-        Part("Mesh", j, PrimitiveMesh.Cylinder, m, new Vector3(0f, -length / 2f, 0f), new Vector3(thickness, length, thickness));
+        Part("Mesh", j, PrimitiveMesh.Cylinder, m, new Vector3(0f, (reach - length) / 2f, 0f), new Vector3(thickness, length + reach, thickness));
     }
 
     static void Accessory(Transform h, int index, Material m)

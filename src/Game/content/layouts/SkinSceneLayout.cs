@@ -120,7 +120,8 @@ public static class SkinSceneLayout
         var roles = new SceneObject("Roles", skinObj.Transform);
         // The characters face the camera when the turn begins.
         roles.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        roles.Transform.LocalScale = new Vector3(1.25f);
+        // Small enough that the tallest (the antenna, the top hat) stands whole below the top bar.
+        roles.Transform.LocalScale = new Vector3(0.84f);
         for (int k = 1; k <= CharacterBuilder.Count; k++) CharacterBuilder.Build(roles.Transform, k);
         return skinObj.Transform;
     }

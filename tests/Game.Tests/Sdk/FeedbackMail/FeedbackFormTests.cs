@@ -32,6 +32,27 @@ public class FeedbackFormTests
         test.Step();
     }
 
+    static readonly TrueTypeFont Font = new(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
+
+    // A mail server's reason runs long: the outcome line shows it whole, by the renderer's own line rule and the
+    // shipped font's advances.
+    [Theory]
+    [InlineData("Not sent: The SMTP server does not support the STARTTLS extension.")]
+    [InlineData("Not sent: The SMTP server does not support authentication with the mechanisms it was offered.")]
+    [InlineData(FeedbackForm.NotSetUp)]
+    [InlineData(FeedbackForm.Sent)]
+    public void The_outcome_line_shows_a_long_reason_whole(string message)
+    {
+        using var test = TestApp.Start();
+        var (form, _) = Open(test);
+        form.Outcome.Value = message;
+        var box = ((RectTransform)form.Outcome.Transform).Rect.Size;
+        var lines = new List<(int Start, int End, float Width)>();
+        var text = form.Outcome;
+        float size = TextLines.Fit(text, box.X, box.Y, text.FontSize, text.MinFontSize > 0 ? text.MinFontSize : text.FontSize, Font, lines);
+        Assert.True(TextLines.Fits(text, box.X, box.Y, size, lines), $"\"{message}\" takes {lines.Count} lines at {size:0}; the {box.X:0} × {box.Y:0} box shows fewer");
+    }
+
     [Fact]
     public void Without_a_mail_account_the_form_says_feedback_is_not_set_up_and_sends_nothing()
     {
