@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using TowerRun.Desktop.Replay;
 using TowerRun.Desktop.Tests.Window;
@@ -6,6 +7,8 @@ using TowerRun.Engine.Testing;
 namespace TowerRun.Desktop.Tests.Replay;
 
 /// <summary>A recorded run plays back to the same final state; a file that cannot be played says so in one line.</summary>
+// Shares a collection with the bot's in-process replays: a test here checks that no replay folder of this process is left.
+[Collection(InProcessReplays.Name)]
 public sealed class ReplayTests
 {
     static (int Code, string Out, string Err) Run(params string[] args) => CommandLineTests.Run(args);
@@ -18,25 +21,25 @@ public sealed class ReplayTests
     }
 
     /// <summary>
-    /// The bot plays a level, then three more are recorded from that progress: the replay starts from the saved
-    /// files the recording began with, not from a fresh game.
+    /// The bot plays a level, then <paramref name="levels"/> more are recorded from that progress: the replay starts
+    /// from the saved files the recording began with, not from a fresh game.
     /// </summary>
-    static (string File, string Hash, string DataDir) RecordThreeLevels()
+    static (string File, string Hash, string DataDir) RecordLevels(int levels)
     {
         string dir = TestApp.NewDataDirectory(), file = Path.Combine(dir, "run.replay");
         // Recorded too, so both runs leave their result screens with the confirm key.
         Assert.Equal(0, Run("--headless", "--autoplay", "--levels", "1", "--data-dir", dir, "--record", Path.Combine(dir, "first.replay")).Code);
-        var (code, output, errors) = Run("--headless", "--autoplay", "--levels", "3", "--data-dir", dir, "--record", file);
+        var (code, output, errors) = Run("--headless", "--autoplay", "--levels", levels.ToString(CultureInfo.InvariantCulture), "--data-dir", dir, "--record", file);
         Assert.True(code == 0, errors);
         Assert.Contains("level 2 ", output);
-        Assert.Contains("level 4 ", output);
+        Assert.Contains($"level {levels + 1} ", output);
         return (file, FinalHash(output), dir);
     }
 
     [Fact]
     public void AHeadlessRecordingOfThreeLevelsReplaysToTheSameFinalStateAndLeavesTheFolderAlone()
     {
-        var (file, hash, dir) = RecordThreeLevels();
+        var (file, hash, dir) = RecordLevels(3);
         string prefs = File.ReadAllText(Path.Combine(dir, "prefs.json"));
 
         var (code, output, errors) = Run("--headless", "--replay", file);
@@ -51,7 +54,9 @@ public sealed class ReplayTests
     public void TheSameRecordingReplaysToTheSameFinalStateInTheWindow()
     {
         TowerrunProcess.SkipWithoutDisplay();
-        var (file, hash, _) = RecordThreeLevels();
+        // One level and its result screens: the window's path is what is proven here; the headless test above
+        // replays three, and each drawn frame of the window costs real time.
+        var (file, hash, _) = RecordLevels(1);
 
         // Verbose: its lines as the levels go show it is alive however slowly the machine draws.
         int code = TowerrunProcess.Run(["--replay", file, "--verbose"], out var output);
@@ -222,4 +227,10 @@ public sealed class ReplayTests
         Assert.False(Directory.Exists(left));
         Assert.Empty(Directory.GetDirectories(Path.GetTempPath(), $"towerrun-replay-{Environment.ProcessId}-*"));
     }
+}
+
+/// <summary>Tests that replay inside the test process, so their temporary folders carry its process id: one at a time.</summary>
+public static class InProcessReplays
+{
+    public const string Name = "in-process replays";
 }
