@@ -23,8 +23,16 @@ public static class LookScenes
 
     public static readonly string[] Shots = { "straight", "right", "left", "magnet", "stairs", "hit" };
 
+    /// <summary>A straight in the first level of each group, named by the group's look ("look/night").</summary>
+    public static IEnumerable<string> GroupShots => LevelLook.Groups.Select(g => g.Name);
+
     public static void Register(App app)
     {
+        foreach (var shot in GroupShots)
+        {
+            string name = shot;
+            app.Scenes.Register(Prefix + name, _ => BuildShot(name));
+        }
         app.Scenes.Register(TurnedBench, BuildTurnedBench);
         foreach (var shot in Shots)
         {
@@ -60,6 +68,8 @@ public static class LookScenes
     /// <summary>Finds the place for a shot in the shipped levels.</summary>
     public static Shot Find(App app, string name)
     {
+        int group = Array.FindIndex(LevelLook.Groups, g => g.Name == name);
+        if (group >= 0) return new Shot(group * LevelSceneBuilder.MaxLevelNum / LevelGroup.Count + 1, 12f, 0f, 5);
         for (int n = 1; n <= GameContent.LevelCount; n++)
         {
             var loaded = LevelLoader.Load(app, n);

@@ -10,7 +10,7 @@ namespace TowerRun.Desktop.Rendering;
 /// </summary>
 public sealed class UiFont : IDisposable
 {
-    public const string FontFile = "fonts/DejaVuSans-Bold.ttf";
+    public const string FontFile = "fonts/Comfortaa-Bold.ttf";
     const int BaseSize = 96;
 
     readonly bool owned;

@@ -23,7 +23,7 @@ public static class LevelSceneBuilder
         BuildManager(ui, MaxLevelNum);
         PauseMenuLayout.Build();
         if (loaded == null) return;
-        Build(loaded.Level, loaded.Layout, ui);
+        Build(loaded.Level, loaded.Layout, ui, LevelLook.ForGroup(LevelGroup.Of(app.Preferences, number, MaxLevelNum)));
     }
 
     /// <summary>Levels played in their fixed order before random levels begin.</summary>
@@ -42,12 +42,17 @@ public static class LevelSceneBuilder
         public Template GoldPrefab;
     }
 
-    public static RunnerRig Build(LevelFile level, TrackLayout layout, UiParts ui)
+    public static RunnerRig Build(LevelFile level, TrackLayout layout, UiParts ui, LevelLook look)
     {
         var rig = RunnerRig.Build(null, Vector3.Zero, 0f, level.speed, ui.GoldPrefab);
+        rig.Camera.Background = look.SkyTop;
+        rig.Camera.Horizon = look.Horizon;
+        rig.Camera.Stars = look.Stars;
         var track = new SceneObject("Track").Transform;
-        TrackBuilder.Build(track, level, layout);
+        TrackBuilder.Build(track, level, layout, look);
         WatchFromRunner(track, rig.Controller.Transform);
+        // Always on and never stepped: it lies below and beside the track, out of the window's reckoning.
+        Scenery.Build(new SceneObject("World").Transform, layout, look);
         return rig;
     }
 

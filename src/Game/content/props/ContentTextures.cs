@@ -14,6 +14,7 @@ public static class ContentTextures
     public const string SpeedPad = "pickup/speed_pad";
     public const string WallFace = "hazard/wall_face";
     public const string FinishBlock = "finish/block";
+    public const string CityWindows = "scenery/city_windows";
 
     public static string CubeSkin(int index) => $"cube/skin{index}";
     /// <summary>
@@ -32,6 +33,7 @@ public static class ContentTextures
         t.Add(Arrows());
         t.Add(BlockFace(WallFace, Palette.Wall, Palette.WallTop, Palette.Wall.Scaled(0.8f)));
         t.Add(BlockFace(FinishBlock, Palette.Gold, Palette.GoldRim, Palette.Gold.Scaled(0.85f)));
+        t.Add(Windows());
         for (int i = 0; i < SkinTable.Colors.Length; i++) t.Add(SkinFace(i + 1));
         foreach (int m in FinishStairs.DefaultSteps) t.Add(Label(m));
     }
@@ -77,6 +79,19 @@ public static class ContentTextures
                 }
         }
         return c.ToTexture(SpeedPad);
+    }
+
+    // A dark tower face with rows of windows, a few of them lit.
+    static TextureData Windows()
+    {
+        const int S = 32;
+        var c = new PixelCanvas(S, S, Color.Hex("#232A5C"));
+        var lit = Color.Hex("#FFE28A");
+        var dark = Color.Hex("#313A78");
+        for (int row = 0; row < 6; row++)
+            for (int col = 0; col < 4; col++)
+                c.Rect(3 + col * 7, 2 + row * 5, 4, 3, (row * 5 + col * 3) % 7 < 3 ? lit : dark);
+        return c.ToTexture(CityWindows);
     }
 
     // A block face with a light bevel at the top and left and a dark one at the bottom and right.

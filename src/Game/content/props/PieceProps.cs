@@ -14,8 +14,8 @@ public static class PieceProps
 {
     static readonly Material wallFace = Palette.Textured("wall", ContentTextures.WallFace);
     static readonly Material wallTop = Palette.Lit("wall_top", Palette.WallTop);
-    static readonly Material gold = Palette.Glow("coin", Palette.Gold, 0.15f);
-    static readonly Material goldRim = Palette.Glow("coin_rim", Palette.GoldRim, 0.2f);
+    static readonly Material gold = Palette.Glow("coin", Palette.Gold, 0.6f);
+    static readonly Material goldRim = Palette.Glow("coin_rim", Palette.GoldRim, 0.7f);
     static readonly Material magnetRed = Palette.Lit("magnet_red", Palette.MagnetRed);
     static readonly Material magnetBlue = Palette.Lit("magnet_blue", Palette.MagnetBlue);
     static readonly Material magnetTip = Palette.Lit("magnet_tip", Palette.MagnetTip);
