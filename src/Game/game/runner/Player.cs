@@ -16,7 +16,12 @@ public sealed class Player : Component, ICollisionReceiver
         {
             case Tags.Barriere:
             case Tags.Empty:
-                if (pc != null) pc.state = GameState.Stop;
+                if (pc != null)
+                {
+                    pc.state = GameState.Stop;
+                    int cubes = TowerBuilder.instance is { } tower ? tower.Transform.ChildCount : 0;
+                    pc.RecordFailure(collision.Tag == Tags.Empty ? FailReason.Gap : FailReason.ForHazard(collision, pc.CubesReaching(collision.SceneObject, cubes)));
+                }
                 HitFeedback.Play(App);
                 gm?.ControlOverView(true);
                 break;

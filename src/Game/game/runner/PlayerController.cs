@@ -228,11 +228,36 @@ public sealed class PlayerController : Component, ITriggerReceiver
 
     public void GameOver() => StartSequence(EndSequence(passed: false));
 
+    /// <summary>Why this run failed: the first reason a rule gave, or null while it has not failed.</summary>
+    public FailReason failReason { get; private set; }
+
+    public void RecordFailure(FailReason reason) => failReason ??= reason;
+
+    // The wall a tower cube last ran into and the cubes the tower had as it got there, for the fail reason.
+    SceneObject wallReached;
+    int cubesAtWall;
+
+    /// <summary>The cubes the tower had when it reached this hazard (noting it when it is a new one).</summary>
+    public int CubesReaching(SceneObject hazard, int cubesNow)
+    {
+        if (hazard != wallReached)
+        {
+            wallReached = hazard;
+            cubesAtWall = cubesNow;
+        }
+        return cubesAtWall;
+    }
+
+    /// <summary>From a pass to its screen: the dance plays out.</summary>
+    public const float PassPause = 3f;
+    /// <summary>From a failure to its screen: long enough for the tumble and the flash, short enough not to drag.</summary>
+    public const float FailPause = 1f;
+
     IEnumerator EndSequence(bool passed)
     {
         state = GameState.Stop;
         gameOverState = true;
-        yield return Wait.Seconds(3f);
+        yield return Wait.Seconds(passed ? PassPause : FailPause);
         var gm = GameManager.instance;
         if (!gm.IsAlive()) yield break;
         if (passed) gm.ViewSw();

@@ -17,6 +17,8 @@ public sealed class OverView : Component
     public RectTransform skip;
     public RectTransform restart;
     public SceneObject title;
+    /// <summary>Why the run failed and how far it got.</summary>
+    public Text reason, progress;
 
     Image background;
     Transform panel;
@@ -34,11 +36,20 @@ public sealed class OverView : Component
         if (background != null) background.Color = ResultScreen.Dim;
         UiKit.Shrink(panel, skip, restart);
         title?.SetActive(false);
+        ShowWhy();
         popIn?.Kill();
         popIn = Tweens.Timeline().Append(UiKit.PopIn(panel, 0.5f, 2.7f));
         ResultScreen.PopAt(popIn, 0.5f, skip, pulse: skip.SceneObject.GetComponent<Animation>());
         ResultScreen.PopAt(popIn, 0.8f, restart);
         DelayTouchAction(() => title?.SetActive(true), 0.3f);
+    }
+
+    void ShowWhy()
+    {
+        var failure = PlayerController.instance?.failReason;
+        if (reason != null) reason.Value = GameTexts.Why(failure);
+        var home = RunnerLinks.HomeScreen();
+        if (progress != null) progress.Value = failure != null && home != null ? GameTexts.HowFar(home.RunProgress) : "";
     }
 
     static string Level() => ResultScreen.TotalIndex.ToString(CultureInfo.InvariantCulture);
