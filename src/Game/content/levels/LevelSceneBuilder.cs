@@ -162,8 +162,10 @@ public static class LevelSceneBuilder
         });
         var audio = new SceneObject("AudioManager");
         var effects = audio.AddComponent<TowerRun.Engine.Audio.AudioSource>();
-        var music = new SceneObject("Music", audio.Transform).AddComponent(new TowerRun.Engine.Audio.AudioSource { Loop = true });
-        audio.AddComponent(new AudioManager { audioSource = effects, bgmAudioSource = music });
+        var musicObject = new SceneObject("Music", audio.Transform);
+        var music = musicObject.AddComponent(new TowerRun.Engine.Audio.AudioSource { Loop = true });
+        var player = musicObject.AddComponent(new MusicPlayer { source = music });
+        audio.AddComponent(new AudioManager { audioSource = effects, bgmAudioSource = music, musicPlayer = player });
         ui.Screens[0].SetActive(true);
         return gm;
     }

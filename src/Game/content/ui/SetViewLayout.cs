@@ -32,16 +32,17 @@ public static class SetViewLayout
         UiKit.FillLabel(title, "Text", "Settings", 68, Color.White, outline: true);
         UiKit.IconButton(panel, "Close", IconGlyph.Close, new Vector2(1f, 1f), new Vector2(-40f, -40f), 110f, UiKit.Video, view.OnTouchClose);
 
-        view.sound = Row(panel, "Sound", 200f, view.onOrOff[0], view.OnTouchSound);
-        view.vibrate = Row(panel, "Vibration", 20f, view.onOrOff[0], view.OnTouchVibrate);
-        var board = UiKit.ButtonBase(panel, "gameCenter", ButtonStyle.Primary, new Vector2(0.5f), new Vector2(0f, -250f), new Vector2(560f, 150f), out var button);
+        view.sound = Row(panel, "Sound", 255f, view.onOrOff[0], view.OnTouchSound);
+        view.music = Row(panel, "Music", 115f, view.onOrOff[0], view.OnTouchMusic);
+        view.vibrate = Row(panel, "Vibration", -25f, view.onOrOff[0], view.OnTouchVibrate);
+        var board = UiKit.ButtonBase(panel, "gameCenter", ButtonStyle.Primary, new Vector2(0.5f), new Vector2(0f, -300f), new Vector2(560f, 150f), out var button);
         button.OnClick.AddListener(view.OnTouchGameCenter);
         UiKit.Icon(board, "Star", IconGlyph.Star, 80f, new Vector2(0f, 0.5f), new Vector2(80f, 0f));
         var label = UiKit.FillLabel(board, "Text", "Leaderboard", 56, Color.White);
         label.RectTransform.AnchoredPosition = new Vector2(40f, 0f);
         view.gameCenter = board;
         // Not primary: the confirm key keeps pressing the leaderboard. Sky blue so it reads on the white panel.
-        var feedback = UiKit.Button(panel, "Feedback", ButtonStyle.Plain, "Feedback", new Vector2(0.5f), new Vector2(0f, -112f), new Vector2(400f, 80f), view.OnTouchFeedback, 44);
+        var feedback = UiKit.Button(panel, "Feedback", ButtonStyle.Plain, "Feedback", new Vector2(0.5f), new Vector2(0f, -155f), new Vector2(400f, 80f), view.OnTouchFeedback, 44);
         feedback.GetComponent<Image>().Color = UiKit.Sky;
         feedback.Transform.Find("Text").SceneObject.GetComponent<Text>().Color = Color.White;
 

@@ -22,6 +22,9 @@ public sealed class AudioManager : Component
     public static string lose = "lose";
     public static string kouchu = "kouchu";
     public static string zhuang = "zhuang";
+    /// <summary>The music loops: a cheerful one under a run, a calm one on the screens around it.</summary>
+    public static string musicRun = "music_run";
+    public static string musicMenu = "music_menu";
 
     const string SoundKey = PrefKeys.isSoundEnabled;
     const string ShockKey = PrefKeys.isShockEnabled;
@@ -33,6 +36,8 @@ public sealed class AudioManager : Component
     public AudioSource audioSource;
     /// <summary>Plays the background music.</summary>
     public AudioSource bgmAudioSource;
+    /// <summary>Fades the loops on <see cref="bgmAudioSource"/>.</summary>
+    public MusicPlayer musicPlayer;
 
     static readonly AppStatic<Action<bool>[]> events = new();
 
@@ -59,7 +64,11 @@ public sealed class AudioManager : Component
     {
         var gm = GameManager.instance;
         if (gm.IsAlive()) gm.audioManager = this;
+        PlayMusic(musicMenu);
     }
+
+    /// <summary>Asks for a music loop by name; it fades in over the one playing.</summary>
+    public void PlayMusic(string name) => musicPlayer?.Play(name);
 
     /// <summary>Loads both settings; only a setting that loads as off raises its event.</summary>
     public void initAudioStatus()
@@ -67,6 +76,7 @@ public sealed class AudioManager : Component
         var prefs = App.Preferences;
         isSoundEnabled = prefs.GetInt(SoundKey, 0) == 0;
         isShockEnabled = prefs.GetInt(ShockKey, 0) == 0;
+        musicPlayer?.SetSoundOn(isSoundEnabled);
         if (!isSoundEnabled) Events()[0]?.Invoke(false);
         if (!isShockEnabled) Events()[1]?.Invoke(false);
     }
@@ -103,6 +113,7 @@ public sealed class AudioManager : Component
         isSoundEnabled = state;
         App.Preferences.SetInt(SoundKey, state ? 0 : 1);
         Events()[0]?.Invoke(state);
+        musicPlayer?.SetSoundOn(state);
         if (bgmAudioSource == null) return;
         if (state) bgmAudioSource.Play();
         else bgmAudioSource.Pause();

@@ -6,7 +6,7 @@ using TowerRun.Game;
 namespace tavik;
 
 /// <summary>
-/// The settings screen over the home screen: sound and vibration switches and the leaderboard button. The
+/// The settings screen over the home screen: sound, music and vibration switches and the leaderboard button. The
 /// screen's child 0 is the dimming image, child 1 the panel that pops in. A switch reads its state from the
 /// picture it shows, so what the player sees is what the press flips.
 /// </summary>
@@ -15,6 +15,7 @@ public sealed class SetView : Component
     /// <summary>Index 0 the "on" picture of a switch, index 1 the "off" picture.</summary>
     public Sprite[] onOrOff = new Sprite[2];
     public Image sound;
+    public Image music;
     public Image vibrate;
     public RectTransform gameCenter;
 
@@ -40,6 +41,7 @@ public sealed class SetView : Component
         var audio = Audio;
         sound.Sprite = audio == null || audio.isSoundEnabled ? onOrOff[0] : onOrOff[1];
         vibrate.Sprite = audio == null || audio.isShockEnabled ? onOrOff[0] : onOrOff[1];
+        music.Sprite = TavikUtil.Instance.MusicEnabled ? onOrOff[0] : onOrOff[1];
     }
 
     public void OnTouchSound()
@@ -47,6 +49,12 @@ public sealed class SetView : Component
         Audio?.PlayClip(AudioManager.button);
         bool on = Flip(sound);
         Audio?.ToggleSoundStatus(!on);
+    }
+
+    public void OnTouchMusic()
+    {
+        Audio?.PlayClip(AudioManager.button);
+        TavikUtil.Instance.MusicEnabled = !Flip(music);
     }
 
     public void OnTouchVibrate()

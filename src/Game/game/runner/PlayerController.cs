@@ -257,6 +257,7 @@ public sealed class PlayerController : Component, ITriggerReceiver
     {
         state = GameState.Stop;
         gameOverState = true;
+        RunnerLinks.Audio()?.PlayMusic(tavik.AudioManager.musicMenu);
         yield return Wait.Seconds(passed ? PassPause : FailPause);
         var gm = GameManager.instance;
         if (!gm.IsAlive()) yield break;

@@ -215,6 +215,7 @@ public sealed class GameView : Component
     public void StartGame()
     {
         runStarted = true;
+        RunnerLinks.Audio()?.PlayMusic(tavik.AudioManager.musicRun);
         cubeUp?.SetActive(false);
         offLine?.SetActive(false);
         set?.SetActive(false);
