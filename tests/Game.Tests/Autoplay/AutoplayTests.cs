@@ -102,7 +102,7 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void SteeringIntoAWallShowsTheFailedScreenThreeSecondsAfterTheLastCubeIsLost()
+    public void SteeringIntoAWallShowsTheFailedScreenASecondAfterTheLastCubeIsLost()
     {
         // Level 2 along its left edge: no cube to take before the two-high wall on that side.
         using var game = AtLevel(2);
@@ -119,7 +119,7 @@ public class AutoplayTests
         Assert.Equal(GameState.Stop, pc.state);
         Assert.Equal(1, TowerBuilder.instance.Transform.ChildCount);
         var over = GameManager.instance.overView;
-        game.StepSeconds(2.9f);
+        game.StepSeconds(PlayerController.FailPause - 0.1f);
         Assert.False(over.ActiveSelf);
         game.StepSeconds(0.15f);
         Assert.True(over.ActiveSelf);
