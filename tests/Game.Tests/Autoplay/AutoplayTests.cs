@@ -11,6 +11,9 @@ public class AutoplayTests
         for (int n = 1; n <= GameContent.LevelCount; n++) yield return new object[] { n };
     }
 
+    // Level 1 is passed without steering (TeachingTests); every later level is not.
+    public static IEnumerable<object[]> LevelsAfterTheFirst() => Levels().Skip(1);
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void TheBotPassesEveryLevel(int level)
@@ -22,8 +25,8 @@ public class AutoplayTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void ACarelessLineFailsEveryLevel(int level)
+    [MemberData(nameof(LevelsAfterTheFirst))]
+    public void ACarelessLineFailsEveryLevelAfterTheFirst(int level)
     {
         using var game = AtLevel(level);
         var file = LevelLoader.Load(game.App, level).Level;

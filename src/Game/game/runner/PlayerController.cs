@@ -123,8 +123,12 @@ public sealed class PlayerController : Component, ITriggerReceiver
         }
     }
 
+    /// <summary>The player has steered in this run (the teaching's hand gives way then).</summary>
+    public bool hasSteered { get; private set; }
+
     void Steer(float axis)
     {
+        if (axis != 0f) hasSteered = true;
         float k = axis * SteerFactor;
         var local = Transform.LocalPosition;
         var right = parent.Right;
