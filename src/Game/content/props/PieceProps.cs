@@ -192,7 +192,7 @@ public static class PieceProps
             Box("Strip" + k, cloth.Transform, flagCloth, new Vector3(-0.2f - k * 0.32f, 0f, (k % 2) * 0.06f), new Vector3(0.33f, 0.6f, 0.05f));
         var ani = qizi.AddComponent(new Animation { PlayAutomatically = false });
         ani.AddClip(FlagClip());
-        var eff = EffectTemplates.BuildConfetti(root.Transform);
+        var eff = EffectTemplates.BuildFlagPuff(root.Transform);
         eff.Name = "eff";
         eff.Transform.LocalPosition = new Vector3(-1f, 2.2f, 0f);
         eff.SetActive(false);

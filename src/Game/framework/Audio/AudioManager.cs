@@ -22,6 +22,7 @@ public sealed class AudioManager : Component
     public static string lose = "lose";
     public static string kouchu = "kouchu";
     public static string zhuang = "zhuang";
+    public static string fanfare = "fanfare";
     /// <summary>The music loops: a cheerful one under a run, a calm one on the screens around it.</summary>
     public static string musicRun = "music_run";
     public static string musicMenu = "music_menu";

@@ -228,7 +228,13 @@ public sealed class PlayerController : Component, ITriggerReceiver
 
     public void resetSpeed() => speed = NormalSpeed;
 
-    public void PassGame() => StartSequence(EndSequence(passed: true));
+    public void PassGame()
+    {
+        var gm = GameManager.instance;
+        var tower = TowerBuilder.instance;
+        FinishPayoff.Play(App, gm.IsAlive() ? gm.beiShu : 1, tower != null && tower.character != null ? tower.character.Position : Transform.Position);
+        StartSequence(EndSequence(passed: true));
+    }
 
     public void GameOver() => StartSequence(EndSequence(passed: false));
 
