@@ -11,7 +11,7 @@ namespace TowerRun.Desktop.Rendering;
 /// <summary>
 /// Scenes for looking at the game in the window (`--scene look/NAME --frames N --screenshot FILE`): a real level
 /// with its runner already running at a chosen place (a straight, a right and a left turn, a magnet, the staircase,
-/// a character running into a beam over the tower), and the render bench turned a quarter round, as after a turn, with every tower
+/// a character running into a beam over the tower, a spinner, a plank, a gap, a straight in each level group's look), and the render bench turned a quarter round, as after a turn, with every tower
 /// cube casting its shadow as the game's cubes do.
 /// </summary>
 public static class LookScenes
@@ -21,7 +21,7 @@ public static class LookScenes
     /// <summary>The yaw of <see cref="TurnedBench"/>: the world after a right turn.</summary>
     public const float TurnedYaw = 90f;
 
-    public static readonly string[] Shots = { "straight", "right", "left", "magnet", "stairs", "hit" };
+    public static readonly string[] Shots = { "straight", "right", "left", "magnet", "stairs", "hit", "spinner", "plank", "gap" };
 
     /// <summary>A straight in the first level of each group, named by the group's look ("look/night").</summary>
     public static IEnumerable<string> GroupShots => LevelLook.Groups.Select(g => g.Name);
@@ -90,6 +90,12 @@ public static class LookScenes
                         if (p.kind == PieceKind.Magnet && layout.StraightAt(p.distance - 5f) != null)
                             return new Shot(n, p.distance - 5f, p.x ?? 0f, 3);
                     break;
+                case "spinner" or "plank" or "gap":
+                    // A little before the first of these pieces.
+                    foreach (var p in level.pieces)
+                        if (string.Equals(p.kind, name, StringComparison.OrdinalIgnoreCase) && layout.StraightAt(p.distance - 9f) != null)
+                            return new Shot(n, p.distance - 9f, 0f, 5);
+                    break;
                 case "stairs":
                     return new Shot(10, new TrackLayout(LevelLoader.Load(app, 10).Level).TrackLength - 8f, 0f, 9);
                 case "hit":
@@ -142,6 +148,7 @@ public sealed class LookDirector : Component
             look.AddComponent(new MeshRenderer(PrimitiveMesh.Cube, new Material("beam", Palette.Wall)));
         }
         GameManager.instance?.gameView?.GetComponent<GameView>()?.StartGame();
+        GameManager.instance?.gameView?.GetComponent<Teaching>()?.Dismiss();
         pc.state = GameState.Playing;
     }
 }

@@ -178,14 +178,15 @@ public static class GameViewLayout
     static void BuildTeaching(RectTransform home)
     {
         var teaching = new Teaching();
-        var hand = Ui.Create("Hand", home, new Vector2(0.5f), new Vector2(0f, -120f), new Vector2(600f, 260f));
-        teaching.ripple = Ui.Create("Ripple", hand, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(150f));
+        // Over the track ahead of the starting tower, clear of the upgrade cards; the caption above the finger.
+        var hand = Ui.Create("Hand", home, new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(600f, 260f));
+        teaching.ripple = Ui.Create("Ripple", hand, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(150f));
         teaching.ripple.AddImage(UiKit.Circle, Color.White.WithAlpha(0.35f)).RaycastTarget = false;
-        teaching.fingertip = Ui.Create("Fingertip", hand, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(96f));
+        teaching.fingertip = Ui.Create("Fingertip", hand, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(96f));
         teaching.fingertip.AddImage(UiKit.Circle, UiKit.Ink.WithAlpha(0.55f)).RaycastTarget = false;
         var tip = Ui.Create("Tip", teaching.fingertip, new Vector2(0.5f), Vector2.Zero, new Vector2(80f));
         tip.AddImage(UiKit.Circle, Color.White).RaycastTarget = false;
-        UiKit.Label(hand, "Caption", GameTexts.PressThenDrag, 52, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(900f, 80f), overWorld: true);
+        UiKit.Label(hand, "Caption", GameTexts.PressThenDrag, 52, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 80f), overWorld: true);
         teaching.hand = hand;
         teaching.wallHint = UiKit.Label(home, "WallHint", GameTexts.CubesClimbWalls, 60, new Vector2(0.5f), new Vector2(0f, 260f), new Vector2(960f, 100f), overWorld: true).RectTransform;
         home.SceneObject.AddComponent(teaching);

@@ -48,6 +48,14 @@ public sealed class Teaching : Component
         return best;
     }
 
+    /// <summary>Puts the teaching away for this scene (a staged look at a level has nothing to teach).</summary>
+    public void Dismiss()
+    {
+        teaches = false;
+        hand.SceneObject.SetActive(false);
+        wallHint.SceneObject.SetActive(false);
+    }
+
     protected override void OnFrame()
     {
         if (!teaches) return;
