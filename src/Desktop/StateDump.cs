@@ -1,6 +1,7 @@
 using System.Text.Json;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
+using TowerRun.Engine.UI;
 using TowerRun.Game;
 
 namespace TowerRun.Desktop;
@@ -18,6 +19,8 @@ public sealed class StateDump
     };
 
     string scene;
+    /// <summary>"SCENE/SCREEN" when the screen on top took input at the end of the run, else null.</summary>
+    string readyForInput;
     readonly List<(string Name, bool Visible)> visible = new();
     /// <summary>The steered object's sideways offset under the runner root, whether it runs, and the tower's cubes.</summary>
     (float SteeredX, GameState State, int Cubes)? runner;
@@ -26,7 +29,7 @@ public sealed class StateDump
 
     public static StateDump Capture(App app)
     {
-        var dump = new StateDump { scene = app.Scenes.ActiveScene.Name };
+        var dump = new StateDump { scene = app.Scenes.ActiveScene.Name, readyForInput = InputReadiness.Of(app)?.ReadyScreen };
         var manager = GameManager.instance;
         if (manager.IsAlive() && manager.SceneObject.Scene == app.Scenes.ActiveScene)
             foreach (var (name, root) in screens)
@@ -82,6 +85,8 @@ public sealed class StateDump
         {
             w.WriteStartObject();
             w.WriteString("scene", scene);
+            if (readyForInput != null) w.WriteString("readyForInput", readyForInput);
+            else w.WriteNull("readyForInput");
             w.WriteStartObject("screens");
             foreach (var (name, shown) in visible) w.WriteBoolean(name, shown);
             w.WriteEndObject();

@@ -22,6 +22,8 @@ public sealed class SceneManager
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
     public int SceneCountInBuild => build.Count;
+    /// <summary>A scene is being loaded (or waits to be let in): the open one is about to go.</summary>
+    public bool IsLoading => pendingLoad != null;
     /// <summary>Raised after a scene was built and made active.</summary>
     public event Action<Scene> SceneActivated;
 

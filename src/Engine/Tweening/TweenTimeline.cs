@@ -21,6 +21,8 @@ public sealed class TweenTimeline : Tween
     protected override Ease DefaultEase => Ease.Linear;
 
     public int ItemCount => items.Count;
+    /// <summary>The tween placed as item i, or null for a callback.</summary>
+    internal Tween TweenAt(int i) => items[i].Tween;
 
     public TweenTimeline Append(Tween tween)
     {

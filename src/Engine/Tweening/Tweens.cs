@@ -172,6 +172,34 @@ public sealed class Tweens : IFrameSystem
         return false;
     }
 
+    /// <summary>
+    /// True while a finite, playing tween (or one inside a playing timeline) changes something of a scene object the
+    /// test holds for; tweens that loop for ever are the scene's idle motion and never count.
+    /// </summary>
+    public static bool AnyPlaying(App app, Func<SceneObject, bool> test)
+    {
+        var system = app.GetSystem<Tweens>();
+        if (system == null) return false;
+        var active = system.active;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
+            if (t.Parent == null && !t.IsKilled && t.IsPlaying && t.Loops >= 0 && Changes(t, test)) return true;
+        }
+        return false;
+    }
+
+    static bool Changes(Tween t, Func<SceneObject, bool> test)
+    {
+        if (t is TweenTimeline timeline)
+        {
+            for (int i = 0; i < timeline.ItemCount; i++)
+                if (timeline.TweenAt(i) is { } member && Changes(member, test)) return true;
+            return false;
+        }
+        return Tween.OwnerOf(t.Target) is { } owner && test(owner);
+    }
+
     int KillWhere(object key, bool byTarget, bool complete, bool all = false)
     {
         if (key == null && !all) return 0;

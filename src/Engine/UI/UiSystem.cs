@@ -54,6 +54,7 @@ public sealed class UiSystem : IFrameSystem
         var ui = app.AddSystem(new UiSystem());
         // The keys' pointer presses the playfield only, never a control it cannot see.
         app.Pointer.BlocksVirtualPress ??= p => ui.Raycast(p) != null;
+        InputReadiness.Install(app, ui);
         return ui;
     }
 
@@ -191,6 +192,42 @@ public sealed class UiSystem : IFrameSystem
             if (hit != null) return hit;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The frontmost part of the user interface the pointer can reach: in the front canvas with a raycaster that
+    /// has one, the last active child of the canvas that holds a raycast target; null when there is none.
+    /// </summary>
+    public SceneObject FrontScreen()
+    {
+        SortCanvases();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            if (!c.IsRootCanvas || c.SceneObject.GetComponent<GraphicRaycaster>() is not { IsActiveAndEnabled: true }) continue;
+            var root = c.RectTransform;
+            for (int k = root.ChildCount - 1; k >= 0; k--)
+                if (root.GetChild(k) is RectTransform child && child.SceneObject.ActiveInHierarchy && HoldsRaycastTarget(child))
+                    return child.SceneObject;
+        }
+        return null;
+    }
+
+    /// <summary>Whether an active, enabled raycast target lies at or under this object, in reach of the pointer.</summary>
+    public static bool HoldsRaycastTarget(RectTransform rt)
+    {
+        var obj = rt.SceneObject;
+        if (!obj.ActiveInHierarchy) return false;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is CanvasGroup { BlocksRaycasts: false } && c.IsActiveAndEnabled) return false;
+            if (c is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled) return true;
+        }
+        for (int i = 0; i < rt.ChildCount; i++)
+            if (rt.GetChild(i) is RectTransform child && HoldsRaycastTarget(child)) return true;
+        return false;
     }
 
     static SceneObject Raycast(RectTransform rt, Vector2 point)

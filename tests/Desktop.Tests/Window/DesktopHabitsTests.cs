@@ -25,7 +25,7 @@ public class DesktopHabitsTests
         string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, "paused.png");
         using var program = TowerrunProcess.Start(["--frames", "1000000", "--screenshot", shot, "--data-dir", dir, "--verbose"]);
         string window = X11Window.Find(program);
-        program.WaitForOutput(WindowHost.FirstFrameLog);
+        program.WaitUntilReady();
         // Held across frames: a press and release inside one frame is not seen.
         X11Window.Xdotool("windowfocus", "--sync", window, "keydown", "Escape", "sleep", "0.2", "keyup", "Escape");
         program.WaitForOutput(PauseMenu.OpenedLog);
@@ -70,7 +70,7 @@ public class DesktopHabitsTests
         using (var program = TowerrunProcess.Start(["--frames", "1000000", "--data-dir", dir, "--verbose"]))
         {
             string window = X11Window.Find(program);
-            program.WaitForOutput(WindowHost.FirstFrameLog);
+            program.WaitUntilReady();
             X11Window.Xdotool("windowsize", "--sync", window, "600", "800");
             program.WaitForOutput($"{WindowHost.SizeLog} 600x800");
             X11Window.RequestClose(window);

@@ -97,7 +97,7 @@ public class JourneyWindowTests
             Dir = dir;
             Program = TowerrunProcess.Start(["--frames", "1000000", "--fixed-step", "--data-dir", dir, "--verbose"]);
             Window = X11Window.Find(Program);
-            Program.WaitForOutput(WindowHost.FirstFrameLog);
+            Program.WaitUntilReady();
         }
 
         static readonly Regex Written = new(@"Screenshot written to (.+\.png)\.", RegexOptions.Multiline);

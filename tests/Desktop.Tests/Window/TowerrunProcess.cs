@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using TowerRun.Desktop.Hosting;
+using TowerRun.Engine.UI;
 
 namespace TowerRun.Desktop.Tests.Window;
 
@@ -66,6 +67,12 @@ sealed class TowerrunProcess : IDisposable
         }
         return true;
     }
+
+    /// <summary>
+    /// Blocks until the game says its screen on top takes input (the level's overlay gone, nothing moving under the
+    /// pointer): the program must run with --verbose. A press sent earlier may land on the fading overlay.
+    /// </summary>
+    public void WaitUntilReady(string screen = "") => WaitForOutput($"{InputReadiness.Log} {screen}");
 
     public void SendLine(string line)
     {

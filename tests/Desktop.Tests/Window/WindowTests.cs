@@ -169,8 +169,8 @@ public class WindowTests
         string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, name + ".png");
         using var program = TowerrunProcess.Start([.. mode, "--frames", "1000000", "--screenshot", shot, "--data-dir", dir, "--verbose"]);
         string window = X11Window.Find(program);
-        // Input sent before the loop runs would be read together with the close request.
-        program.WaitForOutput(WindowHost.FirstFrameLog);
+        // A press before the screen takes input lands on whatever still fades over it.
+        program.WaitUntilReady();
         var args = new string[steps.Length];
         for (int i = 0; i < steps.Length; i++) args[i] = steps[i] == "{window}" ? window : steps[i];
         // On top first: a button press goes to the topmost window under the pointer, and another run may have one there.
@@ -249,7 +249,7 @@ public class WindowTests
         // Fixed steps: however slowly frames come, the run is only as far along as the frames drawn.
         using var program = TowerrunProcess.Start(["--frames", "1000000", "--fixed-step", "--data-dir", dir, "--dump-state", dump, "--verbose"]);
         string window = X11Window.Find(program);
-        program.WaitForOutput(WindowHost.FirstFrameLog);
+        program.WaitUntilReady();
         int x = BenchLayout.Width / 2, y = BenchLayout.Height * 2 / 3;
         X11Window.Xdotool("windowraise", window, "mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1");
         // The runner logs the level's start when the press reaches it; the drag follows with the button held.
