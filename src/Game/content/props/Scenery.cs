@@ -48,6 +48,8 @@ public static class Scenery
                     var at = s.Start + TrackLayout.Forward(s.Yaw) * along + TrackLayout.Right(s.Yaw) * off;
                     Piece(root.Transform, look.Scenery, at, s.Yaw, n);
                 }
+        // Nothing stands on it: the renderer's shadow and trail search leaves it out.
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>()) r.ReceivesShadows = false;
         return root;
     }
 
