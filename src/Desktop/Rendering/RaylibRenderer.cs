@@ -74,7 +74,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var top = camera != null ? UiPass.ToRaylib(camera.Background) : ToRaylib(SceneLook.SkyTop);
         Raylib.DrawRectangleGradientV(box.X, box.Y, box.Width, (int)horizon, top, bottom);
         if (camera is { Stars: true }) DrawStars(box, horizon);
-        if (bars) Raylib.DrawRectangle(box.X, box.Y + (int)horizon, box.Width, box.Height - (int)horizon, bottom);
+        // Under the horizon: a flat fill, far cheaper than a plane drawn through the world with fog.
+        if (camera != null && camera.Ground.A > 0f)
+            Raylib.DrawRectangleGradientV(box.X, box.Y + (int)horizon, box.Width, box.Height - (int)horizon, bottom, UiPass.ToRaylib(camera.Ground));
+        else if (bars) Raylib.DrawRectangle(box.X, box.Y + (int)horizon, box.Width, box.Height - (int)horizon, bottom);
     }
 
     // Fixed places over the upper sky, so the same frame always shows the same stars.

@@ -31,6 +31,8 @@ public sealed class Camera : Component
     public Color Horizon { get; set; } = Color.Hex("#D8F0FF");
     /// <summary>A few stars twinkle in the sky.</summary>
     public bool Stars { get; set; }
+    /// <summary>What lies far below the world, seen under the horizon (water, say); clear: the horizon's colour.</summary>
+    public Color Ground { get; set; } = Color.Clear;
 
     int ScreenWidth => App.Device.ScreenWidth;
     int ScreenHeight => App.Device.ScreenHeight;

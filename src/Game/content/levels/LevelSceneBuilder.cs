@@ -48,6 +48,7 @@ public static class LevelSceneBuilder
         rig.Camera.Background = look.SkyTop;
         rig.Camera.Horizon = look.Horizon;
         rig.Camera.Stars = look.Stars;
+        rig.Camera.Ground = look.Ground;
         var track = new SceneObject("Track").Transform;
         TrackBuilder.Build(track, level, layout, look);
         WatchFromRunner(track, rig.Controller.Transform);

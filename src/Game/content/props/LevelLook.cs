@@ -17,6 +17,8 @@ public sealed class LevelLook
     /// <summary>The sky at the horizon, which the fog fades distant things into.</summary>
     public Color Horizon { get; }
     public bool Stars { get; }
+    /// <summary>What lies far below the track under the horizon (clear: the horizon's colour).</summary>
+    public Color Ground { get; }
     public SceneryKind Scenery { get; }
 
     public Material Edge { get; }
@@ -28,9 +30,10 @@ public sealed class LevelLook
     /// <summary>The walls lining a hole, from the top band down: they fade from the edge's tint into the void.</summary>
     public Material[] VoidBands { get; }
 
-    LevelLook(string name, string skyTop, string horizon, string edge, string voidColor, Color tileTint, SceneryKind scenery, bool stars = false, float edgeGlow = 0f)
+    LevelLook(string name, string skyTop, string horizon, string edge, string voidColor, Color tileTint, SceneryKind scenery, bool stars = false, float edgeGlow = 0f, string ground = null)
     {
         Name = name;
+        Ground = ground != null ? Color.Hex(ground) : Color.Clear;
         SkyTop = Color.Hex(skyTop);
         Horizon = Color.Hex(horizon);
         Stars = stars;
@@ -53,11 +56,11 @@ public sealed class LevelLook
     /// <summary>The five looks, by group number (the art direction's list).</summary>
     public static readonly LevelLook[] Groups =
     {
-        new("meadow", "#7EC8FF", "#D8F0FF", "#5B8DEF", "#1E2A4A", Color.White, SceneryKind.Hills),
+        new("meadow", "#7EC8FF", "#D8F0FF", "#5B8DEF", "#1E2A4A", Color.White, SceneryKind.Hills, ground: "#9ED68F"),
         new("sunset", "#FF9A76", "#FFE3B3", "#E8665A", "#3B1F3A", Color.Hex("#FFF3EA"), SceneryKind.Clouds),
-        new("ocean", "#5ED3F3", "#E0FAFF", "#1FA4A8", "#0C3B57", Color.Hex("#F0FBFF"), SceneryKind.Islands),
+        new("ocean", "#5ED3F3", "#E0FAFF", "#1FA4A8", "#0C3B57", Color.Hex("#F0FBFF"), SceneryKind.Islands, ground: "#2FA6D2"),
         new("candy", "#F6B6E8", "#FFF0FA", "#B76CF0", "#3A2352", Color.Hex("#FFF2FB"), SceneryKind.Candy),
-        new("night", "#1B2559", "#46508C", "#47E0FF", "#05081A", Color.Hex("#B9C0DA"), SceneryKind.City, stars: true, edgeGlow: 0.8f),
+        new("night", "#1B2559", "#46508C", "#47E0FF", "#05081A", Color.Hex("#B9C0DA"), SceneryKind.City, stars: true, edgeGlow: 0.8f, ground: "#10163A"),
     };
 
     public static LevelLook Meadow => Groups[0];

@@ -6,7 +6,7 @@ using static TowerRun.Game.Content.Shapes;
 namespace TowerRun.Game.Content;
 
 /// <summary>
-/// The scenery beside a level's track in its group's look: hills, clouds, islands on water, candy or a city. Every
+/// The scenery beside a level's track in its group's look: hills, clouds, islands in the sea, candy or a city. Every
 /// piece lies wholly below the track's underside and well to its side, so from the camera above it can never hide a
 /// pickup, a hazard or the staircase. It is a few plain shapes with shared materials and nothing to step (drawn in
 /// the renderer's instanced batches), placed from the level's layout the same way every time.
@@ -22,7 +22,6 @@ public static class Scenery
     static readonly Material[] clouds = Mats("cloud", 0.55f, "#FFC4CF", "#FFD98A", "#FFE6D2");
     static readonly Material[] candy = Mats("candy", 0.3f, "#FFB3DE", "#B3E5FF", "#FFF3A3", "#C9B6FF");
     static readonly Material[] island = Mats("island", 0.1f, "#F4DFA0", "#5CC26A");
-    static readonly Material water = new("water", Color.Hex("#3DB5DA")) { Emission = 0.35f };
     static readonly Material[] city = { new("city_block", Color.White) { Texture = ContentTextures.CityWindows, Emission = 0.55f } };
 
     static Material[] Mats(string name, float glow, params string[] colours)
@@ -35,7 +34,6 @@ public static class Scenery
     public static SceneObject Build(Transform parent, TrackLayout layout, LevelLook look)
     {
         var root = Group("Scenery", parent);
-        if (look.Scenery == SceneryKind.Islands) Water(root.Transform, layout);
         // Hills are wide: they keep further off.
         float nearest = look.Scenery == SceneryKind.Hills ? 16f : 11f;
         int n = 0;
@@ -98,23 +96,8 @@ public static class Scenery
         }
     }
 
+    // The islands' shore: the sea itself is the camera's ground colour under the horizon.
     const float WaterLevel = -12f;
-
-    // One plane under the whole level; the fog fades its far side into the horizon.
-    static void Water(Transform parent, TrackLayout layout)
-    {
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (var s in layout.Straights)
-        {
-            var end = s.Start + TrackLayout.Forward(s.Yaw) * s.Length;
-            min = Vector3.Min(min, Vector3.Min(s.Start, end));
-            max = Vector3.Max(max, Vector3.Max(s.Start, end));
-        }
-        const float Margin = 160f;
-        var centre = (min + max) / 2f;
-        Part("Water", parent, PrimitiveMesh.Plane, water, centre with { Y = WaterLevel - 0.6f },
-            new Vector3(max.X - min.X + 2f * Margin, 1f, max.Z - min.Z + 2f * Margin));
-    }
 
     // The centre of a piece `halfHeight` high whose top lies `drop` under the highest top.
     static Vector3 Below(Vector3 at, float halfHeight, float drop) => at with { Y = HighestTop - drop - halfHeight };
