@@ -18,11 +18,12 @@ public sealed unsafe class LitShader : IDisposable
         in vec4 instanceColor;
         in vec4 instanceParams;   // emission, unlit, texture tiling
         uniform mat4 viewProjection;
+        uniform vec3 eyePosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragParams;
-        out vec3 fragWorld;
+        out float fragDistance;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -33,7 +34,7 @@ public sealed unsafe class LitShader : IDisposable
             fragTexCoord = vertexTexCoord * instanceParams.z;
             fragColor = instanceColor;
             fragParams = instanceParams.xy;
-            fragWorld = world.xyz;
+            fragDistance = distance(world.xyz, eyePosition);
             gl_Position = viewProjection * world;
         }
         """;
@@ -44,9 +45,8 @@ public sealed unsafe class LitShader : IDisposable
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragParams;
-        in vec3 fragWorld;
+        in float fragDistance;
         uniform sampler2D texture0;
-        uniform vec3 eyePosition;
         uniform vec3 lightDirection;
         uniform vec3 lightTerms;   // diffuse, ambient
         uniform vec3 fogColor;
@@ -61,8 +61,7 @@ public sealed unsafe class LitShader : IDisposable
                 float facing = max(dot(normalize(fragNormal), -lightDirection), 0.0);
                 light = mix(lightTerms.y + lightTerms.x * facing, 1.0, clamp(fragParams.x, 0.0, 1.0));
             }
-            // Per fragment: a large plane (the water, a long run) would be fogged by its far corners otherwise.
-            float fog = clamp((distance(fragWorld, eyePosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            float fog = clamp((fragDistance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             finalColor = vec4(mix(base.rgb * light, fogColor, fog), base.a);
         }
         """;

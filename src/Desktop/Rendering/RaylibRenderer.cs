@@ -37,7 +37,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         world.Collect(app);
         var camera = world.WorldCamera();
         var horizon = camera != null ? UiPass.ToRaylib(camera.Horizon) : ToRaylib(SceneLook.Horizon);
-        Raylib.ClearBackground(bars ? Bars : horizon);
+        bool ground = camera != null && camera.Ground.A > 0f;
+        Raylib.ClearBackground(bars ? Bars : ground ? UiPass.ToRaylib(camera.Ground) : horizon);
         ViewProjection view = default;
         if (camera != null)
         {
@@ -74,11 +75,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var top = camera != null ? UiPass.ToRaylib(camera.Background) : ToRaylib(SceneLook.SkyTop);
         Raylib.DrawRectangleGradientV(box.X, box.Y, box.Width, (int)horizon, top, bottom);
         if (camera is { Stars: true }) DrawStars(box, horizon);
-        // Under the horizon: a flat fill, far cheaper than a plane drawn through the world with fog.
-        if (camera != null && camera.Ground.A > 0f)
-            Raylib.DrawRectangleGradientV(box.X, box.Y + (int)horizon, box.Width, box.Height - (int)horizon, bottom, UiPass.ToRaylib(camera.Ground));
-        else if (bars) Raylib.DrawRectangle(box.X, box.Y + (int)horizon, box.Width, box.Height - (int)horizon, bottom);
+        if (camera == null || camera.Ground.A <= 0f)
+        {
+            if (bars) Raylib.DrawRectangle(box.X, box.Y + (int)horizon, box.Width, box.Height - (int)horizon, bottom);
+            return;
+        }
+        // The ground under the horizon is the clear colour (filling it would cost a pass over half the screen); a
+        // narrow band blends the horizon into it.
+        var ground = UiPass.ToRaylib(camera.Ground);
+        int band = Math.Min(box.Height / GroundBlend, box.Height - (int)horizon);
+        Raylib.DrawRectangleGradientV(box.X, box.Y + (int)horizon, box.Width, band, bottom, ground);
+        if (bars) Raylib.DrawRectangle(box.X, box.Y + (int)horizon + band, box.Width, box.Height - (int)horizon - band, ground);
     }
+
+    // The band blending the horizon into the ground: this share of the view's height.
+    const int GroundBlend = 12;
 
     // Fixed places over the upper sky, so the same frame always shows the same stars.
     static readonly Vector2[] StarPlaces =
