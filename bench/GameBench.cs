@@ -96,7 +96,7 @@ public static class GameBench
         var test = TestApp.Start();
         test.App.Log.Sink = null;
         // The analytics adapter's event lines are at error level; they are what a level sends, not a fault.
-        test.AllowError(tavik.sdk.GameAnalytics.LogPrefix);
+        test.AllowError(GameAnalytics.LogPrefix);
         GameContent.Install(test.App, GameSettings.Load(Path.Combine(test.DataDirectory, GameSettings.FileName), test.App.Log));
         return test;
     }

@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
-# Whole-process headless runs of the program with the bot: 30 levels (frames per second over the whole process) and
-# one level (wall time, start-up included). Median of the runs; the machine may be busy, so take several.
+# Whole-process headless runs of the program with the bot: 30 levels (every frame stepped, result screens and ads
+# included, over the whole process's time; the program's own count from --measure: its loop's frames per second and
+# the bytes allocated after the first level, in all and in running level frames) and one level (wall time, start-up
+# included). Median of the runs; the machine may be busy, so take several.
 #   bash bench/Headless.sh [runs=5]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -10,17 +12,19 @@ exe=src/Desktop/bin/Release/net10.0/towerrun.dll
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 median() { sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
-run() { # levels -> "seconds frames"
-  rm -rf "$data"/*
-  local t0 t1 frames
-  t0=$(date +%s%N)
-  frames=$(dotnet "$exe" --headless --autoplay --levels "$1" --seed 1 --data-dir "$data" | awk -F'frames=' '{s+=$2} END {print s}')
-  t1=$(date +%s%N)
-  echo "$(( (t1 - t0) / 1000000 )) $frames"
-}
+field() { sed -n "s/.* $1=\([0-9.]*\).*/\1/p"; }
 for levels in 30 1; do
-  ms=(); frames=0
-  for i in $(seq 1 "$runs"); do read -r t frames < <(run "$levels"); ms+=("$t"); done
+  ms=(); loop=(); measure=""
+  for i in $(seq 1 "$runs"); do
+    rm -rf "${data:?}"/*
+    t0=$(date +%s%N)
+    measure=$(dotnet "$exe" --headless --autoplay --levels "$levels" --seed 1 --data-dir "$data" --measure | grep '^measure:')
+    t1=$(date +%s%N)
+    ms+=("$(( (t1 - t0) / 1000000 ))"); loop+=("$(echo " $measure" | field frames_per_s)")
+  done
+  frames=$(echo " $measure" | field frames)
   m=$(printf '%s\n' "${ms[@]}" | median)
-  echo "headless levels=$levels frames=$frames median_s=$(awk -v m="$m" 'BEGIN {printf "%.2f", m/1000}') frames_per_s=$(awk -v m="$m" -v f="$frames" 'BEGIN {printf "%.0f", f*1000/m}') runs_ms=${ms[*]}"
+  echo "headless levels=$levels frames=$frames median_s=$(awk -v m="$m" 'BEGIN {printf "%.2f", m/1000}')" \
+    "frames_per_s=$(awk -v m="$m" -v f="$frames" 'BEGIN {printf "%.0f", f*1000/m}') loop_frames_per_s=$(printf '%s\n' "${loop[@]}" | median)" \
+    "allocated_after_level_1=$(echo " $measure" | field allocated_after_level_1) in_running_frames=$(echo " $measure" | field allocated_in_them) runs_ms=${ms[*]}"
 done

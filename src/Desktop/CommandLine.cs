@@ -22,9 +22,11 @@ public sealed class CommandLine
     public bool Offline { get; private set; }
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
+    public bool ShowVersion { get; private set; }
     public bool Autoplay { get; private set; }
     /// <summary>Levels the bot plays; 0 when not given.</summary>
     public int Levels { get; private set; }
+    public int BenchReplays { get; private set; }
     /// <summary>The bot's line with --autoplay: the most cubes (default) or the most coins.</summary>
     public TowerRun.Game.Autoplay.BotStyle Bot { get; private set; }
     /// <summary>PNG file for the window's last frame.</summary>
@@ -32,8 +34,9 @@ public sealed class CommandLine
     public bool BenchRender { get; private set; }
     /// <summary>With --autoplay: the bot takes the result screens' video buttons too.</summary>
     public bool BotVideos { get; private set; }
+    public bool Measure { get; private set; }
     /// <summary>How the desktop ad network answers.</summary>
-    public TowerRun.Game.Clients.AdNetworkMode Ads { get; private set; }
+    public AdNetworkMode Ads { get; private set; }
 
     /// <summary>Base address of the cross-promotion server, over the settings file's.</summary>
     public string PromoServer { get; private set; }
@@ -74,8 +77,10 @@ public sealed class CommandLine
         new("--verbose", null, "print information lines of the log too", (c, _) => c.Verbose = true),
         new("--screenshot", "FILE", "write what the window shows at the last frame as a PNG (with --frames N)", (c, v) => c.Screenshot = v),
         new("--store-pictures", "DIR", "play through every screen in a 540x960 window on a fresh folder and write a picture of each into DIR", (c, v) => c.StorePictures = v),
+        new("--bench-replay", "N", "with --replay: play it N times in one process and print the frames per second of each play", (c, v) => c.BenchReplays = PositiveInt("--bench-replay", v)),
         new("--bench-render", null, "draw the render bench scene uncapped and print frame times (--frames N measured)", (c, _) => c.BenchRender = true),
         new("--autoplay", null, "the bot plays through the game's real flow, one line per level (with --headless)", (c, _) => c.Autoplay = true),
+        new("--measure", null, "with --autoplay: print every frame stepped, the time and the bytes allocated after the first level", (c, _) => c.Measure = true),
         new("--bot-videos", null, "with --autoplay: the bot watches the result screens' videos (bonus, skip) before going on", (c, _) => c.BotVideos = true),
         new("--levels", "N", "with --autoplay: how many levels the bot plays (default 1)", (c, v) => c.Levels = PositiveInt("--levels", v)),
         new("--promo-server", "URL", "the cross-promotion server (http or https), e.g. the one tools/PromoServer starts", (c, v) => c.PromoServer = WebAddress("--promo-server", v)),
@@ -93,6 +98,7 @@ public sealed class CommandLine
         new("--clock-offset", "HOURS", "start as if HOURS more hours had passed (offline time without waiting)", (c, v) => c.ClockOffsetHours = Hours("--clock-offset", v)),
         new("--fixed-step", null, "the window advances the game exactly 1/60 s per drawn frame (implied by --screenshot)", (c, _) => c.fixedStep = true),
         new("--help", null, "show this help", (c, _) => c.Help = true),
+        new("--version", null, "print the version and exit", (c, _) => c.ShowVersion = true),
     };
 
     /// <summary>Reads the arguments; throws <see cref="CommandLineException"/> for anything it does not understand.</summary>
@@ -143,11 +149,11 @@ public sealed class CommandLine
             ? v
             : throw new CommandLineException($"{flag} needs an http or https address, not '{v}'");
 
-    static TowerRun.Game.Clients.AdNetworkMode AdMode(string v) => v switch
+    static AdNetworkMode AdMode(string v) => v switch
     {
-        "ok" => TowerRun.Game.Clients.AdNetworkMode.Ok,
-        "nofill" => TowerRun.Game.Clients.AdNetworkMode.NoFill,
-        "fail" => TowerRun.Game.Clients.AdNetworkMode.Fail,
+        "ok" => AdNetworkMode.Ok,
+        "nofill" => AdNetworkMode.NoFill,
+        "fail" => AdNetworkMode.Fail,
         _ => throw new CommandLineException($"--ads takes ok, nofill or fail, not '{v}'"),
     };
 
@@ -157,6 +163,7 @@ public sealed class CommandLine
         if (Autoplay && !Headless) return "--autoplay runs with --headless";
         if (Levels > 0 && !Autoplay) return "--levels needs --autoplay";
         if (BotVideos && !Autoplay) return "--bot-videos needs --autoplay";
+        if (Measure && !Autoplay) return "--measure needs --autoplay";
         if (Headless && Screenshot != null) return "--screenshot needs the window; it cannot be used with --headless";
         if (Headless && BenchRender) return "--bench-render draws in the window; it cannot be used with --headless";
         if (Autoplay && Frames > 0) return "--autoplay plays whole levels; use --levels instead of --frames";
@@ -164,6 +171,7 @@ public sealed class CommandLine
         if (Window != null && Headless) return "--window sizes the window; it cannot be used with --headless";
         if (StorePictures != null && (Headless || Autoplay || Replay != null || Record != null || BenchRender || Scene != null || DataDir != null || Frames > 0))
             return "--store-pictures plays its own way through the game in the window, in a folder of its own (no --headless, --autoplay, --replay, --record, --bench-render, --scene, --data-dir or --frames)";
+        if (BenchReplays > 0 && Replay == null) return "--bench-replay needs --replay";
         if (Replay != null && Record != null) return "--replay plays a recording; it cannot record one too";
         if (Replay != null && (Autoplay || Frames > 0 || DataDir != null || Scene != null || SettingsFile != null || BenchRender))
             return "--replay plays in a folder of its own from the file alone (no --autoplay, --frames, --data-dir, --scene, --settings or --bench-render)";

@@ -1,3 +1,5 @@
+using TowerRun.Engine.Platform;
+
 namespace TowerRun.Desktop;
 
 /// <summary>
@@ -13,9 +15,9 @@ public sealed class DataFolderLock : IDisposable
         ? (e.HResult & 0xFFFF) == 32
         : e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
 
-    readonly FileStream file;
+    readonly IDisposable file;
 
-    DataFolderLock(FileStream file) => this.file = file;
+    DataFolderLock(IDisposable file) => this.file = file;
 
     /// <summary>
     /// Takes the lock; null with <paramref name="heldByOther"/> true when another program holds it. Other failures
@@ -26,6 +28,26 @@ public sealed class DataFolderLock : IDisposable
         heldByOther = false;
         Directory.CreateDirectory(dataDirectory);
         string path = Path.Combine(dataDirectory, FileName);
+        if (OperatingSystem.IsLinux())
+        {
+            // Opened without following a link at the name (a dangling one would create its target), then locked.
+            // A link there is moved aside, as any file the program cannot use, and a lock file of its own made.
+            Microsoft.Win32.SafeHandles.SafeFileHandle handle;
+            try
+            {
+                handle = OutputGuard.OpenOwnFile(path, append: false);
+            }
+            catch (FileRejectedException) when (new FileInfo(path).LinkTarget != null && AtomicFile.MoveAside(path, DateTime.Now) != null)
+            {
+                handle = OutputGuard.OpenOwnFile(path, append: false);
+            }
+            if (flock(handle.DangerousGetHandle().ToInt32(), LockExclusive | LockNoWait) == 0) return new DataFolderLock(handle);
+            int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
+            handle.Dispose();
+            if (errno != WouldBlock) throw new IOException($"{path} cannot be locked (error {errno})");
+            heldByOther = true;
+            return null;
+        }
         try
         {
             // FileShare.None is an exclusive advisory lock on Unix (flock) and a sharing lock on Windows.
@@ -37,6 +59,11 @@ public sealed class DataFolderLock : IDisposable
             return null;
         }
     }
+
+    const int LockExclusive = 2, LockNoWait = 4, WouldBlock = 11;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int flock(int fd, int operation);
 
     public static string AlreadyRunningMessage(string dataDirectory) =>
         $"TowerRun is already running with the data folder {Path.GetFullPath(dataDirectory)}";

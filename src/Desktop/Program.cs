@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Diagnostics;
+using System.Reflection;
 using TowerRun.Desktop.Hosting;
 using TowerRun.Desktop.Platform;
 using TowerRun.Desktop.Replay;
@@ -13,6 +16,10 @@ namespace TowerRun.Desktop;
 public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The release version (the Version property in Directory.Build.props).</summary>
+    public static string Version { get; } =
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
 
     /// <summary>
     /// The whole program: 0 after a clean run; 2 for a bad command line or a data folder another program holds;
@@ -35,9 +42,21 @@ public static class Program
             output.Write(CommandLine.Usage());
             return 0;
         }
+        if (cl.ShowVersion)
+        {
+            output.WriteLine("towerrun " + Version);
+            return 0;
+        }
         if (cl.Mistake() is { } mistake)
         {
             errors.WriteLine("towerrun: " + mistake);
+            return 2;
+        }
+        string playerFolder = cl.DataDir ?? Folders.DefaultDataDirectory();
+        // Before anything is played: an output that a link leads onto a save would cost the progress at exit.
+        if (OutputFlags.Refusal(cl, [playerFolder]) is { } refusal)
+        {
+            errors.WriteLine("towerrun: " + refusal);
             return 2;
         }
         ReplayFile replay = null;
@@ -58,28 +77,54 @@ public static class Program
             errors.WriteLine($"towerrun: settings file '{cl.SettingsFile}' {(Directory.Exists(cl.SettingsFile) ? "is a folder" : "does not exist")}");
             return 2;
         }
+        if (cl.BenchReplays > 0) return BenchReplay(cl, replay, output, errors);
         // A replay never touches the player's own folder: it starts from the saved files it carries, in a fresh one.
         // So do the store pictures: they play from a fresh install.
         bool ownFolder = replay != null || cl.StorePictures != null;
-        string dataDir = replay != null ? ReplayFolder(replay) : cl.StorePictures != null ? FreshFolder() : cl.DataDir ?? Folders.DefaultDataDirectory();
+        string dataDir = ownFolder ? TemporaryFolders.Create(replay != null ? "replay" : "pictures") : playerFolder;
         try
         {
+            replay?.RestoreDataFolder(dataDir);
             return Run(cl, dataDir, replay, output, errors);
+        }
+        catch (ReplayException e)
+        {
+            errors.WriteLine("towerrun: " + e.Message);
+            return 2;
         }
         finally
         {
-            if (ownFolder) DeleteReplayFolder(dataDir);
+            if (ownFolder) TemporaryFolders.Delete(dataDir);
         }
+    }
+
+    /// <summary>
+    /// The recording played <see cref="CommandLine.BenchReplays"/> times in one process, each in a fresh folder. The
+    /// frames per second of each play show how soon the code runs at full speed (a JIT build warms up over the first plays).
+    /// </summary>
+    static int BenchReplay(CommandLine cl, ReplayFile replay, TextWriter output, TextWriter errors)
+    {
+        var rates = new List<string>();
+        for (int i = 0; i < cl.BenchReplays; i++)
+        {
+            string dir = TemporaryFolders.Create("replay");
+            long start = Stopwatch.GetTimestamp();
+            int code;
+            try
+            {
+                replay.RestoreDataFolder(dir);
+                code = Run(cl, dir, replay, TextWriter.Null, errors);
+            }
+            finally { TemporaryFolders.Delete(dir); }
+            if (code != 0) return code;
+            rates.Add((replay.Frames.Count / Stopwatch.GetElapsedTime(start).TotalSeconds / 1000).ToString("F0", CultureInfo.InvariantCulture) + "k");
+        }
+        output.WriteLine($"bench-replay frames={replay.Frames.Count} frames_per_s={string.Join(" ", rates)}");
+        return 0;
     }
 
     static int Run(CommandLine cl, string dataDir, ReplayFile replay, TextWriter output, TextWriter errors)
     {
-        if (cl.DumpState != null && StateDump.RefusedPath(cl.DumpState, dataDir, cl.SettingsFile) is { } refused)
-        {
-            errors.WriteLine($"towerrun: --dump-state {refused}");
-            return 2;
-        }
-
         // Taken before anything in the folder is read or written; the operating system lets go when the process ends.
         DataFolderLock folderLock;
         try
@@ -111,7 +156,8 @@ public static class Program
         cl.ApplyTo(options);
         // The same pictures on every run.
         if (cl.StorePictures != null) options.Seed ??= PicturesSeed;
-        options.Device.InternetReachable = cl.Offline ? () => false : DesktopNetwork.IsReachable;
+        var network = new DesktopNetwork();
+        options.Device.InternetReachable = cl.Offline ? () => false : network.IsReachable;
         options.Device.OpenUrl = url =>
         {
             string failure = DesktopBrowser.Open(url);
@@ -124,7 +170,7 @@ public static class Program
         if (cl.Record != null)
         {
             recorder = new ReplayRecorder(options.Input ?? new ScriptedInputSource());
-            recorder.Begin(options, dataDir, cl.Scene, cl.SettingsFile, !cl.Offline && DesktopNetwork.IsReachable());
+            recorder.Begin(options, dataDir, cl.Scene, cl.SettingsFile, !cl.Offline && network.IsReachable());
             options.Input = recorder;
         }
         var player = replay != null ? new ReplayPlayer(replay) : null;
@@ -151,7 +197,7 @@ public static class Program
                 errors.WriteLine("towerrun: " + WindowHost.NoDisplayMessage);
                 return 2;
             }
-            if (!cl.Headless) tavik.sdk.TextTyping.Current = new RaylibTextTyping();
+            if (!cl.Headless) TextTyping.Current = new RaylibTextTyping();
             if (!app.Scenes.Exists(scene))
             {
                 errors.WriteLine($"towerrun: there is no scene '{scene}'");
@@ -178,8 +224,12 @@ public static class Program
                     if (pictures.Failure != null) result = 1;
                 }
                 else if (player != null) player.RunHeadless(app);
-                else if (bot != null && recorder != null) played = RecordedAutoplay.Run(app, bot, levels, output, cl.Bot).Count;
-                else if (bot != null) played = AutoplayRunner.Run(app, bot, levels, output, style: cl.Bot, videos: cl.BotVideos).Count;
+                else if (bot != null)
+                {
+                    var measure = cl.Measure ? new RunMeasure(app) : null;
+                    played = AutoplayRunner.Run(app, bot, levels, output, style: cl.Bot, videos: cl.BotVideos, left: measure != null ? measure.LevelLeft : null).Count;
+                    measure?.Report(output);
+                }
                 else host.Run(app, cl.Frames);
             }
             finally
@@ -255,31 +305,9 @@ public static class Program
         if (sink == null) return;
         log.Sink = m =>
         {
-            if (!DebugLog.Verbose && m.Text.StartsWith(tavik.sdk.GameAnalytics.LogPrefix, StringComparison.Ordinal)) return;
+            if (!DebugLog.Verbose && m.Text.StartsWith(GameAnalytics.LogPrefix, StringComparison.Ordinal)) return;
             sink(m);
         };
-    }
-
-    static string FreshFolder()
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "towerrun-pictures-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
-    static string ReplayFolder(ReplayFile replay)
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "towerrun-replay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        replay.RestoreDataFolder(dir);
-        return dir;
-    }
-
-    // The replay's folder is this run's own temporary folder.
-    static void DeleteReplayFolder(string dir)
-    {
-        try { Directory.Delete(dir, recursive: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Starts the app, installs the game's content and opens the first scene when it exists; no app when its data folder cannot be used.</summary>
@@ -297,7 +325,7 @@ public static class Program
         }
         try
         {
-            TowerRun.Game.Clients.SdkClients.Current.AdMode = cl.Ads;
+            SdkClients.Current.AdMode = cl.Ads;
             var settings = GameSettings.Load(cl.SettingsFile ?? Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log);
             if (cl.PromoServer != null) settings.PromoServer = cl.PromoServer;
             GameContent.Install(app, settings);

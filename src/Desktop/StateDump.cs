@@ -45,39 +45,6 @@ public sealed class StateDump
         return dump;
     }
 
-    /// <summary>
-    /// Why a dump path cannot be used (a folder, a device or pipe, or one of the data folder's own files: the saves,
-    /// preferences, settings and lock), or null when it can. The write itself replaces the file by a rename.
-    /// </summary>
-    public static string RefusedPath(string path, string dataDirectory, string settingsFile)
-    {
-        string full = RealPath(path);
-        if (Directory.Exists(full)) return $"'{path}' is a folder";
-        if (File.Exists(full) && !LimitedFile.IsRegularFile(full)) return $"'{path}' is not a regular file";
-        string data = RealPath(dataDirectory);
-        string persistent = Path.Combine(data, "persistent") + Path.DirectorySeparatorChar;
-        var own = new List<string>
-        {
-            Path.Combine(data, "prefs.json"), Path.Combine(data, GameSettings.FileName), Path.Combine(data, DataFolderLock.FileName),
-        };
-        if (settingsFile != null) own.Add(RealPath(settingsFile));
-        if (full.StartsWith(persistent, StringComparison.Ordinal) || own.Contains(full, StringComparer.Ordinal) || AtomicFile.IsTemporaryName(full))
-            return $"'{path}' is one of the data folder's own files";
-        return null;
-    }
-
-    // The full path with a linked folder or file followed, so a link cannot lead the dump onto a protected file.
-    static string RealPath(string path)
-    {
-        string full = Path.GetFullPath(path);
-        string dir = Path.GetDirectoryName(full);
-        if (dir != null && Directory.Exists(dir) && Directory.ResolveLinkTarget(dir, returnFinalTarget: true) is { } target)
-            full = Path.Combine(target.FullName, Path.GetFileName(full));
-        if (File.Exists(full) && File.ResolveLinkTarget(full, returnFinalTarget: true) is { } fileTarget)
-            full = fileTarget.FullName;
-        return full;
-    }
-
     public void Write(string path, PreferenceStore prefs)
     {
         using var ms = new MemoryStream();

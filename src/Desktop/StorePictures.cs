@@ -89,7 +89,6 @@ public sealed class StorePictures : IFrameDriver
 
     void Shoot(string name)
     {
-        Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, name + ".png");
         host.RequestScreenshot(path);
         Written.Add(path);
@@ -217,7 +216,7 @@ public sealed class StorePictures : IFrameDriver
         yield return Press(GameView.Current.set.Transform, "settings");
         yield return Seconds(1.2f);
         yield return "settings";
-        var set = Manager.setView.GetComponent<tavik.SetView>();
+        var set = Manager.setView.GetComponent<SetView>();
         yield return Press(set.gameCenter, "leaderboard");
         yield return Seconds(0.6f);
         yield return "leaderboard";

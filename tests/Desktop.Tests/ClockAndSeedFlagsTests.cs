@@ -37,7 +37,7 @@ public sealed class ClockAndSeedFlagsTests
     static TestApp StartGame(TestApp t, DateTime utc)
     {
         t.App.Clock.Set(utc);
-        t.AllowError(tavik.sdk.GameAnalytics.LogPrefix);
+        t.AllowError(GameAnalytics.LogPrefix);
         GameContent.Install(t.App, GameSettings.Load(Path.Combine(t.DataDirectory, GameSettings.FileName), t.App.Log));
         t.App.Scenes.OpenNow("1");
         t.Step();

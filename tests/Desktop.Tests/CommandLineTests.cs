@@ -48,6 +48,8 @@ public sealed class CommandLineTests
     [InlineData("--headless", "--replay", "/nonexistent/run.replay")]
     [InlineData("--headless", "--replay", "/nonexistent/run.replay", "--data-dir", "/tmp")]
     [InlineData("--headless", "--replay", "/nonexistent/run.replay", "--record", "/tmp/other.replay")]
+    [InlineData("--headless", "--bench-replay", "3")]
+    [InlineData("--headless", "--replay", "/nonexistent/run.replay", "--bench-replay", "0")]
     public void BadCommandLineGivesOneLineAndExitCode2(params string[] args)
     {
         if (Array.IndexOf(args, "--scene") >= 0) args = [.. args, "--data-dir", TestApp.NewDataDirectory()];
@@ -67,11 +69,24 @@ public sealed class CommandLineTests
 
         Assert.Equal(0, code);
         foreach (var flag in new[] { "--data-dir", "--headless", "--frames", "--scene", "--dump-state", "--settings", "--offline", "--verbose", "--seed", "--clock-offset", "--fixed-step", "--help",
-                     "--window", "--record", "--replay", "--store-pictures" })
+                     "--window", "--record", "--replay", "--store-pictures", "--bench-replay", "--version" })
             Assert.Contains(flag, output);
         // The controls too.
         foreach (var control in new[] { "Left/Right, A/D", "Space, Enter", "Esc, P", "F11", "F12", "gamepad" })
             Assert.Contains(control, output);
+    }
+
+    [Fact]
+    public void VersionIsTheOneOfDirectoryBuildProps()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "Directory.Build.props"))) dir = dir.Parent;
+        string version = System.Xml.Linq.XDocument.Load(Path.Combine(dir.FullName, "Directory.Build.props")).Descendants("Version").Single().Value;
+
+        var (code, output, _) = Run("--version");
+
+        Assert.Equal(0, code);
+        Assert.Equal($"towerrun {version}\n", output);
     }
 
     [Fact]
@@ -176,35 +191,62 @@ public sealed class CommandLineTests
         Assert.Equal(1, ReadDump(dump).GetProperty("preferences").GetProperty(PrefKeys.LevelIndex).GetInt32());
     }
 
-    [Theory]
-    [InlineData("a folder")]
-    [InlineData("a device")]
-    [InlineData("the save")]
-    [InlineData("the preferences")]
-    [InlineData("a link to the save")]
-    public void DumpStateRefusesAPathItMustNotReplace(string what)
+    public static TheoryData<string, string> OutputRows()
+    {
+        var rows = new TheoryData<string, string>();
+        foreach (var flag in new[] { "--dump-state", "--record", "--screenshot", "--store-pictures" })
+            foreach (var what in new[] { "a folder", "a device", "the save", "the preferences", "the settings", "the lock", "a link to the save",
+                         "the save through a linked data folder", "the save through a linked parent folder", "inside a file" })
+                if (!(flag == "--store-pictures" && what == "a folder")) rows.Add(flag, what);
+        return rows;
+    }
+
+    // Every output flag goes through the same guard before anything is played: nothing in the data folder changes.
+    [Theory, MemberData(nameof(OutputRows))]
+    public void AnOutputFlagRefusesAPathItMustNotReplace(string flag, string what)
     {
         string dir = TestApp.NewDataDirectory();
         Directory.CreateDirectory(Path.Combine(dir, "persistent"));
         string save = Path.Combine(dir, "persistent", "gamedata.json");
         File.WriteAllText(save, "kept");
-        string link = Path.Combine(TestApp.NewDataDirectory(), "state.json");
+        File.WriteAllText(Path.Combine(dir, GameSettings.FileName), "{}");
+        string other = TestApp.NewDataDirectory();
+        string link = Path.Combine(other, "state.json");
         File.CreateSymbolicLink(link, save);
+        string linkedData = dir + ".link", linkedParent = Path.Combine(other, "up");
+        Directory.CreateSymbolicLink(linkedData, dir);
+        Directory.CreateSymbolicLink(linkedParent, Path.Combine(dir, "persistent"));
         string path = what switch
         {
-            "a folder" => dir,
+            "a folder" => other,
             "a device" => "/dev/null",
             "the save" => save,
             "the preferences" => Path.Combine(dir, "prefs.json"),
-            _ => link,
+            "the settings" => Path.Combine(dir, GameSettings.FileName),
+            "the lock" => Path.Combine(dir, DataFolderLock.FileName),
+            "a link to the save" => link,
+            "the save through a linked data folder" => Path.Combine(dir, "persistent", flag == "--store-pictures" ? "" : "gamedata.json"),
+            "the save through a linked parent folder" => flag == "--store-pictures" ? linkedParent : Path.Combine(linkedParent, "gamedata.json"),
+            _ => Path.Combine(save, "out"),
+        };
+        string data = what == "the save through a linked data folder" ? linkedData : dir;
+        string[] args = flag switch
+        {
+            "--screenshot" => ["--frames", "5", "--data-dir", data, flag, path],
+            "--store-pictures" => ["--data-dir", data, flag, path],
+            _ => ["--headless", "--autoplay", "--data-dir", data, flag, path],
         };
 
-        var (code, _, errors) = Run("--headless", "--frames", "5", "--data-dir", dir, "--dump-state", path);
+        var (code, output, errors) = Run(args);
 
-        Assert.Equal(2, code);
-        Assert.StartsWith("towerrun: --dump-state ", errors);
+        Assert.Equal((2, ""), (code, output));
+        Assert.StartsWith($"towerrun: {flag} ", errors);
+        Assert.Single(errors.Trim().Split('\n'));
         Assert.Equal("kept", File.ReadAllText(save));
+        Assert.Equal("{}", File.ReadAllText(Path.Combine(dir, GameSettings.FileName)));
         Assert.False(File.Exists(Path.Combine(dir, "prefs.json")));
+        // As root a rename would have put a regular file in the device's place.
+        if (what == "a device") Assert.False(TowerRun.Engine.Platform.LimitedFile.IsRegularFile("/dev/null"));
     }
 
     [Fact]
@@ -220,6 +262,22 @@ public sealed class CommandLineTests
             Assert.False(File.Exists(Path.Combine(dir, "prefs.json")));
         }
         Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", dir).Code);
+    }
+
+    // A link at the lock's name is never followed (a dangling one would create its target elsewhere).
+    [Fact]
+    public void ALinkInPlaceOfTheLockIsMovedAsideAndItsTargetNeverMade()
+    {
+        string dir = TestApp.NewDataDirectory();
+        string target = Path.Combine(TestApp.NewDataDirectory(), "made-by-the-lock");
+        File.CreateSymbolicLink(Path.Combine(dir, DataFolderLock.FileName), target);
+
+        var (code, _, errors) = Run("--headless", "--frames", "5", "--data-dir", dir);
+
+        Assert.True(code == 0, errors);
+        Assert.False(File.Exists(target));
+        Assert.Equal(target, new FileInfo(Assert.Single(Directory.GetFileSystemEntries(dir, DataFolderLock.FileName + ".damaged-*"))).LinkTarget);
+        Assert.Null(new FileInfo(Path.Combine(dir, DataFolderLock.FileName)).LinkTarget);
     }
 
     [Fact]

@@ -68,6 +68,48 @@ public sealed class CrashSafetyTests(ITestOutputHelper log)
         log.WriteLine($"seed {Seed}: {string.Join(", ", tried.Select(t => $"{t.Value} killed {t.Key}"))}; level {saved} reached");
     }
 
+    // A damaged save beside intact preferences: the game goes on from the preferences' progress, and a kill at any
+    // of the first writes after that start (or while it plays) never sends the next start back to level 1.
+    [Theory]
+    [InlineData("at the first write")]
+    [InlineData("at the second write")]
+    [InlineData("at the third write")]
+    [InlineData("while playing")]
+    public void ADamagedSaveBesideIntactPreferencesGoesOnFromThemAndAKillDoesNotUndoIt(string when)
+    {
+        string dir = TestApp.NewDataDirectory();
+        Assert.Equal(0, TowerrunProcess.Run(Autoplay(dir, 3), out string played));
+        int reached = AssertEveryFileReadable(dir);
+        Assert.True(reached >= 3, played);
+        string save = Path.Combine(dir, "persistent", "gamedata.json");
+        File.WriteAllText(save, "damaged");
+
+        if (when == "while playing")
+        {
+            using var p = TowerrunProcess.Start(Autoplay(dir, 3));
+            p.WaitForOutputOrExit($"level {reached} ");
+            p.Kill();
+            Assert.Contains("the progress the preferences hold is used", p.Output);
+        }
+        else
+        {
+            int write = Array.IndexOf(["at the first write", "at the second write", "at the third write"], when) + 1;
+            using var p = TowerrunProcess.Start(Autoplay(dir, 3), env => env[CrashTestHooks.KillBeforeRename] = write.ToString());
+            p.WaitForExit();
+        }
+        string kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(save)!, "gamedata.json.damaged-*"));
+        Assert.Equal("damaged", File.ReadAllText(kept));
+        File.Delete(kept);
+
+        AssertEveryFileReadable(dir);
+        int code = TowerrunProcess.Run(Autoplay(dir, 1), out string output);
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("cannot be read", output);
+        var first = System.Text.RegularExpressions.Regex.Match(output, @"^level (\d+) scene", System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.True(first.Success && int.Parse(first.Groups[1].Value) >= reached, $"after level {reached} was reached: {output}");
+        Assert.True(AssertEveryFileReadable(dir) > reached, output);
+    }
+
     [Fact]
     public void EightProgramsOnOneFolderOnePlaysSevenExitWithTheLineAndTheSaveIsIntact()
     {

@@ -23,6 +23,7 @@ public sealed class HostileFilesTests
                 if (!Hostile.OnlyEncrypted(damage) || kind is "save" or "local storage")
                     rows.Add(kind, damage);
         foreach (var kind in new[] { "settings", "configuration", "level" }) rows.Add(kind, "invalid UTF-8");
+        foreach (var (kind, damage) in Extra.Keys) rows.Add(kind, damage);
         return rows;
     }
 
@@ -35,6 +36,7 @@ public sealed class HostileFilesTests
         {
             (path, var sound, var encode, var wrongShape, int limit) = Fixture(kind, dir);
             if (damage == "invalid UTF-8") File.WriteAllBytes(path, [.. "{\"cipherKey\":\""u8, 0xFF, .. "\",\"kv\":[],\"track\":[]}"u8]);
+            else if (Extra.TryGetValue((kind, damage), out var place)) place(path);
             else Assert.True(Hostile.Place(path, damage, sound, encode, wrongShape, limit));
             before = Hostile.Fingerprint(path);
         }
@@ -45,6 +47,15 @@ public sealed class HostileFilesTests
         Assert.True(lines.Count(l => l.Contains(name, StringComparison.Ordinal)) == 1, $"{kind}/{damage}: [{string.Join(" | ", lines)}]");
         Assert.Equal(before, Hostile.KeptFingerprint(path));
     }
+
+    // Damages of one kind of file each: what makes them and puts them at the path.
+    static readonly Dictionary<(string Kind, string Damage), Action<string>> Extra = new()
+    {
+        [("settings", "lone surrogate in a value")] = p => File.WriteAllText(p, "{\"cipherKey\":\"\\ud800\"}"),
+        [("settings", "lone surrogate in a name")] = p => File.WriteAllText(p, "{\"\\ud800\":1}"),
+        [("save", "a folder")] = p => Directory.CreateDirectory(p),
+        [("save", "a dangling link")] = p => File.CreateSymbolicLink(p, p + ".gone"),
+    };
 
     // A sound file of each kind, where it goes, how to encode a JSON text as that kind, and a JSON text of the wrong shape.
     static (string Path, byte[] Sound, Func<string, byte[]> Encode, string WrongShape, int Limit) Fixture(string kind, string dir)
@@ -67,7 +78,7 @@ public sealed class HostileFilesTests
             case "configuration":
                 string assets = Path.Combine(dir, "content", "StreamingAssets");
                 Directory.CreateDirectory(assets);
-                return (Path.Combine(assets, tavik.Config.IDConfigFile), File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets", tavik.Config.IDConfigFile)),
+                return (Path.Combine(assets, Config.IDConfigFile), File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets", Config.IDConfigFile)),
                     null, "{\"kv\":5}", TavikUtil.ConfigLimit);
             default:
                 string levels = Path.Combine(dir, "content", LevelLoader.FolderName);
@@ -108,9 +119,9 @@ public sealed class HostileFilesTests
             case "configuration":
                 using (var t = TestApp.Start(configure: o => o.ContentDirectory = Path.Combine(dir, "content")))
                 {
-                    t.ExpectError(tavik.Config.IDConfigFile);
+                    t.ExpectError(Config.IDConfigFile);
                     t.App.Log.MessageReceived += Keep;
-                    _ = tavik.Config.IDOrNull?.GetValue("AppsFlyerKey");
+                    _ = Config.IDOrNull?.GetValue("AppsFlyerKey");
                 }
                 break;
             default:

@@ -299,7 +299,7 @@ public static class LevelGenerator
                         p.length = len;
                         p.speed = Snap(rng.Range(1.4f, 2.8f), 0.1f);
                         p.pauseTime = 0.5f;
-                        p.mubanType = rng.Chance(0.5f) ? "Up" : "Down";
+                        p.plankStart = rng.Chance(0.5f) ? "Up" : "Down";
                         p.isHalf = half;
                         p.showHalf = showHalf;
                     });
@@ -330,7 +330,7 @@ public static class LevelGenerator
                         p.length = len;
                         p.height = h;
                         p.speed = Snap(rng.Range(2f, 4f), 0.5f);
-                        p.rotaeType = rng.Chance(0.5f) ? "Clockwise" : "Counterclockwise";
+                        p.rotateType = rng.Chance(0.5f) ? "Clockwise" : "Counterclockwise";
                     });
                     cubes -= h;
                     return at + len;

@@ -24,8 +24,6 @@ server.Requested += r => Console.WriteLine($"{r.Kind} {r.Path} {string.Join(" ",
 Console.WriteLine($"Promotion server on {server.BaseUrl} ({server.Catalog.Apps.Count} apps). Start the game against it:");
 Console.WriteLine($"  dotnet run --project src/Desktop -- --promo-server {server.BaseUrl}");
 Console.WriteLine("Press Ctrl+C to stop.");
-var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-await stop.Task;
+// The host's own lifetime ends the run on Ctrl+C and on SIGTERM alike.
+await server.WaitForShutdownAsync();
 return 0;

@@ -104,6 +104,9 @@ public sealed class PromoServerHost : IAsyncDisposable
 
     static Dictionary<string, string> Values(IQueryCollection query) => query.ToDictionary(kv => kv.Key, kv => kv.Value.ToString());
 
+    /// <summary>Until the host is told to stop: Ctrl+C, SIGTERM or SIGQUIT.</summary>
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
     public async ValueTask DisposeAsync()
     {
         await app.StopAsync();

@@ -119,6 +119,8 @@ public sealed class WindowHost : IHost
             var p = WindowMemory.Fit(kept, Monitors(), MinWidth, MinHeight);
             Raylib.SetWindowSize(p.Width, p.Height);
             Raylib.SetWindowPosition(p.X, p.Y);
+            // Full screen from the start: the windowed placement to keep is this one, not what full screen reports.
+            windowed = p with { FullScreen = false };
             if (p.FullScreen && !FullScreen) Raylib.ToggleBorderlessWindowed();
             app.Log.Info($"Window: restored {p.Width}x{p.Height} at {p.X},{p.Y}{(p.FullScreen ? ", full screen" : "")}");
         }
@@ -144,6 +146,8 @@ public sealed class WindowHost : IHost
         if (Size != null || Driver != null) return;
         // The close may arrive with a last resize, after the loop's last look.
         TrackPlacement(app);
+        // A run that was full screen throughout, with no placement kept before, knows no windowed size to keep.
+        if (windowed.Width <= 0 || windowed.Height <= 0) return;
         WindowMemory.Save(app.Preferences, windowed with { FullScreen = FullScreen });
     }
 
@@ -202,21 +206,25 @@ public sealed class WindowHost : IHost
     static string KeyShotPath(App app, long frame) => Path.Combine(app.Folders.DataDirectory, KeyShotsFolder,
         $"towerrun-{app.Clock.UtcNow:yyyyMMdd-HHmmss}-{frame:D6}.png");
 
-    /// <summary>Writes what the window shows now (after the frame was drawn) as a PNG, atomically.</summary>
+    /// <summary>Writes what the window shows now (after the frame was drawn) as a PNG, atomically; a failure is one line.</summary>
     static unsafe void WriteScreenshot(App app, string path)
     {
         string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full));
         var image = Raylib.LoadImageFromScreen();
         byte* png = null;
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(full));
             // Encoded in memory, then written like every other file: a fresh temporary name, flushed, renamed.
             int size = 0;
             fixed (byte* type = ".png\0"u8) png = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
             if (png == null || size <= 0) { app.Log.Error($"Screenshot could not be written to {full}."); return; }
             AtomicFile.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size));
             app.Log.Info($"Screenshot written to {full}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            app.Log.Error($"Screenshot could not be written to {full}: {e.Message}");
         }
         finally
         {

@@ -175,12 +175,12 @@ public sealed class PressMarker : Component
 }
 
 /// <summary>Moves its object round the vertical axis through its parent, so its trail has somewhere to go.</summary>
-public sealed class Orbit : Component
+public sealed class Orbit : Component, IFrameHook
 {
     public float Radius { get; set; } = 2f;
     public float DegreesPerSecond { get; set; } = 180f;
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         float a = (float)(Time.TimeSinceStart * DegreesPerSecond) * MathUtil.Deg2Rad;
         var p = Transform.LocalPosition;
@@ -189,13 +189,13 @@ public sealed class Orbit : Component
 }
 
 /// <summary>Steers the tower sideways by the pointer's "Mouse X" while it is held, as the runner does; keeps x in the preferences on quit.</summary>
-public sealed class DragSteer : Component
+public sealed class DragSteer : Component, IFrameHook
 {
     public const string TowerXKey = "RenderBenchTowerX";
     public const string DragLog = "Bench: drag ended";
     public const float UnitsPerAxis = 0.2f, Limit = 2f;
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         var pointer = App.Pointer;
         if (pointer.ReleasedThisFrame) App.Log.Info($"{DragLog} at x={Transform.LocalPosition.X:F3}.");

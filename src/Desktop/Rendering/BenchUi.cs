@@ -78,7 +78,7 @@ public static class BenchUi
     static void Upgrade(Transform canvas, float x, IconGlyph glyph, string title, string level, string price)
     {
         Ui.Create("Shadow", canvas, Bottom, new Vector2(x + 8, 262), new Vector2(400, 400))
-            .AddImage(Sprite.RoundedRectangle("shadow", new Vector2(400, 400), 48), new Color(0, 0, 0, 0.2f));
+            .AddImage(Sprite.RoundedRectangle("shadow", new Vector2(400, 400), 48), new Color(0, 0, 0, 0.2f)).FillCenter = false;
         var panel = Ui.Create(title, canvas, Bottom, new Vector2(x, 270), new Vector2(400, 400));
         panel.AddImage(Sprite.RoundedRectangle("panel", new Vector2(400, 400), 48), Panel);
         Ui.Create("Icon", panel, Middle, new Vector2(0, 40), new Vector2(150, 150)).AddImage(Sprite.Icon(glyph.ToString(), glyph, 150), Color.White);

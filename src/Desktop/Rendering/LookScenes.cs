@@ -120,13 +120,13 @@ public static class LookScenes
 }
 
 /// <summary>Puts the level's runner at the shot's place on the first frame and lets it run, as if the player had pressed.</summary>
-public sealed class LookDirector : Component
+public sealed class LookDirector : Component, IFrameHook
 {
     public LookScenes.Shot shot;
     public LoadedLevel level;
     bool placed;
 
-    protected override void OnFrame()
+    public void OnFrame()
     {
         if (placed) return;
         var pc = PlayerController.instance;

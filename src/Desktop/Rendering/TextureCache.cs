@@ -30,9 +30,9 @@ public sealed unsafe class TextureCache : IDisposable
 
     Texture2D Load(App app, string name)
     {
-        if (name.StartsWith(TowerRun.Game.Content.ContentTextures.TextPrefix, StringComparison.Ordinal))
+        if (name.StartsWith(ContentTextures.TextPrefix, StringComparison.Ordinal))
         {
-            var text = TextLabel(app, name.Substring(TowerRun.Game.Content.ContentTextures.TextPrefix.Length));
+            var text = TextLabel(app, name.Substring(ContentTextures.TextPrefix.Length));
             if (text.HasValue) return text.Value;
         }
         var data = app.Textures.Get(name) ?? app.Resources.Load<TextureData>(name);
@@ -43,7 +43,16 @@ public sealed unsafe class TextureCache : IDisposable
             app.Log.Warning($"Texture '{name}' was not found; drawing it white.");
             return White;
         }
-        byte[] bytes = File.ReadAllBytes(path);
+        byte[] bytes;
+        try
+        {
+            bytes = TowerRun.Engine.Platform.LimitedFile.ReadAllBytes(path, TowerRun.Engine.Platform.LimitedFile.AssetLimit);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            app.Log.Warning($"Texture '{name}' ({path}) cannot be read ({e.Message}); drawing it white.");
+            return White;
+        }
         var image = Raylib.LoadImageFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes);
         if (image.Data == null)
         {

@@ -40,8 +40,8 @@ public sealed class UiFont : IDisposable
     {
         if (!File.Exists(path)) return null;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (IOException) { return null; }
+        try { bytes = TowerRun.Engine.Platform.LimitedFile.ReadAllBytes(path, TowerRun.Engine.Platform.LimitedFile.AssetLimit); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         var codepoints = Codepoints();
         GlyphInfo* glyphs;
         fixed (byte* data = bytes)
@@ -136,8 +136,11 @@ public sealed class UiFont : IDisposable
         if (prepared != null)
         {
             var texture = TextureCache.UploadChain(prepared.AtlasLevels, prepared.AtlasWidth, prepared.AtlasHeight, prepared.AtlasMipmaps, prepared.AtlasFormat);
-            // The GL keeps its own copy; this one (over 10 MB) is not needed again.
+            // The GL keeps its own copy; this one and the rasteriser's work arrays (over 20 MB) are not needed again.
+            // The frame loop allocates nothing, so no collection would ever come for them: one is made now, and one
+            // that hands the freed memory back to the system (a plain one keeps it committed).
             prepared.AtlasLevels = null;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             Font = new Font { BaseSize = BaseSize, GlyphCount = prepared.Count, GlyphPadding = Padding, Texture = texture, Recs = prepared.Recs, Glyphs = prepared.Glyphs };
             outlineRecs = prepared.OutlineRecs;
             owned = true;
@@ -247,7 +250,7 @@ public sealed class UiFont : IDisposable
     /// A rounded rectangle as nine quads: four corners cut from the atlas's disc and the plain parts between them
     /// (a polygon of over a hundred thin triangles before; each triangle costs the software rasteriser set-up work).
     /// </summary>
-    public void DrawRoundedRectangle(Rectangle r, float radius, Raylib_cs.Color color)
+    public void DrawRoundedRectangle(Rectangle r, float radius, Raylib_cs.Color color, bool fillCenter = true)
     {
         radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2);
         if (radius < 0.5f) { Fill(r, color); return; }
@@ -265,8 +268,13 @@ public sealed class UiFont : IDisposable
         Raylib.DrawTexturePro(tex, new Rectangle(o.X + m + q, o.Y + m, q, q), new Rectangle(x2, y0, rad, rad), Vector2.Zero, 0f, color);
         Raylib.DrawTexturePro(tex, new Rectangle(o.X + m, o.Y + m + q, q, q), new Rectangle(x0, y2, rad, rad), Vector2.Zero, 0f, color);
         Raylib.DrawTexturePro(tex, new Rectangle(o.X + m + q, o.Y + m + q, q, q), new Rectangle(x2, y2, rad, rad), Vector2.Zero, 0f, color);
-        // The middle column full height, then the two side strips between the corners.
-        Fill(new Rectangle(x1, y0, x2 - x1, r.Height), color);
+        // The middle column full height (or only its ends), then the two side strips between the corners.
+        if (fillCenter) Fill(new Rectangle(x1, y0, x2 - x1, r.Height), color);
+        else
+        {
+            Fill(new Rectangle(x1, y0, x2 - x1, rad), color);
+            Fill(new Rectangle(x1, y2, x2 - x1, rad), color);
+        }
         Fill(new Rectangle(x0, y1, rad, y2 - y1), color);
         Fill(new Rectangle(x2, y1, rad, y2 - y1), color);
     }

@@ -100,7 +100,7 @@ public sealed class UiPass : IDisposable
         switch (sprite.Kind)
         {
             case SpriteKind.RoundedRectangle:
-                font.DrawRoundedRectangle(new Rectangle(-w / 2, -h / 2, w, h), sprite.CornerRadius * pxPerUnit, color);
+                font.DrawRoundedRectangle(new Rectangle(-w / 2, -h / 2, w, h), sprite.CornerRadius * pxPerUnit, color, image.FillCenter);
                 break;
             case SpriteKind.Circle:
                 font.DrawEllipse(new Rectangle(-w / 2, -h / 2, w, h), color);

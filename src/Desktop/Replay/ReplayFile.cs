@@ -5,6 +5,8 @@ using System.Security.Cryptography;
 using System.Text;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Input;
+using TowerRun.Engine.Platform;
+using TowerRun.Game;
 
 namespace TowerRun.Desktop.Replay;
 
@@ -24,9 +26,10 @@ public sealed class ReplayFile
 {
     const string Magic = "TOWERRUN-REPLAY";
     const int FormatVersion = 1;
-    // Limits on what a file may ask for: a damaged or hostile file says so instead of filling the memory.
-    const long MaxFileBytes = 64L << 20;
-    const int MaxFrames = 60 * 60 * 60 * 4, MaxSavedFiles = 256, MaxSavedFileBytes = 1 << 20;
+    // Limits on what a file may ask for: a damaged or hostile file says so instead of filling the memory. Four
+    // hours of frames and a data folder's saves fit well inside them; a gzip bomb stops at the unpacked limit.
+    const int MaxFileBytes = 16 << 20, MaxUnpackedBytes = 48 << 20, MaxText = 256;
+    const int MaxFrames = 60 * 60 * 60 * 4, MaxSavedFiles = 256, MaxSavedFileBytes = LimitedFile.RecordLimit;
 
     public string Build { get; set; } = CurrentBuild;
     public int Seed { get; set; }
@@ -51,7 +54,7 @@ public sealed class ReplayFile
     static string ComputeBuild(string content)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        foreach (var assembly in new[] { typeof(App).Assembly, typeof(TowerRun.Game.GameManager).Assembly })
+        foreach (var assembly in new[] { typeof(App).Assembly, typeof(GameManager).Assembly })
             sha.AppendData(assembly.ManifestModule.ModuleVersionId.ToByteArray());
         foreach (var folder in new[] { "levels", "StreamingAssets" })
         {
@@ -62,7 +65,7 @@ public sealed class ReplayFile
             foreach (var f in files)
             {
                 sha.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(content, f).Replace('\\', '/')));
-                sha.AppendData(File.ReadAllBytes(f));
+                sha.AppendData(LimitedFile.ReadAllBytes(f, LimitedFile.AssetLimit));
             }
         }
         return Convert.ToHexString(sha.GetHashAndReset())[..16].ToLowerInvariant();
@@ -70,12 +73,14 @@ public sealed class ReplayFile
 
     /// <summary>
     /// The saved state a run starts from: the JSON files at the top of the data folder (preferences, settings) and
-    /// in its persistent folder (save file, local storage). Logs, caches and temporary files are left out.
+    /// in its persistent folder (save file, local storage). Logs, caches and temporary files are left out, and so
+    /// are the settings' secrets (<see cref="ReplaySettings"/>).
     /// </summary>
     public void SnapshotDataFolder(string dataDir, string settingsFile = null)
     {
         Files.Clear();
-        foreach (var sub in new[] { "", "persistent" })
+        var found = new List<(string Path, byte[] Bytes)>();
+        foreach (var sub in new[] { "", Folders.PersistentFolder })
         {
             string dir = Path.Combine(dataDir, sub);
             if (!Directory.Exists(dir)) continue;
@@ -83,17 +88,29 @@ public sealed class ReplayFile
             Array.Sort(files, StringComparer.Ordinal);
             foreach (var f in files)
             {
-                string name = Path.GetFileName(f);
-                var info = new FileInfo(f);
+                string name = sub.Length == 0 ? Path.GetFileName(f) : sub + "/" + Path.GetFileName(f);
                 // Regular files of a sensible size only; temporary files start with a dot.
-                if (name.StartsWith('.') || info.Attributes.HasFlag(FileAttributes.ReparsePoint) || info.Length > MaxSavedFileBytes || Files.Count >= MaxSavedFiles) continue;
-                Files.Add((sub.Length == 0 ? name : sub + "/" + name, File.ReadAllBytes(f)));
+                if (!SavedFileName(name) || new FileInfo(f).LinkTarget != null || found.Count >= MaxSavedFiles) continue;
+                if (ReadSaved(f) is { } bytes) found.Add((name, bytes));
             }
         }
-        if (settingsFile != null)
+        byte[] settings = settingsFile != null ? ReadSaved(settingsFile) : found.Find(f => f.Path == GameSettings.FileName).Bytes;
+        found.RemoveAll(f => f.Path == GameSettings.FileName);
+        var (clean, customKey) = settings != null ? ReplaySettings.WithoutSecrets(settings) : (null, null);
+        foreach (var (name, bytes) in found)
+            Files.Add((name, name.StartsWith(Folders.PersistentFolder + "/", StringComparison.Ordinal) ? ReplaySettings.Rekeyed(bytes, customKey) : bytes));
+        if (clean != null) Files.Add((GameSettings.FileName, clean));
+    }
+
+    static byte[] ReadSaved(string path)
+    {
+        try
         {
-            Files.RemoveAll(f => f.Path == TowerRun.Game.GameSettings.FileName);
-            Files.Add((TowerRun.Game.GameSettings.FileName, File.ReadAllBytes(settingsFile)));
+            return LimitedFile.ReadAllBytes(path, MaxSavedFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 
@@ -107,7 +124,14 @@ public sealed class ReplayFile
             if (!full.StartsWith(Path.GetFullPath(dataDir) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
                 throw new ReplayException($"the replay names a saved file outside its folder ('{path}')");
             Directory.CreateDirectory(Path.GetDirectoryName(full));
-            File.WriteAllBytes(full, bytes);
+            try
+            {
+                AtomicFile.WriteAllBytes(full, path == GameSettings.FileName ? ReplaySettings.ForReplay(bytes) : bytes);
+            }
+            catch (System.Text.Json.JsonException)
+            {
+                throw new ReplayException($"the replay's {GameSettings.FileName} is damaged");
+            }
         }
     }
 
@@ -160,44 +184,76 @@ public sealed class ReplayFile
     /// <summary>Reads a replay file; a damaged one, another build's or another format's throws <see cref="ReplayException"/>.</summary>
     public static ReplayFile Read(string path)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new ReplayException($"there is no replay file '{path}'");
-        if (info.Length > MaxFileBytes) throw new ReplayException($"'{path}' is too large to be a replay");
+        byte[] packed;
         try
         {
-            using var fs = File.OpenRead(path);
-            using var gz = new GZipStream(fs, CompressionMode.Decompress);
-            using var r = new BinaryReader(gz, Encoding.UTF8);
-            if (r.ReadString() != Magic) throw new ReplayException($"'{path}' is not a replay file");
+            packed = LimitedFile.ReadAllBytes(path, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new ReplayException($"there is no replay file '{path}'");
+        }
+        catch (FileRejectedException e)
+        {
+            throw new ReplayException($"'{path}' cannot be a replay ({e.Message})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayException($"'{path}' cannot be read ({e.Message})");
+        }
+        try
+        {
+            using var gz = new GZipStream(new MemoryStream(packed), CompressionMode.Decompress);
+            using var r = new BinaryReader(new LimitedStream(gz, MaxUnpackedBytes), Encoding.UTF8);
+            if (ReadText(r) != Magic) throw new ReplayException($"'{path}' is not a replay file");
             int version = r.ReadInt32();
             var file = new ReplayFile();
             if (version != FormatVersion)
                 throw new ReplayException($"'{path}' was recorded by another build of towerrun (replay format {version}, this build reads {FormatVersion}) and cannot be played back");
-            file.Build = r.ReadString();
+            file.Build = ReadText(r);
             if (file.Build != CurrentBuild)
                 throw new ReplayException($"'{path}' was recorded by another build of towerrun ({file.Build}, this is {CurrentBuild}) and cannot be played back");
             file.Seed = r.ReadInt32();
             file.ClockOffset = new TimeSpan(r.ReadInt64());
             file.ClockStartUtc = new DateTime(r.ReadInt64(), DateTimeKind.Utc);
-            string scene = r.ReadString();
+            string scene = ReadText(r);
             file.Scene = scene.Length == 0 ? null : scene;
             file.InternetReachable = r.ReadBoolean();
-            file.FinalHash = r.ReadString();
+            file.FinalHash = ReadText(r);
             int files = Count(r.ReadInt32(), MaxSavedFiles);
             for (int i = 0; i < files; i++)
             {
-                string name = r.ReadString();
+                string name = ReadText(r);
                 if (!SavedFileName(name)) throw new InvalidDataException($"a saved file named '{name}'");
-                file.Files.Add((name, r.ReadBytes(Count(r.ReadInt32(), MaxSavedFileBytes))));
+                int length = Count(r.ReadInt32(), MaxSavedFileBytes);
+                var bytes = r.ReadBytes(length);
+                if (bytes.Length != length) throw new EndOfStreamException("the file ends inside a saved file");
+                file.Files.Add((name, bytes));
             }
             int frames = Count(r.ReadInt32(), MaxFrames);
             for (int i = 0; i < frames; i++) file.Frames.Add(ReadFrame(r));
+            if (r.BaseStream.Read(new byte[1]) != 0) throw new InvalidDataException("there is more after the last frame");
+            // The unpacker stops quietly where a file is cut; gzip's last four bytes hold the unpacked length.
+            if (packed.Length < 18 || System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(packed.AsSpan(packed.Length - 4)) != (uint)r.BaseStream.Position)
+                throw new EndOfStreamException("the file is cut short");
             return file;
         }
-        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or FormatException or ArgumentException)
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or FormatException or ArgumentException or DecoderFallbackException)
         {
             throw new ReplayException($"'{path}' is damaged and cannot be played back ({e.Message})");
         }
+    }
+
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    // The writer's length-prefixed UTF-8, with the length bounded before anything is read.
+    static string ReadText(BinaryReader r)
+    {
+        int length = r.Read7BitEncodedInt();
+        if (length < 0 || length > MaxText) throw new InvalidDataException($"a text of {length} bytes");
+        var bytes = r.ReadBytes(length);
+        if (bytes.Length != length) throw new EndOfStreamException("the file ends inside a text");
+        return StrictUtf8.GetString(bytes);
     }
 
     // Only what SnapshotDataFolder writes: a JSON file at the top of the folder or in "persistent".

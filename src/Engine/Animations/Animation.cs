@@ -37,7 +37,7 @@ public sealed class AnimationState
 /// each with its wrap mode; <see cref="Sample"/> shows the playing clips at their current times at once.
 /// <see cref="CrossFade"/> moves to a clip while blending out of what was shown.
 /// </summary>
-public sealed class Animation : Component
+public sealed class Animation : Component, IFrameHook
 {
     // One animated value as it was shown when the fade began, or as the clip fading out shows it now.
     struct FadePose
@@ -235,7 +235,7 @@ public sealed class Animation : Component
 
     float ClipTime(AnimationState s) => AnimationClip.WrapTime(s.Time, s.Length, EffectiveWrap(s));
 
-    protected internal override void OnFrame()
+    public void OnFrame()
     {
         float dt = Time.DeltaTime;
         bool fading = fadingIn != null;

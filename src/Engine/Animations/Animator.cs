@@ -13,7 +13,7 @@ public readonly record struct AnimatorStateInfo(string Name, float NormalizedTim
 /// Runs an <see cref="AnimatorController"/> on its object and the objects below: each layer plays one state, moves on by
 /// triggers and exit times and cross-fades between states. Disabled, it holds its pose.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IFrameHook
 {
     struct PoseEntry
     {
@@ -122,7 +122,7 @@ public sealed class Animator : Component
         run.Time = time;
     }
 
-    protected internal override void OnFrame()
+    public void OnFrame()
     {
         if (controller == null) return;
         float dt = (UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * Speed;

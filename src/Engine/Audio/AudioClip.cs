@@ -50,11 +50,11 @@ public sealed class AudioClip
         if (!File.Exists(file)) return null;
         try
         {
-            var clip = FromWav(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file), out string error);
+            var clip = FromWav(Path.GetFileNameWithoutExtension(file), Platform.LimitedFile.ReadAllBytes(file, Platform.LimitedFile.AssetLimit), out string error);
             if (clip == null) app.Log.Error($"Audio clip '{path}' ({file}) cannot be read: {error}");
             return clip;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             app.Log.Error($"Audio clip '{path}' ({file}) cannot be read: {e.Message}");
             return null;

@@ -78,7 +78,7 @@ public sealed class App : IDisposable
         if (options.LogListener != null) Log.MessageReceived += options.LogListener;
         Device = options.Device;
         Folders = new Folders(options.DataDirectory, options.ContentDirectory);
-        Preferences = new PreferenceStore(Path.Combine(Folders.DataDirectory, "prefs.json"), Log, Clock);
+        Preferences = new PreferenceStore(Path.Combine(Folders.DataDirectory, PreferenceStore.FileName), Log, Clock);
         Scheduler = new Scheduler(Time);
         Dispatcher = new MainThreadDispatcher((e, work) => ReportError(e, $"posted work {work.Method.Name}", null));
         Scenes = new SceneManager(this);

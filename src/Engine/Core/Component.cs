@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 using TowerRun.Engine.Timing;
 
 namespace TowerRun.Engine.Core;
@@ -25,7 +24,6 @@ public abstract class Component
     internal bool IsStarted => started;
     /// <summary>Enabled and on an active object: the engine sends it frame calls.</summary>
     public bool IsActiveAndEnabled => isEnabledNow;
-    internal ComponentHooks Hooks { get; private set; }
 
     public bool Enabled
     {
@@ -43,7 +41,6 @@ public abstract class Component
     {
         if (SceneObject != null) throw new InvalidOperationException("A component belongs to one object.");
         SceneObject = owner;
-        Hooks = ComponentHooks.For(GetType());
     }
 
     internal void Activate()
@@ -108,13 +105,11 @@ public abstract class Component
         component.App.Scenes.QueueDestroy(component);
     }
 
-    // Lifecycle, overridden by behaviours. Only overridden frame hooks are called each frame.
+    // Lifecycle, overridden by behaviours. The per-step and per-frame calls come through the hook interfaces
+    // (IPhysicsStepHook, IFrameHook, IAfterFrameHook), so only components that have them are called each frame.
     protected internal virtual void OnCreated() { }
     protected internal virtual void OnEnabled() { }
     protected internal virtual void OnStarted() { }
-    protected internal virtual void OnPhysicsStep() { }
-    protected internal virtual void OnFrame() { }
-    protected internal virtual void OnAfterFrame() { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
     protected internal virtual void OnAppPaused(bool paused) { }
@@ -139,32 +134,4 @@ public abstract class Component
     public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 
     public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";
-}
-
-/// <summary>Which frame hooks a component type overrides, found once per type.</summary>
-internal sealed class ComponentHooks
-{
-    static readonly Dictionary<Type, ComponentHooks> cache = new();
-    static readonly object gate = new();
-
-    public bool PhysicsStep, Frame, AfterFrame;
-
-    public static ComponentHooks For(Type type)
-    {
-        lock (gate)
-        {
-            if (cache.TryGetValue(type, out var hooks)) return hooks;
-            hooks = new ComponentHooks
-            {
-                PhysicsStep = Overrides(type, nameof(Component.OnPhysicsStep)),
-                Frame = Overrides(type, nameof(Component.OnFrame)),
-                AfterFrame = Overrides(type, nameof(Component.OnAfterFrame)),
-            };
-            cache[type] = hooks;
-            return hooks;
-        }
-    }
-
-    static bool Overrides(Type type, string method) =>
-        type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component);
 }

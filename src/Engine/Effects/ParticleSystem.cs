@@ -52,7 +52,7 @@ public struct Particle
 /// cycle, start speed, size, colour and lifetime, gravity, shapes, colour and size over lifetime. Child systems follow
 /// Play, Stop, Clear and Simulate when asked. The renderer reads <see cref="Particles"/>.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IFrameHook
 {
     const float Gravity = 9.81f;
     const float MaxStep = 1f / 30f;
@@ -161,7 +161,7 @@ public sealed class ParticleSystem : Component
         Stop(withChildren: false, clear: true);
     }
 
-    protected internal override void OnFrame()
+    public void OnFrame()
     {
         if (!IsPlaying || IsPaused) return;
         Advance(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);

@@ -11,7 +11,7 @@ public readonly record struct TrailPoint(Vector3 Position, double Time);
 /// a new point once the object moved <see cref="MinVertexDistance"/>, the newest point following the object.
 /// The renderer reads <see cref="Points"/> (oldest first) with their width and colour by age.
 /// </summary>
-public sealed class TrailRenderer : Component
+public sealed class TrailRenderer : Component, IAfterFrameHook
 {
     TrailPoint[] points = new TrailPoint[64];
     int start, count;
@@ -48,7 +48,7 @@ public sealed class TrailRenderer : Component
 
     protected internal override void OnEnabled() => Clear();
 
-    protected internal override void OnAfterFrame()
+    public void OnAfterFrame()
     {
         double now = App.Time.TimeSinceStart;
         while (count > 0 && now - points[start].Time > Time) { start++; count--; }

@@ -23,6 +23,7 @@ public static partial class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         string full = Path.GetFullPath(path);
+        OutputGuard.CheckReplaceable(full);
         string tmp = TempNameFor(full);
         bool created = false;
         try
@@ -84,7 +85,8 @@ public static partial class AtomicFile
             if (File.Exists(aside) || Directory.Exists(aside)) continue;
             try
             {
-                File.Move(path, aside, overwrite: false);
+                if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
+                else File.Move(path, aside, overwrite: false);
                 FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path)));
                 return aside;
             }
@@ -131,9 +133,18 @@ static class Posix
     public static int O_NONBLOCK => IsLinux ? 0x800 : 0x4;
     public static int O_DIRECTORY => IsLinux ? 0x10000 : 0x100000;
     public static int O_CLOEXEC => IsLinux ? 0x80000 : 0x1000000;
+    public static int O_RDWR => 2;
+    public static int O_CREAT => IsLinux ? 0x40 : 0x200;
+    public static int O_APPEND => IsLinux ? 0x400 : 0x8;
+    public static int O_NOFOLLOW => IsLinux ? 0x20000 : 0x100;
+    public static int ELOOP => IsLinux ? 40 : 62;
+    public const int ENXIO = 6, ENODEV = 19, EISDIR = 21, ENOSPC = 28;
 
     [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi)]
     public static extern int open(string path, int flags);
+
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi)]
+    public static extern int open(string path, int flags, int mode);
 
     [DllImport("libc", SetLastError = true)]
     public static extern int fsync(int fd);

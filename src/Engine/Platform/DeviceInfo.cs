@@ -6,7 +6,11 @@ public enum ScreenOrientation { Portrait, Landscape }
 public sealed class DeviceInfo
 {
     public string Model { get; set; } = "Desktop";
-    public string UniqueIdentifier { get; set; } = Environment.MachineName;
+    /// <summary>
+    /// The identifier servers see: the game sets the random per-install one; never the computer's name, which is
+    /// neither unique nor anonymous. Null until set.
+    /// </summary>
+    public string UniqueIdentifier { get; set; }
     public string OperatingSystem { get; set; } = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
     public int ScreenWidth { get; private set; } = 1080;
     public int ScreenHeight { get; private set; } = 1920;

@@ -16,12 +16,19 @@ public static class LimitedFile
     public const int RecordLimit = 1 << 20;
     /// <summary>Settings of an install.</summary>
     public const int SettingsLimit = 64 << 10;
+    /// <summary>A packaged asset (font, picture, sound, level): the largest shipped is well under a megabyte.</summary>
+    public const int AssetLimit = 32 << 20;
 
     /// <summary>
     /// The whole file. Throws <see cref="FileNotFoundException"/> when it is missing and
     /// <see cref="FileRejectedException"/> when it is no regular file or holds more than <paramref name="maxBytes"/>.
     /// </summary>
-    public static byte[] ReadAllBytes(string path, int maxBytes)
+    public static byte[] ReadAllBytes(string path, int maxBytes) => Read(path, maxBytes, cut: false);
+
+    /// <summary>At most the first <paramref name="maxBytes"/> bytes of a regular file (a log that may have grown long).</summary>
+    public static byte[] ReadHead(string path, int maxBytes) => Read(path, maxBytes, cut: true);
+
+    static byte[] Read(string path, int maxBytes, bool cut)
     {
         using var handle = OpenRegular(path);
         using var stream = new FileStream(handle, FileAccess.Read, 1);
@@ -31,7 +38,12 @@ public static class LimitedFile
         {
             if (filled == buffer.Length)
             {
-                if (buffer.Length > maxBytes) throw TooLarge(path, maxBytes);
+                if (buffer.Length > maxBytes)
+                {
+                    if (!cut) throw TooLarge(path, maxBytes);
+                    filled = maxBytes;
+                    break;
+                }
                 Array.Resize(ref buffer, (int)Math.Min((long)maxBytes + 1, buffer.Length * 2L));
             }
             int n = stream.Read(buffer, filled, buffer.Length - filled);
@@ -71,6 +83,8 @@ public static class LimitedFile
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
+            // A link that leads nowhere is something at the name that cannot be read, not a missing file.
+            if (errno == Posix.ENOENT && new FileInfo(path).LinkTarget is { } target) throw new FileRejectedException($"{path} is a link to '{target}', which does not exist");
             if (errno is Posix.ENOENT or Posix.ENOTDIR) throw new FileNotFoundException($"{path} does not exist", path);
             if (errno == 13) throw new UnauthorizedAccessException($"{path} cannot be opened: permission denied");
             throw new IOException($"{path} cannot be opened (error {errno})");
@@ -97,5 +111,40 @@ public static class LimitedFile
         if (!File.Exists(path)) throw new FileNotFoundException($"{path} does not exist", path);
         if ((File.GetAttributes(path) & FileAttributes.Device) != 0) throw NotRegular(path);
         return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+    }
+}
+
+/// <summary>
+/// A read-only view of a stream that refuses to give more than a stated number of bytes: what unpacks a
+/// compressed file stops at the limit instead of filling the memory.
+/// </summary>
+public sealed class LimitedStream(Stream inner, long maxBytes) : Stream
+{
+    long read;
+
+    public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+    public override int Read(Span<byte> buffer)
+    {
+        int n = inner.Read(buffer.Length > maxBytes - read + 1 ? buffer[..(int)(maxBytes - read + 1)] : buffer);
+        read += n;
+        if (read > maxBytes) throw new InvalidDataException($"it unpacks to more than {maxBytes} bytes");
+        return n;
+    }
+
+    public override bool CanRead => true;
+    public override bool CanSeek => false;
+    public override bool CanWrite => false;
+    public override long Length => throw new NotSupportedException();
+    public override long Position { get => read; set => throw new NotSupportedException(); }
+    public override void Flush() { }
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) inner.Dispose();
+        base.Dispose(disposing);
     }
 }

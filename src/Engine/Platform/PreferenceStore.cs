@@ -6,10 +6,13 @@ namespace TowerRun.Engine.Platform;
 
 /// <summary>
 /// The persistent key-value store of integers, floats and texts. Values live in memory and are written
-/// (atomically) to one JSON file by <see cref="Save"/>; the app saves on pause, focus loss and quit.
+/// (atomically) to one JSON file by <see cref="Save"/>; the app saves on pause, focus loss and quit. A save with
+/// nothing changed since the last one writes nothing, so callers may save at every moment of progress.
 /// </summary>
 public sealed class PreferenceStore
 {
+    public const string FileName = "prefs.json";
+
     enum Kind { Int, Float, Text }
     readonly record struct Entry(Kind Kind, long Int, double Float, string Text);
 
@@ -19,6 +22,8 @@ public sealed class PreferenceStore
     readonly AppClock clock;
     /// <summary>Set when a damaged file could not be moved aside: it is then never written over.</summary>
     bool keepDamagedFile;
+    bool writeFailureLogged;
+    bool changed;
 
     /// <param name="path">The store's file.</param>
     /// <param name="log">Where damage and write failures are reported.</param>
@@ -31,10 +36,12 @@ public sealed class PreferenceStore
     }
 
     public string FilePath => path;
+    /// <summary>Why the last <see cref="Save"/> could not write the file (null after one that did).</summary>
+    public string WriteError { get; private set; }
     public IEnumerable<string> Keys => values.Keys;
 
     public bool HasKey(string key) => values.ContainsKey(key);
-    public void DeleteKey(string key) => values.Remove(key);
+    public void DeleteKey(string key) => changed |= values.Remove(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)Math.Clamp(e.Int, int.MinValue, int.MaxValue) : defaultValue;
@@ -45,18 +52,26 @@ public sealed class PreferenceStore
     public string GetString(string key, string defaultValue = "") =>
         values.TryGetValue(key, out var e) && e.Kind == Kind.Text ? e.Text : defaultValue;
 
-    public void SetInt(string key, int value) => values[key] = new Entry(Kind.Int, value, 0, null);
-    public void SetFloat(string key, float value) => values[key] = new Entry(Kind.Float, 0, value, null);
-    public void SetString(string key, string value) => values[key] = new Entry(Kind.Text, 0, 0, value ?? string.Empty);
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.Text, 0, 0, value ?? string.Empty));
+
+    void Set(string key, Entry entry)
+    {
+        if (values.TryGetValue(key, out var old) && old == entry) return;
+        values[key] = entry;
+        changed = true;
+    }
 
     /// <summary>The stored value as an object (int, float or string), for diagnostics and state dumps.</summary>
     public object GetValue(string key) => values.TryGetValue(key, out var e)
         ? e.Kind switch { Kind.Int => (object)(int)e.Int, Kind.Float => (float)e.Float, _ => e.Text }
         : null;
 
-    /// <summary>Writes every value to the store's file, replacing it atomically.</summary>
+    /// <summary>Writes every value to the store's file, replacing it atomically, when any has changed since the last write (or the file has gone).</summary>
     public void Save()
     {
+        if (!changed && File.Exists(path)) return;
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
@@ -83,10 +98,15 @@ public sealed class PreferenceStore
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             AtomicFile.WriteAllBytes(path, ms.ToArray());
+            WriteError = null;
+            changed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Preferences could not be written to {path}: {e.Message}");
+            // Saves come at every pause and focus change: one line a run says it.
+            if (!writeFailureLogged) log.Error($"Preferences could not be written to {path}: {e.Message}");
+            writeFailureLogged = true;
+            WriteError = WriteFailure.Reason(e);
         }
     }
 
@@ -98,11 +118,15 @@ public sealed class PreferenceStore
     {
         values.Clear();
         keepDamagedFile = false;
+        changed = false;
         if (!File.Exists(path) && !Directory.Exists(path)) return;
         int clamped = 0;
         try
         {
-            using var doc = JsonDocument.Parse(LimitedFile.ReadAllBytes(path, LimitedFile.RecordLimit));
+            var bytes = LimitedFile.ReadAllBytes(path, LimitedFile.RecordLimit);
+            // A byte-order mark, as an editor may leave, is no damage.
+            int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.Object) continue;
@@ -111,7 +135,8 @@ public sealed class PreferenceStore
                     if (iv is < int.MinValue or > int.MaxValue) clamped++;
                     values[p.Name] = new Entry(Kind.Int, Math.Clamp(iv, int.MinValue, int.MaxValue), 0, null);
                 }
-                else if (p.Value.TryGetProperty("float", out var f) && f.TryGetDouble(out var fv)) values[p.Name] = new Entry(Kind.Float, 0, fv, null);
+                // Only what a float holds: 1e400 would come back as an infinity that no save can write.
+                else if (p.Value.TryGetProperty("float", out var f) && f.TryGetDouble(out var fv) && float.IsFinite((float)fv)) values[p.Name] = new Entry(Kind.Float, 0, fv, null);
                 else if (p.Value.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String) values[p.Name] = new Entry(Kind.Text, 0, 0, t.GetString());
                 else log.Warning($"Preference '{p.Name}' in {path} has no readable value; ignored.");
             }
@@ -121,6 +146,7 @@ public sealed class PreferenceStore
             values.Clear();
             string aside = AtomicFile.MoveAside(path, clock?.Now ?? File.GetLastWriteTime(path));
             keepDamagedFile = aside == null;
+            changed = true; // the defaults replace the file that went aside at the next save
             log.Error($"Preferences file {path} could not be read ({e.Message}); {AtomicFile.MovedAsideText(path, aside)}; starting with default preferences.");
             return;
         }

@@ -111,9 +111,9 @@ public sealed class SceneManager
 
     internal void Register(Component c)
     {
-        if (c.Hooks.PhysicsStep) physicsList.Add(c);
-        if (c.Hooks.Frame) frameList.Add(c);
-        if (c.Hooks.AfterFrame) afterFrameList.Add(c);
+        if (c is IPhysicsStepHook) physicsList.Add(c);
+        if (c is IFrameHook) frameList.Add(c);
+        if (c is IAfterFrameHook) afterFrameList.Add(c);
     }
 
     internal void QueueStart(Component c) => pendingStarts.Add(c);
@@ -134,9 +134,9 @@ public sealed class SceneManager
         }
     }
 
-    internal void RunPhysicsStep() => physicsList.Run(static c => c.OnPhysicsStep(), nameof(Component.OnPhysicsStep));
-    internal void RunFrame() => frameList.Run(static c => c.OnFrame(), nameof(Component.OnFrame));
-    internal void RunAfterFrame() => afterFrameList.Run(static c => c.OnAfterFrame(), nameof(Component.OnAfterFrame));
+    internal void RunPhysicsStep() => physicsList.Run(static c => ((IPhysicsStepHook)c).OnPhysicsStep(), nameof(IPhysicsStepHook.OnPhysicsStep));
+    internal void RunFrame() => frameList.Run(static c => ((IFrameHook)c).OnFrame(), nameof(IFrameHook.OnFrame));
+    internal void RunAfterFrame() => afterFrameList.Run(static c => ((IAfterFrameHook)c).OnAfterFrame(), nameof(IAfterFrameHook.OnAfterFrame));
 
     internal void QueueDestroy(SceneObject o, float delay)
     {

@@ -16,6 +16,11 @@ public sealed class Image : Graphic
     public ImageType Type { get; set; }
     /// <summary>Shown share from the left edge, 0 to 1 (filled type).</summary>
     public float FillAmount { get => fillAmount; set => fillAmount = MathUtil.Clamp01(value); }
+    /// <summary>
+    /// Rounded rectangles only: false draws just the border as far in as the corner radius, for a shadow whose middle
+    /// lies under a panel anyway (its pixels would be blended and then covered).
+    /// </summary>
+    public bool FillCenter { get; set; } = true;
     /// <summary>Draw the sprite at its own aspect ratio, centred in the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 

@@ -20,7 +20,7 @@ public enum ScrollMovementType
 /// <see cref="Elasticity"/> seconds. Runs on real time. Positions are in the viewport's units; the normalised
 /// positions are 0 at the left/bottom end and 1 at the right/top end. Subclasses extend the drag hooks.
 /// </summary>
-public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IAfterFrameHook
 {
     Vector2 pointerStartLocal, contentStartPosition, prevPosition;
     Rect viewBounds, contentBounds, prevViewBounds, prevContentBounds;
@@ -100,7 +100,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         Velocity = Vector2.Zero;
     }
 
-    protected internal override void OnAfterFrame()
+    public void OnAfterFrame()
     {
         if (Content == null) return;
         float dt = Time.UnscaledDeltaTime;

@@ -30,9 +30,12 @@ public static class AutoplayRunner
     /// <summary>A level that has not ended after this many frames counts as failed.</summary>
     public const int MaxFramesPerLevel = 60 * 120;
 
-    /// <summary>Plays <paramref name="levels"/> levels, writing one line each; the app must have its content installed.</summary>
+    /// <summary>
+    /// Plays <paramref name="levels"/> levels, writing one line each; the app must have its content installed.
+    /// <paramref name="left"/> hears each level's number once its result screens are left.
+    /// </summary>
     public static List<LevelResult> Run(App app, ScriptedInputSource pointer, int levels, TextWriter output, float frameTime = FrameTime,
-        BotStyle style = BotStyle.Cubes, bool videos = false)
+        BotStyle style = BotStyle.Cubes, bool videos = false, Action<int> left = null)
     {
         if (app.Scenes.ActiveScene.BuildIndex < 0) app.Scenes.OpenNow(app.Scenes.NameAt(0));
         var results = new List<LevelResult>();
@@ -47,6 +50,7 @@ public static class AutoplayRunner
                 output.WriteLine("autoplay: the result screens were not left");
                 break;
             }
+            left?.Invoke(i + 1);
         }
         return results;
     }
@@ -66,7 +70,7 @@ public static class AutoplayRunner
         {
             var now = GameManager.instance;
             if (now != gm && now.IsAlive() && now.isL) return true;
-            if (gm.IsAlive() && gm.rewardView.ActiveInHierarchy && !tavik.sdk.AdManager.instance.isPlayingAd)
+            if (gm.IsAlive() && gm.rewardView.ActiveInHierarchy && !AdManager.instance.isPlayingAd)
             {
                 OpenRewardBoxes(app, pointer, frameTime);
                 continue;
@@ -84,7 +88,7 @@ public static class AutoplayRunner
         if (Usable(app.Scenes.FindObject("ReviewNotNow")) is { } notNow) return notNow;
         if (Usable(app.Scenes.FindObject("AdClose")) is { } close && (close.SceneObject.GetComponentInChildren<Text>()?.Value ?? "") == "Close") return close;
         // While an ad is on screen the player waits for it (its close button comes above).
-        if (!gm.IsAlive() || tavik.sdk.AdManager.instance.isPlayingAd) return null;
+        if (!gm.IsAlive() || AdManager.instance.isPlayingAd) return null;
         if (gm.passView.ActiveInHierarchy)
         {
             var pass = gm.passView.GetComponent<PassView>();
@@ -125,13 +129,13 @@ public static class AutoplayRunner
     /// <summary>Waits for the live level scene, plays it with the bot and returns how it went (null when no level opens).</summary>
     public static LevelResult PlayLevel(App app, ScriptedInputSource pointer, float frameTime = FrameTime, AutoplayBot bot = null, BotStyle style = BotStyle.Cubes)
     {
-        if (!StepUntil(app, frameTime, 600, () => IsLiveLevel(app))) return null;
+        if (!WaitForLiveLevel(app, pointer, frameTime)) return null;
         string scene = app.Scenes.ActiveScene.Name;
         int total = app.Preferences.GetInt(PrefKeys.TotalIndex, 1);
         if (bot == null)
         {
             int number = int.Parse(scene, NumberStyles.None, CultureInfo.InvariantCulture);
-            var level = LevelLoader.Load(app, number)?.Level;
+            var level = LevelLoader.Current(app, number)?.Level;
             if (level == null) return null;
             bot = new AutoplayBot(app, pointer, level, TowerBuilder.instance.Transform.ChildCount, style);
         }
@@ -181,6 +185,21 @@ public static class AutoplayRunner
         app.Step(frameTime);
     }
 
+    // Until the level can be played, collecting the offline earnings first when their popup covers it.
+    static bool WaitForLiveLevel(App app, ScriptedInputSource pointer, float frameTime)
+    {
+        for (int i = 0; i < 600; i++)
+        {
+            if (IsLiveLevel(app)) return true;
+            var gm = GameManager.instance;
+            if (gm.IsAlive() && gm.offLineView.ActiveInHierarchy && Usable(gm.offLineView.GetComponent<OffLine>()?.receive) is { } collect)
+                Tap(app, pointer, collect, frameTime);
+            else
+                app.Step(frameTime);
+        }
+        return IsLiveLevel(app);
+    }
+
     static bool Ended(GameManager gm) => gm.passView.ActiveSelf || gm.rewardView.ActiveSelf || gm.overView.ActiveSelf;
 
     // The open scene is the level to play, its overlay has faded and its runner has started.
@@ -188,7 +207,7 @@ public static class AutoplayRunner
     {
         var gm = GameManager.instance;
         var pc = PlayerController.instance;
-        return gm.IsAlive() && gm.isL && !gm.loadingImg.SceneObject.ActiveInHierarchy && pc.IsAlive() && pc.parent != null && TowerBuilder.instance.IsAlive()
+        return gm.IsAlive() && gm.isL && !gm.loadingImg.SceneObject.ActiveInHierarchy && !gm.offLineView.ActiveInHierarchy && pc.IsAlive() && pc.parent != null && TowerBuilder.instance.IsAlive()
             && !Ended(gm) && pc.state == GameState.Stop && !pc.gameOverState;
     }
 

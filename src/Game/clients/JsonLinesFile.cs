@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using TowerRun.Engine.Platform;
 
@@ -5,22 +6,28 @@ namespace TowerRun.Game.Clients;
 
 /// <summary>
 /// A file of one JSON object a line, only ever appended to. Each record goes out in one write ending in a line
-/// break and is flushed; a line cut short by a crash has no line break, so the reader skips it, and the next
+/// break, straight to the system (a killed program loses none); it is not forced to the disk, which would stall the
+/// frame for an event log. A line cut short by a power cut has no line break, so the reader skips it, and the next
 /// append starts on a fresh line instead of gluing onto it.
 /// </summary>
 public sealed class JsonLinesFile
 {
     /// <summary>The reader's limit: a file larger than this is read up to it.</summary>
-    public const long MaxReadBytes = 16L * 1024 * 1024;
+    public const int MaxReadBytes = 16 * 1024 * 1024;
 
     readonly string path;
     readonly DebugLog log;
+    // One record's bytes, reused: an event costs no buffers of its own.
+    readonly ArrayBufferWriter<byte> buffer = new(256);
+    readonly Utf8JsonWriter writer;
+    readonly byte[] lastByte = new byte[1];
     bool failureLogged;
 
     public JsonLinesFile(string path, DebugLog log)
     {
         this.path = path;
         this.log = log;
+        writer = new Utf8JsonWriter(buffer);
     }
 
     public string Path => path;
@@ -28,32 +35,33 @@ public sealed class JsonLinesFile
     /// <summary>Appends one record; a file-system failure is logged once and the record is dropped.</summary>
     public void Append(Action<Utf8JsonWriter> writeObject)
     {
-        var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
+        lock (buffer)
         {
+            buffer.ResetWrittenCount();
+            writer.Reset(buffer);
             writer.WriteStartObject();
             writeObject(writer);
             writer.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        try
-        {
-            using var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
-            if (fs.Length > 0)
+            writer.Flush();
+            buffer.Write("\n"u8);
+            try
             {
-                fs.Seek(-1, SeekOrigin.End);
-                bool endsLine = fs.ReadByte() == '\n';
-                if (!endsLine) fs.WriteByte((byte)'\n');
+                // Never through a link, a pipe or a device: only a regular file of its own is appended to.
+                using var file = OutputGuard.OpenOwnFile(path, append: false);
+                long length = RandomAccess.GetLength(file);
+                if (length > 0 && (RandomAccess.Read(file, lastByte, length - 1) != 1 || lastByte[0] != (byte)'\n'))
+                {
+                    lastByte[0] = (byte)'\n';
+                    RandomAccess.Write(file, lastByte, length++);
+                }
+                RandomAccess.Write(file, buffer.WrittenSpan, length);
             }
-            fs.Seek(0, SeekOrigin.End);
-            fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-            fs.Flush(flushToDisk: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (failureLogged) return;
-            failureLogged = true;
-            log.Warning($"{System.IO.Path.GetFileName(path)} cannot be written ({e.Message}); events are not recorded.");
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (failureLogged) return;
+                failureLogged = true;
+                log.Warning($"{System.IO.Path.GetFileName(path)} cannot be written ({e.Message}); events are not recorded.");
+            }
         }
     }
 
@@ -64,15 +72,8 @@ public sealed class JsonLinesFile
     public static List<JsonElement> Read(string path)
     {
         var records = new List<JsonElement>();
-        var info = new FileInfo(path);
-        if (!info.Exists) return records;
-        byte[] bytes;
-        using (var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
-        {
-            int length = (int)Math.Min(fs.Length, MaxReadBytes);
-            bytes = new byte[length];
-            fs.ReadExactly(bytes, 0, length);
-        }
+        if (!File.Exists(path)) return records;
+        byte[] bytes = LimitedFile.ReadHead(path, MaxReadBytes);
         int start = 0;
         for (int i = 0; i < bytes.Length; i++)
         {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
 using TowerRun.Engine.UI;
@@ -26,7 +28,7 @@ public sealed class LocalGamesService : GamesServiceClient
         public string time { get; set; }
     }
 
-    sealed class BoardFile
+    internal sealed class BoardFile
     {
         public string board { get; set; }
         public List<ScoreEntry> scores { get; set; } = new();
@@ -35,7 +37,7 @@ public sealed class LocalGamesService : GamesServiceClient
     readonly App app;
     // Damaged files that could not be moved aside: this run neither reads nor writes over them.
     readonly HashSet<string> keptAsIs = new(StringComparer.Ordinal);
-    bool activated, signedIn;
+    bool activated, signedIn, writeFailureLogged;
     RectTransform screen;
 
     public LocalGamesService(App app) => this.app = app;
@@ -93,7 +95,7 @@ public sealed class LocalGamesService : GamesServiceClient
     public List<ScoreEntry> Scores(string board)
     {
         if (!TryBoardPath(board, out string path)) return new List<ScoreEntry>();
-        return ReadJson<BoardFile>(path)?.scores ?? new List<ScoreEntry>();
+        return ReadJson(path, GamesServiceJsonContext.Default.BoardFile)?.scores ?? new List<ScoreEntry>();
     }
 
     /// <summary>Every board that has a score, by identifier.</summary>
@@ -113,7 +115,7 @@ public sealed class LocalGamesService : GamesServiceClient
     bool Store(string board, long score)
     {
         TryBoardPath(board, out string path);
-        var data = ReadJson<BoardFile>(path) ?? new BoardFile();
+        var data = ReadJson(path, GamesServiceJsonContext.Default.BoardFile) ?? new BoardFile();
         data.board = board;
         data.scores ??= new List<ScoreEntry>();
         data.scores.Add(new ScoreEntry { score = score, time = app.Clock.UtcNow.ToString("O", CultureInfo.InvariantCulture) });
@@ -122,26 +124,27 @@ public sealed class LocalGamesService : GamesServiceClient
         for (int i = data.scores.Count - 1; i > 0; i--)
             if (data.scores[i].score == data.scores[i - 1].score) data.scores.RemoveAt(i);
         if (data.scores.Count > KeptScores) data.scores.RemoveRange(KeptScores, data.scores.Count - KeptScores);
-        return WriteJson(path, data);
+        return WriteJson(path, data, GamesServiceJsonContext.Default.BoardFile);
     }
 
     public Dictionary<string, double> Achievements() =>
-        ReadJson<Dictionary<string, double>>(Path.Combine(Folder, AchievementsFile)) ?? new Dictionary<string, double>();
+        ReadJson(Path.Combine(Folder, AchievementsFile), GamesServiceJsonContext.Default.DictionaryStringDouble) ?? new Dictionary<string, double>();
 
     bool StoreProgress(string achievement, double progress)
     {
         var all = Achievements();
         // Progress never goes back.
         all[achievement] = Math.Clamp(Math.Max(progress, all.GetValueOrDefault(achievement)), 0d, 100d);
-        return WriteJson(Path.Combine(Folder, AchievementsFile), all);
+        return WriteJson(Path.Combine(Folder, AchievementsFile), all, GamesServiceJsonContext.Default.DictionaryStringDouble);
     }
 
-    T ReadJson<T>(string path) where T : class
+    T ReadJson<T>(string path, JsonTypeInfo<T> type) where T : class
     {
         if (keptAsIs.Contains(path)) return null;
         try
         {
-            return JsonSerializer.Deserialize<T>(LimitedFile.ReadAllBytes(path, MaxFileBytes)) ?? throw new InvalidDataException("empty record");
+            var record = JsonSerializer.Deserialize(LimitedFile.ReadAllBytes(path, MaxFileBytes), type) ?? throw new InvalidDataException("empty record");
+            return Invalid(record) is { } why ? throw new InvalidDataException(why) : record;
         }
         catch (FileNotFoundException)
         {
@@ -154,6 +157,14 @@ public sealed class LocalGamesService : GamesServiceClient
         }
     }
 
+    // What JSON can hold but the scores and progress cannot use: checked here, so nothing further on trips on it.
+    static string Invalid(object record) => record switch
+    {
+        BoardFile b when b.scores != null && b.scores.Contains(null) => "a score list with an empty entry",
+        Dictionary<string, double> progress when progress.Values.Any(v => !double.IsFinite(v)) => "a progress that is not a finite number",
+        _ => null,
+    };
+
     void SetAside(string path, string why)
     {
         string aside = AtomicFile.MoveAside(path, app.Clock.Now);
@@ -161,18 +172,20 @@ public sealed class LocalGamesService : GamesServiceClient
         app.Log.Warning($"GamesService: {Path.GetFileName(path)} could not be read ({why}); {AtomicFile.MovedAsideText(path, aside)}.");
     }
 
-    bool WriteJson<T>(string path, T data)
+    bool WriteJson<T>(string path, T data, JsonTypeInfo<T> type)
     {
         if (keptAsIs.Contains(path)) return false;
         try
         {
             Directory.CreateDirectory(Folder);
-            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(data));
+            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(data, type));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            app.Log.Warning($"GamesService: {Path.GetFileName(path)} cannot be written ({e.Message}).");
+            // Scores come at every level: one line a run says it.
+            if (!writeFailureLogged) app.Log.Warning($"GamesService: {Path.GetFileName(path)} cannot be written ({e.Message}).");
+            writeFailureLogged = true;
             return false;
         }
     }
@@ -228,3 +241,8 @@ public sealed class LocalGamesService : GamesServiceClient
         app.SetFocus(true);
     }
 }
+
+/// <summary>The games service's files (boards and achievements), compiled in.</summary>
+[JsonSerializable(typeof(LocalGamesService.BoardFile))]
+[JsonSerializable(typeof(Dictionary<string, double>))]
+internal sealed partial class GamesServiceJsonContext : JsonSerializerContext { }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using tavik;
+using TowerRun.Game.Clients;
 using TowerRun.Engine.Core;
 
 namespace TowerRun.Game.Content;
@@ -16,6 +17,10 @@ public static class GameContent
     {
         GameSettings.Current = settings;
         TavikUtil.Crypto.SetKey(settings.CipherKey);
+        GameHost.Current = FrameworkHost.Instance;
+        DesktopClients.Register();
+        // Servers see the install's random identifier only.
+        app.Device.UniqueIdentifier ??= tavik.sdk.Clients.SdkClients.Current.Attribution.GetInstallId();
         GameContentAssets.Install(app);
         for (int n = 1; n <= LevelCount; n++)
         {

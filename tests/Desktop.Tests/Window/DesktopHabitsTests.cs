@@ -83,4 +83,19 @@ public class DesktopHabitsTests
         Assert.Equal(600, Prefs(dir).GetInt(WindowMemory.WidthKey));
         Assert.Equal((600, 800), ShotSize(dir));
     }
+
+    // A window that starts full screen keeps the windowed size it came back from, and full screen with it.
+    [SkippableFact]
+    public void AWindowThatStartsFullScreenKeepsItsWindowedSizeAndFullScreen()
+    {
+        TowerrunProcess.SkipWithoutDisplay();
+        string dir = TestApp.NewDataDirectory();
+        var prefs = Prefs(dir);
+        WindowMemory.Save(prefs, new WindowMemory.Placement(10, 20, 600, 800, FullScreen: true));
+        prefs.Save();
+
+        Assert.Equal(0, TowerrunProcess.Run(["--frames", "5", "--data-dir", dir], out var output));
+
+        Assert.Equal(new WindowMemory.Placement(10, 20, 600, 800, true), WindowMemory.Load(Prefs(dir)));
+    }
 }

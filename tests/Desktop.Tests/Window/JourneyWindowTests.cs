@@ -24,7 +24,7 @@ sealed class JourneyLayout
 
     public JourneyLayout()
     {
-        using var t = TestApp.Start().AllowError(tavik.sdk.GameAnalytics.LogPrefix);
+        using var t = TestApp.Start().AllowError(GameAnalytics.LogPrefix);
         var app = t.App;
         app.Device.SetScreenSize(Width, Height);
         GameContent.Install(app, GameSettings.Load(Path.Combine(t.DataDirectory, GameSettings.FileName), app.Log));
@@ -138,7 +138,7 @@ public class JourneyWindowTests
     static void GiveGold(string dir, int gold)
     {
         // A returning player with gold: the save file written as the game writes it.
-        using var t = TestApp.Start(dir).AllowError(tavik.sdk.GameAnalytics.LogPrefix);
+        using var t = TestApp.Start(dir).AllowError(GameAnalytics.LogPrefix);
         GameContent.Install(t.App, GameSettings.Load(Path.Combine(dir, GameSettings.FileName), t.App.Log));
         var cubes = new List<SKinJson>();
         var roles = new List<SKinJson>();

@@ -13,7 +13,7 @@ namespace TowerRun.Engine.Tests.Core;
 public class ErrorPolicyTests
 {
     /// <summary>Throws from the one callback it is told to, every time that callback runs; counts every call.</summary>
-    sealed class Thrower : Component, ITriggerReceiver, ICollisionReceiver
+    sealed class Thrower : Component, ITriggerReceiver, ICollisionReceiver, IPhysicsStepHook, IFrameHook, IAfterFrameHook
     {
         public string Kind;
         public readonly Dictionary<string, int> Calls = new();
@@ -37,9 +37,9 @@ public class ErrorPolicyTests
             GetComponent<Button>().OnClick.AddListener(Clicked);
             Hit(nameof(OnStarted));
         }
-        protected override void OnPhysicsStep() => Hit(nameof(OnPhysicsStep));
-        protected override void OnFrame() { Frames++; Hit(nameof(OnFrame)); }
-        protected override void OnAfterFrame() => Hit(nameof(OnAfterFrame));
+        public void OnPhysicsStep() => Hit(nameof(OnPhysicsStep));
+        public void OnFrame() { Frames++; Hit(nameof(OnFrame)); }
+        public void OnAfterFrame() => Hit(nameof(OnAfterFrame));
         protected override void OnDisabled() => Hit(nameof(OnDisabled));
         protected override void OnDestroyed() => Hit(nameof(OnDestroyed));
         protected override void OnAppPaused(bool paused) => Hit(nameof(OnAppPaused));
@@ -60,10 +60,10 @@ public class ErrorPolicyTests
         }
     }
 
-    sealed class Bystander : Component
+    sealed class Bystander : Component, IFrameHook
     {
         public int Frames;
-        protected override void OnFrame() => Frames++;
+        public void OnFrame() => Frames++;
     }
 
     const int FramesRun = 60;
@@ -125,10 +125,10 @@ public class ErrorPolicyTests
         test.Dispose();
     }
 
-    sealed class ThrowsOnce : Component
+    sealed class ThrowsOnce : Component, IFrameHook
     {
         bool thrown;
-        protected override void OnFrame()
+        public void OnFrame()
         {
             if (thrown) return;
             thrown = true;

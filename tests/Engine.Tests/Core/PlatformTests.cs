@@ -71,6 +71,43 @@ public class PlatformTests
         Assert.Contains("Preferences are not written", lines[1].Text);
     }
 
+    // 1e400 is valid JSON but no float: it must not come back as an infinity that the next save cannot write.
+    [Theory]
+    [InlineData("{\"volume\":{\"float\":1e400},\"gold\":{\"int\":40}}")]
+    [InlineData("{\"volume\":{\"float\":-1e400},\"gold\":{\"int\":40}}")]
+    [InlineData("{\"volume\":{\"float\":1e39},\"gold\":{\"int\":40}}")]
+    public void A_float_beyond_its_range_is_not_kept_and_the_next_save_works(string json)
+    {
+        var dir = TestApp.NewDataDirectory();
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), json);
+        var log = new DebugLog { Sink = null };
+        var store = new PreferenceStore(Path.Combine(dir, "prefs.json"), log);
+
+        store.Load();
+        Assert.Equal(0.5f, store.GetFloat("volume", 0.5f));
+        store.Save();
+
+        Assert.Equal(40, store.GetInt("gold"));
+        Assert.Null(store.WriteError);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_before_the_preferences_is_no_damage()
+    {
+        var dir = TestApp.NewDataDirectory();
+        File.WriteAllBytes(Path.Combine(dir, "prefs.json"), [0xEF, 0xBB, 0xBF, .. "{\"gold\":{\"int\":40}}"u8]);
+        var log = new DebugLog { Sink = null };
+        var lines = new List<LogMessage>();
+        log.MessageReceived += lines.Add;
+        var store = new PreferenceStore(Path.Combine(dir, "prefs.json"), log);
+
+        store.Load();
+
+        Assert.Equal(40, store.GetInt("gold"));
+        Assert.Empty(lines);
+        Assert.Empty(Directory.GetFiles(dir, "prefs.json.damaged-*"));
+    }
+
     [Fact]
     public void The_load_line_names_the_kept_copy_and_integers_beyond_32_bits_are_clamped()
     {
@@ -102,6 +139,32 @@ public class PlatformTests
         AtomicFile.WriteAllText(file, "short");
         Assert.Equal("short", File.ReadAllText(file));
         Assert.Single(Directory.GetFiles(dir));
+    }
+
+    // A rename would put a regular file in the place of a folder, a pipe or (as root) a device node.
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a pipe")]
+    [InlineData("a link to a device")]
+    public void An_atomic_write_refuses_what_is_no_regular_file_and_leaves_it_as_it_is(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = TestApp.NewDataDirectory();
+        var target = Path.Combine(dir, "a.txt");
+        switch (what)
+        {
+            case "a folder": Directory.CreateDirectory(target); break;
+            case "a pipe":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", [target])) p.WaitForExit();
+                break;
+            default: File.CreateSymbolicLink(target, "/dev/zero"); break;
+        }
+
+        Assert.Throws<FileRejectedException>(() => AtomicFile.WriteAllText(target, "new"));
+
+        Assert.Equal(what == "a folder", Directory.Exists(target));
+        Assert.False(LimitedFile.IsRegularFile(target));
+        Assert.Single(Directory.GetFileSystemEntries(dir));
     }
 
     [Fact]

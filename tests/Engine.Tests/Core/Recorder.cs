@@ -3,7 +3,7 @@ using TowerRun.Engine.Core;
 namespace TowerRun.Engine.Tests.Core;
 
 /// <summary>Records the lifecycle calls it receives, in order, into a shared log.</summary>
-sealed class Recorder : Component
+sealed class Recorder : Component, IFrameHook, IAfterFrameHook, IPhysicsStepHook
 {
     public List<string> Log = new();
     public string Id = "r";
@@ -12,9 +12,9 @@ sealed class Recorder : Component
     protected override void OnCreated() => Add("created");
     protected override void OnEnabled() => Add("enabled");
     protected override void OnStarted() => Add("started");
-    protected override void OnFrame() => Add("frame");
-    protected override void OnAfterFrame() => Add("after");
-    protected override void OnPhysicsStep() => Add("physics");
+    public void OnFrame() => Add("frame");
+    public void OnAfterFrame() => Add("after");
+    public void OnPhysicsStep() => Add("physics");
     protected override void OnDisabled() => Add("disabled");
     protected override void OnDestroyed() => Add("destroyed");
     protected override void OnAppPaused(bool paused) => Add(paused ? "paused" : "resumed");

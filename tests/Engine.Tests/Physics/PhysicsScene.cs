@@ -49,12 +49,12 @@ static class PhysicsScene
 }
 
 /// <summary>Moves its object each physics step, as the runner's controller does: through its kinematic body when given, else the transform.</summary>
-sealed class Mover : Component
+sealed class Mover : Component, IPhysicsStepHook
 {
     public PhysicsBody Body;
     public Vector3 Velocity;
 
-    protected override void OnPhysicsStep()
+    public void OnPhysicsStep()
     {
         var next = Transform.Position + Velocity * Time.DeltaTime;
         if (Body != null) Body.MovePosition(next);

@@ -9,11 +9,11 @@ namespace TowerRun.Engine.Tests.Tweening;
 public class TweenAllocationTests
 {
     /// <summary>The tower's rule: every frame the field of view is tweened again towards a target, replacing the last tween.</summary>
-    sealed class FieldOfViewRule : Component
+    sealed class FieldOfViewRule : Component, IFrameHook
     {
         public const string Id = "tower-fov";
         public Camera Camera;
-        protected override void OnFrame()
+        public void OnFrame()
         {
             Tweens.Kill(Id);
             float target = Time.FrameCount % 120 < 60 ? 60f : 90f;
@@ -22,9 +22,9 @@ public class TweenAllocationTests
     }
 
     /// <summary>Short tweens started every few frames, as pickups and coin fly-ins do.</summary>
-    sealed class Spawner : Component
+    sealed class Spawner : Component, IFrameHook
     {
-        protected override void OnFrame()
+        public void OnFrame()
         {
             if (Time.FrameCount % 5 != 0) return;
             Transform.TweenScale(0.9f, 0.1f).SetEase(Ease.OutBack);

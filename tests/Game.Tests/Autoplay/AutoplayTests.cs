@@ -1,3 +1,4 @@
+using TowerRun.Engine.Testing;
 using TowerRun.Game.Autoplay;
 using TowerRun.Game.Content;
 using TowerRun.Game.Tests.Support;
@@ -142,6 +143,28 @@ public class AutoplayTests
         Assert.All(results, r => Assert.True(r.Passed));
         // The coins of both runs reached the home screen's gold, which moving on keeps.
         Assert.Equal(results.Sum(r => r.Coins), game.Prefs.GetInt(PrefKeys.gold));
+    }
+
+    // The scene and the bot read the same loaded level: a damaged level file is told once, not once by each.
+    [Fact]
+    public void ADamagedLevelFileIsToldOnceWhenTheBotPlaysItsFallback()
+    {
+        string content = TestApp.NewDataDirectory();
+        string shipped = Path.Combine(AppContext.BaseDirectory, "assets");
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(content, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        File.WriteAllText(Path.Combine(content, LevelLoader.FolderName, "2.json"), "{ damaged");
+        using var game = GameTestApp.Start(configure: o => o.ContentDirectory = content);
+        game.ExpectError("2.json");
+
+        var results = AutoplayRunner.Run(game.App, game.Test.Pointer, 2, new StringWriter());
+
+        Assert.Equal(2, results.Count);
+        Assert.Single(game.Log, m => m.Text.Contains("2.json"));
     }
 
     [Fact]

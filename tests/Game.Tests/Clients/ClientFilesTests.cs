@@ -30,6 +30,31 @@ public sealed class ClientFilesTests : IDisposable
         Assert.StartsWith(before, File.ReadAllText(path)); // nothing that was there is lost
     }
 
+    // The analytics file is appended to at every event: never through a link (a dangling one would create its
+    // target), never into a pipe that nobody reads. One line for the run, and whatever was there stays as it was.
+    [Theory]
+    [InlineData("a link to a file")]
+    [InlineData("a dangling link")]
+    [InlineData("fifo")]
+    public void TheAnalyticsFileIsNeverAppendedThroughALinkOrIntoAPipe(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string outside = Path.Combine(TestApp.NewDataDirectory(), "outside.txt");
+        if (what == "a link to a file") File.WriteAllText(outside, "kept");
+        if (what == "fifo") using (var p = System.Diagnostics.Process.Start("mkfifo", [h.AnalyticsPath])) p.WaitForExit();
+        else File.CreateSymbolicLink(h.AnalyticsPath, outside);
+        string before = Hostile.Fingerprint(h.AnalyticsPath);
+        var lines = new List<string>();
+        h.App.Log.MessageReceived += m => { if (m.Level == TowerRun.Engine.Platform.LogLevel.Warning) lines.Add(m.Text); };
+
+        var client = (JsonLinesAttribution)SdkClients.Current.Attribution;
+        for (int i = 0; i < 5; i++) client.SendEvent("FirstGameTime", new Dictionary<string, string>());
+
+        Assert.Single(lines, l => l.Contains(JsonLinesAttribution.FileName));
+        Assert.Equal(before, Hostile.Fingerprint(h.AnalyticsPath));
+        Assert.Equal(what == "a link to a file" ? "kept" : null, File.Exists(outside) ? File.ReadAllText(outside) : null);
+    }
+
     [Fact]
     public void EventsCarryTheirParametersTheClockTimeAndTheInstall()
     {
@@ -54,6 +79,23 @@ public sealed class ClientFilesTests : IDisposable
 
         Assert.True(Guid.TryParseExact(id, "N", out _));
         Assert.Single(Directory.GetFiles(h.PersistentPath, JsonLinesAttribution.InstallIdFile + ".damaged-*"), f => File.ReadAllText(f) == "garbage");
+    }
+
+    // A kill between a score's write and its rename leaves a temporary file: the next start clears it away.
+    [Fact]
+    public void TemporaryFilesAKilledRunLeftInTheScoresFolderAreRemovedAtTheNextStart()
+    {
+        string dir = TestApp.NewDataDirectory();
+        string scores = Path.Combine(dir, "persistent", LocalGamesService.FolderName);
+        Directory.CreateDirectory(scores);
+        string left = Path.Combine(scores, "board_board_level.json.0123456789abcdef.tmp"), kept = Path.Combine(scores, "notes.tmp");
+        File.WriteAllText(left, "{");
+        File.WriteAllText(kept, "mine");
+
+        using (SdkHarness.Start(dataDirectory: dir)) { }
+
+        Assert.False(File.Exists(left));
+        Assert.Equal("mine", File.ReadAllText(kept));
     }
 
     LocalGamesService SignedIn()
@@ -113,6 +155,25 @@ public sealed class ClientFilesTests : IDisposable
 
         Assert.Equal(new long[] { 4 }, games.Scores("board_level").Select(s => s.score));
         Assert.Single(Directory.GetFiles(games.Folder, "board_board_level.json.damaged-*"), f => File.ReadAllText(f) == "{ broken");
+    }
+
+    [Theory]
+    [InlineData("{\"board\":\"board_level\",\"scores\":[null,{\"score\":3,\"time\":\"x\"}]}")]
+    [InlineData("{\"board\":\"board_level\",\"scores\":[null]}")]
+    public void ABoardFileWithAnEmptyScoreIsSetAsideInOneLineAndTheBoardStartsAgain(string json)
+    {
+        var games = SignedIn();
+        Directory.CreateDirectory(games.Folder);
+        File.WriteAllText(Path.Combine(games.Folder, "board_board_level.json"), json);
+        var lines = new List<string>();
+        h.App.Log.MessageReceived += m => { if (m.Level != TowerRun.Engine.Platform.LogLevel.Info) lines.Add(m.Text); };
+
+        games.ReportScore(4, "board_level", _ => { });
+        h.Step();
+
+        Assert.Equal(new long[] { 4 }, games.Scores("board_level").Select(s => s.score));
+        Assert.Single(lines);
+        Assert.Single(Directory.GetFiles(games.Folder, "board_board_level.json.damaged-*"), f => File.ReadAllText(f) == json);
     }
 
     [Fact]

@@ -46,6 +46,19 @@ public class LevelSetTests
         if (seed > LevelGenerator.SeedOf(n)) Assert.False(LevelGenerator.Accepts(n, LevelGenerator.Build(n, seed - 1)));
     }
 
+    // Level files written before the keys were spelt right still load, and are written back with the new keys.
+    [Theory]
+    [InlineData("mubanType", "Down", "plankStart")]
+    [InlineData("rotaeType", "Counterclockwise", "rotateType")]
+    public void A_level_file_with_the_old_key_reads_the_same_and_writes_the_new_one(string oldKey, string value, string newKey)
+    {
+        var piece = LevelFile.Parse("{\"pieces\":[{\"kind\":\"Plank\",\"" + oldKey + "\":\"" + value + "\"}]}").pieces[0];
+        Assert.Equal(value, oldKey == "mubanType" ? piece.plankStart : piece.rotateType);
+        var written = new LevelFile { pieces = { piece } }.ToJson();
+        Assert.Contains("\"" + newKey + "\": \"" + value + "\"", written);
+        Assert.DoesNotContain(oldKey, written);
+    }
+
     [Fact]
     public void Every_number_the_level_picking_can_produce_loads_a_level()
     {

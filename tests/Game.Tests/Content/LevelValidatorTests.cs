@@ -32,7 +32,7 @@ public class LevelValidatorTests
         { "piece over the side", l => l.pieces.Add(new Piece { kind = PieceKind.Wall, distance = 30f, x = 1.5f, width = 3, height = 1 }), "over the side" },
         { "piece at the start", l => l.pieces.Add(new Piece { kind = PieceKind.Cube, distance = 1f, x = 0f, height = 1 }), "of the start" },
         { "zero-high wall", l => l.pieces.Add(new Piece { kind = PieceKind.Wall, distance = 30f, x = 0f, width = 1, height = 0 }), "height" },
-        { "plank without a rest end", l => l.pieces.Add(new Piece { kind = PieceKind.Plank, distance = 30f, length = 2f, speed = 1.4f, pauseTime = 0.5f }), "mubanType" },
+        { "plank without a rest end", l => l.pieces.Add(new Piece { kind = PieceKind.Plank, distance = 30f, length = 2f, speed = 1.4f, pauseTime = 0.5f }), "plankStart" },
         { "slider without direction", l => l.pieces.Add(new Piece { kind = PieceKind.Slider, distance = 30f, num = 2, speed = 2f, moveH = "up" }), "moveH" },
         { "cube with no x", l => l.pieces.Add(new Piece { kind = PieceKind.Cube, distance = 30f, height = 1 }), "x is missing" },
         { "NaN distance", l => l.pieces[0].distance = float.NaN, "not a number" },

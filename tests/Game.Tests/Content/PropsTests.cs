@@ -43,7 +43,7 @@ public class PropsTests
         pieces =
         {
             new Piece { kind = PieceKind.Gap, distance = 5f, length = 2f },
-            new Piece { kind = PieceKind.Plank, distance = 10f, length = 3f, speed = 1.4f, pauseTime = 0.5f, mubanType = "Up", isHalf = true, showHalf = "left" },
+            new Piece { kind = PieceKind.Plank, distance = 10f, length = 3f, speed = 1.4f, pauseTime = 0.5f, plankStart = "Up", isHalf = true, showHalf = "left" },
         },
         finish = new FinishStairs(),
     };
@@ -166,7 +166,7 @@ public class PropsTests
         var level = HoleAndHalfPlank();
         level.pieces[1].isHalf = false;
         level.pieces[1].showHalf = null;
-        level.pieces[1].mubanType = "Down";
+        level.pieces[1].plankStart = "Down";
         var layout = new TrackLayout(level);
         var track = TrackProps.Build(null, level, layout);
         foreach (var r in track.GetComponentsInChildren<MeshRenderer>())

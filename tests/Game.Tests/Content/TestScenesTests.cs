@@ -10,7 +10,7 @@ namespace TowerRun.Game.Tests.Content;
 
 public sealed class TestScenesTests : IDisposable
 {
-    readonly TestApp test = TowerRun.Game.Tests.Support.FrameworkTestApp.Start().AllowError(tavik.sdk.GameAnalytics.LogPrefix);
+    readonly TestApp test = TowerRun.Game.Tests.Support.FrameworkTestApp.Start().AllowError(GameAnalytics.LogPrefix);
 
     public TestScenesTests()
     {

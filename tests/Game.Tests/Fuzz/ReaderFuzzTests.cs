@@ -77,12 +77,12 @@ public sealed class ReaderFuzzTests
                     Assert.True(GameSettings.IsValidCipherKey(s.CipherKey));
                 });
             case "configuration":
-                string config = Path.Combine(content, "StreamingAssets", tavik.Config.IDConfigFile);
-                return (File.ReadAllBytes(Path.Combine(Shipped, "StreamingAssets", tavik.Config.IDConfigFile)), bytes =>
+                string config = Path.Combine(content, "StreamingAssets", Config.IDConfigFile);
+                return (File.ReadAllBytes(Path.Combine(Shipped, "StreamingAssets", Config.IDConfigFile)), bytes =>
                 {
                     File.WriteAllBytes(config, bytes);
                     IDConfig id;
-                    try { id = util.ReadFromStreamAssets<IDConfig>(tavik.Config.IDConfigFile); }
+                    try { id = util.ReadFromStreamAssets<IDConfig>(Config.IDConfigFile); }
                     catch (System.Text.Json.JsonException) { return; }
                     id?.GetValue("AppsFlyerKey");
                     id?.GetToggle("AppsFlyerAdvanced");

@@ -205,7 +205,7 @@ public sealed class PlayerJourney
         var popup = game.OfflineScreen();
         OfflineShown = int.Parse(popup.jinbi.Value, System.Globalization.CultureInfo.InvariantCulture);
         GoldBeforeOffline = game.Prefs.GetInt(PrefKeys.gold, 0);
-        Press(popup.recevive);
+        Press(popup.receive);
         game.StepUntil(() => !GameManager.instance.offLineView.ActiveSelf, 600, "the popup closing");
         CloseAdsAndPrompts();
         Note("after the offline gold");

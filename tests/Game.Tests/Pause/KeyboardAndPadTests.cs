@@ -107,7 +107,7 @@ public sealed class KeyboardAndPadTests
         var home = game.Manager.gameView.GetComponent<GameView>();
         Confirm(game, device);
         Assert.Equal(GameState.Playing, PlayerController.instance.state);
-        Assert.False(home.buttom.ActiveSelf);
+        Assert.False(home.bottom.ActiveSelf);
 
         PlayerController.instance.PassGame();
         game.StepUntil(() => game.Manager.passView.ActiveInHierarchy, 400, "the level complete screen");

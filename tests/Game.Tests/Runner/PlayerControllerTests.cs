@@ -76,7 +76,7 @@ public class PlayerControllerTests
         s.Game.Test.Pointer.Press(new Vector2(540f, 960f));
         s.Step(10);
         Assert.Equal(GameState.Stop, s.Controller.state);
-        Assert.True(s.Manager.gameView.GetComponent<GameView>().buttom.ActiveSelf);
+        Assert.True(s.Manager.gameView.GetComponent<GameView>().bottom.ActiveSelf);
         Assert.Equal(Vector3.Zero, s.Controller.parent.Position);
     }
 
@@ -88,7 +88,7 @@ public class PlayerControllerTests
         s.Step(10);
         Assert.Equal(Vector3.Zero, s.Controller.parent.Position);
         s.Tap();
-        Assert.False(s.Manager.gameView.GetComponent<GameView>().buttom.ActiveSelf);
+        Assert.False(s.Manager.gameView.GetComponent<GameView>().bottom.ActiveSelf);
         s.StepSeconds(1f);
         Assert.InRange(s.Controller.parent.Position.Z, 9f, 11f);
         Assert.Equal(1, s.App.Preferences.GetInt(PrefKeys.first_enter));
@@ -118,11 +118,11 @@ public class PlayerControllerTests
     {
         using var s = RunnerScene.Start();
         s.Tap();
-        s.Controller.changeSpped(25f);
+        s.Controller.changeSpeed(25f);
         Assert.Equal(25f, s.Controller.speed);
         Assert.Equal(1, s.Effects["effects/cfk_sdx"]);
         s.StepSeconds(1.5f);
-        s.Controller.changeSpped(25f);
+        s.Controller.changeSpeed(25f);
         s.StepSeconds(1.9f);
         Assert.Equal(25f, s.Controller.speed);
         s.StepSeconds(0.2f);
@@ -217,5 +217,29 @@ public class PlayerControllerTests
         s.StepSeconds(0.15f);
         Assert.True(screen.ActiveSelf);
         Assert.False(s.Manager.gameView.ActiveSelf);
+    }
+
+    // After a pass the tower settles and may drop its last cube or the character into a gap, also while a bonus
+    // video plays: that never turns the passed level into a failed one (the next button would become "restart").
+    [Theory]
+    [InlineData("the last cube falls")]
+    [InlineData("the character falls into a gap")]
+    public void NothingAfterAPassFailsTheLevel(string after)
+    {
+        using var s = RunnerScene.Start();
+        s.Tap();
+        s.Step(20);
+        s.Controller.PassGame();
+        s.Step(10);
+        if (after == "the last cube falls") s.Controller.GameOver();
+        else
+        {
+            var gap = new SceneObject("gap") { Tag = Tags.Empty };
+            s.Rig.Characters.GetChild(0).SceneObject.GetComponentInChildren<Player>().OnCollisionEnter(new Collision(gap.AddComponent<BoxCollider>(), Vector3.UnitZ));
+        }
+        s.StepSeconds(3.5f);
+
+        Assert.True(s.Manager.passView.ActiveSelf || s.Manager.rewardView.ActiveSelf);
+        Assert.False(s.Manager.overView.ActiveSelf);
     }
 }

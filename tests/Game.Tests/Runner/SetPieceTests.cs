@@ -108,15 +108,15 @@ public class SetPieceTests
     }
 
     [Theory]
-    [InlineData(RotaeType.Clockwise, 90f)]
-    [InlineData(RotaeType.Counterclockwise, 270f)]
-    public void ASpinnerTurnsAFullCircleInItsTimeAndGoesOn(RotaeType sense, float quarter)
+    [InlineData(RotateType.Clockwise, 90f)]
+    [InlineData(RotateType.Counterclockwise, 270f)]
+    public void ASpinnerTurnsAFullCircleInItsTimeAndGoesOn(RotateType sense, float quarter)
     {
         var (app, root) = Scene();
         using var _ = app;
         var bar = new SceneObject("Bar", root.Transform);
         root.SetActive(false);
-        root.AddComponent(new RotateAnim { rotateTarget = bar.Transform, rotaeType = sense, speed = 4f });
+        root.AddComponent(new RotateAnim { rotateTarget = bar.Transform, rotateType = sense, speed = 4f });
         root.SetActive(true);
         app.StepSeconds(1f);
         Assert.Equal(quarter, bar.Transform.LocalEulerAngles.Y, 0);

@@ -81,7 +81,7 @@ public sealed class GameViewTests : IDisposable
         Assert.Equal(cubes + 1, TowerBuilder.instance.Transform.ChildCount);
         Assert.Equal("R2", v.cubeUp.Transform.GetChild(1).GetChild(0).SceneObject.GetComponent<Text>().Value);
         Assert.Equal(0, ads.Videos);
-        Assert.True(v.buttom.ActiveSelf); // a press on a button does not start the run
+        Assert.True(v.bottom.ActiveSelf); // a press on a button does not start the run
     }
 
     [Theory]
@@ -123,7 +123,7 @@ public sealed class GameViewTests : IDisposable
         pointer.Release();
         game.Step();
 
-        Assert.False(v.cubeUp.ActiveSelf || v.offLine.ActiveSelf || v.set.ActiveSelf || v.skin.ActiveSelf || v.buttom.ActiveSelf);
+        Assert.False(v.cubeUp.ActiveSelf || v.offLine.ActiveSelf || v.set.ActiveSelf || v.skin.ActiveSelf || v.bottom.ActiveSelf);
         Assert.False(v.bar.GetChild(0).SceneObject.ActiveSelf);
         var run = v.bar.GetChild(1);
         Assert.True(run.SceneObject.ActiveSelf);

@@ -67,12 +67,12 @@ public sealed class GoldSurvivesRelaunchTests : IDisposable
                 game.StepUntil(() => game.Prefs.GetInt(PrefKeys.TotalIndex) == 2, 120, "the level skipped");
                 break;
             case "offline gold collected":
-                game.Press(game.OfflineScreen().recevive);
+                game.Press(game.OfflineScreen().receive);
                 break;
             case "offline gold doubled and collected":
                 game.Press(game.OfflineScreen().ad);
                 game.StepSeconds(0.5f);
-                game.Press(game.OfflineScreen().recevive);
+                game.Press(game.OfflineScreen().receive);
                 break;
             case "reward box gold prize":
                 BoxPrize(250);
@@ -89,7 +89,7 @@ public sealed class GoldSurvivesRelaunchTests : IDisposable
         Ui.Create("Gold", counter).AddText("0", 60, Color.White).SceneObject.AddComponent<TextAnim>();
         var goldPos = Ui.Create("goldPos", counter);
         var prize = Ui.Create("gold" + amount + "(Clone)", root, new Vector2(0.5f), Vector2.Zero, new Vector2(200f));
-        var control = prize.SceneObject.AddComponent(new GenerateRewardControl { goldPrefabs = TowerRun.Game.Content.LevelSceneBuilder.GoldIcon });
+        var control = prize.SceneObject.AddComponent(new GenerateRewardControl { goldPrefabs = LevelSceneBuilder.GoldIcon });
         control.GenerateAni(goldPos);
         game.StepSeconds(0.6f); // grown: the coins are launched and the gold credited
         Assert.Equal(1000 + amount, game.Prefs.GetInt(PrefKeys.gold));

@@ -59,7 +59,7 @@ public sealed class OfflineEarningsTests : IDisposable
     {
         var popup = OpenAfter(TimeSpan.FromHours(3));
         ScriptedAds.Install();
-        game.Press(popup.recevive);
+        game.Press(popup.receive);
         game.StepSeconds(2f);
         Assert.False(game.Manager.offLineView.ActiveSelf);
 
@@ -88,7 +88,7 @@ public sealed class OfflineEarningsTests : IDisposable
             Assert.Equal(paid.ToString(), popup.jinbi.Value);
         }
 
-        game.Press(how == "close" ? popup.colse : popup.recevive);
+        game.Press(how == "close" ? popup.close : popup.receive);
         Assert.Equal(paid, popup.gold);
         Assert.Equal(goldAfter, game.Prefs.GetInt(PrefKeys.gold));
         game.StepSeconds(2f);
@@ -109,7 +109,7 @@ public sealed class OfflineEarningsTests : IDisposable
         int shown = int.Parse(popup.jinbi.Value);
         Assert.InRange(shown, 301, 599);
 
-        game.Press(popup.recevive);
+        game.Press(popup.receive);
 
         Assert.InRange(popup.gold, shown, 599);
         Assert.Equal(1000 + popup.gold, game.Prefs.GetInt(PrefKeys.gold));
@@ -128,7 +128,7 @@ public sealed class OfflineEarningsTests : IDisposable
 
         Assert.Equal("300", popup.jinbi.Value);
         Assert.Equal(videoAgain, popup.ad.SceneObject.GetComponent<Button>().Enabled);
-        Assert.True(popup.recevive.SceneObject.GetComponent<Button>().Enabled);
+        Assert.True(popup.receive.SceneObject.GetComponent<Button>().Enabled);
     }
 
     [Theory]
@@ -138,7 +138,7 @@ public sealed class OfflineEarningsTests : IDisposable
     {
         var popup = OpenAfter(TimeSpan.FromHours(3), total: total);
         var ads = ScriptedAds.Install();
-        game.Press(popup.recevive);
+        game.Press(popup.receive);
         game.StepSeconds(2f);
 
         Assert.Equal(interstitials, ads.Interstitials);
@@ -155,7 +155,7 @@ public sealed class OfflineEarningsTests : IDisposable
         pointer.Release();
         game.Step();
 
-        Assert.True(GameView.Current.buttom.ActiveSelf);
+        Assert.True(GameView.Current.bottom.ActiveSelf);
         Assert.Equal(GameState.Stop, PlayerController.instance.state);
     }
 }

@@ -41,6 +41,7 @@ public sealed class GameCenterTests : IDisposable
         var c = Counter(threshold, signedIn: true);
         TavikUtil.Instance.SetItem(GameCenterBase.TotalTimeKey, before);
         c.AddPlayTime(played);
+        c.KeepPlayTime();
 
         Assert.Equal(total, Stored(), 6);
         Assert.Equal(left, c.PendingTime, 6);
@@ -53,6 +54,18 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
+    public void FramesOnlyCountPlayTimeAndThePauseKeepsIt()
+    {
+        var c = Counter(30, signedIn: true);
+        for (int i = 0; i < 100; i++) c.AddPlayTime(1.0);
+        Assert.Equal(0d, Stored());
+
+        c.OnPause();
+        Assert.Equal(100d, Stored());
+        Assert.Equal(new[] { ("board_play_time", 100) }, c.posted);
+    }
+
+    [Fact]
     public void ADamagedPlayTimeTotalIsLoggedOnceKeptAsideAndCountingGoesOnFromNought()
     {
         var c = Counter(30, signedIn: true);
@@ -62,7 +75,9 @@ public sealed class GameCenterTests : IDisposable
         h.Test.ExpectError("ls_" + GameCenterBase.TotalTimeKey + ".json cannot be read");
 
         c.AddPlayTime(31.5);
+        c.KeepPlayTime();
         c.AddPlayTime(31.0);
+        c.KeepPlayTime();
 
         Assert.Equal(62d, Stored());
         Assert.Equal(new[] { ("board_play_time", 31), ("board_play_time", 62) }, c.posted);
@@ -75,9 +90,11 @@ public sealed class GameCenterTests : IDisposable
     {
         var c = Counter(40, signedIn: false);
         for (int i = 0; i < 90; i++) c.AddPlayTime(1.0);
+        c.KeepPlayTime();
         Assert.Equal(0d, Stored());
         c.signedIn = true;
         c.AddPlayTime(0.5);
+        c.KeepPlayTime();
         Assert.Equal(90d, Stored());
         Assert.Equal(0.5, c.PendingTime, 6);
         Assert.Single(c.posted);

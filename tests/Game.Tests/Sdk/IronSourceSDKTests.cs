@@ -1,7 +1,7 @@
 using tavik.sdk;
 using TowerRun.Game.Clients;
 using TowerRun.Game.Tests.Support;
-using static tavik.sdk.IronSourceSDK;
+using static tavik.sdk.Ads.IronSourceSDK;
 
 namespace TowerRun.Game.Tests.Sdk;
 

@@ -113,7 +113,7 @@ public sealed class GameDataManagerTests : IDisposable
         AssertNewGame(Data.gameDataJson);
         Assert.Equal(1, app.Prefs.GetInt(PrefKeys.LevelIndex));
         Assert.Equal(content, DamagedFiles.KeptCopy(app.SavePath));
-        var line = Assert.Single(app.Log, m => m.Level == LogLevel.Error && !m.Text.StartsWith(tavik.sdk.GameAnalytics.LogPrefix, StringComparison.Ordinal)).Text;
+        var line = Assert.Single(app.Log, m => m.Level == LogLevel.Error && !m.Text.StartsWith(GameAnalytics.LogPrefix, StringComparison.Ordinal)).Text;
         Assert.StartsWith("The saved game gamedata.json cannot be read", line);
         Assert.Contains("rename that file to gamedata.json", line);
         Assert.Equal(kind == "wrong key", line.Contains("\"cipherKey\" setting may be wrong"));
@@ -124,6 +124,8 @@ public sealed class GameDataManagerTests : IDisposable
     {
         app.WriteSave(gold: 10);
         var before = File.ReadAllBytes(app.SavePath);
+        // Loaded first: a folder found at load time would be moved aside as a damaged save.
+        Assert.NotNull(Data);
         Directory.CreateDirectory(app.SavePath + "-is-a-folder");
         // The save cannot be renamed over a folder that is not empty.
         File.Delete(app.SavePath);
@@ -192,6 +194,27 @@ public sealed class GameDataManagerTests : IDisposable
         app.App.SetFocus(false);
 
         Assert.Equal(first, File.ReadAllBytes(app.SavePath));
+    }
+
+    [Fact]
+    public void SavesOfOneMomentWriteEachFileOnceAndAChangeIsWrittenAtOnce()
+    {
+        app.Open("1");
+        Data.SaveGameData();
+        var savedAt = (File.GetLastWriteTimeUtc(app.SavePath), File.GetLastWriteTimeUtc(app.App.Preferences.FilePath));
+        File.SetLastWriteTimeUtc(app.SavePath, savedAt.Item1.AddHours(-1));
+        File.SetLastWriteTimeUtc(app.App.Preferences.FilePath, savedAt.Item2.AddHours(-1));
+
+        Data.SaveGameData();
+        app.App.Preferences.Save();
+        Assert.Equal(savedAt.Item1.AddHours(-1), File.GetLastWriteTimeUtc(app.SavePath));
+        Assert.Equal(savedAt.Item2.AddHours(-1), File.GetLastWriteTimeUtc(app.App.Preferences.FilePath));
+
+        app.Prefs.SetInt(PrefKeys.gold, 77);
+        Data.SaveGameData();
+        Assert.Equal(77, TavikUtil.Instance.ReadFromPersistentData<GameDataJson>(GameTestApp.SaveFile).gold);
+        app = app.Relaunch();
+        Assert.Equal(77, app.Prefs.GetInt(PrefKeys.gold));
     }
 
     [Fact]

@@ -55,6 +55,7 @@ public sealed class LevelPickingTests : IDisposable
             seen.Add(level);
         }
         Assert.True(max - min < 2 || seen.Count > 1, "the random pick never varied");
+        Assert.DoesNotContain(app.Log, m => m.Level != TowerRun.Engine.Platform.LogLevel.Info && m.Text.Contains("has no scene"));
     }
 
     // The app's random source is the only one the pick reads, and nothing draws from it before: a seed replayed

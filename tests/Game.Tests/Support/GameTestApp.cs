@@ -30,7 +30,7 @@ public sealed class GameTestApp : IDisposable
     /// <summary>Starts on a data folder (a fresh one when null) and opens a scene (none when null).</summary>
     public static GameTestApp Start(string dataDirectory = null, string scene = "1", Action<AppOptions> configure = null)
     {
-        var app = new GameTestApp(TestApp.Start(dataDirectory, configure).AllowError(tavik.sdk.GameAnalytics.LogPrefix));
+        var app = new GameTestApp(TestApp.Start(dataDirectory, configure).AllowError(GameAnalytics.LogPrefix));
         if (scene != null) app.Open(scene);
         return app;
     }

@@ -61,6 +61,7 @@ public static class Hostile
     {
         var info = new FileInfo(path);
         if (info.LinkTarget != null) return "link to " + info.LinkTarget;
+        if (Directory.Exists(path)) return "folder";
         if (!info.Exists) return "nothing";
         if (!LimitedFile.IsRegularFile(path)) return "special file";
         return Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path)));

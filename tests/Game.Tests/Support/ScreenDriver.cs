@@ -56,7 +56,7 @@ public static class ScreenDriver
     static void Collect(GameTestApp game, int coins)
     {
         var view = GameView.Current;
-        if (view.buttom.ActiveSelf) view.StartGame();
+        if (view.bottom.ActiveSelf) view.StartGame();
         for (int i = 0; i < coins; i++)
         {
             PlayerController.instance.addNum++;

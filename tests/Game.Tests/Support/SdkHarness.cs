@@ -56,7 +56,7 @@ public sealed class SdkHarness : IDisposable
     {
         string content = Path.Combine(TestApp.NewDataDirectory(), "content");
         Directory.CreateDirectory(Path.Combine(content, "StreamingAssets"));
-        File.WriteAllText(Path.Combine(content, "StreamingAssets", tavik.Config.IDConfigFile), config);
+        File.WriteAllText(Path.Combine(content, "StreamingAssets", tavik.Configuration.Config.IDConfigFile), config);
         var network = new NetworkSwitch();
         var test = FrameworkTestApp.Start(dataDirectory, Options(content, network, configure));
         return new SdkHarness(test, config, content, network, desktopAds);

@@ -2,9 +2,9 @@ using System.Numerics;
 using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
-using static TowerRun.Game.Content.Shapes;
+using static TowerRun.Game.Content.Props.Shapes;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Characters;
 
 /// <summary>
 /// The eight characters that ride the tower, built from primitives: about 1.2 units tall with the feet at the

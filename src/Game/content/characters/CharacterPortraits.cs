@@ -1,6 +1,6 @@
 using TowerRun.Engine.Core;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Characters;
 
 /// <summary>
 /// Flat pictures of the eight characters for the shop cells and the reward boxes: the same colours and accessory

@@ -2,7 +2,7 @@ using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Effects;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Effects;
 
 /// <summary>
 /// The particle effects the game loads by path, registered as <see cref="Template"/>s in the resource store.

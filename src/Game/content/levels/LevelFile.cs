@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Levels;
 
 /// <summary>
 /// One level as stored in assets/levels/{n}.json. Distances run along the track's centre line from the start
@@ -29,21 +29,19 @@ public sealed class LevelFile
     public List<Piece> pieces { get; set; } = new();
     public FinishStairs finish { get; set; }
 
-    public static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
+    public static LevelFile Parse(string json) => JsonSerializer.Deserialize(json, LevelJsonContext.Default.LevelFile);
 
-    public static LevelFile Parse(string json) => JsonSerializer.Deserialize<LevelFile>(json, Json);
-
-    public static LevelFile Parse(ReadOnlySpan<byte> utf8Json) => JsonSerializer.Deserialize<LevelFile>(utf8Json, Json);
+    public static LevelFile Parse(ReadOnlySpan<byte> utf8Json) => JsonSerializer.Deserialize(utf8Json, LevelJsonContext.Default.LevelFile);
 
     /// <summary>The file text: indented, optional fields left out, "\n" line ends so generated files compare byte for byte.</summary>
-    public string ToJson() => JsonSerializer.Serialize(this, Json).Replace("\r\n", "\n") + "\n";
+    public string ToJson() => JsonSerializer.Serialize(this, LevelJsonContext.Default.LevelFile).Replace("\r\n", "\n") + "\n";
 }
+
+/// <summary>The level file's JSON form, compiled in.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(LevelFile))]
+internal sealed partial class LevelJsonContext : JsonSerializerContext { }
 
 /// <summary>
 /// A straight run ("Straight", with <see cref="length"/>) or a 90-degree corner zone ("Right" or "Left").
@@ -85,7 +83,7 @@ public sealed class Piece
     /// <summary>Plank (MuBanControl): rest at each end in seconds.</summary>
     public float? pauseTime { get; set; }
     /// <summary>Plank: where it rests at the start, "Up" or "Down" (MoveV).</summary>
-    public string mubanType { get; set; }
+    public string plankStart { get; set; }
     /// <summary>Plank: split into a left and a right plank; <see cref="showHalf"/> says which are present.</summary>
     public bool? isHalf { get; set; }
     /// <summary>Plank with <see cref="isHalf"/>: "all", "left" or "right" (ShowHalf). A hidden half is plain track.</summary>
@@ -94,8 +92,14 @@ public sealed class Piece
     public int? num { get; set; }
     /// <summary>Slider: the side it moves to first, "left" or "right" (MoveH).</summary>
     public string moveH { get; set; }
-    /// <summary>Spinner (RotateAnim): "Clockwise" or "Counterclockwise" (RotaeType).</summary>
-    public string rotaeType { get; set; }
+    /// <summary>Spinner (RotateAnim): "Clockwise" or "Counterclockwise" (RotateType).</summary>
+    public string rotateType { get; set; }
+
+    // The misspelt keys of the first level files: still read, never written.
+    [JsonPropertyName("mubanType")]
+    public string OldPlankStart { get => null; set => plankStart ??= value; }
+    [JsonPropertyName("rotaeType")]
+    public string OldRotateType { get => null; set => rotateType ??= value; }
 }
 
 /// <summary>The piece kinds, the scene tag each one's contact volume carries, and the settings the moving ones take.</summary>
@@ -123,7 +127,7 @@ public static class PieceKind
     public static readonly string[] MoveV = { "Up", "Down" };
     public static readonly string[] ShowHalf = { "all", "left", "right" };
     public static readonly string[] MoveH = { "left", "right" };
-    public static readonly string[] RotaeType = { "Clockwise", "Counterclockwise" };
+    public static readonly string[] RotateType = { "Clockwise", "Counterclockwise" };
 }
 
 /// <summary>

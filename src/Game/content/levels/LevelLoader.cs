@@ -1,7 +1,7 @@
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Levels;
 
 /// <summary>A level ready to build: the number asked for, the number actually loaded, the file and its layout.</summary>
 public sealed record LoadedLevel(int Requested, int Number, LevelFile Level, TrackLayout Layout);
@@ -18,8 +18,17 @@ public static class LevelLoader
 
     public static string LevelsDirectory(App app) => Path.Combine(app.Folders.ContentDirectory, FolderName);
 
+    static readonly AppStatic<LoadedLevel> lastLoaded = new();
+
     /// <summary>The level for a number (a level scene's name), or a fallback; null only when not even level 1 loads.</summary>
-    public static LoadedLevel Load(App app, int number) => Load(LevelsDirectory(app), number, app.Log);
+    public static LoadedLevel Load(App app, int number) => lastLoaded.Value = Load(LevelsDirectory(app), number, app.Log);
+
+    /// <summary>
+    /// The level the open level scene was built from when it was asked for by <paramref name="number"/>, else a
+    /// fresh load: what else reads the level (the bot) neither reads the file again nor repeats its error lines.
+    /// </summary>
+    public static LoadedLevel Current(App app, int number) =>
+        lastLoaded.Value is { } loaded && loaded.Requested == number ? loaded : Load(app, number);
 
     public static LoadedLevel Load(string levelsDirectory, int number, DebugLog log)
     {

@@ -1,4 +1,4 @@
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Levels;
 
 /// <summary>
 /// A coarse model of a run for checking levels and planning a line: the tower (1 unit wide) rides in one of five

@@ -6,7 +6,7 @@ using TowerRun.Engine.Rendering;
 using TowerRun.Engine.UI;
 using tavik;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Levels;
 
 /// <summary>
 /// Builds a level scene from its level file: the user interface skeleton and the screen roots, the game manager and

@@ -1,4 +1,4 @@
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Levels;
 
 /// <summary>
 /// Checks a level file before a scene is built from it: known kinds, values a scene can be built from, pieces
@@ -228,7 +228,7 @@ public static class LevelValidator
                 Need(p.length is >= 1f and <= 8f, "length must be 1 to 8");
                 Need(p.speed is > 0f and <= 20f, "speed must be in (0, 20]");
                 Need(p.pauseTime is >= 0f and <= 10f, "pauseTime must be 0 to 10");
-                Need(Array.IndexOf(PieceKind.MoveV, p.mubanType) >= 0, "mubanType must be Up or Down");
+                Need(Array.IndexOf(PieceKind.MoveV, p.plankStart) >= 0, "plankStart must be Up or Down");
                 Need(p.isHalf != true || Array.IndexOf(PieceKind.ShowHalf, p.showHalf) >= 0, "showHalf must be all, left or right");
                 break;
             case PieceKind.Slider:
@@ -239,7 +239,7 @@ public static class LevelValidator
             case PieceKind.Spinner:
                 Need(p.length is >= 1f and <= TrackLayout.TrackWidth, "length must be 1 to 5");
                 Need(p.speed is >= 0.5f and <= 60f, "speed (seconds per turn) must be 0.5 to 60");
-                Need(Array.IndexOf(PieceKind.RotaeType, p.rotaeType) >= 0, "rotaeType must be Clockwise or Counterclockwise");
+                Need(Array.IndexOf(PieceKind.RotateType, p.rotateType) >= 0, "rotateType must be Clockwise or Counterclockwise");
                 Need(p.height is null or >= 1 and <= MaxHeight, $"height must be 1 to {MaxHeight}");
                 break;
         }

@@ -2,7 +2,7 @@ using System.Numerics;
 using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Levels;
 
 /// <summary>
 /// Builds one piece of a level file on its straight run: the look from the props, and the volumes, tags and
@@ -53,7 +53,7 @@ public static class PieceBuilder
         var coin = TrackPieces.Trigger("Coin", Tags.Coin, frame, new Vector3(0f, 0.3f, 0f), new Vector3(0.8f, 0.8f, 0.8f));
         var look = PieceProps.Coin(coin.Transform);
         look.Transform.LocalPosition += new Vector3(0f, TrackPieces.Surface - 0.3f, 0f);
-        coin.AddComponent(new RotateAnim { rotateTarget = look.Transform, rotaeType = RotaeType.Clockwise, speed = 1.6f });
+        coin.AddComponent(new RotateAnim { rotateTarget = look.Transform, rotateType = RotateType.Clockwise, speed = 1.6f });
         return coin;
     }
 
@@ -97,7 +97,7 @@ public static class PieceBuilder
         });
         var look = PieceProps.Planks(control.Transform, len, half);
         look.Transform.LocalPosition = OnSurface + new Vector3(0f, 0f, -len / 2f);
-        var rest = p.mubanType == "Down" ? MoveV.Down : MoveV.Up;
+        var rest = p.plankStart == "Down" ? MoveV.Down : MoveV.Up;
         float width = half ? TrackLayout.HalfWidth : TrackLayout.TrackWidth;
         for (int i = 0; i < look.Transform.ChildCount; i++)
         {
@@ -152,7 +152,7 @@ public static class PieceBuilder
         control.AddComponent(new RotateAnim
         {
             rotateTarget = bar,
-            rotaeType = p.rotaeType == "Counterclockwise" ? RotaeType.Counterclockwise : RotaeType.Clockwise,
+            rotateType = p.rotateType == "Counterclockwise" ? RotateType.Counterclockwise : RotateType.Clockwise,
             speed = p.speed ?? 3f,
         });
         control.AddComponent(new HaltForFallenCharacter { target = bar, reach = length / 2f + 1f });

@@ -5,7 +5,7 @@ using TowerRun.Engine.Physics;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.UI;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Levels;
 
 /// <summary>
 /// The runner of a level scene: the root that travels the track, the steered object ("Player") with the controller,
@@ -102,12 +102,12 @@ public sealed class RunnerRig
 }
 
 /// <summary>Keeps its object at a target's place on the track (the trail follows the steered tower at ground level).</summary>
-public sealed class FollowOnTrack : Component
+public sealed class FollowOnTrack : Component, IAfterFrameHook
 {
     public Transform target;
     public float height = RunnerRules.TrackHeight;
 
-    protected override void OnAfterFrame()
+    public void OnAfterFrame()
     {
         if (!target.IsAlive()) return;
         var p = target.Position;

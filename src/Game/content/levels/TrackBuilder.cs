@@ -3,7 +3,7 @@ using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Levels;
 
 /// <summary>Lays a level's track: runs with their holes, corner floors and zones, pieces, the staircase and the finish.</summary>
 public static class TrackBuilder

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Levels;
 
 /// <summary>
 /// Where a level's track, pieces and staircase lie in the world. The runner root starts at the origin heading +z;

@@ -2,7 +2,7 @@ using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Physics;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Levels;
 
 /// <summary>
 /// The solid and trigger volumes of a level, placed in the frame of a straight run (x sideways, z forward). The track

@@ -1,7 +1,7 @@
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Props;
 
 /// <summary>
 /// The procedural textures of the world, registered by name in <see cref="App.Textures"/> (the renderer looks a
@@ -107,7 +107,7 @@ public static class ContentTextures
     }
 
     /// <summary>A cube skin face: bevelled edges, an inset panel and the skin's pattern.</summary>
-    static TextureData SkinFace(int index)
+    public static TextureData SkinFace(int index)
     {
         const int S = 64, B = 5;
         var baseColor = SkinTable.Colors[index - 1];

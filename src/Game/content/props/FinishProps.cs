@@ -1,9 +1,9 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
-using static TowerRun.Game.Content.Shapes;
+using static TowerRun.Game.Content.Props.Shapes;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Props;
 
 /// <summary>The finish staircase: rainbow steps named by their multiplier and labelled "x{n}", and the gold finish block.</summary>
 public static class FinishProps

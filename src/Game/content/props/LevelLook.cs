@@ -1,7 +1,7 @@
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Props;
 
 /// <summary>What the scenery beside a group's track is made of.</summary>
 public enum SceneryKind { Hills, Clouds, Islands, Candy, City }

@@ -1,7 +1,7 @@
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Props;
 
 /// <summary>The art direction's colours and the shared materials built from them.</summary>
 public static class Palette

@@ -2,9 +2,9 @@ using System.Numerics;
 using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
-using static TowerRun.Game.Content.Shapes;
+using static TowerRun.Game.Content.Props.Shapes;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Props;
 
 /// <summary>
 /// The look of the pieces on the track, each built at its parent's origin on the track surface (y 0) facing +z.
@@ -254,7 +254,7 @@ public static class PieceProps
 /// On a sinking plank: its look shows only while it is above the void's floor, so a sunk plank never hangs below the
 /// track for the camera to see from the side or far off.
 /// </summary>
-public sealed class SinkOutOfSight : Component
+public sealed class SinkOutOfSight : Component, IAfterFrameHook
 {
     // The plank is 0.35 thick below its own origin: it hides once its underside would pass the floor.
     const float Thickness = 0.35f;
@@ -263,7 +263,7 @@ public sealed class SinkOutOfSight : Component
 
     protected override void OnStarted() => looks = SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
 
-    protected override void OnAfterFrame()
+    public void OnAfterFrame()
     {
         if (looks == null) return;
         bool show = Transform.LocalPosition.Y - Thickness > -TrackProps.Depth;

@@ -1,7 +1,7 @@
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Props;
 
 /// <summary>RGBA pixels to paint procedural textures into (row 0 at the top, as <see cref="TextureData"/> holds them).</summary>
 public sealed class PixelCanvas

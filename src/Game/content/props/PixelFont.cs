@@ -1,4 +1,4 @@
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Props;
 
 /// <summary>A 5 × 7 bitmap font for the few characters drawn into textures: digits and "x".</summary>
 public static class PixelFont

@@ -1,9 +1,9 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
-using static TowerRun.Game.Content.Shapes;
+using static TowerRun.Game.Content.Props.Shapes;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Props;
 
 /// <summary>
 /// The scenery beside a level's track in its group's look: hills, clouds, islands in the sea, candy or a city. Every

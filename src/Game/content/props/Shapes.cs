@@ -2,7 +2,7 @@ using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Props;
 
 /// <summary>Small helpers for building props out of primitives.</summary>
 public static class Shapes

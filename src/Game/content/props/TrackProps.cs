@@ -1,9 +1,9 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
-using static TowerRun.Game.Content.Shapes;
+using static TowerRun.Game.Content.Props.Shapes;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Props;
 
 /// <summary>
 /// The track's surface, built from a level in the parent's frame (the level's frame, surface at the parent's y 0): checker tiles in rows, raised blue edges, a darker

@@ -3,7 +3,7 @@ using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.UI;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Skins;
 
 /// <summary>
 /// The pictures of the shop and the reward boxes, painted once per app: cell looks of each item (normal and
@@ -87,6 +87,15 @@ public static class ShopArt
     {
         if (type == ItemType.Role) CharacterPortraits.Paint(c, k, x, y, s);
         else PaintCube(c, app.Textures.Get(ContentTextures.CubeSkin(k)), k, x, y, s);
+    }
+
+    /// <summary>Cube skin <paramref name="k"/> as the shop pictures it, alone on a clear square (the program's icon is skin 1).</summary>
+    public static TextureData CubePicture(int k, int size)
+    {
+        var c = new PixelCanvas(size, size, Color.Clear);
+        int margin = size / 16;
+        PaintCube(c, ContentTextures.SkinFace(k), k, margin, margin, size - 2 * margin);
+        return c.ToTexture("icon/skin" + k);
     }
 
     // The skin's face with a darker side and bottom, so it reads as a block.

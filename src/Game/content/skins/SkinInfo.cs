@@ -1,7 +1,7 @@
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 
-namespace TowerRun.Game;
+namespace TowerRun.Game.Content.Skins;
 
 /// <summary>One cube skin's look.</summary>
 public sealed class Skin

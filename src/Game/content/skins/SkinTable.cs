@@ -1,7 +1,7 @@
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 
-namespace TowerRun.Game.Content;
+namespace TowerRun.Game.Content.Skins;
 
 /// <summary>The eight cube skins: strong colours, each face bevelled with its own pattern; trails in the same colour.</summary>
 public static class SkinTable

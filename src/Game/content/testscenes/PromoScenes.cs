@@ -1,5 +1,5 @@
 using System.Numerics;
-using Recommend;
+using tavik.sdk.Recommend;
 using tavik.sdk;
 using TowerRun.Game;
 

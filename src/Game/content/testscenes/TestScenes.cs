@@ -92,5 +92,5 @@ public sealed class Page
     }
 
     public Button Button(string label, Action onClick, Vector2 position) =>
-        TowerRun.Game.Clients.ClientOverlay.AddButton(Canvas, label, label, Top, position, ButtonColor, onClick);
+        ClientOverlay.AddButton(Canvas, label, label, Top, position, ButtonColor, onClick);
 }

@@ -102,7 +102,7 @@ public sealed class AudioManagerTests : IDisposable
         m.TapLIGHT();
         Assert.Equal(1, vibrator.RequestCount);
         Assert.Equal(20, vibrator.LastMilliseconds);
-        Assert.Equal(20, ((tavik.RecordingVibrator)tavik.TavikUtil.Instance.Vibrator).Requests.Last().Milliseconds); // through the framework's path
+        Assert.Equal(20, ((RecordingVibrator)tavik.TavikUtil.Instance.Vibrator).Requests.Last().Milliseconds); // through the framework's path
         m.ToggleShockStatus(false);
         Assert.Equal(1, app.App.Preferences.GetInt(PrefKeys.isShockEnabled));
         m.TapLIGHT();

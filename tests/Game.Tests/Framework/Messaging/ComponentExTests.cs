@@ -2,6 +2,7 @@ using tavik;
 using tavik.mvc;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Testing;
+using TowerRun.Game.Tests.Support;
 
 namespace TowerRun.Game.Tests.Framework.Messaging;
 
@@ -193,7 +194,7 @@ public class ComponentExTests
     [Fact]
     public void SceneBase_logs_the_quit()
     {
-        var test = TestApp.Start();
+        var test = FrameworkTestApp.Start();
         var lines = new List<string>();
         test.App.Log.MessageReceived += m => lines.Add(m.Text);
         var root = new SceneObject("root").AddComponent<SceneBase>();

@@ -139,12 +139,16 @@ public class LocalStorageTests
         Assert.Equal(before, DamagedFiles.KeptCopy(PathOf("sound_switch")));
     }
 
-    [Fact]
-    public void A_caller_that_goes_on_gets_the_default_and_one_line_and_the_file_is_kept()
+    // 1e400 reads as an infinity that no write could store again: it is damage like any other.
+    [Theory]
+    [InlineData("{\"data\":\"long\"}")]
+    [InlineData("{\"data\":1e400}")]
+    [InlineData("{\"data\":-1e400}")]
+    public void A_caller_that_goes_on_gets_the_default_and_one_line_and_the_file_is_kept(string json)
     {
         using var test = FrameworkTestApp.Start();
         test.ExpectError("ls_game_center_total_time.json cannot be read");
-        File.WriteAllText(PathOf("game_center_total_time"), "\uFEFF" + TavikUtil.Crypto.Encrypt("{\"data\":\"long\"}"));
+        File.WriteAllText(PathOf("game_center_total_time"), "\uFEFF" + TavikUtil.Crypto.Encrypt(json));
         byte[] before = File.ReadAllBytes(PathOf("game_center_total_time"));
 
         Assert.Equal(0.0, util.GetItemOrDefault("game_center_total_time", 0.0));

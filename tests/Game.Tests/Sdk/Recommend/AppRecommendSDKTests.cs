@@ -1,4 +1,4 @@
-using Recommend;
+using tavik.sdk.Recommend;
 using tavik.sdk;
 using TowerRun.Game.Content;
 using TowerRun.Game.Tests.Support;
@@ -10,11 +10,11 @@ namespace TowerRun.Game.Tests.Sdk.Recommend;
 public class AppRecommendSDKTests
 {
     [Theory]
-    [InlineData(global::Recommend.RecommendResult.none, SdkResult.NONE)]
-    [InlineData(global::Recommend.RecommendResult.show, SdkResult.DISPLAY)]
-    [InlineData(global::Recommend.RecommendResult.close, SdkResult.DISMISS)]
-    [InlineData(global::Recommend.RecommendResult.click, SdkResult.CLICK)]
-    public void Results_map_onto_the_layer_s_own(global::Recommend.RecommendResult result, SdkResult expected) =>
+    [InlineData(tavik.sdk.Recommend.RecommendResult.none, SdkResult.NONE)]
+    [InlineData(tavik.sdk.Recommend.RecommendResult.show, SdkResult.DISPLAY)]
+    [InlineData(tavik.sdk.Recommend.RecommendResult.close, SdkResult.DISMISS)]
+    [InlineData(tavik.sdk.Recommend.RecommendResult.click, SdkResult.CLICK)]
+    public void Results_map_onto_the_layer_s_own(tavik.sdk.Recommend.RecommendResult result, SdkResult expected) =>
         Assert.Equal(expected, AppRecommendSDK.Map(result));
 
     [Fact]
@@ -23,7 +23,7 @@ public class AppRecommendSDKTests
         await using var server = await PromoServerHost.StartAsync();
         using var h = SdkHarness.Start();
         GameContent.Install(h.App, new GameSettings { PromoServer = server.BaseUrl });
-        h.App.Preferences.SetInt(AppRecommend.RecommandKey, 1);
+        h.App.Preferences.SetInt(AppRecommend.RecommendRequestedKey, 1);
         var sdk = h.Sdk;
         Assert.IsType<AppRecommendSDK>(sdk.Adapters[^1]);
         var recommend = AppRecommend.Instance;

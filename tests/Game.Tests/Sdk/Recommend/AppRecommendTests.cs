@@ -1,5 +1,7 @@
+using TowerRun.Engine.Testing;
+using RecommendResult = tavik.sdk.Recommend.RecommendResult;
 using System.Numerics;
-using Recommend;
+using tavik.sdk.Recommend;
 using TowerRun.Engine.Platform;
 using TowerRun.Engine.UI;
 using TowerRun.Tools.PromoServer;
@@ -16,7 +18,7 @@ public class AppRecommendTests
         f.StepUntilLoaded();
 
         Assert.Empty(f.Request());
-        Assert.Equal(1, f.Test.App.Preferences.GetInt(AppRecommend.RecommandKey));
+        Assert.Equal(1, f.Test.App.Preferences.GetInt(AppRecommend.RecommendRequestedKey));
         Assert.False(f.PanelVisible);
 
         Assert.Equal(new[] { RecommendResult.show }, f.Request());
@@ -295,5 +297,98 @@ public class AppRecommendTests
         var q = f.Server.Seen.First(r => r.Kind == "list").Values;
         Assert.Equal(("tower run&x=1", "ios", "dev/1?#é"), (q["appkey"], q["p"], q["uuid"]));
         Assert.Equal(3, q.Count);
+    }
+
+    // The server decides what is promoted, not what the game keeps on disk or where it goes for it.
+    [Fact]
+    public async Task At_most_twenty_apps_are_taken_from_the_answer()
+    {
+        var catalog = new PromoCatalog();
+        for (int i = 104; i < 130; i++) catalog.Apps.Add(new($"{i}", $"App {i}", 10, 20, 30));
+        await using var f = await PromoFixture.StartAsync(catalog);
+        f.Launch();
+        f.StepUntilLoaded();
+
+        Assert.Equal(AppRecommend.MaxApps, f.Recommend.fileNames.Count);
+        Assert.Equal(AppRecommend.MaxApps, f.Server.Count("picture"));
+        Assert.Single(f.Log, m => m.Text.Contains($"the first {AppRecommend.MaxApps} are used"));
+    }
+
+    [Fact]
+    public async Task The_picture_cache_keeps_to_its_limit_by_removing_the_oldest_pictures()
+    {
+        await using var f = await PromoFixture.StartAsync();
+        Directory.CreateDirectory(f.CacheDirectory);
+        // Pictures of apps no longer promoted, 30 MB each (sparse), the oldest first.
+        for (int i = 0; i < 3; i++)
+        {
+            string old = Path.Combine(f.CacheDirectory, $"90{i}_IPhoneSE.jpg");
+            using (var fs = File.Create(old)) fs.SetLength(30L << 20);
+            File.SetLastWriteTimeUtc(old, new DateTime(2026, 1, 1 + i, 0, 0, 0, DateTimeKind.Utc));
+        }
+        f.Launch();
+        f.StepUntilLoaded();
+
+        var left = Directory.GetFiles(f.CacheDirectory).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(new[] { "101_IPhoneSE.jpg", "102_IPhoneSE.jpg", "103_IPhoneSE.jpg", "901_IPhoneSE.jpg", "902_IPhoneSE.jpg" }, left);
+        Assert.True(Directory.GetFiles(f.CacheDirectory).Sum(p => new FileInfo(p).Length) <= AppRecommend.MaxCacheBytes);
+    }
+
+    [Fact]
+    public async Task A_cache_folder_that_links_out_of_the_data_folder_is_not_written()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        await using var f = await PromoFixture.StartAsync();
+        string outside = TestApp.NewDataDirectory();
+        Directory.CreateSymbolicLink(f.CacheDirectory, outside);
+        f.Launch();
+        f.Test.ExpectError("leads outside the data folder");
+        f.StepUntilSettled();
+
+        Assert.Single(f.Log, m => m.Level == LogLevel.Error && m.Text.Contains("leads outside the data folder"));
+        Assert.Empty(Directory.GetFileSystemEntries(outside));
+        Assert.Equal(0, f.Server.Count("picture"));
+    }
+
+    [Fact]
+    public async Task A_redirect_to_another_host_is_not_followed()
+    {
+        await using var f = await PromoFixture.StartAsync();
+        // A second server on another host name that sends every picture on to the first one.
+        using var mover = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        mover.Start();
+        int moverPort = ((System.Net.IPEndPoint)mover.LocalEndpoint).Port;
+        string promoPort = new Uri(f.Server.BaseUrl).Port.ToString();
+        _ = Task.Run(async () =>
+        {
+            while (true)
+            {
+                using var client = await mover.AcceptTcpClientAsync();
+                var stream = client.GetStream();
+                await stream.ReadAsync(new byte[4096]);
+                await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(
+                    $"HTTP/1.1 302 Found\r\nLocation: http://localhost:{promoPort}/pictures/101/IPhoneSE.jpg\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"));
+            }
+        });
+        f.Server.Catalog.RawListBody = "{\"msg\":\"ok\",\"status\":20000,\"data\":{\"url\":\"http://127.0.0.1:" + moverPort +
+            "/pictures/\",\"status\":1,\"bg\":[\"IPad.jpg\",\"IPhoneSE.jpg\",\"IPhoneX.jpg\"],\"config\":[{\"name\":\"A\",\"click_url\":\"http://127.0.0.1/\",\"id\":\"101\"}]}}";
+        f.Launch();
+        f.Test.ExpectError("is not followed");
+        f.StepUntilLoaded();
+
+        Assert.Single(f.Log, m => m.Level == LogLevel.Error && m.Text.Contains("to another host (localhost) is not followed"));
+        Assert.Equal(0, f.Server.Count("picture"));
+        Assert.False(File.Exists(Path.Combine(f.CacheDirectory, "101_IPhoneSE.jpg")));
+    }
+
+    // The promotion server sees the install's random identifier, never the computer's name.
+    [Fact]
+    public void The_device_identifier_is_the_installs_random_one()
+    {
+        using var app = TowerRun.Game.Tests.Support.GameTestApp.Start(TestApp.NewDataDirectory(), scene: null);
+        string id = app.App.Device.UniqueIdentifier;
+        Assert.True(Guid.TryParseExact(id, "N", out _), id);
+        Assert.NotEqual(Environment.MachineName, id);
+        Assert.Equal(id, File.ReadAllText(Path.Combine(app.App.Folders.PersistentDataPath, TowerRun.Game.Clients.JsonLinesAttribution.InstallIdFile)));
     }
 }

@@ -1,4 +1,5 @@
-using Recommend;
+using RecommendResult = tavik.sdk.Recommend.RecommendResult;
+using tavik.sdk.Recommend;
 using TowerRun.Engine.Platform;
 using TowerRun.Engine.Testing;
 using TowerRun.Engine.UI;
@@ -43,7 +44,7 @@ public sealed class PromoFixture : IAsyncDisposable
         app.Log.MessageReceived += Log.Add;
         app.Device.SetScreenSize(width, height);
         app.Device.OpenUrl = Opened.Add;
-        if (firstRunDone) app.Preferences.SetInt(AppRecommend.RecommandKey, 1);
+        if (firstRunDone) app.Preferences.SetInt(AppRecommend.RecommendRequestedKey, 1);
         Ui.CreateEventSystem();
         var recommend = AppRecommend.Create(appKey, server ?? Server.BaseUrl);
         Test.Step();
@@ -69,7 +70,7 @@ public sealed class PromoFixture : IAsyncDisposable
     public List<RecommendResult> Request()
     {
         var results = new List<RecommendResult>();
-        Recommend.ShowRecommand(results.Add);
+        Recommend.ShowRecommend(results.Add);
         return results;
     }
 

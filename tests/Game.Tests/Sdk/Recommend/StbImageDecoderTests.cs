@@ -1,4 +1,4 @@
-using Recommend;
+using tavik.sdk.Recommend;
 using TowerRun.Tools.PromoServer;
 
 namespace TowerRun.Game.Tests.Sdk.Recommend;

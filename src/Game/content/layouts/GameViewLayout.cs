@@ -1,0 +1,202 @@
+using System.Numerics;
+using TowerRun.Engine.Animations;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.UI;
+
+namespace TowerRun.Game.Content.Layouts;
+
+/// <summary>
+/// The home screen and in-run display of a level: the gold counter, the level stripe and run progress bar, the two
+/// upgrades, the settings, shop, skip and reset buttons, built with the children <see cref="GameView"/> reads.
+/// </summary>
+public static class GameViewLayout
+{
+    public const int StripeNodes = 5;
+    const float NodeGap = 140f, NodeSize = 92f;
+    static readonly Color Teal = GameView.NodeCurrent, Orange = GameView.NodePassed, Grey = GameView.NodeAhead;
+
+    public static void InstallPictures(App app)
+    {
+        UiKit.AddDisc(app, "node_current", 128, Color.White, Teal, 14f);
+        UiKit.AddDisc(app, "node_passed", 128, Color.White, Orange, 14f);
+        UiKit.AddDisc(app, "node_ahead", 128, Color.White, Grey, 10f);
+        UiKit.AddRing(app, "node_halo", 160, Teal.WithAlpha(0.9f), 9f);
+        UiKit.AddDisc(app, "run_marker", 64, Color.White, Teal, 10f);
+        UiKit.AddDisc(app, "level_badge", 96, Teal, Color.White, 6f);
+    }
+
+    /// <summary>Builds the home screen under its root and returns its component (the root may be inactive).</summary>
+    public static GameView Build(RectTransform home)
+    {
+        InstallPictures(App.Current);
+        var gold = UiKit.GoldCounter(home, "GoldGroup", new Vector2(0f, 1f), new Vector2(210f, -110f), out var goldText, out var goldPos);
+        goldPos.SceneObject.Tag = Tags.GoldPos;
+
+        var view = new GameView();
+        var bar = Ui.Create("bar", home, new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(760f, 130f));
+        bar.AddImage(UiKit.Round(65f), new Color(0.08f, 0.09f, 0.19f, 0.3f)).RaycastTarget = false;
+        BuildStripe(bar);
+        view.gameBar = BuildRunBar(bar);
+        view.bar = bar;
+        view.barSprite = new[]
+        {
+            UiKit.Picture("node_current", new Vector2(NodeSize)),
+            UiKit.Picture("node_passed", new Vector2(NodeSize)),
+            UiKit.Picture("node_ahead", new Vector2(NodeSize)),
+        };
+        view.gamebarSprite = new[] { Sprite.Icon("end_flag", IconGlyph.Flag, 46f), Sprite.Icon("end_chest", IconGlyph.Chest, 52f) };
+
+        var bottom = Ui.Create("buttom", home);
+        bottom.Stretch();
+        var hint = UiKit.Label(bottom, "Hint", "Hold and drag to run!", 64, new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(900f, 100f), overWorld: true);
+        Breathe(hint.SceneObject);
+
+        view.cubeNum = LevelPictures("cubes", IconGlyph.CubeStack);
+        view.offNum = LevelPictures("clock", IconGlyph.Clock);
+        view.cubeUp = Upgrade(bottom, "cubeUp", "CUBES", -190f, view.cubeNum, out view.cubeTxt, () => view.OnTouchCubeUp());
+        view.offLine = Upgrade(bottom, "offLine", "OFFLINE", 190f, view.offNum, out view.offTxt, () => view.OnTouchOffLine());
+
+        view.set = Corner(home, "set", IconGlyph.Gear, "Settings", -110f, UiKit.Sky, () => view.OnTouchSet()).SceneObject;
+        view.skin = Corner(home, "skin", IconGlyph.Star, "Shop", -290f, UiKit.Video, () => view.OnTouchSkin()).SceneObject;
+        Corner(bottom, "next", IconGlyph.Play, "Skip", -470f, UiKit.Primary, () => view.OnTouchNext());
+        Corner(bottom, "reset", IconGlyph.Close, "Reset", -650f, UiKit.Disabled, () => view.OnTouchReset());
+
+        BuildTeaching(home);
+
+        view.bottom = bottom.SceneObject;
+        view.goldTxt = goldText;
+        _ = gold;
+        home.SceneObject.AddComponent(view);
+        return view;
+    }
+
+    // Child 0 of the bar: the filled line joining the nodes; one child per node (image; child 0 the current-level
+    // halo, child 1 the number), then the chest that ends every group of five.
+    static void BuildStripe(RectTransform bar)
+    {
+        float width = NodeGap * (StripeNodes - 1);
+        var stripe = Ui.Create("LevelStripe", bar, new Vector2(0.5f), new Vector2(-30f, 0f), new Vector2(width, 16f));
+        var line = stripe.AddImage(UiKit.Round(8f), Orange);
+        line.Type = ImageType.Filled;
+        line.RaycastTarget = false;
+        for (int i = 0; i < StripeNodes; i++)
+        {
+            var node = Ui.Create("Node" + (i + 1), stripe, new Vector2(0f, 0.5f), new Vector2(i * NodeGap, 0f), new Vector2(NodeSize));
+            node.AddImage(UiKit.Picture("node_ahead", new Vector2(NodeSize)), Color.White).RaycastTarget = false;
+            var halo = Ui.Create("Current", node, new Vector2(0.5f), Vector2.Zero, new Vector2(NodeSize * 1.3f));
+            halo.AddImage(UiKit.Picture("node_halo", new Vector2(NodeSize * 1.3f)), Color.White).RaycastTarget = false;
+            var number = UiKit.FillLabel(node, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 46, Grey);
+            number.RectTransform.AnchoredPosition = new Vector2(0f, 2f);
+        }
+        UiKit.Icon(stripe, "GroupChest", IconGlyph.Chest, 76f, new Vector2(1f, 0.5f), new Vector2(95f, 4f));
+    }
+
+    // Child 1 of the bar: the filled run bar in its own units (337 long, scaled up to the screen), with child 0 the
+    // level badge holding its number, child 1 the end icon and child 2 the moving marker.
+    static Image BuildRunBar(RectTransform bar)
+    {
+        var run = Ui.Create("gameBar", bar, new Vector2(0.5f), new Vector2(10f, 0f), new Vector2(GameView.MarkerTravel, 22f));
+        run.LocalScale = new Vector3(1.75f, 1.75f, 1f);
+        var fill = run.AddImage(UiKit.Round(11f), UiKit.Primary);
+        fill.Type = ImageType.Filled;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        var badge = Ui.Create("Level", run, new Vector2(0f, 0.5f), new Vector2(-34f, 0f), new Vector2(48f));
+        badge.AddImage(UiKit.Picture("level_badge", new Vector2(48f)), Color.White).RaycastTarget = false;
+        UiKit.FillLabel(badge, "Number", "1", 26, Color.White);
+        var end = Ui.Create("End", run, new Vector2(1f, 0.5f), new Vector2(30f, 4f), new Vector2(46f));
+        end.AddImage(Sprite.Icon("end_flag", IconGlyph.Flag, 46f), Color.White).RaycastTarget = false;
+        var marker = Ui.Create("Marker", run, new Vector2(0f, 1f), new Vector2(0f, -15f), new Vector2(30f));
+        marker.AddImage(UiKit.Picture("run_marker", new Vector2(30f)), Color.White).RaycastTarget = false;
+        run.SceneObject.SetActive(false);
+        return fill;
+    }
+
+    // The upgrade's level pictures grow with the level.
+    static Sprite[] LevelPictures(string name, IconGlyph glyph)
+    {
+        var sprites = new Sprite[5];
+        for (int i = 0; i < sprites.Length; i++) sprites[i] = Sprite.Icon(name + "_lv" + i, glyph, 104f + 12f * Math.Min(i, 3));
+        return sprites;
+    }
+
+    // An upgrade card: child 0 the level picture, child 1 the info group (child 0 the level label, child 1 the price
+    // group whose image is the video marker: child 0 coin, child 1 price, child 2 play), child 2 the maximum marker.
+    static SceneObject Upgrade(RectTransform parent, string name, string title, float x, Sprite[] sprites, out Image levelImage, Action onClick)
+    {
+        var size = new Vector2(320f, 330f);
+        // Clear of the ad banner's strip along the bottom of the screen.
+        var shadow = Ui.Create(name + "Shadow", parent, new Vector2(0.5f, 0f), new Vector2(x, 315f), size);
+        shadow.AddImage(UiKit.Round(UiKit.PanelRadius), UiKit.PanelShadow).RaycastTarget = false;
+        var card = UiKit.ButtonBase(parent, name, ButtonStyle.Plain, new Vector2(0.5f, 0f), new Vector2(x, 330f), size, out var button);
+        card.SceneObject.GetComponent<Image>().Sprite = UiKit.Round(UiKit.PanelRadius);
+        button.OnClick.AddListener(onClick);
+
+        // Child 0 holds a faint copy of the upgrade's glyph, so the card keeps its picture while the level
+        // image gives way to the video offer.
+        var holder = Ui.Create("Glyph", card, new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(104f));
+        holder.AddImage(sprites[0], new Color(1f, 1f, 1f, 0.35f)).RaycastTarget = false;
+        var picture = Ui.Create("Picture", holder, new Vector2(0.5f), Vector2.Zero, new Vector2(104f));
+        levelImage = picture.AddImage(null, Color.White);
+        levelImage.RaycastTarget = false;
+
+        var info = Ui.Create("Info", card);
+        info.Stretch();
+        // Child 0 of the info group: the level label, drawn over its round badge on the same object.
+        var badge = Ui.Create("LevelBadge", info, new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(96f, 96f));
+        badge.AddImage(UiKit.Picture("level_badge", new Vector2(96f)), Color.White).RaycastTarget = false;
+        var label = badge.AddText("R1", 40, Color.White);
+        label.Bold = true;
+
+        var price = Ui.Create("Price", info, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(250f, 80f));
+        var marker = price.AddImage(UiKit.Round(40f), UiKit.Video);
+        marker.RaycastTarget = false;
+        UiKit.Coin(price, 58f, new Vector2(0f, 0.5f), new Vector2(46f, 0f));
+        var amount = UiKit.Label(price, "Amount", "300", 50, new Vector2(0.5f), new Vector2(24f, 0f), new Vector2(170f, 70f));
+        amount.Alignment = TextAlignment.MiddleCenter;
+        UiKit.Icon(price, "Play", IconGlyph.Play, 46f, new Vector2(0f, 0.5f), new Vector2(46f, 0f));
+
+        var max = Ui.Create("Max", card, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(220f, 80f));
+        max.AddImage(UiKit.Round(40f), UiKit.Gold).RaycastTarget = false;
+        UiKit.FillLabel(max, "Text", "MAX", 50, Color.White, outline: true);
+        max.SceneObject.SetActive(false);
+
+        UiKit.Label(card, "Title", title, 44, new Vector2(0.5f, 1f), new Vector2(-20f, -48f), new Vector2(240f, 60f));
+        return card.SceneObject;
+    }
+
+    // A round button at the right edge with its caption under it.
+    static RectTransform Corner(RectTransform parent, string name, IconGlyph glyph, string caption, float y, Color face, Action onClick)
+    {
+        var button = UiKit.IconButton(parent, name, glyph, new Vector2(1f, 1f), new Vector2(-95f, y), 130f, face, onClick);
+        var rt = (RectTransform)button.Transform;
+        UiKit.Label(rt, "Caption", caption, 36, new Vector2(0.5f, 0f), new Vector2(0f, -28f), new Vector2(200f, 50f), overWorld: true);
+        return rt;
+    }
+
+    // The finger of the first levels (a ripple under a fingertip, over a caption) and the hint at the first wall.
+    static void BuildTeaching(RectTransform home)
+    {
+        var teaching = new Teaching();
+        // Over the track ahead of the starting tower, clear of the upgrade cards; the caption above the finger.
+        var hand = Ui.Create("Hand", home, new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(600f, 260f));
+        teaching.ripple = Ui.Create("Ripple", hand, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(150f));
+        teaching.ripple.AddImage(UiKit.Circle, Color.White.WithAlpha(0.35f)).RaycastTarget = false;
+        teaching.fingertip = Ui.Create("Fingertip", hand, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(96f));
+        teaching.fingertip.AddImage(UiKit.Circle, UiKit.Ink.WithAlpha(0.55f)).RaycastTarget = false;
+        var tip = Ui.Create("Tip", teaching.fingertip, new Vector2(0.5f), Vector2.Zero, new Vector2(80f));
+        tip.AddImage(UiKit.Circle, Color.White).RaycastTarget = false;
+        UiKit.Label(hand, "Caption", GameTexts.PressThenDrag, 52, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 80f), overWorld: true);
+        teaching.hand = hand;
+        teaching.wallHint = UiKit.Label(home, "WallHint", GameTexts.CubesClimbWalls, 60, new Vector2(0.5f), new Vector2(0f, 260f), new Vector2(960f, 100f), overWorld: true).RectTransform;
+        home.SceneObject.AddComponent(teaching);
+    }
+
+    // A slow swell that invites the first touch.
+    static void Breathe(SceneObject o)
+    {
+        var clip = new AnimationClip("breathe", WrapMode.Loop)
+            .AddKeys("", TrackProperty.LocalScale, smooth: true, (0f, Vector3.One), (0.8f, new Vector3(1.06f)), (1.6f, Vector3.One));
+        o.AddComponent(new Animation { PlayAutomatically = true }).AddClip(clip);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using tavik;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.UI;
+
+namespace TowerRun.Game.Content.Layouts;
+
+/// <summary>
+/// The settings screen on its root: child 0 the dimming, child 1 the panel with the sound and vibration switches,
+/// the leaderboard button and the close button.
+/// </summary>
+public static class SetViewLayout
+{
+    public const string OnPicture = "set_on", OffPicture = "set_off";
+    static readonly Vector2 SwitchSize = new(220f, 110f);
+
+    /// <summary>The switch pictures: a green pill with the knob right (on), a grey one with the knob left (off).</summary>
+    public static Sprite[] SwitchPictures(App app) => new[]
+    {
+        Switch(app, OnPicture, UiKit.Primary, knobRight: true),
+        Switch(app, OffPicture, UiKit.Disabled, knobRight: false),
+    };
+
+    public static SetView Build(RectTransform root)
+    {
+        var app = App.Current;
+        var view = new SetView { Enabled = false, onOrOff = SwitchPictures(app) };
+        UiKit.Dimming(root, "Background");
+        var panel = UiKit.Panel(root, "Panel", new Vector2(860f, 900f));
+        var title = Ui.Create("Title", panel, new Vector2(0.5f), new Vector2(0f, 430f), new Vector2(620f, 140f));
+        title.AddImage(UiKit.Round(60f), UiKit.Sky).RaycastTarget = false;
+        UiKit.FillLabel(title, "Text", "Settings", 68, Color.White, outline: true);
+        UiKit.IconButton(panel, "Close", IconGlyph.Close, new Vector2(1f, 1f), new Vector2(-40f, -40f), 110f, UiKit.Video, view.OnTouchClose);
+
+        view.sound = Row(panel, "Sound", 255f, view.onOrOff[0], view.OnTouchSound);
+        view.music = Row(panel, "Music", 115f, view.onOrOff[0], view.OnTouchMusic);
+        view.vibrate = Row(panel, "Vibration", -25f, view.onOrOff[0], view.OnTouchVibrate);
+        var board = UiKit.ButtonBase(panel, "gameCenter", ButtonStyle.Primary, new Vector2(0.5f), new Vector2(0f, -300f), new Vector2(560f, 150f), out var button);
+        button.OnClick.AddListener(view.OnTouchGameCenter);
+        UiKit.Icon(board, "Star", IconGlyph.Star, 80f, new Vector2(0f, 0.5f), new Vector2(80f, 0f));
+        var label = UiKit.FillLabel(board, "Text", "Leaderboard", 56, Color.White);
+        label.RectTransform.AnchoredPosition = new Vector2(40f, 0f);
+        view.gameCenter = board;
+        // Not primary: the confirm key keeps pressing the leaderboard. Sky blue so it reads on the white panel.
+        var feedback = UiKit.Button(panel, "Feedback", ButtonStyle.Plain, "Feedback", new Vector2(0.5f), new Vector2(0f, -155f), new Vector2(400f, 80f), view.OnTouchFeedback, 44);
+        feedback.GetComponent<Image>().Color = UiKit.Sky;
+        feedback.Transform.Find("Text").SceneObject.GetComponent<Text>().Color = Color.White;
+
+        root.SceneObject.AddComponent(view);
+        view.Enabled = true;
+        return view;
+    }
+
+    static Image Row(RectTransform panel, string name, float y, Sprite picture, Action onClick)
+    {
+        var row = Ui.Create(name, panel, new Vector2(0.5f), new Vector2(0f, y), new Vector2(700f, 140f));
+        var text = UiKit.Label(row, "Label", name, 60, new Vector2(0f, 0.5f), new Vector2(180f, 0f), new Vector2(360f, 100f));
+        text.Alignment = TextAlignment.MiddleLeft;
+        var sw = Ui.Create("Switch", row, new Vector2(1f, 0.5f), new Vector2(-SwitchSize.X / 2f, 0f), SwitchSize);
+        var image = sw.AddImage(picture, Color.White);
+        sw.SceneObject.AddComponent<Button>().OnClick.AddListener(onClick);
+        sw.SceneObject.AddComponent<Buttoneffects>();
+        return image;
+    }
+
+    static Sprite Switch(App app, string name, Color body, bool knobRight)
+    {
+        string path = "ui/" + name;
+        if (app.Textures.Get(path) == null)
+        {
+            const int W = 120, H = 60;
+            var c = new PixelCanvas(W, H, Color.Clear);
+            c.RoundedRect(0, 0, W, H, H / 2 - 1, body);
+            c.Circle(knobRight ? W - H / 2f : H / 2f, H / 2f, H / 2f - 6f, Color.White);
+            app.Textures.Add(c.ToTexture(path));
+        }
+        return Sprite.FromTexture(name, path, SwitchSize);
+    }
+}

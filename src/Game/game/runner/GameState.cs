@@ -1,8 +1,0 @@
-namespace TowerRun.Game;
-
-/// <summary>Whether the runner moves.</summary>
-public enum GameState
-{
-    Playing = 0,
-    Stop = 1,
-}

@@ -1,9 +1,0 @@
-namespace TowerRun.Game;
-
-/// <summary>Units of the offline-time queries.</summary>
-public enum TimeType
-{
-    Hour = 0,
-    Minute = 1,
-    Second = 2,
-}

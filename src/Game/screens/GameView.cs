@@ -1,0 +1,416 @@
+using System.Globalization;
+using System.Numerics;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.UI;
+using TowerRun.Game.Content;
+using tavik;
+
+namespace TowerRun.Game.Screens;
+
+/// <summary>
+/// The screen over a freshly loaded level: before the run the home controls (gold, the level stripe, the two
+/// upgrades, settings, shop, skip and reset), from the first touch the in-run display (gold and the run progress
+/// bar). Its <see cref="gold"/> is the working gold total while the level scene is loaded.
+/// </summary>
+public sealed class GameView : Component, IAfterFrameHook
+{
+    /// <summary>Holder of the progress displays: child 0 the level stripe (home), child 1 the run progress bar.</summary>
+    public RectTransform bar;
+    /// <summary>Bottom group of home controls; while it shows, the first touch starts the run.</summary>
+    public SceneObject bottom;
+    public Text goldTxt;
+    public int gold;
+    public SceneObject cubeUp;
+    public Sprite[] cubeNum = new Sprite[5];
+    public Image cubeTxt;
+    public SceneObject offLine;
+    public Sprite[] offNum = new Sprite[5];
+    public Image offTxt;
+    public SceneObject skin;
+    public SceneObject set;
+    /// <summary>Stripe node looks: 0 current level, 1 passed, 2 ahead.</summary>
+    public Sprite[] barSprite = new Sprite[3];
+    /// <summary>End icon of the run progress bar: 0 an ordinary level, 1 every fifth level.</summary>
+    public Sprite[] gamebarSprite = new Sprite[2];
+    public float distance;
+    public Vector3 startPos, endpos;
+    public Transform playerTrans;
+    public Image gameBar;
+    public int totalLevel;
+
+    /// <summary>Upgrade prices by the current level of the upgrade bought.</summary>
+    public static readonly int[] upNeedGold = { 300, 1000, 3000, 5000, 7500 };
+
+    public static readonly Color NodeAhead = new(0.67f, 0.67f, 0.67f);
+    public static readonly Color NodeCurrent = new(0.07f, 0.69f, 0.69f);
+    public static readonly Color NodePassed = new(0.9f, 0.52f, 0.106f);
+
+    /// <summary>Run progress above which the finish ring lights up, in per cent.</summary>
+    const float RingAt = 85f;
+    /// <summary>Travel of the progress bar's marker at full progress, in the bar's own units.</summary>
+    public const float MarkerTravel = 337f;
+
+    // Once the run has started, showing the screen again (after a result screen hands back) keeps the in-run
+    // display and the working gold: reloading the gold then would drop the coins of the run.
+    bool runStarted;
+    SceneObject ring;
+    bool ringSought;
+
+    /// <summary>The home screen of the open level scene, or null.</summary>
+    public static GameView Current
+    {
+        get
+        {
+            var gm = GameManager.instance;
+            return gm.IsAlive() && gm.gameView.IsAlive() ? gm.gameView.GetComponent<GameView>() : null;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        if (bar != null && bar.ChildCount > 1) gameBar = bar.GetChild(1).SceneObject.GetComponent<Image>();
+    }
+
+    // The runner and the finish are looked up once the whole scene is built and before its first frame: the
+    // screen itself is shown early, as soon as the store holds the saved progress.
+    protected override void OnStarted()
+    {
+        var player = App.Scenes.FindWithTag(Tags.Player);
+        playerTrans = player?.Transform.Parent ?? player?.Transform;
+        if (playerTrans != null) startPos = playerTrans.Position;
+        var ending = App.Scenes.FindWithTag(Tags.Ending);
+        if (ending != null) endpos = ending.Transform.Position;
+        distance = ending != null && playerTrans != null ? (endpos - startPos).Length() : 0f;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (runStarted) ShowGold();
+        else InitState();
+    }
+
+    /// <summary>Puts the screen into its home state and reads gold and levels from the store.</summary>
+    public void InitState()
+    {
+        cubeUp?.SetActive(true);
+        UpdateCubeUp(cubeUp);
+        UpdateCubeUp(offLine);
+        offLine?.SetActive(true);
+        skin?.SetActive(true);
+        set?.SetActive(true);
+        bottom?.SetActive(true);
+        Stripe?.SetActive(true);
+        RunBar?.SetActive(false);
+        gold = App.Preferences.GetInt(PrefKeys.gold, 0);
+        ShowGold();
+        UpdateStartBar();
+    }
+
+    SceneObject Stripe => bar != null && bar.ChildCount > 0 ? bar.GetChild(0).SceneObject : null;
+    SceneObject RunBar => bar != null && bar.ChildCount > 1 ? bar.GetChild(1).SceneObject : null;
+
+    /// <summary>Redraws the level stripe: the group of five levels that holds the stored "TotalIndex".</summary>
+    public void UpdateStartBar()
+    {
+        var stripe = Stripe;
+        int t = App.Preferences.GetInt(PrefKeys.TotalIndex, 1);
+        totalLevel = t;
+        if (stripe == null) return;
+        var st = stripe.Transform;
+        int nodes = st.ChildCount - 1;
+        int k = t % 5;
+        for (int i = 0; i < nodes; i++) PaintNode(st.GetChild(i), 2, NodeAhead, false);
+        var line = stripe.GetComponent<Image>();
+        if (line != null) line.FillAmount = k == 0 ? 1f : (k - 1) * 0.25f;
+        for (int i = 0; i < nodes; i++)
+        {
+            var node = st.GetChild(i);
+            if (k != 0)
+            {
+                SetNumber(node, t / 5 * 5 + i + 1);
+                if (i == k - 1) PaintNode(node, 0, NodeCurrent, true);
+                else if (i < k - 1) PaintNode(node, 1, NodePassed, false);
+            }
+            else
+            {
+                SetNumber(node, t / 5 * 5 + i - 4);
+                PaintNode(node, 1, NodePassed, false);
+            }
+        }
+    }
+
+    void PaintNode(Transform node, int look, Color textColor, bool marker)
+    {
+        var image = node.SceneObject.GetComponent<Image>();
+        if (image != null) image.Sprite = barSprite[look];
+        if (node.ChildCount > 0) node.GetChild(0).SceneObject.SetActive(marker);
+        var label = NodeText(node);
+        if (label != null) label.Color = textColor;
+    }
+
+    static Text NodeText(Transform node) => node.ChildCount > 1 ? node.GetChild(1).SceneObject.GetComponent<Text>() : null;
+
+    static void SetNumber(Transform node, int n)
+    {
+        var label = NodeText(node);
+        if (label != null) label.Value = n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Redraws one upgrade button (<see cref="cubeUp"/> or <see cref="offLine"/>, matched by name); any other object is ignored.</summary>
+    public void UpdateCubeUp(SceneObject obj)
+    {
+        if (obj == null) return;
+        string key;
+        Image image;
+        Sprite[] sprites;
+        if (cubeUp != null && obj.Name == cubeUp.Name) { key = PrefKeys.cubeNum; image = cubeTxt; sprites = cubeNum; }
+        else if (offLine != null && obj.Name == offLine.Name) { key = PrefKeys.offLine; image = offTxt; sprites = offNum; }
+        else return;
+        var p = App.Preferences;
+        int level = p.GetInt(key, 0);
+        if (image != null)
+        {
+            image.Sprite = sprites[Math.Clamp(level, 0, 3)];
+            image.SetNativeSize();
+        }
+        var t = obj.Transform;
+        var info = t.ChildCount > 1 ? t.GetChild(1) : null;
+        var label = info != null && info.ChildCount > 0 ? info.GetChild(0).SceneObject.GetComponent<Text>() : null;
+        if (label != null) label.Value = "R" + (level + 1).ToString(CultureInfo.InvariantCulture);
+        var price = info != null && info.ChildCount > 1 ? info.GetChild(1).SceneObject : null;
+        var max = t.ChildCount > 2 ? t.GetChild(2).SceneObject : null;
+        var click = obj.GetComponent<Button>();
+        if (level > 3)
+        {
+            if (click != null) click.Enabled = false;
+            price?.SetActive(false);
+            max?.SetActive(true);
+            return;
+        }
+        max?.SetActive(false);
+        price?.SetActive(true);
+        bool short_ = p.GetInt(PrefKeys.gold, 0) < upNeedGold[Math.Max(level, 0)];
+        var marker = price?.GetComponent<Image>();
+        if (marker != null) marker.Enabled = short_;
+        if (image != null) image.SceneObject.SetActive(!short_);
+        ShowPrice(price, upNeedGold[Math.Max(level, 0)], short_);
+    }
+
+    // The price group's children: 0 the coin, 1 the price, 2 the play triangle; with the video marker the upgrade
+    // is free for a video, so the price gives way to the triangle.
+    static void ShowPrice(SceneObject price, int amount, bool byVideo)
+    {
+        if (price == null) return;
+        var t = price.Transform;
+        if (t.ChildCount > 1 && t.GetChild(1).SceneObject.GetComponent<Text>() is { } text)
+        {
+            text.Value = byVideo ? "FREE" : amount.ToString(CultureInfo.InvariantCulture);
+            text.Color = byVideo ? Color.White : UiKit.Ink;
+        }
+        if (t.ChildCount > 2) t.GetChild(2).SceneObject.SetActive(byVideo);
+        if (t.ChildCount > 0) t.GetChild(0).SceneObject.SetActive(!byVideo);
+    }
+
+    /// <summary>Switches to the in-run display. Called on the first touch of the playfield while the bottom group shows.</summary>
+    public void StartGame()
+    {
+        runStarted = true;
+        RunnerLinks.Audio()?.PlayMusic(AudioManager.musicRun);
+        cubeUp?.SetActive(false);
+        offLine?.SetActive(false);
+        set?.SetActive(false);
+        skin?.SetActive(false);
+        bottom?.SetActive(false);
+        Stripe?.SetActive(false);
+        var run = RunBar;
+        if (run == null) return;
+        run.SetActive(true);
+        var endIcon = run.Transform.ChildCount > 1 ? run.Transform.GetChild(1).SceneObject.GetComponent<Image>() : null;
+        if (endIcon != null)
+        {
+            endIcon.Sprite = gamebarSprite[App.Preferences.GetInt(PrefKeys.TotalIndex, 1) % 5 != 0 ? 0 : 1];
+            endIcon.SetNativeSize();
+        }
+    }
+
+    /// <summary>How far the run has got, as the progress bar shows it (0 to 1).</summary>
+    public float RunProgress { get; private set; }
+
+    // Run progress, after the frame's movement.
+    public void OnAfterFrame()
+    {
+        var run = RunBar;
+        if (run == null || !run.ActiveSelf || gameBar == null) return;
+        float fill = distance > 0f && playerTrans != null ? playerTrans.Position.Length() / distance : 0f;
+        RunProgress = Math.Clamp(fill, 0f, 1f);
+        gameBar.FillAmount = fill;
+        var rt = run.Transform;
+        if (rt.ChildCount > 2 && rt.GetChild(2) is RectTransform marker) marker.AnchoredPosition = new Vector2(fill * MarkerTravel, -15f);
+        if (fill * 100f > RingAt)
+        {
+            if (!ringSought)
+            {
+                // Looked up once: a scene search each frame would allocate.
+                ringSought = true;
+                ring = App.Scenes.FindWithTag(Tags.yuanhuan);
+            }
+            if (ring.IsAlive() && ring.Transform.ChildCount > 1) ring.Transform.GetChild(1).SceneObject.SetActive(true);
+        }
+        if (rt.ChildCount > 0 && rt.GetChild(0).ChildCount > 0 && rt.GetChild(0).GetChild(0).SceneObject.GetComponent<Text>() is { } level)
+        {
+            if (shownLevel != totalLevel)
+            {
+                shownLevel = totalLevel;
+                level.Value = totalLevel.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    // The bar's level text is written only when the level changes, so the frame step allocates nothing.
+    int shownLevel = -1;
+
+    /// <summary>A collected coin reached the counter.</summary>
+    public void addCoin()
+    {
+        gold = gold == int.MaxValue ? gold : gold + 1;
+        ShowGold();
+    }
+
+    /// <summary>Shows <see cref="gold"/> in the counter.</summary>
+    public void ShowGold()
+    {
+        if (goldTxt != null) goldTxt.Value = gold.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // Upgrades.
+
+    public void OnTouchCubeUp()
+    {
+        ScreenEffects.PlayClip(AudioManager.button);
+        var p = App.Preferences;
+        int price = upNeedGold[Math.Clamp(p.GetInt(PrefKeys.cubeNum, 0), 0, 4)];
+        if (gold - price < 0)
+        {
+            ScreenAds.SendAnalyticsString("ads_cubes");
+            ScreenAds.ShowRewardedVideo(
+                () =>
+                {
+                    TowerBuilder.instance?.AddCube();
+                    UpdateCubeUp(cubeUp);
+                    KeepProgress();
+                },
+                () => ScreenAds.SendAnalyticsString("ads_cubes_work"),
+                () => ScreenAds.SendAnalyticsString("ads_cubes_fail"),
+                null);
+        }
+        else
+        {
+            gold -= price;
+            ShowGold();
+            p.SetInt(PrefKeys.gold, gold);
+            gold = p.GetInt(PrefKeys.gold, 0);
+            TowerBuilder.instance?.AddCube();
+            KeepProgress();
+        }
+        UpdateCubeUp(cubeUp);
+        UpdateCubeUp(offLine);
+    }
+
+    public void OnTouchOffLine()
+    {
+        ScreenEffects.PlayClip(AudioManager.button);
+        var p = App.Preferences;
+        int level = p.GetInt(PrefKeys.offLine, 0);
+        int price = upNeedGold[Math.Clamp(level, 0, 4)];
+        if (gold - price < 0)
+        {
+            ScreenAds.SendAnalyticsString("ads_offine");
+            ScreenAds.ShowRewardedVideo(
+                () =>
+                {
+                    int next = level + 1;
+                    if (next <= 4) p.SetInt(PrefKeys.offLine, next);
+                    UpdateCubeUp(offLine);
+                    KeepProgress();
+                },
+                () => ScreenAds.SendAnalyticsString("ads_offine_work"),
+                () => ScreenAds.SendAnalyticsString("ads_offine_fail"),
+                null);
+        }
+        else
+        {
+            gold -= price;
+            int next = level + 1;
+            if (next <= 4)
+            {
+                ShowGold();
+                p.SetInt(PrefKeys.gold, gold);
+                p.SetInt(PrefKeys.offLine, next);
+                KeepProgress();
+            }
+            gold = p.GetInt(PrefKeys.gold, 0);
+        }
+        UpdateCubeUp(cubeUp);
+        UpdateCubeUp(offLine);
+    }
+
+    // An upgrade is progress: it is written to the save file at once, or the next scene start (which re-seeds the
+    // store from the file) and any relaunch would take it back.
+    static void KeepProgress() => GameDataManager.instance.SaveGameData();
+
+    // Other buttons.
+
+    public void OnTouchSet()
+    {
+        ScreenEffects.PlayClip(AudioManager.button);
+        GameManager.instance?.ControlSetView(true);
+    }
+
+    public void OnTouchSkin()
+    {
+        ScreenAds.SendAnalyticsString("system_skin");
+        GameManager.instance?.GoSkin();
+    }
+
+    public void OnTouchNext() => GameManager.instance?.Skip();
+
+    /// <summary>Resets the progress keys of the store to a new game; the save file is left as it is.</summary>
+    public void OnTouchReset()
+    {
+        var p = App.Preferences;
+        p.SetInt(PrefKeys.cubeNum, 0);
+        p.SetInt(PrefKeys.offLine, 0);
+        p.SetInt(PrefKeys.gold, 0);
+        p.SetInt(PrefKeys.LevelIndex, 1);
+        p.SetInt(PrefKeys.TotalIndex, 1);
+        p.SetInt(PrefKeys.enterhome, 0);
+        p.SetInt(PrefKeys.first_enter, 0);
+        p.SetInt(PrefKeys.PlayIndex, 0);
+        p.SetInt(PrefKeys.PassIndex, 0);
+    }
+
+    // Crediting gold from the paying screens.
+
+    /// <summary>
+    /// Makes <paramref name="total"/> the working gold and the stored gold, and writes the save file, so gold that a
+    /// screen pays survives a quit or a restart right after it.
+    /// </summary>
+    public static void CreditGold(int total)
+    {
+        var view = Current;
+        if (view != null)
+        {
+            view.gold = total;
+            view.ShowGold();
+        }
+        App.Current.Preferences.SetInt(PrefKeys.gold, total);
+        GameDataManager.instance.SaveGameData();
+    }
+
+    /// <summary>Adds gold to the working total and credits it as <see cref="CreditGold"/> does.</summary>
+    public static void AddGold(int amount)
+    {
+        int from = Current?.gold ?? App.Current.Preferences.GetInt(PrefKeys.gold, 0);
+        CreditGold((int)Math.Clamp((long)from + amount, 0, int.MaxValue));
+    }
+}

@@ -1,0 +1,83 @@
+using System.Globalization;
+using TowerRun.Engine.Animations;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Tweening;
+using TowerRun.Engine.UI;
+using TowerRun.Game.Content;
+using tavik;
+
+namespace TowerRun.Game.Screens;
+
+/// <summary>
+/// The level-failed screen: skip the level for a rewarded video (keeping the run's coins) or restart it.
+/// The screen object carries the dimming; its child 0 is the panel.
+/// </summary>
+public sealed class OverView : Component
+{
+    public RectTransform skip;
+    public RectTransform restart;
+    public SceneObject title;
+    /// <summary>Why the run failed and how far it got.</summary>
+    public Text reason, progress;
+
+    Image background;
+    Transform panel;
+    TweenTimeline popIn;
+
+    protected override void OnCreated()
+    {
+        background = GetComponent<Image>();
+        panel = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
+    }
+
+    protected override void OnEnabled()
+    {
+        ScreenAds.SendAnalyticsString("levelfailtimes_" + Level());
+        if (background != null) background.Color = ResultScreen.Dim;
+        UiKit.Shrink(panel, skip, restart);
+        title?.SetActive(false);
+        ShowWhy();
+        popIn?.Kill();
+        popIn = Tweens.Timeline().Append(UiKit.PopIn(panel, 0.5f, 2.7f));
+        ResultScreen.PopAt(popIn, 0.5f, skip, pulse: skip.SceneObject.GetComponent<Animation>());
+        ResultScreen.PopAt(popIn, 0.8f, restart);
+        DelayTouchAction(() => title?.SetActive(true), 0.3f);
+    }
+
+    void ShowWhy()
+    {
+        var failure = PlayerController.instance?.failReason;
+        if (reason != null) reason.Value = GameTexts.Why(failure);
+        var home = RunnerLinks.HomeScreen();
+        if (progress != null) progress.Value = failure != null && home != null ? GameTexts.HowFar(home.RunProgress) : "";
+    }
+
+    static string Level() => ResultScreen.TotalIndex.ToString(CultureInfo.InvariantCulture);
+
+    public void DelayTouchAction(Action a, float d) => ScreenEffects.DelayTouchAction(this, a, d);
+
+    public void OnTouchSkip()
+    {
+        ScreenAds.SendAnalyticsString("ads_skip");
+        ScreenAds.SendAnalyticsString("levelskip_" + Level());
+        ScreenEffects.PlayClip(AudioManager.button);
+        ScreenEffects.SetClickable(skip, false);
+        ScreenAds.ShowRewardedVideo(
+            () => LeaveThen(() => GameManager.instance.Skip()),
+            () => ScreenAds.SendAnalyticsString("ads_skip_work"),
+            () => ScreenAds.SendAnalyticsString("ads_skip_fail"),
+            () => ScreenEffects.SetClickable(skip, true));
+    }
+
+    public void OnTouchRestart()
+    {
+        ScreenAds.SendAnalyticsString("levelrestarttimes_" + Level());
+        ScreenEffects.PlayClip(AudioManager.button);
+        ScreenEffects.SetClickable(skip, false);
+        ScreenEffects.SetClickable(restart, false);
+        DelayTouchAction(() => ResultScreen.AfterInterstitial(ResultScreen.TotalIndex,
+            () => LeaveThen(() => GameManager.instance.Restart())), 0.2f);
+    }
+
+    void LeaveThen(Action then) => ResultScreen.Leave(background, panel, 0.3f, then);
+}

@@ -1,0 +1,99 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using TowerRun.Engine.Core;
+using TowerRun.Engine.Timing;
+using TowerRun.Engine.Tweening;
+using TowerRun.Engine.UI;
+using tavik;
+
+namespace TowerRun.Game.Screens;
+
+/// <summary>The pay-out effects the screens share: the short delay, the coin burst and the number roll.</summary>
+public static class ScreenEffects
+{
+    /// <summary>Coins in one burst.</summary>
+    public const int BurstCoins = 7;
+    /// <summary>Radius of the circle around the start point the coins set out from.</summary>
+    public const float BurstSpread = 50f;
+
+    /// <summary>Waits <paramref name="d"/> seconds of game time on the owner, then runs <paramref name="a"/>.</summary>
+    public static Sequence DelayTouchAction(Component owner, Action a, float d) => TouchActions.DelayTouchAction(owner, a, d);
+
+    /// <summary>The scene's sound player, or null.</summary>
+    public static AudioManager Audio()
+    {
+        var gm = GameManager.instance;
+        return gm.IsAlive() ? gm.audioManager : null;
+    }
+
+    public static void PlayClip(string clip) => Audio()?.PlayClip(clip);
+
+    /// <summary>
+    /// Seven coins made under <paramref name="parent"/> around <paramref name="start"/> fly one after another to
+    /// <paramref name="target"/>; each arrival plays the clip (when given) and bumps the target's parent.
+    /// </summary>
+    public static void CoinBurst(Template coin, Transform parent, Transform start, Transform target, float bump, string clip)
+    {
+        if (coin == null || !parent.IsAlive() || !start.IsAlive() || !target.IsAlive()) return;
+        var random = App.Current.Random;
+        var from = start.Position;
+        var to = target.Position;
+        var pulse = target.Parent;
+        for (int i = 0; i < BurstCoins; i++)
+        {
+            var c = coin.Instantiate(parent);
+            float angle = (float)(random.NextDouble() * Math.PI * 2);
+            float r = BurstSpread * MathF.Sqrt((float)random.NextDouble());
+            c.Transform.Position = from + new Vector3(MathF.Cos(angle) * r, MathF.Sin(angle) * r, 0f);
+            c.Transform.TweenMove(to, 0.5f).SetDelay(i * 0.1f).OnComplete(() => Arrive(c, pulse, bump, clip));
+        }
+    }
+
+    static void Arrive(SceneObject coin, Transform pulse, float bump, string clip)
+    {
+        if (clip != null) PlayClip(clip);
+        coin.SetActive(false);
+        if (!pulse.IsAlive())
+        {
+            SceneObject.Destroy(coin, 0.1f);
+            return;
+        }
+        pulse.TweenScale(bump, 0.1f).OnComplete(() =>
+        {
+            pulse.LocalScale = Vector3.One;
+            SceneObject.Destroy(coin, 0.1f);
+        });
+    }
+
+    /// <summary>A number timeline that is kept after it finishes, so later rolls play on after the earlier ones.</summary>
+    public static TweenTimeline NewNumberTimeline() => Tweens.Timeline().SetAutoKill(false);
+
+    /// <summary>Appends a roll of <paramref name="text"/> from one value to another; each step shows the value rounded down.</summary>
+    public static void NumberRoll(TweenTimeline timeline, Text text, float from, float to, float duration)
+    {
+        if (text == null) return;
+        timeline.Append(Tweens.Value(from, to, duration, v => text.Value = Whole(v)));
+    }
+
+    /// <summary>A value rounded down as a plain integer text, kept within 32 bits.</summary>
+    public static string Whole(float v) =>
+        ((long)Math.Clamp(Math.Floor((double)v), int.MinValue, int.MaxValue)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The integer shown in a text; 0 when it does not parse.</summary>
+    public static int ParseShown(Text text) =>
+        text != null && int.TryParse(text.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : 0;
+
+    /// <summary>Kills a kept timeline when its screen goes, so it does not outlive the scene.</summary>
+    public static void Dispose(TweenTimeline timeline)
+    {
+        if (timeline != null && !timeline.IsKilled) timeline.Kill();
+    }
+
+    /// <summary>Sets the click component of a button object on or off.</summary>
+    public static void SetClickable(Transform t, bool on)
+    {
+        var b = t?.SceneObject.GetComponent<Button>();
+        if (b != null) b.Enabled = on;
+    }
+}

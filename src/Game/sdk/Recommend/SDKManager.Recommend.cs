@@ -1,6 +1,0 @@
-namespace tavik.sdk;
-
-public sealed partial class SDKManager
-{
-    partial void CreateRecommendAdapter(ref SDKBase adapter) => adapter = new AppRecommendSDK();
-}
