@@ -29,10 +29,11 @@ towerrun_display() {
     echo "display: Xvfb is not available; window tests will be skipped"
     return 0
   fi
-  # Xvfb writes the number it took to this file once clients can connect.
+  # Xvfb writes the number it took to this file once clients can connect. Without -noreset it starts over whenever
+  # its last client leaves and turns away whoever connects meanwhile.
   local numberfile
   numberfile=$(mktemp)
-  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$numberfile" >"$numberfile.log" 2>&1 &
+  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp -noreset 3>"$numberfile" >"$numberfile.log" 2>&1 &
   TOWERRUN_XVFB_PID=$!
   local i n=""
   for i in $(seq 1 100); do

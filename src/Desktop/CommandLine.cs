@@ -20,6 +20,7 @@ public sealed class CommandLine
     public string DumpState { get; private set; }
     public string SettingsFile { get; private set; }
     public bool Offline { get; private set; }
+    public bool Dev { get; private set; }
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
     public bool ShowVersion { get; private set; }
@@ -74,6 +75,7 @@ public sealed class CommandLine
         new("--dump-state", "FILE", "on exit, write the preferences, the open scene, the visible screens and the runner as JSON", (c, v) => c.DumpState = v),
         new("--settings", "FILE", "read the settings from FILE instead of settings.json in the data folder", (c, v) => c.SettingsFile = v),
         new("--offline", null, "behave as if the internet cannot be reached", (c, _) => c.Offline = true),
+        new("--dev", null, "developer controls on the home screen (skip a level, reset the progress)", (c, _) => c.Dev = true),
         new("--verbose", null, "print information lines of the log too", (c, _) => c.Verbose = true),
         new("--screenshot", "FILE", "write what the window shows at the last frame as a PNG (with --frames N)", (c, v) => c.Screenshot = v),
         new("--store-pictures", "DIR", "play through every screen in a 540x960 window on a fresh folder and write a picture of each into DIR", (c, v) => c.StorePictures = v),

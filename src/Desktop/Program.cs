@@ -328,6 +328,7 @@ public static class Program
             SdkClients.Current.AdMode = cl.Ads;
             var settings = GameSettings.Load(cl.SettingsFile ?? Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log);
             if (cl.PromoServer != null) settings.PromoServer = cl.PromoServer;
+            settings.DeveloperControls = cl.Dev;
             GameContent.Install(app, settings);
             // Scenes for looking at the game are only there when asked for, so the build list stays the game's.
             if (cl.Scene != null && cl.Scene.StartsWith(TowerRun.Desktop.Rendering.LookScenes.Prefix, StringComparison.Ordinal)) TowerRun.Desktop.Rendering.LookScenes.Register(app);

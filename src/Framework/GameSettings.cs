@@ -31,6 +31,8 @@ public sealed class GameSettings
     public const string PromoServerKey = "promoServer";
     /// <summary>Base address of the cross-promotion server (http or https); null when none is set up.</summary>
     public string PromoServer { get; set; }
+    /// <summary>Whether the home screen offers the developer's skip and reset (set by the command line, never by the file).</summary>
+    public bool DeveloperControls { get; set; }
     /// <summary>The feedback mail account; <see cref="MailSettings.IsComplete"/> is false until all of it is set.</summary>
     public MailSettings Mail { get; } = new();
 

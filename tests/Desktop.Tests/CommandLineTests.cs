@@ -122,6 +122,17 @@ public sealed class CommandLineTests
         Assert.Equal((1, 1), (saved.currentLevelIndex, saved.maxLevelIndex));
     }
 
+    [Theory]
+    [InlineData(5, null)]           // the level's black overlay still fades out
+    [InlineData(60, "1/gameView")]
+    public void TheStateDumpSaysWhichScreenTakesInput(int frames, string ready)
+    {
+        string dir = TestApp.NewDataDirectory(), dump = Path.Combine(dir, "state.json");
+        var (code, _, errors) = Run("--headless", "--frames", frames.ToString(), "--data-dir", dir, "--dump-state", dump);
+        Assert.True(code == 0, errors);
+        Assert.Equal(ready, ReadDump(dump).GetProperty("readyForInput").GetString());
+    }
+
     [Fact]
     public void RunContinuesTheSavedLevelAndTheSettingsKeyReadsItsFiles()
     {

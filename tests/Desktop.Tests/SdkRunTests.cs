@@ -42,7 +42,14 @@ public sealed class SdkRunTests
         string[] args = ["--headless", "--frames", "30", "--data-dir", TestApp.NewDataDirectory()];
         Assert.Equal(0, TowerRun.Desktop.Tests.Window.TowerrunProcess.Run(verbose ? [.. args, "--verbose"] : args, out string output));
         Assert.Equal(verbose, output.Contains("AF : first_enterhome", StringComparison.Ordinal));
-        Assert.DoesNotContain("[Error]", verbose ? "" : output);
+        // The analytics adapter logs its events at error level: with --verbose those lines show, and they are the only errors.
+        var errors = output.Split('\n').Where(l => l.StartsWith("[Error]", StringComparison.Ordinal)).ToList();
+        if (verbose)
+        {
+            Assert.Contains("[Error] AF : first_enterhome", errors);
+            Assert.All(errors, l => Assert.StartsWith("[Error] " + GameAnalytics.LogPrefix, l));
+        }
+        else Assert.Empty(errors);
     }
 
     [Theory]

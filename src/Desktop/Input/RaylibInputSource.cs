@@ -20,7 +20,7 @@ public sealed class RaylibInputSource : IInputSource
     {
         (KeyboardKey.Left, Keys.Left), (KeyboardKey.Right, Keys.Right), (KeyboardKey.A, Keys.A), (KeyboardKey.D, Keys.D),
         (KeyboardKey.Space, Keys.Space), (KeyboardKey.Enter, Keys.Enter), (KeyboardKey.KpEnter, Keys.Enter),
-        (KeyboardKey.Escape, Keys.Escape), (KeyboardKey.P, Keys.P),
+        (KeyboardKey.Escape, Keys.Escape), (KeyboardKey.P, Keys.P), (KeyboardKey.Up, Keys.Up), (KeyboardKey.Down, Keys.Down),
     };
 
     static readonly (GamepadButton Button, PadButtons Flag)[] PadMap =
@@ -28,6 +28,7 @@ public sealed class RaylibInputSource : IInputSource
         (GamepadButton.LeftFaceLeft, PadButtons.DPadLeft), (GamepadButton.LeftFaceRight, PadButtons.DPadRight),
         (GamepadButton.RightFaceDown, PadButtons.A), (GamepadButton.RightFaceRight, PadButtons.B),
         (GamepadButton.MiddleRight, PadButtons.Start),
+        (GamepadButton.LeftFaceUp, PadButtons.DPadUp), (GamepadButton.LeftFaceDown, PadButtons.DPadDown),
     };
 
     readonly Func<Letterbox> viewport;

@@ -18,7 +18,8 @@ public sealed class DesktopNetwork
     bool known, reachable;
 
     public DesktopNetwork() : this(LinuxInterfaceStates.TryOpen() is { } sysfs ? sysfs.AnyUp : AnyManagedInterfaceUp,
-        Stopwatch.GetTimestamp) { }
+        Stopwatch.GetTimestamp)
+    { }
 
     /// <param name="probe">asks the machine; called at most once per second of <paramref name="now"/></param>
     /// <param name="now">a timestamp in <see cref="Stopwatch.Frequency"/> ticks</param>

@@ -2,7 +2,8 @@ namespace TowerRun.Engine.Input;
 
 /// <summary>
 /// The keyboard and the gamepad as the game's few actions: a sideways steer (Left/Right, A/D, the left stick or
-/// the d-pad), confirm (Space, Enter, pad A), back (pad B) and pause (Esc, P, pad Start). Read once per frame
+/// the d-pad), confirm (Space, Enter, pad A), back (pad B), pause (Esc, P, pad Start) and a focus step between
+/// buttons (Up/Down, the d-pad's up and down). Read once per frame
 /// from the input source; a pad plugged in later is read from its first frame.
 /// </summary>
 public sealed class Controls
@@ -19,6 +20,8 @@ public sealed class Controls
     public bool ConfirmPressed { get; private set; }
     public bool BackPressed { get; private set; }
     public bool PausePressed { get; private set; }
+    /// <summary>−1 (up) or 1 (down) on the frame a focus key is pressed, else 0.</summary>
+    public int FocusStep { get; private set; }
 
     internal void Update(Keys keys, PadSample pad)
     {
@@ -42,6 +45,9 @@ public sealed class Controls
         ConfirmPressed = (KeysPressed & (Keys.Space | Keys.Enter)) != 0 || (PadPressed & PadButtons.A) != 0;
         BackPressed = (PadPressed & PadButtons.B) != 0;
         PausePressed = (KeysPressed & (Keys.Escape | Keys.P)) != 0 || (PadPressed & PadButtons.Start) != 0;
+        bool up = (KeysPressed & Keys.Up) != 0 || (PadPressed & PadButtons.DPadUp) != 0;
+        bool down = (KeysPressed & Keys.Down) != 0 || (PadPressed & PadButtons.DPadDown) != 0;
+        FocusStep = up == down ? 0 : up ? -1 : 1;
     }
 
     /// <summary>The stick's steer past the dead zone, rescaled so a full tilt is 1; a broken reading is centred.</summary>

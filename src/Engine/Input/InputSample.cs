@@ -18,6 +18,8 @@ public enum Keys : ushort
     Enter = 1 << 5,
     Escape = 1 << 6,
     P = 1 << 7,
+    Up = 1 << 8,
+    Down = 1 << 9,
 }
 
 /// <summary>The gamepad buttons the game reads (A is the bottom face button, B the right one).</summary>
@@ -30,6 +32,8 @@ public enum PadButtons : byte
     A = 1 << 2,
     B = 1 << 3,
     Start = 1 << 4,
+    DPadUp = 1 << 5,
+    DPadDown = 1 << 6,
 }
 
 /// <summary>The first connected gamepad this frame: its left stick's sideways position (−1 to 1) and the buttons held.</summary>

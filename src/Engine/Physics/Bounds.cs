@@ -35,5 +35,8 @@ public readonly struct Bounds
     /// <summary>The box covering this one moved along <paramref name="motion"/>.</summary>
     public Bounds Swept(Vector3 motion) => new(Vector3.Min(Min, Min + motion), Vector3.Max(Max, Max + motion));
 
+    /// <summary>The box covering this one and <paramref name="other"/>.</summary>
+    public Bounds Union(in Bounds other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
+
     public override string ToString() => $"Bounds({Min} .. {Max})";
 }

@@ -39,17 +39,17 @@ internal sealed class BroadPhaseGrid
             return;
         }
         for (int x = c.CellMinX; x <= c.CellMaxX; x++)
-        for (int y = c.CellMinY; y <= c.CellMaxY; y++)
-        for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
-        {
-            long key = Key(x, y, z);
-            if (!cells.TryGetValue(key, out var list))
-            {
-                list = spareLists.Count > 0 ? spareLists.Pop() : new List<Collider>(CellRoom);
-                cells.Add(key, list);
-            }
-            list.Add(c);
-        }
+            for (int y = c.CellMinY; y <= c.CellMaxY; y++)
+                for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                {
+                    long key = Key(x, y, z);
+                    if (!cells.TryGetValue(key, out var list))
+                    {
+                        list = spareLists.Count > 0 ? spareLists.Pop() : new List<Collider>(CellRoom);
+                        cells.Add(key, list);
+                    }
+                    list.Add(c);
+                }
     }
 
     /// <summary>Files a collider over <paramref name="b"/>, touching the cells only when it has moved into other ones.</summary>
@@ -80,16 +80,16 @@ internal sealed class BroadPhaseGrid
             return;
         }
         for (int x = c.CellMinX; x <= c.CellMaxX; x++)
-        for (int y = c.CellMinY; y <= c.CellMaxY; y++)
-        for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
-        {
-            long key = Key(x, y, z);
-            if (!cells.TryGetValue(key, out var list)) continue;
-            list.Remove(c);
-            if (list.Count > 0) continue;
-            cells.Remove(key);
-            spareLists.Push(list);
-        }
+            for (int y = c.CellMinY; y <= c.CellMaxY; y++)
+                for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                {
+                    long key = Key(x, y, z);
+                    if (!cells.TryGetValue(key, out var list)) continue;
+                    list.Remove(c);
+                    if (list.Count > 0) continue;
+                    cells.Remove(key);
+                    spareLists.Push(list);
+                }
     }
 
     /// <summary>Adds to <paramref name="results"/> each collider whose filed bounds meet <paramref name="area"/>, once per stamp.</summary>
@@ -104,9 +104,9 @@ internal sealed class BroadPhaseGrid
         else
         {
             for (int x = x0; x <= x1; x++)
-            for (int y = y0; y <= y1; y++)
-            for (int z = z0; z <= z1; z++)
-                if (cells.TryGetValue(Key(x, y, z), out var list)) ConsiderAll(list, area, stamp, results);
+                for (int y = y0; y <= y1; y++)
+                    for (int z = z0; z <= z1; z++)
+                        if (cells.TryGetValue(Key(x, y, z), out var list)) ConsiderAll(list, area, stamp, results);
         }
         ConsiderAll(oversized, area, stamp, results);
     }

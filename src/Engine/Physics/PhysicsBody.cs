@@ -32,6 +32,7 @@ public sealed class PhysicsBody : Component
     Vector3 angularVelocity;
     float mass = 1f;
     bool isKinematic;
+    BodyConstraints constraints;
 
     internal readonly List<Collider> Colliders = new();
     internal PhysicsWorld World;
@@ -48,6 +49,12 @@ public sealed class PhysicsBody : Component
     internal float SortKey;
     internal int SolveOrder;
     internal bool InSolveOrder;
+    // Resting in a stack: carried by the hierarchy at RestLocal, its contact with the body under it held.
+    internal RestingStack Stack;
+    internal Vector3 RestLocal;
+    internal Bounds RestBox;
+    internal bool Still;
+    internal long HeldContact;
 
     public bool IsKinematic
     {
@@ -58,6 +65,7 @@ public sealed class PhysicsBody : Component
             isKinematic = value;
             velocity = Vector3.Zero;
             IsSleeping = false;
+            if (Stack != null) Stack.Changed = true;
         }
     }
 
@@ -73,7 +81,15 @@ public sealed class PhysicsBody : Component
     /// <summary>Sweeps fast motion (own or carried by the hierarchy) against static and kinematic colliders so thin walls stop it.</summary>
     public bool ContinuousDetection { get; set; }
 
-    public BodyConstraints Constraints { get; set; }
+    public BodyConstraints Constraints
+    {
+        get => constraints;
+        set
+        {
+            constraints = value;
+            if (Stack != null) Stack.Changed = true;
+        }
+    }
 
     /// <summary>World velocity in units per second; setting it wakes the body. A kinematic body reports how fast it was moved.</summary>
     public Vector3 Velocity
@@ -100,6 +116,9 @@ public sealed class PhysicsBody : Component
     }
 
     public void WakeUp() => IsSleeping = false;
+
+    /// <summary>Resting in a settled <see cref="RestingStack"/>: left out of the steps until something comes near.</summary>
+    public bool IsResting { get; internal set; }
 
     /// <summary>Moves the body's object to this world position at the next physics step.</summary>
     public void MovePosition(Vector3 position)

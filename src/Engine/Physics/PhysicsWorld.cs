@@ -25,6 +25,9 @@ public sealed class PhysicsWorld : IFrameSystem
 
     readonly List<Collider> colliders = new();
     readonly List<PhysicsBody> bodies = new();
+    /// <summary>The bodies that take part in the step (all but the resting ones), in the same order.</summary>
+    readonly List<PhysicsBody> awake = new();
+    bool awakeChanged;
     readonly List<PhysicsBody> solveOrder = new();
     readonly BroadPhaseGrid staticGrid = new(CellSize);
     readonly BroadPhaseGrid movingGrid = new(CellSize);
@@ -37,6 +40,10 @@ public sealed class PhysicsWorld : IFrameSystem
     readonly List<Notice> notices = new();
     /// <summary>Sides of trigger pairs that heard the enter and not yet the exit: (listener, other) by id.</summary>
     readonly HashSet<long> heardEnter = new();
+    readonly List<RestingStack> stacks = new();
+    /// <summary>Contacts of resting bodies with the body under them: still touching, though no step finds them.</summary>
+    readonly HashSet<long> heldContacts = new();
+    readonly List<long> releasedContacts = new();
     int nextId = 1;
     int stamp;
 
@@ -92,7 +99,9 @@ public sealed class PhysicsWorld : IFrameSystem
         b.World = this;
         if (b.Id == 0) b.Id = nextId++;
         b.HasLastStep = false;
+        if (b.Stack != null) b.Stack.Changed = true;
         bodies.Add(b);
+        awakeChanged = true;
         RebindBelow(b.SceneObject);
     }
 
@@ -100,7 +109,9 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         if (b.World != this) return;
         b.World = null;
+        if (b.Stack != null) b.Stack.Changed = true;
         bodies.Remove(b);
+        awakeChanged = true;
         solveOrder.Remove(b);
         b.InSolveOrder = false;
         bindScratch.Clear();
@@ -168,25 +179,85 @@ public sealed class PhysicsWorld : IFrameSystem
         c.IsBound = false;
     }
 
+    // Resting stacks.
+
+    internal void AddStack(RestingStack s)
+    {
+        if (s.World == this) return;
+        s.World = this;
+        s.Changed = true;
+        stacks.Add(s);
+    }
+
+    internal void RemoveStack(RestingStack s)
+    {
+        if (s.World != this) return;
+        s.Release();
+        stacks.Remove(s);
+        s.World = null;
+    }
+
+    internal void RestingChanged() => awakeChanged = true;
+
+    void ListAwake()
+    {
+        if (!awakeChanged) return;
+        awakeChanged = false;
+        awake.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+            if (!bodies[i].IsResting) awake.Add(bodies[i]);
+    }
+
+    internal long HoldContact(Collider c, Collider under)
+    {
+        long key = ContactPair.KeyOf(c, under);
+        heldContacts.Add(key);
+        return key;
+    }
+
+    /// <summary>The contact counts as held through this step's notices (the woken body finds it again), then goes.</summary>
+    internal void ReleaseHeld(long key) => releasedContacts.Add(key);
+
+    /// <summary>Adds a resting collider to a moving one's candidates of this step.</summary>
+    internal void AddNearby(Collider c, Collider resting)
+    {
+        Refresh(resting);
+        int start = nearbyAll.Count;
+        for (int i = 0; i < c.NearbyCount; i++) nearbyAll.Add(nearbyAll[c.NearbyStart + i]);
+        nearbyAll.Add(resting);
+        c.NearbyStart = start;
+        c.NearbyCount++;
+    }
+
     // The step.
 
     public void PhysicsStep(float dt)
     {
         if (dt <= 0f) return;
         ApplyRequestedMoves(dt);
-        for (int i = 0; i < colliders.Count; i++) Refresh(colliders[i]);
+        for (int i = 0; i < stacks.Count; i++) stacks[i].BeginStep(staticGrid, movingGrid, contacts, ref stamp);
+        ListAwake();
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].AttachedBody is not { IsResting: true }) Refresh(colliders[i]);
         contacts.BeginStep();
         triggers.BeginStep();
-        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt);
-        for (int i = 0; i < bodies.Count; i++) Plan(bodies[i], dt);
+        for (int i = 0; i < awake.Count; i++)
+        {
+            SyncBody(awake[i], dt);
+            Plan(awake[i], dt);
+        }
         FillMovingGrid();
         GatherNearby();
-        for (int i = 0; i < bodies.Count; i++) Move(bodies[i]);
+        for (int i = 0; i < stacks.Count; i++) stacks[i].AfterGather();
+        for (int i = 0; i < awake.Count; i++) Move(awake[i]);
         Solve();
         WriteBack();
+        for (int i = 0; i < stacks.Count; i++) stacks[i].EndStep();
         FindTriggers();
         QueueNotices();
         DeliverNotices();
+        for (int i = 0; i < releasedContacts.Count; i++) heldContacts.Remove(releasedContacts[i]);
+        releasedContacts.Clear();
     }
 
     void ApplyRequestedMoves(float dt)
@@ -297,10 +368,10 @@ public sealed class PhysicsWorld : IFrameSystem
 
     void FillMovingGrid()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < awake.Count; i++)
         {
             // Filed over the whole way they may go this step: kinematic ones from where they were, dynamic ones to where they head.
-            var b = bodies[i];
+            var b = awake[i];
             var reach = b.IsKinematic ? -b.StepDelta : b.Move;
             var list = b.Colliders;
             for (int k = 0; k < list.Count; k++) movingGrid.Update(list[k], list[k].WorldBounds.Swept(reach).Swept(-b.Carried).Expanded(MovingMargin));
@@ -314,9 +385,9 @@ public sealed class PhysicsWorld : IFrameSystem
     void GatherNearby()
     {
         nearbyAll.Clear();
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < awake.Count; i++)
         {
-            var b = bodies[i];
+            var b = awake[i];
             for (int k = 0; k < b.Colliders.Count; k++)
             {
                 var c = b.Colliders[k];
@@ -370,14 +441,14 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         for (int i = solveOrder.Count - 1; i >= 0; i--)
         {
-            if (solveOrder[i].IsDynamic) continue;
+            if (solveOrder[i].IsDynamic && !solveOrder[i].IsResting) continue;
             solveOrder[i].InSolveOrder = false;
             solveOrder.RemoveAt(i);
         }
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < awake.Count; i++)
         {
-            var b = bodies[i];
-            if (b.IsDynamic && !b.InSolveOrder)
+            var b = awake[i];
+            if (b.IsDynamic && !b.IsResting && !b.InSolveOrder)
             {
                 b.InSolveOrder = true;
                 solveOrder.Add(b);
@@ -441,9 +512,9 @@ public sealed class PhysicsWorld : IFrameSystem
 
     void WriteBack()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < awake.Count; i++)
         {
-            var b = bodies[i];
+            var b = awake[i];
             var t = b.Transform;
             if (b.Position != b.SyncPosition)
             {
@@ -464,9 +535,9 @@ public sealed class PhysicsWorld : IFrameSystem
 
     void FindTriggers()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < awake.Count; i++)
         {
-            var b = bodies[i];
+            var b = awake[i];
             for (int k = 0; k < b.Colliders.Count; k++)
             {
                 var c = b.Colliders[k];
@@ -504,7 +575,7 @@ public sealed class PhysicsWorld : IFrameSystem
             if (!triggers.WasPrevious(now[i].Key)) Queue(NoticeKind.TriggerEnter, now[i]);
         now = contacts.Current;
         for (int i = 0; i < now.Count; i++)
-            if (!contacts.WasPrevious(now[i].Key)) Queue(NoticeKind.CollisionEnter, now[i]);
+            if (!contacts.WasPrevious(now[i].Key) && !heldContacts.Contains(now[i].Key)) Queue(NoticeKind.CollisionEnter, now[i]);
     }
 
     void Queue(NoticeKind kind, in ContactPair pair) =>
@@ -609,6 +680,8 @@ public sealed class PhysicsWorld : IFrameSystem
     public void Shutdown()
     {
         heardEnter.Clear();
+        heldContacts.Clear();
+        releasedContacts.Clear();
         contacts.Clear();
         triggers.Clear();
         notices.Clear();

@@ -125,12 +125,12 @@ public sealed class ActivationWindow : IFrameSystem
         }
         // Only parts filed around the old or the new centre can change.
         for (int x = Math.Min(oldX, cx) - r; x <= Math.Max(oldX, cx) + r; x++)
-        for (int z = Math.Min(oldZ, cz) - r; z <= Math.Max(oldZ, cz) + r; z++)
-        {
-            bool nearOld = Math.Abs(x - oldX) <= r && Math.Abs(z - oldZ) <= r;
-            bool nearNew = Math.Abs(x - cx) <= r && Math.Abs(z - cz) <= r;
-            if ((nearOld || nearNew) && cells.TryGetValue(Key(x, z), out var list)) SwitchAll(list, r);
-        }
+            for (int z = Math.Min(oldZ, cz) - r; z <= Math.Max(oldZ, cz) + r; z++)
+            {
+                bool nearOld = Math.Abs(x - oldX) <= r && Math.Abs(z - oldZ) <= r;
+                bool nearNew = Math.Abs(x - cx) <= r && Math.Abs(z - cz) <= r;
+                if ((nearOld || nearNew) && cells.TryGetValue(Key(x, z), out var list)) SwitchAll(list, r);
+            }
     }
 
     void SwitchAll(List<Part> list, int r)
@@ -185,12 +185,12 @@ public sealed class ActivationWindow : IFrameSystem
         Cell(b.Min, out p.MinX, out p.MinZ);
         Cell(b.Max, out p.MaxX, out p.MaxZ);
         for (int x = p.MinX; x <= p.MaxX; x++)
-        for (int z = p.MinZ; z <= p.MaxZ; z++)
-        {
-            long key = Key(x, z);
-            if (!cells.TryGetValue(key, out var list)) cells.Add(key, list = spareLists.Count > 0 ? spareLists.Pop() : new List<Part>(CellRoom));
-            list.Add(p);
-        }
+            for (int z = p.MinZ; z <= p.MaxZ; z++)
+            {
+                long key = Key(x, z);
+                if (!cells.TryGetValue(key, out var list)) cells.Add(key, list = spareLists.Count > 0 ? spareLists.Pop() : new List<Part>(CellRoom));
+                list.Add(p);
+            }
     }
 
     void Clear()

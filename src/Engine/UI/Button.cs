@@ -37,15 +37,10 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Interactable itself and not inside a non-interactable canvas group.</summary>
     public bool IsInteractable() => interactable && CanvasGroup.AllowsInteraction(SceneObject);
 
-    protected internal override void OnEnabled()
-    {
-        UiSystem.Of(App).AddButton(this);
-        ApplyTint();
-    }
+    protected internal override void OnEnabled() => ApplyTint();
 
     protected internal override void OnDisabled()
     {
-        UiSystem.Of(App).RemoveButton(this);
         pointerDown = pointerInside = false;
         var graphic = TargetGraphic;
         if (graphic.IsAlive()) graphic.Tint = Color.White;

@@ -58,36 +58,39 @@ public sealed class UiSystem : IFrameSystem
         return ui;
     }
 
-    readonly List<Button> buttons = new();
-    internal void AddButton(Button b) => buttons.Add(b);
-    internal void RemoveButton(Button b) => buttons.Remove(b);
-
-    /// <summary>
-    /// The primary button a confirm key presses: enabled, interactable and the topmost thing at its own centre (no
-    /// screen lies over it), or null. Among several, the one on the front canvas.
-    /// </summary>
-    public Button VisiblePrimaryButton()
-    {
-        Button best = null;
-        int bestCanvas = -1;
-        for (int i = 0; i < buttons.Count; i++)
-        {
-            var b = buttons[i];
-            if (!b.IsPrimary || !b.IsActiveAndEnabled || !b.IsInteractable() || b.Transform is not RectTransform rt) continue;
-            var hit = Raycast(rt.ScreenCenter);
-            if (hit == null || !hit.Transform.IsChildOf(b.Transform)) continue;
-            int canvas = CanvasIndex(b);
-            if (canvas > bestCanvas) { best = b; bestCanvas = canvas; }
-        }
-        return best;
-    }
-
-    int CanvasIndex(Button b)
+    int CanvasIndex(Transform t)
     {
         SortCanvases();
         for (int i = canvases.Count - 1; i >= 0; i--)
-            if (canvases[i].IsRootCanvas && b.Transform.IsChildOf(canvases[i].Transform)) return i;
+            if (canvases[i].IsRootCanvas && t.IsChildOf(canvases[i].Transform)) return i;
         return -1;
+    }
+
+    readonly List<UiLayer> layers = new();
+    int layerSequence;
+    internal void AddLayer(UiLayer layer)
+    {
+        layer.Sequence = layerSequence++;
+        layers.Add(layer);
+    }
+    internal void RemoveLayer(UiLayer layer) => layers.Remove(layer);
+
+    /// <summary>
+    /// The layer the keys go to: among the shown layers, the one on the front canvas; on one canvas, the one shown
+    /// last. Null when no layer is shown (the game itself takes the keys).
+    /// </summary>
+    public UiLayer TopLayer()
+    {
+        UiLayer best = null;
+        int bestCanvas = -1;
+        for (int i = 0; i < layers.Count; i++)
+        {
+            var layer = layers[i];
+            if (!layer.IsActiveAndEnabled) continue;
+            int canvas = CanvasIndex(layer.Transform);
+            if (canvas > bestCanvas || canvas == bestCanvas && layer.Sequence > best.Sequence) { best = layer; bestCanvas = canvas; }
+        }
+        return best;
     }
 
     public EventSystem CurrentEventSystem => eventSystems.Count > 0 ? eventSystems[0] : null;
@@ -113,7 +116,7 @@ public sealed class UiSystem : IFrameSystem
     {
         canvases.Clear();
         eventSystems.Clear();
-        buttons.Clear();
+        layers.Clear();
     }
 
     void SortCanvases()

@@ -213,8 +213,9 @@ public sealed class AutoplayBot
         return from;
     }
 
-    const float TowerHalfDepth = 0.45f;
-    const float TowerHalfWidth = 0.48f;
+    // The tower is as wide and deep as the cubes it is made of.
+    const float TowerHalfDepth = RunnerRig.CubeDepth / 2f;
+    const float TowerHalfWidth = RunnerRig.CubeWidth / 2f;
     // The tower's trigger reaches this far ahead of the root; shells stand a little proud of their pieces.
     const float Reach = 1.0f;
     const float ClearMargin = 0.05f;

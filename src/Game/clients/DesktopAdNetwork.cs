@@ -201,13 +201,15 @@ public sealed class DesktopAdNetwork : AdMediationClient
         shownFor = 0f;
         shownSeconds = int.MinValue;
         var overlay = ClientOverlay.Current;
-        screen = overlay.OpenScreen(rewarded ? "AdRewardedVideo" : "AdInterstitial");
+        // The back key closes it once its close button shows, as a click would.
+        screen = overlay.OpenScreen(rewarded ? "AdRewardedVideo" : "AdInterstitial", () => closeButton.Submit());
         var panel = ClientOverlay.Panel(screen, new Vector2(900f, 1300f), rewarded ? Color.Hex("#2EC4B6") : Color.Hex("#9B5DE5"));
         ClientOverlay.Label(panel, "Kind", rewarded ? "Rewarded video" : "Advertisement", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(800f, 100f), 60, Color.White).Bold = true;
         ClientOverlay.Label(panel, "Body", rewarded ? "Watch to the end for your reward\n(skipping pays nothing)" : "TowerRun Deluxe\nStack higher than ever!", new Vector2(0.5f), new Vector2(0f, 80f), new Vector2(800f, 300f), 52, Color.White);
         countdown = ClientOverlay.Label(panel, "Countdown", string.Empty, new Vector2(0.5f), new Vector2(0f, -200f), new Vector2(800f, 160f), 96, Color.White);
         countdown.Bold = true;
         closeButton = ClientOverlay.AddButton(panel, "AdClose", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 140f), ClientOverlay.Ink, CloseScreen);
+        closeButton.IsPrimary = true;
         closeButton.SceneObject.SetActive(rewarded);
         UpdateScreenTexts();
     }

@@ -192,43 +192,74 @@ public sealed class LocalGamesService : GamesServiceClient
 
     // Screens
 
+    // The leaderboard screen's words, in one place for the language tables.
+    public const string LeaderboardTitle = "Leaderboards", LevelBoardTitle = "Highest level", TimeBoardTitle = "Time played";
+    public const string NoScores = "No scores yet";
+    /// <summary>One player's line: rank, name, best score.</summary>
+    public const string ScoreRow = "#{0}   {1}   {2}";
+
+    /// <summary>Each board under its name with the best score of each player (here the one local player) and their rank.</summary>
     public override void ShowLeaderboardUI()
     {
-        var rows = new List<string>();
+        var rows = new List<Row>();
         foreach (string board in Boards())
         {
             var scores = Scores(board);
-            rows.Add(board);
-            for (int i = 0; i < scores.Count; i++)
-                rows.Add($"   {i + 1}. {PlayerName}   {scores[i].score.ToString(CultureInfo.InvariantCulture)}");
+            if (scores.Count == 0) continue;
+            var (title, isTime) = Describe(board);
+            rows.Add(new Row(title, Heading: true));
+            // Kept best first: the first is this player's best, and with no one else on the device the rank is 1.
+            string best = isTime ? HoursAndMinutes(scores[0].score) : scores[0].score.ToString(CultureInfo.InvariantCulture);
+            rows.Add(new Row(string.Format(CultureInfo.InvariantCulture, ScoreRow, 1, PlayerName, best), Heading: false));
         }
-        if (rows.Count == 0) rows.Add("No scores yet");
-        OpenScreen("GamesLeaderboard", "Leaderboards", rows);
+        if (rows.Count == 0) rows.Add(new Row(NoScores, Heading: false));
+        OpenScreen("GamesLeaderboard", LeaderboardTitle, rows);
+    }
+
+    // Boards are named in the configuration: the level board under the empty key, the play-time board (seconds) under "GameTime".
+    static (string Title, bool IsTime) Describe(string board)
+    {
+        var config = tavik.Configuration.Config.IDOrNull;
+        if (config != null && board == config.GetValue("GameTime")) return (TimeBoardTitle, true);
+        if (config != null && board == config.GetValue(string.Empty)) return (LevelBoardTitle, false);
+        return (board, false);
+    }
+
+    /// <summary>Seconds as hours and minutes, "h:mm".</summary>
+    public static string HoursAndMinutes(long seconds)
+    {
+        long minutes = Math.Max(0L, seconds) / 60;
+        return (minutes / 60).ToString(CultureInfo.InvariantCulture) + ":" + (minutes % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
     public override void ShowAchievementsUI()
     {
-        var rows = new List<string>();
+        var rows = new List<Row>();
         foreach (var (id, progress) in Achievements())
-            rows.Add($"{id}   {progress.ToString("0.#", CultureInfo.InvariantCulture)}%");
-        if (rows.Count == 0) rows.Add("No achievements yet");
+            rows.Add(new Row($"{id}   {progress.ToString("0.#", CultureInfo.InvariantCulture)}%", Heading: false));
+        if (rows.Count == 0) rows.Add(new Row("No achievements yet", Heading: false));
         OpenScreen("GamesAchievements", "Achievements", rows);
     }
 
-    void OpenScreen(string name, string title, List<string> rows)
+    readonly record struct Row(string Text, bool Heading);
+
+    // Headings in bold at the left; the lines under them indented.
+    void OpenScreen(string name, string title, List<Row> rows)
     {
         CloseScreen();
-        screen = ClientOverlay.Current.OpenScreen(name);
+        screen = ClientOverlay.Current.OpenScreen(name, CloseScreen);
         var panel = ClientOverlay.Panel(screen, new Vector2(920f, 1500f), ClientOverlay.Paper);
         ClientOverlay.Label(panel, "Title", title, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(840f, 100f), 64, ClientOverlay.Ink).Bold = true;
         int shown = Math.Min(rows.Count, 16);
         for (int i = 0; i < shown; i++)
         {
-            var row = ClientOverlay.Label(panel, "Row" + i.ToString(CultureInfo.InvariantCulture), rows[i], new Vector2(0.5f, 1f),
-                new Vector2(0f, -220f - i * 68f), new Vector2(820f, 64f), 40, ClientOverlay.Ink);
+            float indent = rows[i].Heading ? 0f : 40f;
+            var row = ClientOverlay.Label(panel, "Row" + i.ToString(CultureInfo.InvariantCulture), rows[i].Text, new Vector2(0.5f, 1f),
+                new Vector2(indent / 2f, -220f - i * 68f), new Vector2(820f - indent, 64f), 40, ClientOverlay.Ink);
             row.Alignment = TextAlignment.MiddleLeft;
+            row.Bold = rows[i].Heading;
         }
-        ClientOverlay.AddButton(panel, "GamesClose", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 110f), ClientOverlay.Accent, CloseScreen);
+        ClientOverlay.AddButton(panel, "GamesClose", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 110f), ClientOverlay.Accent, CloseScreen).IsPrimary = true;
         app.SetFocus(false);
     }
 

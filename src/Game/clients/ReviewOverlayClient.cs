@@ -36,7 +36,7 @@ public sealed class ReviewOverlayClient : ReviewClient
             return op;
         }
         pendingLaunch = op;
-        screen = ClientOverlay.Current.OpenScreen("ReviewPrompt");
+        screen = ClientOverlay.Current.OpenScreen("ReviewPrompt", () => Close(0));
         var panel = ClientOverlay.Panel(screen, new Vector2(860f, 640f), ClientOverlay.Paper);
         ClientOverlay.Label(panel, "Title", "Enjoying TowerRun?", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(800f, 90f), 56, ClientOverlay.Ink).Bold = true;
         ClientOverlay.Label(panel, "Body", "Tap a star to rate it on the store.", new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(800f, 70f), 38, ClientOverlay.Ink);
@@ -47,7 +47,7 @@ public sealed class ReviewOverlayClient : ReviewClient
             star.AddImage(Sprite.Icon("review_star", IconGlyph.Star, 120f), Color.Hex("#FFC83D"));
             star.SceneObject.AddComponent<Button>().OnClick.AddListener(() => Close(stars));
         }
-        ClientOverlay.AddButton(panel, "ReviewNotNow", "Not now", new Vector2(0.5f, 0f), new Vector2(0f, 100f), ClientOverlay.Accent, () => Close(0));
+        ClientOverlay.AddButton(panel, "ReviewNotNow", "Not now", new Vector2(0.5f, 0f), new Vector2(0f, 100f), ClientOverlay.Accent, () => Close(0)).IsPrimary = true;
         app.SetFocus(false);
         return op;
     }

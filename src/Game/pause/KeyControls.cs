@@ -4,13 +4,15 @@ using TowerRun.Engine.UI;
 namespace TowerRun.Game.Pause;
 
 /// <summary>
-/// The keyboard's and the pad's buttons in a level (steering needs nothing here: the keys drive the pointer).
-/// Pause (Esc, P, Start) opens the pause menu or resumes; back (pad B) closes the settings screen or the menu;
-/// confirm (Space, Enter, pad A) starts the run while the home controls show, otherwise presses the visible
-/// screen's primary button, and without one touches the playfield as a press would.
+/// The keyboard's and the pad's buttons (steering needs nothing here: the keys drive the pointer), one rule over the
+/// topmost layer (<see cref="UiSystem.TopLayer"/>: an ad, a prompt, a popup, the leaderboard, settings, the shop,
+/// the pause menu, a result screen): pause (Esc, P, Start) and back (pad B) leave it the way it allows, confirm
+/// (Space, Enter, pad A) presses its focused or primary button, up/down move its focus. With no layer shown, pause
+/// opens the pause menu during a run or on the home screen, and confirm starts the run or touches the playfield.
 /// </summary>
 public sealed class KeyControls : Component, IFrameHook
 {
+    /// <summary>The level's pause menu; null in a scene without one (the shop).</summary>
     public PauseMenu menu;
 
     public void OnFrame()
@@ -18,31 +20,27 @@ public sealed class KeyControls : Component, IFrameHook
         // Keys typed into a text field (the feedback form) are text, not commands.
         if (TextField.AnyHasFocus) return;
         var c = App.Controls;
-        if (c.PausePressed) Pause();
-        else if (c.BackPressed) Back();
-        else if (c.ConfirmPressed) Confirm();
+        var top = UiSystem.Of(App).TopLayer();
+        if (c.FocusStep != 0) top?.MoveFocus(c.FocusStep);
+        if (c.PausePressed)
+        {
+            if (top != null) top.GoBack();
+            else if (menu != null && CanPause()) menu.Open();
+        }
+        else if (c.BackPressed) top?.GoBack();
+        else if (c.ConfirmPressed)
+        {
+            if (top != null) top.Confirm();
+            else App.Pointer.Tap();
+        }
     }
 
-    void Pause()
+    // During a run, or on the home screen before it.
+    static bool CanPause()
     {
-        if (menu.SettingsOpen) menu.CloseSettings();
-        else if (menu.IsOpen) menu.Resume();
-        else menu.Open();
-    }
-
-    void Back()
-    {
-        if (menu.SettingsOpen) menu.CloseSettings();
-        else if (menu.IsOpen) menu.Resume();
-    }
-
-    void Confirm()
-    {
-        var primary = UiSystem.Of(App).VisiblePrimaryButton();
+        var pc = PlayerController.instance;
+        if (pc.IsAlive() && pc.state == GameState.Playing && !pc.gameOverState) return true;
         var home = RunnerLinks.HomeScreen();
-        // The home screen's own buttons lead elsewhere (next level, shop): there the key starts the run.
-        bool homeControls = home != null && home.bottom.IsAlive() && home.bottom.ActiveInHierarchy;
-        if (primary != null && !(homeControls && primary.Transform.IsChildOf(home.Transform))) primary.Submit();
-        else App.Pointer.Tap();
+        return home != null && home.bottom.IsAlive() && home.bottom.ActiveInHierarchy;
     }
 }

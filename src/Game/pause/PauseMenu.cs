@@ -7,8 +7,8 @@ namespace TowerRun.Game.Pause;
 
 /// <summary>
 /// The pause menu of a level: it dims the game and stops game time through the time scale (its own pop-in runs on
-/// real time), and offers Resume, Restart level, Settings and Quit. Esc, P or the pad's Start open it (see
-/// <see cref="KeyControls"/>); so do losing the window's focus and minimising while a run is on. The app's own pause
+/// real time), and offers Resume, Restart level, Settings and Quit. Esc, P or the pad's Start open it during a run or on
+/// the home screen (see <see cref="KeyControls"/>); so do losing the window's focus and minimising while a run is on. The app's own pause
 /// and focus notices go to every component as before: the menu only listens.
 /// </summary>
 public sealed class PauseMenu : Component, IFrameHook
@@ -115,14 +115,6 @@ public sealed class PauseMenu : Component, IFrameHook
         view.SetActive(false);
         Time.TimeScale = savedTimeScale;
         GameManager.instance.ControlSetView(true);
-    }
-
-    /// <summary>Closes the settings screen opened from the menu at once (the back key), back to the menu.</summary>
-    public void CloseSettings()
-    {
-        var gm = GameManager.instance;
-        if (SettingsOpen && gm.IsAlive()) gm.ControlSetView(false);
-        SettingsBack();
     }
 
     void SettingsBack()

@@ -35,6 +35,7 @@ public static class PauseMenuLayout
             quit = AddButton(panel, "Quit", ButtonStyle.Plain),
         };
         canvas.SceneObject.AddComponent(menu);
+        view.SceneObject.AddComponent(new UiLayer { Back = menu.Resume });
         canvas.SceneObject.AddComponent(new KeyControls { menu = menu });
         view.SceneObject.SetActive(false);
         return menu;

@@ -24,14 +24,19 @@ public sealed class Collectables : Component, ICollisionReceiver
 
     bool Attached => Transform.Parent != null;
 
+    // The tower's cubes are its children; the rules decide from that count whether this hit takes the last one.
     static bool IsLastCube()
     {
         var tower = TowerBuilder.instance;
-        return !tower.IsAlive() || tower.Transform.ChildCount <= 1;
+        var run = Run.Current;
+        run.MeasureTower(tower.IsAlive() ? tower.Transform.ChildCount : 0);
+        return run.OnLastCube;
     }
 
     public void OnCollisionEnter(Collision collision)
     {
+        // Once the run is over the tower stands still: a late contact neither ends it again nor changes the multiplier.
+        if (Run.Current.IsOver) return;
         switch (collision.Tag)
         {
             case Tags.Barriere: HitWall(collision); break;
@@ -52,7 +57,7 @@ public sealed class Collectables : Component, ICollisionReceiver
             {
                 tower?.FailAnim();
                 pc?.RecordFailure(FailReason.ForHazard(collision, cubes));
-                pc?.GameOver();
+                pc?.GameOver(FailReasons.Wall);
                 return;
             }
             RunnerLinks.Audio()?.PlayClip(AudioManager.zhuang);
@@ -104,7 +109,7 @@ public sealed class Collectables : Component, ICollisionReceiver
                 // The character comes down to the track as its last cube drops away.
                 if (tower != null && tower.current_up.IsAlive()) tower.current_up.Position = new Vector3(0f, -0.5f, 0f);
                 PlayerController.instance?.RecordFailure(FailReason.Gap);
-                PlayerController.instance?.GameOver();
+                PlayerController.instance?.GameOver(FailReasons.Gap);
             }
             else
             {
@@ -119,12 +124,12 @@ public sealed class Collectables : Component, ICollisionReceiver
     void HitStep(string stepName)
     {
         int n = int.TryParse(stepName, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
-        var gm = GameManager.instance;
-        if (gm != null) gm.beiShu = Multiplier.AfterStep(gm.beiShu, n);
-        var cameraRig = RunnerLinks.CameraRig();
-        cameraRig?.UpCamera();
-
+        int before = Run.Current.Multiplier;
+        Run.Current.ReachStep(n);
+        StampIfRaised(before);
         var tower = TowerBuilder.instance;
+        var cameraRig = RunnerLinks.CameraRig();
+
         if (Attached)
         {
             if (IsLastCube())
@@ -145,29 +150,28 @@ public sealed class Collectables : Component, ICollisionReceiver
         SceneObject.Destroy(SceneObject, 2f);
     }
 
-    void ReachFinish()
+    // A raised multiplier is stamped over the tower as it lands.
+    static void StampIfRaised(int before)
     {
         var gm = GameManager.instance;
-        if (gm != null) gm.beiShu = 20;
+        int multiplier = Run.Current.Multiplier;
+        if (gm == null || multiplier == before) return;
+        var tower = TowerBuilder.instance;
+        if (tower != null && tower.character.IsAlive()) gm.StampMultiplier(tower.UiPosNear(tower.character.Position, StampAbove), multiplier);
+    }
+
+    /// <summary>Where the stamp lands: above the character, as a share of the screen's height.</summary>
+    static readonly Vector2 StampAbove = new(0f, 0.12f);
+
+    void ReachFinish()
+    {
+        int before = Run.Current.Multiplier;
+        Run.Current.ReachFinishBlock();
+        StampIfRaised(before);
         var cameraRig = RunnerLinks.CameraRig();
         if (cameraRig != null) cameraRig.canTurn = true;
         TowerBuilder.instance?.DanceAnim();
         PlayerController.instance?.PassGame();
         Destroy(this);
-    }
-}
-
-/// <summary>The finish multiplier: a step named n raises it only when n is higher; steps 20 and 15 give 15 and 10, any other n − 1.</summary>
-public static class Multiplier
-{
-    public static int AfterStep(int current, int step)
-    {
-        if (step <= current) return current;
-        return step switch
-        {
-            20 => 15,
-            15 => 10,
-            _ => step - 1,
-        };
     }
 }

@@ -3,7 +3,10 @@ using TowerRun.Engine.Physics;
 
 namespace TowerRun.Game.Runner;
 
-/// <summary>On the character's own collider: a hazard it touches fails the level at once, a step or the finish passes it at once.</summary>
+/// <summary>
+/// On the character's own collider: a hazard it touches fails the level at once, a step or the finish passes it at once,
+/// unless the run has ended already.
+/// </summary>
 public sealed class Player : Component, ICollisionReceiver
 {
     protected override void OnEnabled() => RunnerLinks.DressInChosenSkin(this);
@@ -16,24 +19,18 @@ public sealed class Player : Component, ICollisionReceiver
         {
             case Tags.Barriere:
             case Tags.Empty:
-                if (pc != null && pc.LevelPassed) break;
                 if (pc != null)
                 {
-                    pc.state = GameState.Stop;
                     int cubes = TowerBuilder.instance is { } tower ? tower.Transform.ChildCount : 0;
                     pc.RecordFailure(collision.Tag == Tags.Empty ? FailReason.Gap : FailReason.ForHazard(collision, pc.CubesReaching(collision.SceneObject, cubes)));
+                    if (!pc.EndRun(passed: false, collision.Tag == Tags.Empty ? FailReasons.Gap : FailReasons.Wall)) break;
                 }
                 HitFeedback.Play(App);
                 gm?.ControlOverView(true);
                 break;
             case Tags.Finish:
             case Tags.Xn:
-                if (pc != null)
-                {
-                    pc.state = GameState.Stop;
-                    pc.gameOverState = true;
-                    pc.LevelPassed = true;
-                }
+                if (pc != null && !pc.EndRun(passed: true)) break;
                 TowerBuilder.instance?.DanceAnim();
                 RunnerLinks.CameraRig()?.startTurning();
                 gm?.ViewSw();

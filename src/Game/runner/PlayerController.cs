@@ -23,7 +23,6 @@ public sealed class PlayerController : Component, ITriggerReceiver, IFrameHook, 
     const float DragThreshold = 0.5f;
     const float SteerFactor = RunnerRules.SteerPerAxisUnit;
     const float TurnRate = 15f;
-    const float NormalSpeed = 15f;
 
     public GameState state;
     public MotionState motionState;
@@ -32,8 +31,12 @@ public sealed class PlayerController : Component, ITriggerReceiver, IFrameHook, 
     public float speed = 1f;
     /// <summary>Carries the trail drawn behind the runner.</summary>
     public SceneObject line;
-    /// <summary>Coins collected in this level.</summary>
-    public int addNum;
+    /// <summary>Coins collected in this level (the run's).</summary>
+    public int addNum
+    {
+        get => Run.Current.Coins;
+        set => Run.Current.SetCoins(value);
+    }
     public Transform parent;
     public float minx, maxx;
     public Vector3 direction;
@@ -61,8 +64,15 @@ public sealed class PlayerController : Component, ITriggerReceiver, IFrameHook, 
         else if (current != this) SceneObject.Destroy(SceneObject);
     }
 
+    Run run;
+    Action<float, float> onBoosted;
+
     protected override void OnStarted()
     {
+        // The runner speeds up when the run takes a speed-up pad.
+        run = Run.Current;
+        onBoosted ??= (boostSpeed, _) => changeSpeed(boostSpeed);
+        run.Boosted += onBoosted;
         addNum = 0;
         parent = Transform.Parent;
         state = GameState.Stop;
@@ -77,6 +87,11 @@ public sealed class PlayerController : Component, ITriggerReceiver, IFrameHook, 
         var skin = RunnerLinks.ChosenSkin(App);
         var trail = line.IsAlive() ? line.GetComponent<TrailRenderer>() : null;
         if (skin != null && trail != null) trail.Color = skin.colorLine;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (run != null) run.Boosted -= onBoosted;
     }
 
     Camera MainCamera => RunnerLinks.MainCamera(App, ref mainCamera);
@@ -221,29 +236,42 @@ public sealed class PlayerController : Component, ITriggerReceiver, IFrameHook, 
             fx.Transform.LocalPosition = Vector3.Zero;
             fx.Transform.LocalRotation = Quaternion.Identity;
         }
-        Invoke(reset, 2f);
+        Invoke(reset, RunnerRules.BoostSeconds);
     }
 
     Action resetSpeedCall;
 
-    public void resetSpeed() => speed = NormalSpeed;
+    public void resetSpeed() => speed = RunnerRules.NormalSpeed;
 
-    /// <summary>Set once the level is passed: what happens after (the tower settling, a cube or the character falling) fails nothing.</summary>
-    public bool LevelPassed { get; set; }
+    /// <summary>Whether the run has passed: what happens after (the tower settling, a cube or the character falling) fails nothing.</summary>
+    public bool LevelPassed => Run.Current.Outcome == RunOutcome.Passed;
 
+    /// <summary>Ends the run as passed, unless it already ended.</summary>
     public void PassGame()
     {
-        LevelPassed = true;
+        if (!EndRun(passed: true)) return;
         var gm = GameManager.instance;
         var tower = TowerBuilder.instance;
         FinishPayoff.Play(App, gm.IsAlive() ? gm.beiShu : 1, tower != null && tower.character != null ? tower.character.Position : Transform.Position);
         StartSequence(EndSequence(passed: true));
     }
 
-    public void GameOver()
+    /// <summary>Ends the run as failed for <paramref name="reason"/> (one of <see cref="FailReasons"/>), unless it already ended.</summary>
+    public void GameOver(string reason = FailReasons.Wall)
     {
-        if (LevelPassed) return;
-        StartSequence(EndSequence(passed: false));
+        if (EndRun(passed: false, reason)) StartSequence(EndSequence(passed: false));
+    }
+
+    /// <summary>
+    /// Stops the runner and ends the run; false when it was over already. A run ends once: whatever touches a
+    /// hazard or a step afterwards (a cube left hanging on a wall, the character on the staircase) changes nothing.
+    /// </summary>
+    public bool EndRun(bool passed, string reason = FailReasons.Wall)
+    {
+        state = GameState.Stop;
+        if (!(passed ? Run.Current.Pass() : Run.Current.Fail(reason))) return false;
+        gameOverState = true;
+        return true;
     }
 
     /// <summary>Why this run failed: the first reason a rule gave, or null while it has not failed.</summary>
@@ -269,17 +297,13 @@ public sealed class PlayerController : Component, ITriggerReceiver, IFrameHook, 
         return cubesAtWall;
     }
 
-    /// <summary>From a pass to its screen: the dance plays out.</summary>
-    public const float PassPause = 3f;
     /// <summary>From a failure to its screen: long enough for the tumble and the flash, short enough not to drag.</summary>
     public const float FailPause = 1f;
 
     IEnumerator EndSequence(bool passed)
     {
-        state = GameState.Stop;
-        gameOverState = true;
         RunnerLinks.Audio()?.PlayMusic(AudioManager.musicMenu);
-        yield return Wait.Seconds(passed ? PassPause : FailPause);
+        yield return Wait.Seconds(passed ? RunnerRules.ResultDelay : FailPause);
         var gm = GameManager.instance;
         if (!gm.IsAlive()) yield break;
         if (passed) gm.ViewSw();

@@ -17,9 +17,9 @@ public sealed class TowerBuilder : Component, ITriggerReceiver, IFrameHook
 {
     static readonly AppStatic<TowerBuilder> slot = new();
 
-    const int MaxStartCubes = 4;
-    const float MagnetSeconds = 3f;
-    const float MagnetRadius = 5f;
+    const int MaxStartCubes = RunnerRules.MaxStartCubes;
+    const float MagnetSeconds = RunnerRules.MagnetSeconds;
+    const float MagnetRadius = RunnerRules.MagnetRadius;
 
     /// <summary>Holder of the characters, one child per character in shop order.</summary>
     public Transform character;
@@ -143,7 +143,7 @@ public sealed class TowerBuilder : Component, ITriggerReceiver, IFrameHook
                 StackedCubes(obj, true);
                 break;
             case Tags.SpeedUp:
-                PlayerController.instance?.changeSpeed(25f);
+                Run.Current.TakeBoost();
                 break;
             case Tags.Magnet:
                 TakeMagnet(obj);
@@ -256,8 +256,8 @@ public sealed class TowerBuilder : Component, ITriggerReceiver, IFrameHook
     /// <summary>A coin icon that landed on the counter: the coin counts and the counter springs back.</summary>
     internal static void CountCoin(Transform counter)
     {
-        var pc = PlayerController.instance;
-        if (pc.IsAlive()) pc.addNum++;
+        Run.Current.CountCoin();
+        // The working gold follows only where the scene's home screen is there to show it.
         RunnerLinks.HomeScreen()?.addCoin();
         if (counter != null) counter.LocalScale = Vector3.One;
     }

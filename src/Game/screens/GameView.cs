@@ -9,7 +9,7 @@ namespace TowerRun.Game.Screens;
 
 /// <summary>
 /// The screen over a freshly loaded level: before the run the home controls (gold, the level stripe, the two
-/// upgrades, settings, shop, skip and reset), from the first touch the in-run display (gold and the run progress
+/// upgrades, settings, shop; skip and reset with developer controls), from the first touch the in-run display (gold and the run progress
 /// bar). Its <see cref="gold"/> is the working gold total while the level scene is loaded.
 /// </summary>
 public sealed class GameView : Component, IAfterFrameHook
@@ -19,7 +19,13 @@ public sealed class GameView : Component, IAfterFrameHook
     /// <summary>Bottom group of home controls; while it shows, the first touch starts the run.</summary>
     public SceneObject bottom;
     public Text goldTxt;
-    public int gold;
+
+    /// <summary>The working gold total (it belongs to the game state).</summary>
+    public int gold
+    {
+        get => WorkingGold.Current.Total;
+        set => WorkingGold.Current.Total = value;
+    }
     public SceneObject cubeUp;
     public Sprite[] cubeNum = new Sprite[5];
     public Image cubeTxt;
@@ -93,15 +99,13 @@ public sealed class GameView : Component, IAfterFrameHook
     public void InitState()
     {
         cubeUp?.SetActive(true);
-        UpdateCubeUp(cubeUp);
-        UpdateCubeUp(offLine);
         offLine?.SetActive(true);
         skin?.SetActive(true);
         set?.SetActive(true);
         bottom?.SetActive(true);
         Stripe?.SetActive(true);
         RunBar?.SetActive(false);
-        gold = App.Preferences.GetInt(PrefKeys.gold, 0);
+        WorkingGold.Current.Load(App);
         ShowGold();
         UpdateStartBar();
     }
@@ -133,8 +137,10 @@ public sealed class GameView : Component, IAfterFrameHook
             }
             else
             {
+                // The fifth level of the group is the one being played: it is marked as every other current level is.
                 SetNumber(node, t / 5 * 5 + i - 4);
-                PaintNode(node, 1, NodePassed, false);
+                if (i == nodes - 1) PaintNode(node, 0, NodeCurrent, true);
+                else PaintNode(node, 1, NodePassed, false);
             }
         }
     }
@@ -189,7 +195,8 @@ public sealed class GameView : Component, IAfterFrameHook
         }
         max?.SetActive(false);
         price?.SetActive(true);
-        bool short_ = p.GetInt(PrefKeys.gold, 0) < upNeedGold[Math.Max(level, 0)];
+        // The working gold: what a press on the card pays with.
+        bool short_ = gold < upNeedGold[Math.Max(level, 0)];
         var marker = price?.GetComponent<Image>();
         if (marker != null) marker.Enabled = short_;
         if (image != null) image.SceneObject.SetActive(!short_);
@@ -272,14 +279,20 @@ public sealed class GameView : Component, IAfterFrameHook
     /// <summary>A collected coin reached the counter.</summary>
     public void addCoin()
     {
-        gold = gold == int.MaxValue ? gold : gold + 1;
+        WorkingGold.Current.AddCoin();
         ShowGold();
     }
 
-    /// <summary>Shows <see cref="gold"/> in the counter.</summary>
+    /// <summary>
+    /// Shows <see cref="gold"/> in the counter and, before the run, on the upgrade cards: whatever changed the gold,
+    /// each card then says what a press does (pay its price or play a video).
+    /// </summary>
     public void ShowGold()
     {
         if (goldTxt != null) goldTxt.Value = gold.ToString(CultureInfo.InvariantCulture);
+        if (runStarted) return;
+        UpdateCubeUp(cubeUp);
+        UpdateCubeUp(offLine);
     }
 
     // Upgrades.
@@ -289,14 +302,14 @@ public sealed class GameView : Component, IAfterFrameHook
         ScreenEffects.PlayClip(AudioManager.button);
         var p = App.Preferences;
         int price = upNeedGold[Math.Clamp(p.GetInt(PrefKeys.cubeNum, 0), 0, 4)];
-        if (gold - price < 0)
+        if (!WorkingGold.Current.CanPay(price))
         {
             ScreenAds.SendAnalyticsString("ads_cubes");
             ScreenAds.ShowRewardedVideo(
                 () =>
                 {
                     TowerBuilder.instance?.AddCube();
-                    UpdateCubeUp(cubeUp);
+                    ShowGold();
                     KeepProgress();
                 },
                 () => ScreenAds.SendAnalyticsString("ads_cubes_work"),
@@ -306,14 +319,12 @@ public sealed class GameView : Component, IAfterFrameHook
         else
         {
             gold -= price;
-            ShowGold();
             p.SetInt(PrefKeys.gold, gold);
             gold = p.GetInt(PrefKeys.gold, 0);
             TowerBuilder.instance?.AddCube();
             KeepProgress();
         }
-        UpdateCubeUp(cubeUp);
-        UpdateCubeUp(offLine);
+        ShowGold();
     }
 
     public void OnTouchOffLine()
@@ -322,7 +333,7 @@ public sealed class GameView : Component, IAfterFrameHook
         var p = App.Preferences;
         int level = p.GetInt(PrefKeys.offLine, 0);
         int price = upNeedGold[Math.Clamp(level, 0, 4)];
-        if (gold - price < 0)
+        if (!WorkingGold.Current.CanPay(price))
         {
             ScreenAds.SendAnalyticsString("ads_offine");
             ScreenAds.ShowRewardedVideo(
@@ -330,7 +341,7 @@ public sealed class GameView : Component, IAfterFrameHook
                 {
                     int next = level + 1;
                     if (next <= 4) p.SetInt(PrefKeys.offLine, next);
-                    UpdateCubeUp(offLine);
+                    ShowGold();
                     KeepProgress();
                 },
                 () => ScreenAds.SendAnalyticsString("ads_offine_work"),
@@ -343,15 +354,13 @@ public sealed class GameView : Component, IAfterFrameHook
             int next = level + 1;
             if (next <= 4)
             {
-                ShowGold();
                 p.SetInt(PrefKeys.gold, gold);
                 p.SetInt(PrefKeys.offLine, next);
                 KeepProgress();
             }
             gold = p.GetInt(PrefKeys.gold, 0);
         }
-        UpdateCubeUp(cubeUp);
-        UpdateCubeUp(offLine);
+        ShowGold();
     }
 
     // An upgrade is progress: it is written to the save file at once, or the next scene start (which re-seeds the
@@ -374,8 +383,30 @@ public sealed class GameView : Component, IAfterFrameHook
 
     public void OnTouchNext() => GameManager.instance?.Skip();
 
-    /// <summary>Resets the progress keys of the store to a new game; the save file is left as it is.</summary>
+    /// <summary>How to start and steer, in a desktop player's words.</summary>
+    public const string RunHint = "Click or press Space to run\ndrag or use ←/→ to steer";
+
+    // What the reset asks, in one place for the language tables.
+    public const string ResetTitle = "Start over?";
+    public const string ResetQuestion = "Start over from level 1? Your gold, upgrades and skins are lost";
+    public const string ResetYes = "Start over";
+    public const string ResetNo = "Cancel";
+
+    /// <summary>Asks first; a yes starts a new game at once.</summary>
     public void OnTouchReset()
+    {
+        ScreenEffects.PlayClip(AudioManager.button);
+        TavikUtil.Instance.ShowDialog(ResetTitle, ResetQuestion, ResetYes, ResetNo, answer =>
+        {
+            if (answer == NativeMessageType.YES) ResetProgress();
+        });
+    }
+
+    /// <summary>
+    /// A new game: the progress keys, the chosen skins and the owned items go back to the start, and level 1 opens
+    /// (its load writes the save file), so the home screen shows the new game at once and a relaunch keeps it.
+    /// </summary>
+    public void ResetProgress()
     {
         var p = App.Preferences;
         p.SetInt(PrefKeys.cubeNum, 0);
@@ -387,6 +418,13 @@ public sealed class GameView : Component, IAfterFrameHook
         p.SetInt(PrefKeys.first_enter, 0);
         p.SetInt(PrefKeys.PlayIndex, 0);
         p.SetInt(PrefKeys.PassIndex, 0);
+        p.SetInt(PrefKeys.SkinIndex, 1);
+        p.SetInt(PrefKeys.RoleIndex, 1);
+        GameDataManager.instance.InitSkinInfo();
+        gold = 0;
+        ShowGold();
+        UpdateStartBar();
+        GameManager.instance?.LoadLevel();
     }
 
     // Crediting gold from the paying screens.

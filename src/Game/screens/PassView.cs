@@ -32,6 +32,12 @@ public sealed class PassView : Component
     public Text adLabel;
 
     public static readonly Color RestartGrey = new(0.64f, 0.64f, 0.64f);
+
+    // The screen's words, in one place for the language tables.
+    public const string BonusLabel = "Bonus +{0}";
+    public const string RestartLabel = "Restart";
+    /// <summary>Restart plays the level again without this run's coins: the button says so.</summary>
+    public const string RestartLosingCoinsLabel = "Restart (lose {0} coins)";
     const float RollSeconds = 0.4f;
 
     Image background;
@@ -56,8 +62,12 @@ public sealed class PassView : Component
         if (goldtxt != null) goldtxt.Value = (GameView.Current?.gold ?? 0).ToString(CultureInfo.InvariantCulture);
         if (beiShu != null) beiShu.Value = "X" + multiplier.ToString(CultureInfo.InvariantCulture);
         if (txtCurrentGold != null) txtCurrentGold.Value = "+" + coins.ToString(CultureInfo.InvariantCulture);
-        if (adLabel != null) adLabel.Value = "Bonus +" + Bonus(coins, multiplier).ToString(CultureInfo.InvariantCulture);
+        if (adLabel != null) adLabel.Value = string.Format(CultureInfo.InvariantCulture, BonusLabel, Bonus(coins, multiplier));
+        if (restart.Find("Text")?.SceneObject.GetComponent<Text>() is { } restartText)
+            restartText.Value = coins > 0 ? string.Format(CultureInfo.InvariantCulture, RestartLosingCoinsLabel, coins) : RestartLabel;
         jinbiNum = coins;
+        // A run without coins has no bonus to double.
+        Ad.SceneObject.SetActive(coins > 0);
         UiKit.Shrink(panel, Ad, next, restart);
         bool grey = ResultScreen.TotalIndex % 5 == 0;
         if (restart.SceneObject.GetComponent<Image>() is { } image) image.Color = grey ? RestartGrey : Color.White;
@@ -74,7 +84,7 @@ public sealed class PassView : Component
     public static int Bonus(int coins, int multiplier) => (int)Math.Clamp((long)coins * multiplier, int.MinValue, int.MaxValue);
 
     /// <summary>Rolls the run's coin text from one value to another (plain integers), after any roll before it.</summary>
-    public void TextAni(float mOldScore, float newScore) => ScreenEffects.NumberRoll(mScoreSequence, txtCurrentGold, mOldScore, newScore, RollSeconds);
+    public void TextAni(float mOldScore, float newScore) => ScreenEffects.NumberRoll(mScoreSequence, txtCurrentGold, mOldScore, newScore, RollSeconds, "+");
 
     public void DelayTouchAction(Action a, float d) => ScreenEffects.DelayTouchAction(this, a, d);
 

@@ -196,6 +196,15 @@ public sealed class RewardView : Component, IFrameHook
             () => click.Enabled = true);
     }
 
+    /// <summary>What the confirm key presses: the next closed box while keys are left, then no-thanks.</summary>
+    public Button KeyPrimary()
+    {
+        if (clickNum <= 0) return thanks.SceneObject.GetComponent<Button>();
+        for (int i = 0; i < mainReward.ChildCount; i++)
+            if (mainReward.GetChild(i).SceneObject.GetComponent<Button>() is { Enabled: true } box) return box;
+        return null;
+    }
+
     /// <summary>No thanks: the boxes close and the level complete screen opens.</summary>
     public void OnTouchNoThanks()
     {

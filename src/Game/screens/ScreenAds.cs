@@ -11,6 +11,8 @@ public interface IScreenAds
     /// <summary>An interstitial; <paramref name="disMissCb"/> runs exactly once, when it closes or at once when none is shown.</summary>
     void ShowInterstitial(Action disMissCb, Action disPlayCb);
     void SendAnalyticsString(string name);
+    /// <summary>Whether a rewarded video could play now (read every frame by the video buttons' look).</summary>
+    bool VideoReady { get; }
 }
 
 /// <summary>
@@ -19,6 +21,9 @@ public interface IScreenAds
 /// </summary>
 public static class ScreenAds
 {
+    /// <summary>What a video button says when no video can play (kept here for the language tables).</summary>
+    public const string NoVideoNotice = "No video right now — try again in a moment";
+
     static readonly AppStatic<IScreenAds> slot = new();
 
     /// <summary>A policy that takes the place of the game's own in this app (tests); null for the game's own.</summary>
@@ -28,11 +33,19 @@ public static class ScreenAds
         set => slot.Value = value;
     }
 
+    /// <summary>A rewarded video; when none can play, the player is told so as well as <paramref name="failedCb"/>.</summary>
     public static void ShowRewardedVideo(Action rewardCb, Action disPlayCb, Action failedCb, Action noRewardCb)
     {
-        if (Override is { } o) o.ShowRewardedVideo(rewardCb, disPlayCb, failedCb, noRewardCb);
-        else AdManager.instance.ShowRewardedVideo(rewardCb, disPlayCb, failedCb, noRewardCb);
+        void Failed()
+        {
+            Notice.Show(NoVideoNotice);
+            failedCb?.Invoke();
+        }
+        if (Override is { } o) o.ShowRewardedVideo(rewardCb, disPlayCb, Failed, noRewardCb);
+        else AdManager.instance.ShowRewardedVideo(rewardCb, disPlayCb, Failed, noRewardCb);
     }
+
+    public static bool VideoReady => Override is { } o ? o.VideoReady : SDKManager.Instance.IsRewardedVideoAvailable();
 
     public static void ShowInterstitial(Action disMissCb)
     {

@@ -70,10 +70,10 @@ public static class ScreenEffects
     public static TweenTimeline NewNumberTimeline() => Tweens.Timeline().SetAutoKill(false);
 
     /// <summary>Appends a roll of <paramref name="text"/> from one value to another; each step shows the value rounded down.</summary>
-    public static void NumberRoll(TweenTimeline timeline, Text text, float from, float to, float duration)
+    public static void NumberRoll(TweenTimeline timeline, Text text, float from, float to, float duration, string prefix = "")
     {
         if (text == null) return;
-        timeline.Append(Tweens.Value(from, to, duration, v => text.Value = Whole(v)));
+        timeline.Append(Tweens.Value(from, to, duration, v => text.Value = prefix + Whole(v)));
     }
 
     /// <summary>A value rounded down as a plain integer text, kept within 32 bits.</summary>

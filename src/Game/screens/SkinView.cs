@@ -30,12 +30,17 @@ public sealed class SkinView : Component
 
     public const int ItemCount = 8;
     public const int CellsPerPage = 4;
-    public const int PageCount = 3;
+    /// <summary>Only pages that hold items.</summary>
+    public const int PageCount = (ItemCount + CellsPerPage - 1) / CellsPerPage;
     public const int PriceStep = 5000;
     public const int VideoGold = 1000;
     public const string ClickClip = "button";
     /// <summary>Seconds between a press on the action button and what it does.</summary>
     public const float TouchDelay = 0.2f;
+
+    // The shop's words, in one place for the language tables.
+    public const string NeedMoreGold = "Need {0:N0} more gold";
+    public const string Unlocked = "Unlocked!";
 
     public ItemType itemType;
     /// <summary>Black full-screen image that fades in when leaving.</summary>
@@ -68,6 +73,8 @@ public sealed class SkinView : Component
     public Transform pos;
     /// <summary>The shop's own click player.</summary>
     public AudioSource audioSource;
+    /// <summary>The video that pays gold: a buy short of gold points at it.</summary>
+    public Transform videoButton;
 
     /// <summary>The price of item k (item 1 is owned from the start).</summary>
     public static int Price(int itemIndex) => PriceStep * (itemIndex - 1);
@@ -328,6 +335,7 @@ public sealed class SkinView : Component
         if (g < 0)
         {
             SetClickable(btnImage, true);
+            TooDear(btnImage.RectTransform, -g);
             return;
         }
         golgTxt.Value = g.ToString(CultureInfo.InvariantCulture);
@@ -339,6 +347,36 @@ public sealed class SkinView : Component
         if (cell != null && k != (skin ? skinEquipIndex : roleEquipIndex)) cell.UpdateState(true);
         SetClickable(btnImage, true);
         SavePurchase(skin ? cubeInfos : roleInfos, k, skin);
+        Celebrate(cell);
+    }
+
+    // Short of gold: the price shakes, the line says how much is missing and the gold video swells to be seen.
+    void TooDear(RectTransform price, int missing)
+    {
+        price.KillTweens();
+        price.LocalPosition = Vector3.Zero;
+        price.TweenLocalMoveX(18f, 0.05f).SetLoops(6, LoopType.Yoyo).OnComplete(() => price.LocalPosition = Vector3.Zero);
+        Notice.Show(string.Format(CultureInfo.InvariantCulture, NeedMoreGold, missing));
+        if (!videoButton.IsAlive()) return;
+        videoButton.KillTweens();
+        videoButton.LocalScale = Vector3.One;
+        videoButton.TweenScale(1.2f, 0.2f).SetLoops(4, LoopType.Yoyo);
+    }
+
+    // A purchase is an event: a fanfare, the cell and the preview jump and the line says so.
+    void Celebrate(ItemInfo cell)
+    {
+        PlayClip(AudioManager.win);
+        Notice.Show(Unlocked);
+        if (cell != null)
+        {
+            cell.Transform.KillTweens();
+            cell.Transform.LocalScale = Vector3.One * 1.35f;
+            cell.Transform.TweenScale(1f, 0.4f).SetEase(Ease.OutBack);
+        }
+        skinObj.KillTweens();
+        skinObj.LocalScale = Vector3.One * 1.25f;
+        skinObj.TweenScale(1f, 0.5f).SetEase(Ease.OutBack);
     }
 
     // The gold is paid and the item is owned in the same save, written at once, so a purchase is never half kept.

@@ -26,6 +26,8 @@ public sealed class GameManager : Component
     public Camera uiCamera;
     /// <summary>The score pop-up; its first child is the part that is scaled.</summary>
     public Template scorepopup;
+    /// <summary>The paid multiplier stamped over the tower when a step raises it.</summary>
+    public Template stamp;
     /// <summary>Easing of the pop-up's scale animation.</summary>
     public AnimationCurve scoreAnicurve;
     public SceneObject gameView;
@@ -43,8 +45,12 @@ public sealed class GameManager : Component
 
     public int levelIndex = 1;
     public int totalIndex = 1;
-    /// <summary>Finish multiplier reached in this level.</summary>
-    public int beiShu = 1;
+    /// <summary>Finish multiplier reached in this level (the run's).</summary>
+    public int beiShu
+    {
+        get => Run.Current.Multiplier;
+        set => Run.Current.Multiplier = value;
+    }
 
     public static GameManager instance
     {
@@ -233,6 +239,33 @@ public sealed class GameManager : Component
         var full = part.LocalScale;
         part.LocalScale = full * 0.2f;
         part.TweenScale(full, 0.6f).SetEase(scoreAnicurve);
+    }
+
+    /// <summary>Stamps "x{multiplier}" at a point of the canvas: it lands big and settles, then goes.</summary>
+    public void StampMultiplier(Vector3 position, int multiplier)
+    {
+        if (stamp == null) return;
+        // One stamp at a time: the next step's takes the place of the last.
+        if (lastStamp.IsAlive() && lastStamp.ActiveSelf) lastStamp.GetComponent<PooledEffect>()?.Release();
+        var copy = lastStamp = RunEffects.Spawn(stamp, position, Quaternion.Identity, Transform, 1.2f);
+        var part = copy.Transform.GetChild(0);
+        // A pooled copy may have shown another number.
+        if (part.SceneObject.GetComponent<Text>() is { } label) label.Value = StampText(multiplier);
+        part.LocalScale = Vector3.One * 2f;
+        part.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
+    }
+
+    SceneObject lastStamp;
+
+    // The few multipliers a staircase pays, written once each.
+    static readonly Dictionary<int, string> stampTexts = new();
+    static string StampText(int m)
+    {
+        lock (stampTexts)
+        {
+            if (!stampTexts.TryGetValue(m, out var s)) stampTexts[m] = s = "x" + m.ToString(CultureInfo.InvariantCulture);
+            return s;
+        }
     }
 
     public void GoldChange(Text txt, int startNum, int scoreToUpdate) => StartSequence(ChangeNumber(txt, startNum, scoreToUpdate));

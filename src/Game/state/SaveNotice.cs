@@ -3,7 +3,7 @@ using tavik.sdk;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.UI;
 
-namespace TowerRun.Game;
+namespace TowerRun.Game.State;
 
 /// <summary>
 /// A strip under the level stripe while progress cannot be saved, so the player learns it before quitting

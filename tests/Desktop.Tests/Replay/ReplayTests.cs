@@ -6,7 +6,6 @@ using TowerRun.Engine.Testing;
 namespace TowerRun.Desktop.Tests.Replay;
 
 /// <summary>A recorded run plays back to the same final state; a file that cannot be played says so in one line.</summary>
-[Collection(nameof(WindowTests))]
 public sealed class ReplayTests
 {
     static (int Code, string Out, string Err) Run(params string[] args) => CommandLineTests.Run(args);
@@ -54,7 +53,8 @@ public sealed class ReplayTests
         TowerrunProcess.SkipWithoutDisplay();
         var (file, hash, _) = RecordThreeLevels();
 
-        int code = TowerrunProcess.Run(["--replay", file], out var output);
+        // Verbose: its lines as the levels go show it is alive however slowly the machine draws.
+        int code = TowerrunProcess.Run(["--replay", file, "--verbose"], out var output);
 
         Assert.True(code == 0, output);
         Assert.Equal(hash, FinalHash(output));

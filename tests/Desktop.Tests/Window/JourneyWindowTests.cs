@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using tavik;
 using TowerRun.Desktop.Hosting;
 using TowerRun.Engine.Core;
@@ -7,6 +6,7 @@ using TowerRun.Engine.Platform;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Testing;
 using TowerRun.Engine.UI;
+using TowerRun.Engine.Input;
 using TowerRun.Game;
 using TowerRun.Game.Clients;
 using TowerRun.Game.Content;
@@ -40,6 +40,9 @@ sealed class JourneyLayout
         Tower = ((int)p.X, Height - 1 - (int)p.Y);
 
         home.StartGame();
+        // A run with a coin: without one the screen offers no bonus video.
+        PlayerController.instance.addNum++;
+        home.addCoin();
         GameManager.instance.ViewSw();
         t.StepSeconds(2f);
         var pass = GameManager.instance.passView.GetComponent<PassView>();
@@ -69,11 +72,11 @@ sealed class JourneyLayout
 }
 
 /// <summary>
-/// The journey in the real program's window on a fixed step, through the pointer: click to start, drag to steer,
-/// finish level 1, take the bonus video, press next, buy and put on a cube skin in the shop, play with it. A
-/// screenshot (F12) at each step shows the screen that should be there, by the layout's colours and places.
+/// The journey in the real window on a fixed step, played in the test process through the pointer: press to start,
+/// drag to steer, finish level 1, take the bonus video, press next, buy and put on a cube skin in the shop, play with
+/// it. A screenshot at each step shows the screen that should be there, by the layout's colours and places.
 /// </summary>
-[Collection(nameof(WindowTests))]
+[Collection(nameof(GameWindow))]
 public class JourneyWindowTests
 {
     static readonly (float R, float G, float B) Green = (0x2D, 0xC6, 0x53), Orange = (0xFF, 0x8C, 0x1A), White = (0xFF, 0xFF, 0xFF);
@@ -85,55 +88,6 @@ public class JourneyWindowTests
         Math.Abs(c.R - want.R) <= tolerance && Math.Abs(c.G - want.G) <= tolerance && Math.Abs(c.B - want.B) <= tolerance;
 
     const int StartGold = SkinView.PriceStep;
-
-    sealed class Session : IDisposable
-    {
-        public readonly TowerrunProcess Program;
-        public readonly string Window, Dir;
-        readonly List<string> steps = new();
-
-        public Session(string dir)
-        {
-            Dir = dir;
-            Program = TowerrunProcess.Start(["--frames", "1000000", "--fixed-step", "--data-dir", dir, "--verbose"]);
-            Window = X11Window.Find(Program);
-            Program.WaitUntilReady();
-        }
-
-        static readonly Regex Written = new(@"Screenshot written to (.+\.png)\.", RegexOptions.Multiline);
-
-        /// <summary>F12, held across frames, and the picture it wrote.</summary>
-        public Screenshot Shoot(string step)
-        {
-            int before = Written.Matches(Program.Output).Count;
-            X11Window.Xdotool("windowfocus", "--sync", Window, "keydown", "F12", "sleep", "0.1", "keyup", "F12");
-            // A hang guard, not a timing check: the shot comes with the next drawn frame.
-            for (int i = 0; i < 600 && Written.Matches(Program.Output).Count <= before; i++) Thread.Sleep(50);
-            var all = Written.Matches(Program.Output);
-            Assert.True(all.Count > before, $"no screenshot for '{step}'\n{Program.Output}");
-            steps.Add(step);
-            return new Screenshot(all[^1].Groups[1].Value.Trim());
-        }
-
-        /// <summary>Shoots until the picture shows what is expected (screens pop in over a few frames).</summary>
-        public void ShootUntil(string step, Func<Screenshot, bool> shows, Func<Screenshot, string> describe)
-        {
-            string last = "";
-            for (int i = 0; i < 120; i++)
-            {
-                using var s = Shoot(step);
-                if (shows(s)) return;
-                last = describe(s);
-                Thread.Sleep(250);
-            }
-            Assert.Fail($"the window never showed {step}: {last}\n{Program.Output}");
-        }
-
-        public void Click((int X, int Y) at) => X11Window.Xdotool("mousemove", "--window", Window, at.X.ToString(), at.Y.ToString(),
-            "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.1");
-
-        public void Dispose() => Program.Dispose();
-    }
 
     static void GiveGold(string dir, int gold)
     {
@@ -153,76 +107,93 @@ public class JourneyWindowTests
     [SkippableFact]
     public void APlayerStartsSteersFinishesTakesTheBonusBuysASkinAndPlaysWithIt()
     {
-        TowerrunProcess.SkipWithoutDisplay();
-        Skip.IfNot(X11Window.XdotoolAvailable(), "xdotool is not installed (`. .ci/display.sh` installs it).");
+        GameWindow.SkipWithoutDisplay();
         var at = new JourneyLayout();
         string dir = TestApp.NewDataDirectory();
         GiveGold(dir, StartGold);
-        using var s = new Session(dir);
-
-        // Home: the shop's orange disc and the white upgrade card, the first skin's orange tower.
-        s.ShootUntil("the home screen", p => Near(p.At(at.ShopButton.X, at.ShopButton.Y), Orange) && Near(p.At(at.CubeUpCard.X, at.CubeUpCard.Y), White)
-            && IsSkinOrange(p.At(at.Tower.X, at.Tower.Y, 3)), p => $"shop {p.At(at.ShopButton.X, at.ShopButton.Y)} card {p.At(at.CubeUpCard.X, at.CubeUpCard.Y)} tower {p.At(at.Tower.X, at.Tower.Y, 3)}");
-
-        // Press to start and drag left off the centre line, which runs into a wall on level 1.
-        var (x, y) = at.PlayField;
-        int left = (int)(0.8f / (0.1f * RunnerRules.SteerPerAxisUnit));
-        X11Window.Xdotool("mousemove", "--window", s.Window, x.ToString(), y.ToString(), "mousedown", "1");
-        s.Program.WaitForOutput("开始游戏");
-        var drag = new List<string>();
-        for (int dx = 10; dx <= left; dx += 10) drag.AddRange(["mousemove", "--window", s.Window, (x - dx).ToString(), y.ToString(), "sleep", "0.04"]);
-        X11Window.Xdotool([.. drag, "mouseup", "1"]);
-        using (var run = s.Shoot("the run"))
-            Assert.False(Near(run.At(at.ShopButton.X, at.ShopButton.Y), Orange), "the home screen's buttons still show in the run");
-
-        // Level complete: the green next button under the orange bonus button.
-        s.ShootUntil("level complete", p => Near(p.At(at.Next.X, at.Next.Y), Green) && Near(p.At(at.Bonus.X, at.Bonus.Y), Orange),
-            p => $"next {p.At(at.Next.X, at.Next.Y)} bonus {p.At(at.Bonus.X, at.Bonus.Y)}");
-
-        // The bonus video: the ad covers the screen until it is watched and closed.
-        s.Click(at.Bonus);
-        s.Program.WaitForOutput("SDK>>>>>显示激励广告");
-        using (var ad = s.Shoot("the video"))
-            Assert.False(Near(ad.At(at.Next.X, at.Next.Y), Green), "the level-complete screen shows through the video");
-        s.Program.WaitForOutput("SDK>>>>>发放激励广告奖励");
-        s.Click(at.AdClose);
-        s.Program.WaitForOutput("SDK>>>>>关闭激励广告");
-        s.ShootUntil("level complete after the video", p => Near(p.At(at.Next.X, at.Next.Y), Green), p => $"next {p.At(at.Next.X, at.Next.Y)}");
-
-        // Next: level 2's home screen.
-        s.Click(at.Next);
-        s.ShootUntil("level 2's home screen", p => Near(p.At(at.ShopButton.X, at.ShopButton.Y), Orange), p => $"shop {p.At(at.ShopButton.X, at.ShopButton.Y)}");
-
-        // The shop: the cubes tab, the second skin bought (its price was the gold) and put on, then back.
-        s.Click(at.ShopButton);
-        s.ShootUntil("the shop", p => Near(p.At(at.Back.X, at.Back.Y), White, 8), p => $"back {p.At(at.Back.X, at.Back.Y)}");
-        s.Click(at.CubesTab);
-        s.ShootUntil("the cubes tab", p => Near(p.At(at.CubesTabEdge.X, at.CubesTabEdge.Y), White, 8), p => $"tab {p.At(at.CubesTabEdge.X, at.CubesTabEdge.Y)}");
-        s.Click(at.SecondCube);
-        s.ShootUntil("the price on the action button", p => Near(p.At(at.Action.X, at.Action.Y), Orange), p => $"action {p.At(at.Action.X, at.Action.Y)}");
-        s.Click(at.Action);
-        s.ShootUntil("the skin bought", p => Near(p.At(at.Action.X, at.Action.Y), Green), p => $"action {p.At(at.Action.X, at.Action.Y)}");
-        s.Click(at.Action);
-        s.ShootUntil("the skin put on", p => Near(p.At(at.Action.X, at.Action.Y), (0xA4, 0xA4, 0xA4)), p => $"action {p.At(at.Action.X, at.Action.Y)}");
-        s.Click(at.Back);
-
-        // Level 2 again, its tower in the new skin; a press starts the run with it.
-        s.ShootUntil("level 2 with the new skin", p => Near(p.At(at.ShopButton.X, at.ShopButton.Y), Orange) && IsTeal(p.At(at.Tower.X, at.Tower.Y, 3)),
-            p => $"shop {p.At(at.ShopButton.X, at.ShopButton.Y)} tower {p.At(at.Tower.X, at.Tower.Y, 3)}");
-        s.Click(at.PlayField);
-        s.Program.WaitForOutput("第2关，开始游戏");
-        using (var run = s.Shoot("the run with the new skin"))
+        var w = GameWindow.OpenGame(dataDirectory: dir);
+        using (w)
         {
-            Assert.False(Near(run.At(at.ShopButton.X, at.ShopButton.Y), Orange), "the home screen's buttons still show in the run");
-            int teal = 0;
-            for (int dy = -40; dy <= 40; dy += 4)
-                for (int dx = -40; dx <= 40; dx += 4)
-                    if (IsTeal(run.At(at.Tower.X + dx, at.Tower.Y + dy, 0))) teal++;
-            Assert.True(teal > 10, $"only {teal} teal points round the tower in the run");
+            // Home: the shop's orange disc and the white upgrade card, the first skin's orange tower.
+            w.StepUntilReady("1/gameView");
+            w.ShootUntil("the home screen", p => Near(p.At(at.ShopButton.X, at.ShopButton.Y), Orange) && Near(p.At(at.CubeUpCard.X, at.CubeUpCard.Y), White)
+                && IsSkinOrange(p.At(at.Tower.X, at.Tower.Y, 3)), p => $"shop {p.At(at.ShopButton.X, at.ShopButton.Y)} card {p.At(at.CubeUpCard.X, at.CubeUpCard.Y)} tower {p.At(at.Tower.X, at.Tower.Y, 3)}");
+
+            // Press to start and drag left off the centre line, which runs into a wall on level 1.
+            var start = GameWindow.GamePoint(at.PlayField);
+            int left = (int)(0.8f / (0.1f * RunnerRules.SteerPerAxisUnit));
+            w.Input.Press(start);
+            w.StepUntilLogged("第1关，开始游戏");
+            for (int dx = 10; dx <= left; dx += 10)
+            {
+                w.Input.MoveTo(start - new Vector2(dx, 0));
+                w.Step(2);
+            }
+            w.Input.Release();
+            w.Step();
+            using (var run = w.Shoot())
+                Assert.False(Near(run.At(at.ShopButton.X, at.ShopButton.Y), Orange), "the home screen's buttons still show in the run");
+
+            // Level complete: the green next button under the orange bonus button.
+            w.StepUntilReady("1/passView");
+            w.ShootUntil("level complete", p => Near(p.At(at.Next.X, at.Next.Y), Green) && Near(p.At(at.Bonus.X, at.Bonus.Y), Orange),
+                p => $"next {p.At(at.Next.X, at.Next.Y)} bonus {p.At(at.Bonus.X, at.Bonus.Y)}");
+
+            // The bonus video: the ad covers the screen until it is watched and closed.
+            w.Click(at.Bonus);
+            w.StepUntilLogged("SDK>>>>>显示激励广告");
+            using (var ad = w.Shoot())
+                Assert.False(Near(ad.At(at.Next.X, at.Next.Y), Green), "the level-complete screen shows through the video");
+            w.StepUntilLogged("SDK>>>>>发放激励广告奖励");
+            w.StepUntilReady();
+            w.Click(at.AdClose);
+            w.StepUntilLogged("SDK>>>>>关闭激励广告");
+            w.StepUntilReady("1/passView");
+            w.ShootUntil("level complete after the video", p => Near(p.At(at.Next.X, at.Next.Y), Green), p => $"next {p.At(at.Next.X, at.Next.Y)}");
+
+            // Next: level 2's home screen.
+            w.Click(at.Next);
+            w.StepUntilReady("2/gameView");
+            w.ShootUntil("level 2's home screen", p => Near(p.At(at.ShopButton.X, at.ShopButton.Y), Orange), p => $"shop {p.At(at.ShopButton.X, at.ShopButton.Y)}");
+
+            // The shop: the cubes tab, the second skin bought (its price was the gold) and put on, then back.
+            w.Click(at.ShopButton);
+            w.StepUntil(() => InputReadiness.Of(w.App).ReadyScreen?.StartsWith(GameContent.SkinScene + "/", StringComparison.Ordinal) == true, "the shop ready");
+            w.ShootUntil("the shop", p => Near(p.At(at.Back.X, at.Back.Y), White, 8), p => $"back {p.At(at.Back.X, at.Back.Y)}");
+            w.Click(at.CubesTab);
+            w.StepUntilReady();
+            w.ShootUntil("the cubes tab", p => Near(p.At(at.CubesTabEdge.X, at.CubesTabEdge.Y), White, 8), p => $"tab {p.At(at.CubesTabEdge.X, at.CubesTabEdge.Y)}");
+            // The tab's cells grow in one after another; a click before the second one shows finds nothing.
+            w.ShootUntil("the second cube", p => IsTeal(p.At(at.SecondCube.X, at.SecondCube.Y, 3)), p => $"second {p.At(at.SecondCube.X, at.SecondCube.Y, 3)}");
+            w.Click(at.SecondCube);
+            w.StepUntilReady();
+            w.ShootUntil("the price on the action button", p => Near(p.At(at.Action.X, at.Action.Y), Orange), p => $"action {p.At(at.Action.X, at.Action.Y)}");
+            w.Click(at.Action);
+            w.StepUntilReady();
+            w.ShootUntil("the skin bought", p => Near(p.At(at.Action.X, at.Action.Y), Green), p => $"action {p.At(at.Action.X, at.Action.Y)}");
+            w.Click(at.Action);
+            w.StepUntilReady();
+            w.ShootUntil("the skin put on", p => Near(p.At(at.Action.X, at.Action.Y), (0xA4, 0xA4, 0xA4)), p => $"action {p.At(at.Action.X, at.Action.Y)}");
+            w.Click(at.Back);
+
+            // Level 2 again, its tower in the new skin; a press starts the run with it.
+            w.StepUntilReady("2/gameView");
+            w.ShootUntil("level 2 with the new skin", p => Near(p.At(at.ShopButton.X, at.ShopButton.Y), Orange) && IsTeal(p.At(at.Tower.X, at.Tower.Y, 3)),
+                p => $"shop {p.At(at.ShopButton.X, at.ShopButton.Y)} tower {p.At(at.Tower.X, at.Tower.Y, 3)}");
+            w.Click(at.PlayField);
+            w.StepUntilLogged("第2关，开始游戏");
+            using (var run = w.Shoot())
+            {
+                Assert.False(Near(run.At(at.ShopButton.X, at.ShopButton.Y), Orange), "the home screen's buttons still show in the run");
+                int teal = 0;
+                for (int dy = -40; dy <= 40; dy += 4)
+                    for (int dx = -40; dx <= 40; dx += 4)
+                        if (IsTeal(run.At(at.Tower.X + dx, at.Tower.Y + dy, 0))) teal++;
+                Assert.True(teal > 10, $"only {teal} teal points round the tower in the run");
+            }
         }
 
-        X11Window.RequestClose(s.Window);
-        Assert.Equal(0, s.Program.WaitForExit());
+        // Closed like the program: the quit lifecycle has written the progress.
         var prefs = new PreferenceStore(Path.Combine(dir, "prefs.json"), new DebugLog { Sink = null });
         prefs.Load();
         Assert.Equal(2, prefs.GetInt(PrefKeys.SkinIndex, 1));
@@ -233,7 +204,6 @@ public class JourneyWindowTests
 }
 
 /// <summary>`--store-pictures DIR`: every screen as a 540 × 960 picture, each its own.</summary>
-[Collection(nameof(WindowTests))]
 public class JourneyStorePicturesTests
 {
     [SkippableFact]

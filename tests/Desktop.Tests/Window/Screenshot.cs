@@ -15,11 +15,14 @@ sealed unsafe class Screenshot : IDisposable
 
     public int Width => image.Width;
     public int Height => image.Height;
+    /// <summary>The file as written.</summary>
+    public byte[] Png { get; }
 
     public Screenshot(string path)
     {
         Assert.True(File.Exists(path), $"No screenshot at {path}");
-        image = Raylib.LoadImageFromMemory(".png", File.ReadAllBytes(path));
+        Png = File.ReadAllBytes(path);
+        image = Raylib.LoadImageFromMemory(".png", Png);
         Assert.True(image.Data != null, $"{path} is not a PNG raylib can read");
     }
 

@@ -8,9 +8,18 @@ namespace TowerRun.Desktop.Tests.Window;
 /// <summary>The built `towerrun` program started as a child process, with its output collected.</summary>
 sealed class TowerrunProcess : IDisposable
 {
-    static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
+    /// <summary>
+    /// How long a test waits for a sign of life before it calls a hang: a program that prints nothing for this long,
+    /// an X step or a window frame that does not come back. Long, since a loaded machine draws several times slower
+    /// than a quiet one; nothing is measured by it.
+    /// </summary>
+    public static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(5);
     readonly Process process;
     readonly StringBuilder output = new();
+    // A program that still prints is not hung, however slowly it goes; one that prints for ever without getting
+    // anywhere is stopped at four times the guard.
+    DateTime lastOutput = DateTime.UtcNow;
+    readonly DateTime started = DateTime.UtcNow;
 
     public string Output { get { lock (output) return output.ToString(); } }
     public int Id => process.Id;
@@ -19,7 +28,7 @@ sealed class TowerrunProcess : IDisposable
 
     public const string NoDisplaySkip = "No display: DISPLAY is unset or cannot be opened. Window tests need a virtual display (`. .ci/display.sh` starts Xvfb).";
 
-    public static void SkipWithoutDisplay() => Skip.IfNot(DisplayProbe.Available(), NoDisplaySkip);
+    public static void SkipWithoutDisplay() => Skip.IfNot(X11Window.HoldDisplay(), NoDisplaySkip);
 
     public static TowerrunProcess Start(IEnumerable<string> args, Action<IDictionary<string, string>> environment = null)
     {
@@ -42,6 +51,7 @@ sealed class TowerrunProcess : IDisposable
         lock (output)
         {
             output.AppendLine(line);
+            lastOutput = DateTime.UtcNow;
             Monitor.PulseAll(output);
         }
     }
@@ -52,20 +62,23 @@ sealed class TowerrunProcess : IDisposable
         if (!WaitForOutputOrExit(text)) Assert.Fail($"towerrun never printed '{text}'. Output:\n{Output}");
     }
 
-    /// <summary>True once the program has printed the text; false when it ended (or the hang guard ran out) without it.</summary>
+    /// <summary>True once the program has printed the text; false when it ended (or printed nothing for the hang guard) without it.</summary>
     public bool WaitForOutputOrExit(string text)
     {
-        var deadline = DateTime.UtcNow + Limit;
         lock (output)
         {
             while (!output.ToString().Contains(text, StringComparison.Ordinal))
             {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || process.HasExited) return output.ToString().Contains(text, StringComparison.Ordinal);
-                Monitor.Wait(output, TimeSpan.FromMilliseconds(Math.Min(left.TotalMilliseconds, 500)));
+                if (Silent || process.HasExited) return output.ToString().Contains(text, StringComparison.Ordinal);
+                Monitor.Wait(output, TimeSpan.FromMilliseconds(500));
             }
         }
         return true;
+    }
+
+    bool Silent
+    {
+        get { lock (output) return DateTime.UtcNow - lastOutput > HangGuard || DateTime.UtcNow - started > 4 * HangGuard; }
     }
 
     /// <summary>
@@ -90,10 +103,11 @@ sealed class TowerrunProcess : IDisposable
     /// <summary>Waits for the program to end (a hang guard, not a timing check) and returns its exit code.</summary>
     public int WaitForExit()
     {
-        if (!process.WaitForExit(Limit))
+        while (!process.WaitForExit(TimeSpan.FromSeconds(1)))
         {
+            if (!Silent) continue;
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"towerrun did not exit within {Limit.TotalSeconds} s. Output:\n{Output}");
+            Assert.Fail($"towerrun printed nothing for {HangGuard.TotalMinutes} minutes (or ran {4 * HangGuard.TotalMinutes}) and was stopped. Output:\n{Output}");
         }
         process.WaitForExit();
         return process.ExitCode;

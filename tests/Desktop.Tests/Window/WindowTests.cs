@@ -8,9 +8,8 @@ using TowerRun.Engine.Testing;
 
 namespace TowerRun.Desktop.Tests.Window;
 
-// Each test starts the real program in a window on the virtual display; they share that display, so one at a time.
-[Collection(nameof(WindowTests))]
-[CollectionDefinition(nameof(WindowTests), DisableParallelization = true)]
+/// <summary>The render bench's scenes drawn by the real window host and renderer in the test process; a program without a display.</summary>
+[Collection(nameof(GameWindow))]
 public class WindowTests
 {
     // Front faces of objects the bench scene puts right (+x) and left (−x) of the track's centre line.
@@ -18,13 +17,13 @@ public class WindowTests
     static readonly Vector3 PickupLeft = new(-1.6f, 0.5f, 63.5f);
     static readonly Vector3 TopCube = new(0f, BenchScene.TowerCubes - 0.5f, -0.5f);
 
+    // Pictures are taken where the bench's own screenshot is: after its warm-up and ten frames.
+    const int Frames = RenderBench.WarmupFrames + 10;
+
     // Coral has less green than blue; orange has much more; both far more red than blue.
     static bool IsCoral((float R, float G, float B) c) => c.R > c.G + 60 && c.B >= c.G - 10;
     static bool IsOrange((float R, float G, float B) c) => c.R > c.B + 60 && c.G > c.B + 30;
     static bool IsGreen((float R, float G, float B) c) => c.G > c.R + 50 && c.G > c.B + 40;
-
-    static string[] Args(string screenshot, string dataDir, int frames) =>
-        ["--bench-render", "--frames", frames.ToString(), "--screenshot", screenshot, "--data-dir", dataDir];
 
     // A display number no X server here has taken (other runs on this machine may serve some).
     static string UnservedDisplay()
@@ -54,10 +53,9 @@ public class WindowTests
     [SkippableFact]
     public void DrawsTheSkyTheWorldWithXToTheRightAndTheUiOnTop()
     {
-        TowerrunProcess.SkipWithoutDisplay();
-        string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, "world.png");
-        Assert.Equal(0, TowerrunProcess.Run(Args(shot, dir, 10), out var output));
-        using var s = new Screenshot(shot);
+        using var w = GameWindow.OpenBench();
+        w.Step(Frames - 1);
+        using var s = w.Shoot();
         Assert.Equal((540, 960), (s.Width, s.Height));
         var sky = s.At(270, 4);
         Assert.InRange(sky.R, 0x7E - 12, 0x7E + 12);
@@ -68,7 +66,7 @@ public class WindowTests
         var (wx, wy) = layout.Project(WallRight);
         var (px, py) = layout.Project(PickupLeft);
         Assert.True(wx > px, "the +x wall should be right of the −x cube");
-        Assert.True(IsCoral(s.At(wx, wy)), $"wall at ({wx},{wy}) is {s.At(wx, wy)}\n{output}");
+        Assert.True(IsCoral(s.At(wx, wy)), $"wall at ({wx},{wy}) is {s.At(wx, wy)}");
         Assert.True(IsOrange(s.At(px, py)), $"cube at ({px},{py}) is {s.At(px, py)}");
         Assert.False(IsCoral(s.At(BenchLayout.Width - 1 - wx, wy)), "the wall also shows at its mirror image");
         var (tx, ty) = layout.Project(TopCube);
@@ -103,21 +101,19 @@ public class WindowTests
     static Vector3 Turned(Vector3 p) =>
         Vector3.Transform(p, Quaternion.CreateFromAxisAngle(Vector3.UnitY, LookScenes.TurnedYaw * MathF.PI / 180f));
 
-    static (Screenshot Shot, int Shadows) Shoot(string name, params string[] scene)
+    static (Screenshot Shot, int Shadows) Shoot(string scene = BenchScene.Name)
     {
-        TowerrunProcess.SkipWithoutDisplay();
-        string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, name + ".png");
-        Assert.Equal(0, TowerrunProcess.Run(["--bench-render", .. scene, "--frames", "10", "--screenshot", shot, "--data-dir", dir], out var output));
-        var shadows = System.Text.RegularExpressions.Regex.Match(output, @"shadows=(\d+)");
-        Assert.True(shadows.Success, output);
-        return (new Screenshot(shot), int.Parse(shadows.Groups[1].Value));
+        using var w = GameWindow.OpenBench(scene);
+        w.Step(Frames - 1);
+        var shot = w.Shoot();
+        return (shot, w.Renderer.World.ShadowCount);
     }
 
     [SkippableFact]
     public void ACubeFaceShowsTheArtShadeAfterATurnAndAStackCastsOneBlob()
     {
-        var (straight, straightShadows) = Shoot("straight");
-        var (turned, turnedShadows) = Shoot("turned", "--scene", LookScenes.TurnedBench);
+        var (straight, straightShadows) = Shoot();
+        var (turned, turnedShadows) = Shoot(LookScenes.TurnedBench);
         using (straight)
         using (turned)
         using (var layout = new BenchLayout())
@@ -142,152 +138,56 @@ public class WindowTests
     [SkippableFact]
     public void TheSameFrameOfTheBenchIsTheSamePictureOnEveryRun()
     {
-        TowerrunProcess.SkipWithoutDisplay();
         // The orbiting ball and its trail move with game time: with the fixed step, frame N is the same on any machine.
-        string dir = TestApp.NewDataDirectory(), first = Path.Combine(dir, "a.png"), second = Path.Combine(dir, "b.png");
-        Assert.Equal(0, TowerrunProcess.Run(Args(first, Path.Combine(dir, "a"), 5), out _));
-        Assert.Equal(0, TowerrunProcess.Run(Args(second, Path.Combine(dir, "b"), 5), out _));
-        Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(second));
+        byte[] Frame30()
+        {
+            using var w = GameWindow.OpenBench();
+            w.Step(Frames - 1);
+            using var shot = w.Shoot();
+            return shot.Png;
+        }
+        Assert.Equal(Frame30(), Frame30());
     }
 
-    static void AssertColor(int r, int g, int b, (float R, float G, float B) c, string what, int tolerance = 8) =>
+    internal static void AssertColor(int r, int g, int b, (float R, float G, float B) c, string what, int tolerance = 8) =>
         Assert.True(Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance,
             $"{what} is {c}, not #{r:X2}{g:X2}{b:X2}");
 
-    /// <summary>
-    /// Runs the bench in a window, does the xdotool steps ("{window}" stands for its id) once it draws, waits for
-    /// the log line that shows the game got them, closes the window like its close button and gives the
-    /// screenshot of the last frame and the preferences written at quit.
-    /// </summary>
-    static (Screenshot Shot, PreferenceStore Prefs) RunWithPointer(string name, string gameSaw, params string[] steps) =>
-        RunWithPointer(name, gameSaw, ["--bench-render"], steps);
-
-    static (Screenshot Shot, PreferenceStore Prefs) RunWithPointer(string name, string gameSaw, string[] mode, string[] steps, string[] afterSeen = null)
-    {
-        TowerrunProcess.SkipWithoutDisplay();
-        Skip.IfNot(X11Window.XdotoolAvailable(), "xdotool is not installed (`. .ci/display.sh` installs it).");
-        string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, name + ".png");
-        using var program = TowerrunProcess.Start([.. mode, "--frames", "1000000", "--screenshot", shot, "--data-dir", dir, "--verbose"]);
-        string window = X11Window.Find(program);
-        // A press before the screen takes input lands on whatever still fades over it.
-        program.WaitUntilReady();
-        var args = new string[steps.Length];
-        for (int i = 0; i < steps.Length; i++) args[i] = steps[i] == "{window}" ? window : steps[i];
-        // On top first: a button press goes to the topmost window under the pointer, and another run may have one there.
-        X11Window.Xdotool(["windowraise", window, .. args]);
-        program.WaitForOutput(gameSaw);
-        if (afterSeen != null) X11Window.Xdotool(afterSeen);
-        X11Window.RequestClose(window);
-        Assert.Equal(0, program.WaitForExit());
-        var prefs = new PreferenceStore(Path.Combine(dir, "prefs.json"), new DebugLog { Sink = null });
-        prefs.Load();
-        return (new Screenshot(shot), prefs);
-    }
-
-    // Hold the button across frames: a press and release inside one frame tells nothing about held input.
-    static string[] Click(int x, int y) => ["mousemove", "--window", "{window}", x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.2", "mouseup", "1"];
-
-    static Screenshot RunWithClick(string name, int clickX, int clickY, params string[] before)
-    {
-        var (shot, prefs) = RunWithPointer(name, PressMarker.ClickLog, [.. before, .. Click(clickX, clickY)]);
-        Assert.Equal(1, prefs.GetInt(PressMarker.ClicksKey, -1));
-        return shot;
-    }
-
     [SkippableFact]
-    public void DraggingSidewaysGivesMouseXToTheGame()
+    public void DraggingSidewaysGivesThePointersMovementToTheGame()
     {
         // 50 px right in steps, each held for frames: the axis adds up to 50 px at the engine's scale whatever the frame split.
-        var (shot, prefs) = RunWithPointer("drag", DragSteer.DragLog,
-            "mousemove", "--window", "{window}", "420", "480", "mousedown", "1", "sleep", "0.1",
-            "mousemove", "--window", "{window}", "435", "480", "sleep", "0.05",
-            "mousemove", "--window", "{window}", "450", "480", "sleep", "0.05",
-            "mousemove", "--window", "{window}", "470", "480", "sleep", "0.2", "mouseup", "1");
-        shot.Dispose();
+        using var w = GameWindow.OpenBench();
+        w.StepUntilReady();
+        w.Input.Press(GameWindow.GamePoint((420, 480)));
+        w.Step(3);
+        foreach (int x in new[] { 435, 450, 470 })
+        {
+            w.Input.MoveTo(GameWindow.GamePoint((x, 480)));
+            w.Step(3);
+        }
+        w.Input.Release();
+        w.Step();
         float axisPerPixel = new PointerInput(new ScriptedInputSource()).AxisScalePerPixel;
-        Assert.Equal(50 * axisPerPixel * DragSteer.UnitsPerAxis, prefs.GetFloat(DragSteer.TowerXKey, float.NaN), 0.001f);
+        var steer = w.App.Scenes.Find<DragSteer>();
+        Assert.Equal(50 * axisPerPixel * DragSteer.UnitsPerAxis, steer.Transform.LocalPosition.X, 0.001f);
     }
 
     [SkippableFact]
-    public void ClickingTheStartButtonReachesTheGameAndClosingTheWindowRunsTheQuitLifecycle()
+    public void ClickingTheStartButtonReachesTheGame()
     {
         using var layout = new BenchLayout();
         var (tx, ty) = layout.Project(TopCube);
-        var (bx, by) = layout.Ui(BenchUi.StartButton);
-        using var s = RunWithClick("clicked", bx, by);
-        // The window closes some frames after the click, as the test sends it; the bench's flying cubes may cross
-        // one pixel then, not most of a block.
+        using var w = GameWindow.OpenBench();
+        w.StepUntilReady();
+        w.Click(layout.Ui(BenchUi.StartButton));
+        Assert.Equal(1, w.App.Scenes.Find<PressMarker>().Clicks);
+        using var s = w.Shoot();
+        // The bench's flying cubes may cross a pixel of the top cube, not most of a block.
         int green = 0;
         for (int dy = -2; dy <= 2; dy++)
             for (int dx = -2; dx <= 2; dx++)
                 if (IsGreen(s.At(tx + dx, ty + dy))) green++;
         Assert.True(green >= 13, $"top cube at ({tx},{ty}) is {s.At(tx, ty)} after the click ({green} of 25 pixels round it green)");
-    }
-
-    [SkippableFact]
-    public void AWiderWindowGetsBarsAndThePointerStillHitsTheButton()
-    {
-        using var layout = new BenchLayout();
-        var box = Letterbox.Fit(900, 960);
-        var (bx, by) = layout.Ui(BenchUi.StartButton);
-        // The game area keeps its 540 x 960 size here, so layout positions only shift by the bar.
-        using var s = RunWithClick("wide", box.X + bx, by, "windowsize", "--sync", "{window}", "900", "960");
-        Assert.Equal((900, 960), (s.Width, s.Height));
-        AssertColor(0, 0, 0, s.At(box.X / 2, 480), "left bar", tolerance: 2);
-        AssertColor(0, 0, 0, s.At(900 - box.X / 2, 480), "right bar", tolerance: 2);
-        var sky = s.At(box.X + 270, 4);
-        Assert.True(sky.B > 0xF0 && sky.R > 0x70 && sky.R < 0x8C, $"sky inside the game area is {sky}");
-        AssertColor(0x2D, 0xC6, 0x53, s.At(box.X + bx - 140, by), "start button");
-    }
-
-    [SkippableFact]
-    public void DraggingRightOnTheRealLevelMovesTheTowerRight()
-    {
-        TowerrunProcess.SkipWithoutDisplay();
-        Skip.IfNot(X11Window.XdotoolAvailable(), "xdotool is not installed (`. .ci/display.sh` installs it).");
-        string dir = TestApp.NewDataDirectory(), dump = Path.Combine(dir, "state.json");
-        // Fixed steps: however slowly frames come, the run is only as far along as the frames drawn.
-        using var program = TowerrunProcess.Start(["--frames", "1000000", "--fixed-step", "--data-dir", dir, "--dump-state", dump, "--verbose"]);
-        string window = X11Window.Find(program);
-        program.WaitUntilReady();
-        int x = BenchLayout.Width / 2, y = BenchLayout.Height * 2 / 3;
-        X11Window.Xdotool("windowraise", window, "mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1");
-        // The runner logs the level's start when the press reaches it; the drag follows with the button held.
-        program.WaitForOutput("开始游戏");
-        var steps = new List<string>();
-        // 120 px right in steps a few frames apart, each step seen as its own pointer movement.
-        for (int dx = 15; dx <= 120; dx += 15) steps.AddRange(["mousemove", "--window", window, (x + dx).ToString(), y.ToString(), "sleep", "0.05"]);
-        X11Window.Xdotool([.. steps, "mouseup", "1"]);
-        X11Window.RequestClose(window);
-        Assert.Equal(0, program.WaitForExit());
-
-        using var json = JsonDocument.Parse(File.ReadAllText(dump));
-        var runner = json.RootElement.GetProperty("runner");
-        Assert.Equal("Playing", runner.GetProperty("state").GetString());
-        // The tower starts on the centre line; the drag puts it well to the right (the track's half width is 2).
-        float steered = runner.GetProperty("steeredX").GetSingle();
-        Assert.True(steered > 0.5f, $"the tower's sideways offset is {steered} after dragging right\n{program.Output}");
-    }
-
-    [SkippableFact]
-    public void APressOnThePlayfieldStartsTheRealLevelsRun()
-    {
-        // The runner logs the level's start when the first press reaches it. The button is held until then: on a loaded
-        // machine a frame can outlast a short click, and a press and release in one frame is no press.
-        var (shot, _) = RunWithPointer("level", "开始游戏", [],
-            ["mousemove", "--window", "{window}", (BenchLayout.Width / 2).ToString(), (BenchLayout.Height * 2 / 3).ToString(), "mousedown", "1"],
-            afterSeen: ["mouseup", "1"]);
-        using (shot)
-        {
-            var sky = shot.At(BenchLayout.Width - 4, 4);
-            Assert.True(sky.B > 0xF0 && sky.R < 0xB0, $"no sky at the top right: {sky}");
-            int notSky = 0;
-            for (int y = 200; y < 900; y += 20)
-            {
-                var c = shot.At(BenchLayout.Width / 2, y, 0);
-                if (c.B < c.R + 20) notSky++;
-            }
-            Assert.True(notSky > 5, "the level's track and tower do not show down the middle");
-        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TowerRun.Engine.Core;
 using TowerRun.Engine.Input;
 using TowerRun.Engine.Tests.UI;
 using TowerRun.Engine.UI;
@@ -47,6 +48,26 @@ public class ControlsTests
         Assert.Equal(0f, c.Steer);
     }
 
+    [Theory]
+    [InlineData(Keys.Up, PadButtons.None, -1)]
+    [InlineData(Keys.Down, PadButtons.None, 1)]
+    [InlineData(Keys.None, PadButtons.DPadUp, -1)]
+    [InlineData(Keys.None, PadButtons.DPadDown, 1)]
+    [InlineData(Keys.Up | Keys.Down, PadButtons.None, 0)]
+    public void UpAndDownStepTheFocusOnceAPress(Keys keys, PadButtons pad, int step)
+    {
+        using var ui = new UiFixture(eventSystem: false);
+        var input = ui.Test.Pointer;
+        input.Pad = new PadSample(true, 0f, PadButtons.None);
+        ui.Test.Step();
+        input.KeyDown(keys);
+        input.Pad = new PadSample(true, 0f, pad);
+        ui.Test.Step();
+        Assert.Equal(step, ui.Test.App.Controls.FocusStep);
+        ui.Test.Step();
+        Assert.Equal(0, ui.Test.App.Controls.FocusStep); // held: no second step
+    }
+
     static Button AddButton(UiFixture ui, string name, Vector2 at, bool primary = true)
     {
         var button = ui.Box(name, at, new Vector2(200f, 100f)).SceneObject.AddComponent<Button>();
@@ -54,30 +75,76 @@ public class ControlsTests
         return button;
     }
 
+    static UiLayer AddLayer(UiFixture ui, string name, Transform parent)
+    {
+        var root = Ui.Create(name, parent);
+        root.Stretch();
+        return root.SceneObject.AddComponent<UiLayer>();
+    }
+
     [Fact]
-    public void TheConfirmKeyFindsOnlyAPrimaryButtonNothingCovers()
+    public void TheKeysGoToTheTopmostLayerAndItsShownPrimaryButton()
     {
         using var ui = new UiFixture();
         var system = UiSystem.Of(ui.Test.App);
+        var screen = AddLayer(ui, "Screen", ui.Canvas.Transform);
         var next = AddButton(ui, "Next", new Vector2(540f, 500f));
-        AddButton(ui, "Shop", new Vector2(540f, 800f), primary: false);
+        next.Transform.SetParent(screen.Transform, false);
+        AddButton(ui, "Shop", new Vector2(540f, 800f), primary: false).Transform.SetParent(screen.Transform, false);
         ui.Test.Step();
-        Assert.Same(next, system.VisiblePrimaryButton());
+        Assert.Same(screen, system.TopLayer());
+        Assert.Same(next, screen.Primary);
+        next.Transform.LocalScale = System.Numerics.Vector3.Zero; // still popping in: not yet pressed by a key
+        Assert.Null(screen.Primary);
+        next.Transform.LocalScale = System.Numerics.Vector3.One;
 
-        // A screen over it (a dimming on a canvas in front) hides it from the key, as from the pointer.
+        // A layer on a canvas in front takes the keys, whenever it was shown; on one canvas, the one shown last.
         var front = Ui.CreateCanvas("Front", sortOrder: 5);
-        var dim = Ui.Create("Dim", front.Transform);
-        dim.Stretch();
-        dim.AddImage(null, new TowerRun.Engine.Core.Color(0f, 0f, 0f, 0.8f));
-        var resume = AddButton(ui, "Resume", new Vector2(540f, 1200f));
-        resume.Transform.SetParent(dim, false);
+        var menu = AddLayer(ui, "Menu", front.Transform);
         ui.Test.Step();
-        Assert.Same(resume, system.VisiblePrimaryButton());
-
-        resume.Interactable = false;
-        Assert.Null(system.VisiblePrimaryButton());
+        var popup = AddLayer(ui, "Popup", ui.Canvas.Transform);
+        ui.Test.Step();
+        Assert.Same(menu, system.TopLayer());
         front.SceneObject.SetActive(false);
-        Assert.Same(next, system.VisiblePrimaryButton());
+        Assert.Same(popup, system.TopLayer());
+        popup.SceneObject.SetActive(false);
+        Assert.Same(screen, system.TopLayer());
+        screen.SceneObject.SetActive(false);
+        Assert.Null(system.TopLayer());
+    }
+
+    [Fact]
+    public void FocusStepsRoundTheLayersUsableButtonsAndConfirmPressesIt()
+    {
+        using var ui = new UiFixture();
+        var layer = AddLayer(ui, "Menu", ui.Canvas.Transform);
+        var pressed = new List<string>();
+        Button Add(string name, float y, bool primary)
+        {
+            var b = AddButton(ui, name, new Vector2(540f, y), primary);
+            b.Transform.SetParent(layer.Transform, false);
+            b.OnClick.AddListener(() => pressed.Add(name));
+            return b;
+        }
+        var resume = Add("Resume", 1200f, true);
+        var restart = Add("Restart", 1000f, false);
+        var off = Add("Off", 900f, false);
+        off.Interactable = false;
+        var quit = Add("Quit", 800f, false);
+        ui.Test.Step();
+
+        layer.Confirm();
+        layer.MoveFocus(1);
+        Assert.Same(restart, layer.Focused);
+        Assert.True(restart.Transform.Find(UiLayer.FocusName).SceneObject.ActiveInHierarchy);
+        layer.MoveFocus(1);
+        Assert.Same(quit, layer.Focused); // past the one that cannot be pressed
+        layer.MoveFocus(1);
+        Assert.Same(resume, layer.Focused);
+        layer.MoveFocus(-1);
+        layer.Confirm();
+        Assert.Equal(new[] { "Resume", "Quit" }, pressed);
+        Assert.Null(resume.Transform.Find(UiLayer.FocusName));
     }
 
     [Fact]

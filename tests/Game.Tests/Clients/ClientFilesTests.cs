@@ -1,6 +1,7 @@
 using System.Text;
 using tavik.sdk;
 using TowerRun.Engine.Testing;
+using TowerRun.Engine.UI;
 using TowerRun.Game.Clients;
 using TowerRun.Game.Tests.Support;
 
@@ -120,6 +121,32 @@ public sealed class ClientFilesTests : IDisposable
         games = (LocalGamesService)SdkClients.Current.Games;
         Assert.Equal(new long[] { 9, 5, 3 }, games.Scores("board_level").Select(s => s.score));
         Assert.Equal(new[] { "board_level", "board_play_time" }, games.Boards());
+    }
+
+    [Fact]
+    public void TheLeaderboardNamesEachBoardAndShowsThePlayersBestWithRankAndUnits()
+    {
+        var games = SignedIn();
+        foreach (long score in new long[] { 3, 7, 5 }) games.ReportScore(score, "board_level", null);
+        games.ReportScore(3725, "board_play_time", null);
+        games.ReportScore(120, "board_play_time", null);
+        h.Step();
+
+        games.ShowLeaderboardUI();
+        var rows = h.App.Scenes.FindObject("GamesLeaderboard").GetComponentsInChildren<Text>().Select(t => t.Value)
+            .Where(v => v != "Leaderboards" && v != "Close");
+        Assert.Equal(new[] { "Highest level", "#1   Local player   7", "Time played", "#1   Local player   1:02" }, rows);
+    }
+
+    [Theory]
+    [InlineData(0, "0:00")]
+    [InlineData(59, "0:00")]
+    [InlineData(3600, "1:00")]
+    [InlineData(36000 + 61 * 60, "11:01")]
+    [InlineData(-5, "0:00")]
+    public void PlayTimeReadsAsHoursAndMinutes(long seconds, string shown)
+    {
+        Assert.Equal(shown, LocalGamesService.HoursAndMinutes(seconds));
     }
 
     [Theory]

@@ -47,6 +47,19 @@ public class EffectTemplatesTests : IDisposable
     }
 
     [Fact]
+    public void A_pooled_cube_burst_shown_again_after_a_skin_change_takes_the_new_colour()
+    {
+        var template = t.App.Resources.Load<Template>(EffectTemplates.CubeBurst);
+        var first = RunEffects.Spawn(template, Vector3.Zero, Quaternion.Identity, null, 0.5f);
+        t.StepSeconds(1f); // back in its pool
+        t.App.Preferences.SetInt(PrefKeys.SkinIndex, 5);
+        var again = RunEffects.Spawn(template, Vector3.Zero, Quaternion.Identity, null, 0.5f);
+        Assert.Same(first, again);
+        var ps = again.GetComponentInChildren<ParticleSystem>();
+        Assert.Equal(SkinTable.Colors[4].WithAlpha(0.6f), ps.EndColor);
+    }
+
+    [Fact]
     public void Speed_lines_stream_back_past_a_camera_looking_forward()
     {
         var camera = new SceneObject("Main Camera");

@@ -26,7 +26,7 @@ public class PropsTests
         var world = SceneObject.Create("World", null, new System.Numerics.Vector3(0f, -0.5f, 0f));
 
         TrackProps.Build(world.Transform, loaded.Level, loaded.Layout);
-        for (int i = 0; i < loaded.Layout.Steps.Count; i++) FinishProps.Step(world.Transform, loaded.Layout.Steps[i], i, loaded.Layout.Steps.Count);
+        for (int i = 0; i < loaded.Layout.Steps.Count; i++) FinishProps.Step(world.Transform, loaded.Layout.Steps[i], i, loaded.Layout.Steps.Count, loaded.Layout.Steps[i].Multiplier);
         FinishProps.Block(world.Transform, loaded.Layout.FinishBlock);
 
         AssertTexturesResolve(t.App, world);

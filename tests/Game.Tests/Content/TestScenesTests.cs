@@ -35,6 +35,21 @@ public sealed class TestScenesTests : IDisposable
         test.Step();
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void EveryBackButtonStaysClearOfTheAdBanner(int width, int height)
+    {
+        test.App.Device.SetScreenSize(width, height);
+        float banner = DesktopAdNetwork.BannerHeight * width / 1080f;
+        foreach (var (name, _, _) in TestScenes.Scenes)
+        {
+            Open(name);
+            var back = ((RectTransform)test.App.Scenes.FindObject("Back").Transform).ScreenRect;
+            Assert.True(back.YMin >= banner, $"{name}: the Back button reaches down to {back.YMin:0} px, the banner up to {banner:0} px");
+        }
+    }
+
     string Answer => test.App.Scenes.FindObject("Answer").GetComponent<Text>().Value;
     string Details => test.App.Scenes.FindObject("Details").GetComponent<Text>().Value;
 

@@ -61,13 +61,15 @@ public sealed class ReaderFuzzTests
                 {
                     File.WriteAllBytes(util.GetFilePathOfPersistentDataPath("gamedata.json"), bytes);
                     ReadSave(util);
-                });
+                }
+                );
             case "save record":
                 return (Encoding.UTF8.GetBytes(saveJson), bytes =>
                 {
                     File.WriteAllText(util.GetFilePathOfPersistentDataPath("gamedata.json"), TavikUtil.Crypto.Encrypt(Encoding.UTF8.GetString(bytes)));
                     ReadSave(util);
-                });
+                }
+                );
             case "settings":
                 string settings = Path.Combine(test.DataDirectory, GameSettings.FileName);
                 return ("{\"cipherKey\":\"0123456789abcdef0123456789ABCDEF\",\"other\":[1,2,{\"a\":null}]}"u8.ToArray(), bytes =>
@@ -75,7 +77,8 @@ public sealed class ReaderFuzzTests
                     File.WriteAllBytes(settings, bytes);
                     var s = GameSettings.Load(settings, log);
                     Assert.True(GameSettings.IsValidCipherKey(s.CipherKey));
-                });
+                }
+                );
             case "configuration":
                 string config = Path.Combine(content, "StreamingAssets", Config.IDConfigFile);
                 return (File.ReadAllBytes(Path.Combine(Shipped, "StreamingAssets", Config.IDConfigFile)), bytes =>
@@ -86,7 +89,8 @@ public sealed class ReaderFuzzTests
                     catch (System.Text.Json.JsonException) { return; }
                     id?.GetValue("AppsFlyerKey");
                     id?.GetToggle("AppsFlyerAdvanced");
-                });
+                }
+                );
             default:
                 string levels = Path.Combine(content, LevelLoader.FolderName);
                 return (File.ReadAllBytes(Path.Combine(Shipped, LevelLoader.FolderName, "12.json")), bytes =>
@@ -94,7 +98,8 @@ public sealed class ReaderFuzzTests
                     File.WriteAllBytes(Path.Combine(levels, "12.json"), bytes);
                     if (LevelLoader.TryRead(levels, 12, out var level, out string problem)) _ = new TrackLayout(level);
                     else Assert.True(problem.Split("; ").Length <= LevelValidator.MaxMessages + 1, problem);
-                });
+                }
+                );
         }
     }
 

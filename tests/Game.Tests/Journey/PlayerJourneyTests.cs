@@ -75,7 +75,8 @@ public sealed class PlayerJourneyTests(JourneyPair pair) : IClassFixture<Journey
         Assert.Equal(J.SwitchesAfter.Sound, J.Prefs[PrefKeys.isSoundEnabled]);
         Assert.Equal(J.SwitchesAfter.Vibration, J.Prefs[PrefKeys.isShockEnabled]);
         Assert.True(J.LeaderboardOpened);
-        Assert.Contains("   1. Local player   6", J.LeaderboardRows);
+        Assert.Contains("#1   Local player   6", J.LeaderboardRows);
+        Assert.Contains("Highest level", J.LeaderboardRows);
         // After the return: every level reached once, best first.
         Assert.Equal(new long[] { 7, 6, 5, 4, 3, 2 }, J.Scores["board_level_reached"]);
         Assert.Equal((long)J.PlayTime, J.Scores["board_play_time"][0]);

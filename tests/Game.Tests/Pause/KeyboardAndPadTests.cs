@@ -17,7 +17,10 @@ public sealed class KeyboardAndPadTests
     {
         switch (how)
         {
-            case "Right": case "D": case "Left": case "A":
+            case "Right":
+            case "D":
+            case "Left":
+            case "A":
                 var key = Enum.Parse<Keys>(how);
                 if (on) input.KeyDown(key); else input.KeyUp(key);
                 break;
@@ -113,8 +116,8 @@ public sealed class KeyboardAndPadTests
         game.StepUntil(() => game.Manager.passView.ActiveInHierarchy, 400, "the level complete screen");
         // Its way on pops in; the key presses it once it shows.
         var ui = TowerRun.Engine.UI.UiSystem.Of(game.App);
-        game.StepUntil(() => ui.VisiblePrimaryButton() != null, 300, "the next button");
-        Assert.True(ui.VisiblePrimaryButton().Transform.IsChildOf(game.Manager.passView.Transform));
+        game.StepUntil(() => ui.TopLayer()?.Primary != null, 300, "the next button");
+        Assert.Same(game.PassScreen().next.SceneObject.GetComponent<TowerRun.Engine.UI.Button>(), ui.TopLayer().Primary);
         Confirm(game, device);
         game.StepUntilScene("2", 600);
         Assert.Equal(2, game.Prefs.GetInt("TotalIndex"));
@@ -235,8 +238,9 @@ public sealed class KeyboardAndPadTests
         game.Step(60);
         Assert.Equal(at, runner.Position);
 
+        // A key presses the screen's own close button, which shrinks the panel away first.
         if (close == "its own close") gm.ControlSetView(false); else Press(game, close);
-        game.Step();
+        game.Step(close == "its own close" ? 1 : 40);
         Assert.False(gm.setView.ActiveSelf);
         Assert.True(menu.IsOpen && menu.view.ActiveSelf);
         Assert.Equal(0f, game.App.Time.TimeScale);

@@ -144,7 +144,7 @@ public class CollectablesTests
         player.OnCollisionEnter(new Collision(hazard, Vector3.UnitZ));
 
         Assert.Equal(GameState.Stop, s.Controller.state);
-        Assert.Equal(passed, s.Controller.gameOverState);
+        Assert.True(s.Controller.gameOverState);
         Assert.Equal(passed, s.Manager.passView.ActiveSelf);
         Assert.Equal(!passed, s.Manager.overView.ActiveSelf);
         Assert.Equal(passed, s.Rig.CameraRig.canTurn);
@@ -154,6 +154,14 @@ public class CollectablesTests
         Assert.Equal(!passed, canvas.Find(HitFeedback.FlashName) != null);
         Assert.Equal(!passed, s.Rig.CameraRig.IsShaking);
         Assert.Equal(passed ? 0 : 1, s.Audio.Played().Count(c => c == "zhuang"));
+        // The other end right after, by the character or by the last cube, changes nothing: the run ended once.
+        var other = new SceneObject("20") { Tag = passed ? Tags.Barriere : Tags.Finish }.AddComponent(new BoxCollider());
+        player.OnCollisionEnter(new Collision(other, Vector3.UnitZ));
+        s.Tower.Transform.GetChild(0).SceneObject.GetComponent<Collectables>().OnCollisionEnter(new Collision(other, Vector3.UnitZ));
+        s.StepSeconds(3.5f);
+        Assert.Equal(passed, s.Manager.passView.ActiveSelf);
+        Assert.Equal(!passed, s.Manager.overView.ActiveSelf);
+        Assert.Equal(1, s.Manager.beiShu);
         if (passed) return;
         // A second hazard in the same moment adds nothing; both are over within half a second.
         player.OnCollisionEnter(new Collision(hazard, Vector3.UnitZ));
@@ -173,7 +181,7 @@ public class CollectablesTests
         });
         s.Tap();
         s.StepUntil(() => s.Manager.overView.ActiveSelf, 120, "failed screen");
-        Assert.False(s.Controller.gameOverState);
+        Assert.True(s.Controller.gameOverState);
         Assert.Equal(1, s.Cubes);
     }
 }

@@ -31,7 +31,7 @@ public class FinishPayoffTests
         s.StepSeconds(FinishPayoff.StampSeconds + 0.1f);
         Assert.Null(canvas.Find(FinishPayoff.StampName));
         Assert.False(s.Manager.passView.ActiveSelf);
-        s.StepSeconds(PlayerController.PassPause - FinishPayoff.StampSeconds);
+        s.StepSeconds(RunnerRules.ResultDelay - FinishPayoff.StampSeconds);
         Assert.True(s.Manager.passView.ActiveSelf);
     }
 

@@ -209,7 +209,7 @@ public class PlayerControllerTests
 
         // Presses change nothing now.
         s.Tap();
-        s.StepSeconds((passed ? PlayerController.PassPause : PlayerController.FailPause) - 0.1f);
+        s.StepSeconds((passed ? RunnerRules.ResultDelay : PlayerController.FailPause) - 0.1f);
         Assert.Equal(GameState.Stop, s.Controller.state);
         Assert.True(s.Controller.gameOverState);
         Assert.Equal(at, s.Controller.parent.Position);

@@ -33,7 +33,7 @@ public sealed class GameViewTests : IDisposable
     [Theory]
     [InlineData(1, "1 2 3 4 5", "0 2 2 2 2", 0, 0f)]
     [InlineData(7, "6 7 8 9 10", "1 0 2 2 2", 1, 0.25f)]
-    [InlineData(10, "6 7 8 9 10", "1 1 1 1 1", -1, 1f)]
+    [InlineData(10, "6 7 8 9 10", "1 1 1 1 0", 4, 1f)]
     public void StripeShowsTheGroupOfFiveAroundTheLevel(int total, string numbers, string looks, int marker, float line)
     {
         var v = Open(total: total);
@@ -167,15 +167,78 @@ public sealed class GameViewTests : IDisposable
         Assert.Equal(500, game.ReadSave().gold);
     }
 
-    [Fact]
-    public void ResetPutsTheStoreBackToANewGameAndLeavesTheSaveFile()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(480, 900)]
+    [InlineData(1080, 1920)]
+    public void TheStripesChestStaysClearOfTheShopButton(int width, int height)
     {
-        var v = Open(gold: 900, total: 7, cubeLevel: 2);
-        v.OnTouchReset();
+        var v = Open();
+        game.App.Device.SetScreenSize(width, height);
+        game.Step(2);
+        var chest = ((TowerRun.Engine.UI.RectTransform)v.bar.GetChild(0).Find("GroupChest")).ScreenRect;
+        var shop = ((TowerRun.Engine.UI.RectTransform)v.skin.Transform).ScreenRect;
+        Assert.True(chest.XMax < shop.XMin || chest.YMax < shop.YMin || chest.YMin > shop.YMax, $"the chest {chest} runs into the Shop button {shop}");
+    }
 
-        Assert.Equal(0, game.Prefs.GetInt(PrefKeys.gold));
-        Assert.Equal(1, game.Prefs.GetInt(PrefKeys.TotalIndex));
-        Assert.Equal(0, game.Prefs.GetInt(PrefKeys.cubeNum));
-        Assert.Equal(900, game.ReadSave().gold);
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SkipAndResetShowOnlyWithDeveloperControls(bool developer)
+    {
+        game = GameTestApp.Start(scene: null);
+        GameSettings.Current.DeveloperControls = developer;
+        game.Open("1");
+        game.StepSeconds(0.5f);
+
+        Assert.Equal(developer, game.App.Scenes.FindObject("next") != null);
+        Assert.Equal(developer, game.App.Scenes.FindObject("reset") != null);
+        Assert.NotNull(game.App.Scenes.FindObject("skin"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ResetAsksFirstAndAYesShowsANewGameAtOnceThatSurvivesARelaunch(bool yes)
+    {
+        game = GameTestApp.Start(scene: null);
+        GameSettings.Current.DeveloperControls = true;
+        var (cubes, roles) = GameTestApp.NewGameLists();
+        cubes[2].isUnlock = false;
+        tavik.TavikUtil.Instance.WriteToPersistentData(GameTestApp.SaveFile, new GameDataJson(900, 7, 7, 2, 1, cubes, roles), false);
+        game.Prefs.SetInt(PrefKeys.SkinIndex, 3);
+        game.Open("7");
+        game.StepSeconds(0.5f);
+
+        game.Press(game.App.Scenes.FindObject("reset").Transform);
+        var dialog = game.App.Scenes.Find<tavik.Device.Popups.EditorPopupsDialog>();
+        Assert.NotNull(dialog);
+        game.StepSeconds(0.5f); // the pop-in
+        Assert.Equal(GameView.ResetQuestion, dialog.messageText.GetComponent<Text>().Value);
+        Assert.Equal(900, GameView.Current.gold); // nothing yet
+        var gm = game.Manager;
+        game.Press(dialog.panel.Find(yes ? "Button0" : "Button1"));
+
+        if (!yes)
+        {
+            game.StepSeconds(1f);
+            Assert.Same(gm, game.Manager);
+            Assert.Equal(900, GameView.Current.gold);
+            Assert.Equal(7, game.ReadSave().maxLevelIndex);
+            return;
+        }
+        Assert.Equal("0", GameView.Current.goldTxt.Value); // at once, before level 1 has loaded
+        game.StepUntilNewManager(gm);
+        Assert.Equal("1", game.ActiveScene);
+        Assert.Equal(0, GameView.Current.gold);
+        var save = game.ReadSave();
+        Assert.Equal((0, 1, 1, 0, 0), (save.gold, save.currentLevelIndex, save.maxLevelIndex, save.cubeLevel, save.outLineLevel));
+        Assert.Equal(7, save.cubeInfos.Count(e => e.isUnlock));
+
+        using var next = game.Relaunch();
+        next.StepSeconds(0.5f);
+        Assert.Equal(0, GameView.Current.gold);
+        Assert.Equal(1, next.Prefs.GetInt(PrefKeys.TotalIndex));
+        Assert.Equal(1, next.Prefs.GetInt(PrefKeys.SkinIndex));
     }
 }

@@ -35,7 +35,7 @@ public sealed class ResultScreenTests : IDisposable
         // path, coins, multiplier, gold after (from 100)
         { "next", 12, 3, 112 },
         { "video next", 12, 3, 148 },
-        { "video next", 0, 5, 100 },
+        { "next", 0, 5, 100 },
         { "video next", 7, 1, 114 },
         { "restart", 12, 3, 100 },
         { "video restart", 12, 3, 100 },
@@ -51,12 +51,15 @@ public sealed class ResultScreenTests : IDisposable
         Assert.Equal("X" + multiplier, pass.beiShu.Value);
         Assert.Equal("+" + coins, pass.txtCurrentGold.Value);
         Assert.Equal((100 + coins).ToString(), pass.goldtxt.Value);
+        // No "Bonus +0" video without coins; restart says it gives the run's coins back.
+        Assert.Equal(coins > 0, pass.Ad.SceneObject.ActiveSelf);
+        Assert.Equal(coins > 0 ? $"Restart (lose {coins} coins)" : "Restart", pass.restart.Find("Text").SceneObject.GetComponent<Text>().Value);
 
         if (path.StartsWith("video"))
         {
             game.Press(pass.Ad);
             game.StepSeconds(0.5f);
-            Assert.Equal((coins * multiplier).ToString(), pass.txtCurrentGold.Value);
+            Assert.Equal("+" + coins * multiplier, pass.txtCurrentGold.Value);
             Assert.True(pass.isLookAd);
         }
         game.Press(path.EndsWith("next") ? pass.next : pass.restart);

@@ -2,6 +2,7 @@ using tavik.sdk;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.UI;
 using TowerRun.Game.Clients;
+using TowerRun.Game.Content;
 using TowerRun.Game.Tests.Support;
 
 namespace TowerRun.Game.Tests.Screens;
@@ -44,6 +45,30 @@ public sealed class ScreenAdsThroughTheSdkTests : IDisposable
         Assert.Equal(100 + 4 + 12, game.Prefs.GetInt(PrefKeys.gold));
         Assert.Contains("ads_victory", Events());
         Assert.Contains("ads_victory_work", Events());
+    }
+
+    // Every video offer looks grey while no video is ready, and a press says why nothing plays.
+    [Theory]
+    [InlineData(AdNetworkMode.NoFill, false)]
+    [InlineData(AdNetworkMode.Ok, true)]
+    public void VideoButtonsAreGreyWithoutAVideoAndAPressSaysSo(AdNetworkMode mode, bool ready)
+    {
+        Open(mode);
+        var home = GameView.Current;
+        var card = home.cubeUp.Transform.GetChild(1).GetChild(1).SceneObject.GetComponent<Image>();
+        Assert.True(card.Enabled, "100 gold is short of the upgrade: the card offers a video");
+        Assert.Equal(ready ? UiKit.Video : VideoReadyLook.NotReady, card.Color);
+
+        game.Pass(4, 3);
+        var ad = game.PassScreen().Ad.SceneObject.GetComponent<Image>();
+        Assert.Equal(ready ? UiKit.Video : VideoReadyLook.NotReady, ad.Color);
+        if (ready) return;
+        game.Press(game.PassScreen().Ad);
+        var notice = game.App.Scenes.FindObject(Notice.ObjectName);
+        Assert.NotNull(notice);
+        Assert.Equal(ScreenAds.NoVideoNotice, notice.GetComponentInChildren<Text>().Value);
+        game.StepSeconds(3f);
+        Assert.Null(game.App.Scenes.FindObject(Notice.ObjectName));
     }
 
     [Fact]

@@ -66,6 +66,35 @@ public sealed class SkinViewTests
         var save = game.ReadSave();
         Assert.Equal(goldAfter, save.gold);
         Assert.Equal(!bought, save.cubeInfos[2].isUnlock);
+        // Short of gold the press says how much is missing and points at the gold video; a purchase is celebrated.
+        var notice = game.App.Scenes.FindObject(Notice.ObjectName);
+        Assert.Equal(bought ? SkinView.Unlocked : "Need 1 more gold", notice?.GetComponentInChildren<Text>().Value);
+        if (!bought) Assert.True(Shop.videoButton.LocalScale.X > 1.01f, "the gold video does not swell");
+    }
+
+    [Fact]
+    public void Short_of_gold_the_line_names_the_missing_amount_with_thousands()
+    {
+        using var game = OpenShop(1003);
+        Tap(game, Shop.skinBtn);
+        game.StepSeconds(1f);
+        Tap(game, Shop.Cell(ItemType.Skin, 2));
+        Tap(game, Shop.button);
+        game.StepSeconds(0.3f);
+        Assert.Equal("Need 3,997 more gold", game.App.Scenes.FindObject(Notice.ObjectName).GetComponentInChildren<Text>().Value);
+    }
+
+    [Fact]
+    public void Only_pages_that_hold_items_are_shown()
+    {
+        using var game = OpenShop();
+        foreach (var scroll in new[] { Shop.roleScrollView, Shop.skinScrollView })
+        {
+            Assert.Equal(2, scroll.Content.ChildCount);
+            Assert.Equal(2, scroll.Transform.GetChild(0).GetChild(1).ChildCount); // the page dots
+            for (int p = 0; p < scroll.Content.ChildCount; p++)
+                Assert.Contains(scroll.Content.GetChild(p).Children, cell => !ItemInfo.IsPlaceholder(cell));
+        }
     }
 
     [Fact]
@@ -128,8 +157,8 @@ public sealed class SkinViewTests
     {
         using var game = OpenShop(roleIndex: 6);
         Assert.Equal(ItemType.Role, Shop.itemType);
-        Assert.Equal(0.5f, Shop.roleScrollView.HorizontalNormalizedPosition, 3);
-        Assert.Equal(new[] { "dot_off", "dot_on", "dot_off" }, Dots(Shop));
+        Assert.Equal(1f, Shop.roleScrollView.HorizontalNormalizedPosition, 3);
+        Assert.Equal(new[] { "dot_off", "dot_on" }, Dots(Shop));
         var roles = Shop.skinObj.GetChild(1);
         for (int i = 0; i < roles.ChildCount; i++) Assert.Equal(i == 5, roles.GetChild(i).SceneObject.ActiveSelf);
         Assert.True(Shop.Cell(ItemType.Role, 6).Transform.GetChild(1).SceneObject.ActiveSelf);
@@ -142,7 +171,7 @@ public sealed class SkinViewTests
     public void Dragging_the_list_a_page_on_glides_there_and_marks_its_dot()
     {
         using var game = OpenShop();
-        Assert.Equal(new[] { "dot_on", "dot_off", "dot_off" }, Dots(Shop));
+        Assert.Equal(new[] { "dot_on", "dot_off" }, Dots(Shop));
         var view = (RectTransform)Shop.roleScrollView.Transform;
         var from = view.ScreenCenter + new System.Numerics.Vector2(300f, 0f);
         game.Test.Pointer.Press(from);
@@ -154,8 +183,8 @@ public sealed class SkinViewTests
         }
         game.Test.Pointer.Release();
         game.StepSeconds(1.5f);
-        Assert.Equal(0.5f, Shop.roleScrollView.HorizontalNormalizedPosition, 2);
-        Assert.Equal(new[] { "dot_off", "dot_on", "dot_off" }, Dots(Shop));
+        Assert.Equal(1f, Shop.roleScrollView.HorizontalNormalizedPosition, 2);
+        Assert.Equal(new[] { "dot_off", "dot_on" }, Dots(Shop));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class OfflineTimeTests : IDisposable
     void OpenAfter(double minutesAway, int offLineLevel = 0, long timeOffset = 0)
     {
         app.WriteSave(outLineLevel: offLineLevel);
-        app.Prefs.SetString(PrefKeys.LastTime, LastTimeStamp.Encode(DateTime.Now.AddMinutes(-minutesAway)));
+        app.Prefs.SetString(PrefKeys.LastTime, LastTimeStamp.Encode(app.App.Clock.Now.AddMinutes(-minutesAway)));
         GameDataManager.instance.timeOffset = timeOffset;
         app.Open("1");
     }
@@ -61,7 +61,7 @@ public sealed class OfflineTimeTests : IDisposable
     public void TimeAwayInEachUnitTruncatesAndSaturates()
     {
         app.Open("1");
-        app.Prefs.SetString(PrefKeys.LastTime, LastTimeStamp.Encode(DateTime.Now.AddMinutes(-150.5)));
+        app.Prefs.SetString(PrefKeys.LastTime, LastTimeStamp.Encode(app.App.Clock.Now.AddMinutes(-150.5)));
 
         Assert.Equal(2, M.GetOfflineTimeToInt(TimeType.Hour));
         Assert.Equal(150, M.GetOfflineTimeToInt(TimeType.Minute));
@@ -88,11 +88,11 @@ public sealed class OfflineTimeTests : IDisposable
     public void ClosingStampsTheTimeAndTheNextRunMeasuresFromIt()
     {
         app.Open("1");
-        var before = DateTime.Now;
+        var before = app.App.Clock.Now;
         app = app.Relaunch(scene: null);
 
         Assert.True(LastTimeStamp.TryDecode(app.Prefs.GetString(PrefKeys.LastTime), out var closed));
-        Assert.InRange(closed, before.AddSeconds(-1), DateTime.Now);
+        Assert.InRange(closed, before.AddSeconds(-1), app.App.Clock.Now);
         app.Open("1");
         Assert.False(M.offLineView.ActiveSelf);
     }

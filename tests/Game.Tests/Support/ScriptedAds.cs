@@ -39,4 +39,6 @@ public sealed class ScriptedAds : IScreenAds
     }
 
     public void SendAnalyticsString(string name) => Events.Add(name);
+
+    public bool VideoReady => Next != VideoOutcome.Unavailable;
 }

@@ -111,6 +111,10 @@ public static class PopupTemplates
                 label.Bold = true;
                 labels[i] = labelRect.SceneObject;
             }
+            // Confirm takes the first (green) button; back the second, the one that says no or later.
+            buttons[0].IsPrimary = true;
+            var back = buttons[Math.Min(1, buttonCount - 1)];
+            root.SceneObject.AddComponent(new UiLayer { Back = () => back.Submit() });
         }
 
         public void Wire(EditorPopupsView view)

@@ -142,6 +142,7 @@ public sealed class IronSourceSDK : SDKBase, IAD
             Report(InterstitialResult.UNAVAILABLE);
             return;
         }
+        // Loading or Playing: the callback waits for the DISMISS of the next interstitial that closes.
         switch (m_InterstitialStatus)
         {
             case ADStatus.Ready:
@@ -153,7 +154,6 @@ public sealed class IronSourceSDK : SDKBase, IAD
                 LoadInterstitial();
                 Report(InterstitialResult.UNAVAILABLE);
                 break;
-            // Loading or Playing: the callback waits for the DISMISS of the next interstitial that closes.
         }
     }
 

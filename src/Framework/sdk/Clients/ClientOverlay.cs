@@ -42,14 +42,18 @@ public sealed class ClientOverlay : Component, IFrameHook
         for (int i = 0; i < ticks.Count; i++) ticks[i](dt);
     }
 
-    /// <summary>A full-screen screen of a client: a dim blocker that takes the pointer; the caller fills it.</summary>
-    public RectTransform OpenScreen(string name)
+    /// <summary>
+    /// A full-screen screen of a client: a dim blocker that takes the pointer; the caller fills it. It is the top
+    /// layer for the keys while it shows: <paramref name="back"/> is what the back key does (null: nothing).
+    /// </summary>
+    public RectTransform OpenScreen(string name, Action back)
     {
         // A scene without an event system could not press the screen's buttons.
         if (EventSystem.Current == null) Ui.CreateEventSystem().Transform.SetParent(Root, false);
         var screen = Ui.Create(name, Root);
         screen.Stretch();
         screen.AddImage(null, Dim);
+        screen.SceneObject.AddComponent(new UiLayer { Back = back });
         return screen;
     }
 

@@ -20,11 +20,11 @@ public sealed class FeedbackForm : Component
     public Button Send { get; private set; }
     public Text Outcome { get; private set; }
 
-    /// <summary>Builds the form, 1000 × 760 canvas units, top-centred at <paramref name="position"/> under <paramref name="parent"/>.</summary>
+    /// <summary>Builds the form, 1000 × 800 canvas units, top-centred at <paramref name="position"/> under <paramref name="parent"/>.</summary>
     public static FeedbackForm Build(RectTransform parent, Vector2 position)
     {
         var top = new Vector2(0.5f, 1f);
-        var root = Ui.Create("FeedbackForm", parent, top, position, new Vector2(1000f, 760f));
+        var root = Ui.Create("FeedbackForm", parent, top, position, new Vector2(1000f, 800f));
         root.Pivot = new Vector2(0.5f, 1f);
         var form = root.SceneObject.AddComponent<FeedbackForm>();
 
@@ -33,22 +33,25 @@ public sealed class FeedbackForm : Component
         var text = Ui.Create("FieldText", box, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 480f))
             .AddText(string.Empty, 38, ClientOverlay.Ink);
         text.Alignment = TextAlignment.UpperLeft;
-        form.Field = box.SceneObject.AddComponent(new TextField { Display = text, Placeholder = "Tap here and type your feedback" });
+        form.Field = box.SceneObject.AddComponent(new TextField { Display = text, Placeholder = "Click here and type your feedback" });
 
         form.Send = ClientOverlay.AddButton(root, "Send", "Send", top, new Vector2(0f, -600f), ClientOverlay.Accent, form.OnSend);
-        form.Outcome = Ui.Create("Outcome", root, top, new Vector2(0f, -720f), new Vector2(1000f, 70f)).AddText(string.Empty, 36, ClientOverlay.Ink);
+        // Three lines: a mail server's reason for not sending runs long.
+        form.Outcome = Ui.Create("Outcome", root, top, new Vector2(0f, -730f), new Vector2(1000f, 140f)).AddText(string.Empty, 36, ClientOverlay.Ink);
+        form.Outcome.Alignment = TextAlignment.UpperCenter;
         return form;
     }
 
     /// <summary>The form on a screen of its own over everything (from the settings screen), with a way back.</summary>
     public static FeedbackForm Open()
     {
-        var screen = ClientOverlay.Current.OpenScreen("FeedbackScreen");
+        RectTransform screen = null;
+        void Close() => SceneObject.Destroy(screen.SceneObject);
+        screen = ClientOverlay.Current.OpenScreen("FeedbackScreen", Close);
         var panel = ClientOverlay.Panel(screen, new Vector2(1040f, 1120f), ClientOverlay.Paper);
         ClientOverlay.Label(panel, "Title", "Feedback", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 90f), 56, ClientOverlay.Ink).Bold = true;
         var form = Build(panel, new Vector2(0f, -130f));
-        ClientOverlay.AddButton(panel, "Close", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 90f), ClientOverlay.Ink,
-            () => SceneObject.Destroy(screen.SceneObject));
+        ClientOverlay.AddButton(panel, "Close", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 90f), ClientOverlay.Ink, Close);
         return form;
     }
 

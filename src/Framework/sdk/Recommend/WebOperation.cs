@@ -15,7 +15,8 @@ public sealed class WebOperation : IWaitable
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         AllowAutoRedirect = false,
-    }) { Timeout = Timeout.InfiniteTimeSpan };
+    })
+    { Timeout = Timeout.InfiniteTimeSpan };
     const int MaxRedirects = 3;
 
     public bool IsDone { get; private set; }

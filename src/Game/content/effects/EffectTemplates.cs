@@ -18,7 +18,7 @@ public static class EffectTemplates
     public static void Install(App app)
     {
         Register(app, SpeedLines, BuildSpeedLines);
-        Register(app, CubeBurst, p => BuildCubeBurst(p, SkinColor(app)));
+        Register(app, CubeBurst, BuildCubeBurst);
         Register(app, GoldSparkles, BuildGoldSparkles);
         Register(app, MagnetRing, BuildMagnetRing);
         Register(app, GapDust, BuildGapDust);
@@ -27,8 +27,8 @@ public static class EffectTemplates
 
     static void Register(App app, string path, Func<Transform, SceneObject> build) => app.Resources.Register(path, new Template(path, build));
 
-    // The chosen cube skin's colour, read when the effect is made, so a new skin shows at once.
-    static Color SkinColor(App app)
+    /// <summary>The chosen cube skin's color.</summary>
+    public static Color SkinColor(App app)
     {
         int index = app.Preferences.GetInt(PrefKeys.SkinIndex, 1);
         return index >= 1 && index <= SkinTable.Colors.Length ? SkinTable.Colors[index - 1] : SkinTable.Colors[0];
@@ -62,10 +62,10 @@ public static class EffectTemplates
         return root;
     }
 
-    /// <summary>A quick burst of small cubes in the skin's colour where a cube joined.</summary>
-    static SceneObject BuildCubeBurst(Transform parent, Color skin)
+    /// <summary>A quick burst of small cubes in the skin's color where a cube joined.</summary>
+    static SceneObject BuildCubeBurst(Transform parent)
     {
-        return Emitter("cfk_fk", parent, ps =>
+        var burst = Emitter("cfk_fk", parent, ps =>
         {
             ps.Duration = 0.5f; ps.MaxParticles = 24; ps.EmissionRate = 0f;
             ps.Bursts.Add(new ParticleBurst(0f, 14));
@@ -73,9 +73,10 @@ public static class EffectTemplates
             ps.StartLifetime = new FloatRange(0.45f, 0.8f); ps.StartSpeed = new FloatRange(2f, 4.5f);
             ps.StartSize = new FloatRange(0.1f, 0.22f); ps.EndSizeMultiplier = 0.2f; ps.StartRotation = new FloatRange(0f, 90f);
             ps.GravityModifier = 0.8f; ps.Drag = 1.5f;
-            ps.StartColor = Color.Lerp(skin, Color.White, 0.15f); ps.EndColor = skin.WithAlpha(0.6f);
             ps.SimulationSpace = SimulationSpace.World;
         });
+        burst.AddComponent<SkinColoredBurst>();
+        return burst;
     }
 
     /// <summary>Golden sparkles rising where a coin was taken.</summary>
@@ -127,7 +128,7 @@ public static class EffectTemplates
         return root;
     }
 
-    /// <summary>The finish's confetti in the staircase's colours: one burst per colour, since a system has one start colour.</summary>
+    /// <summary>The finish's confetti in the staircase's colors: one burst per color, since a system has one start color.</summary>
     public static SceneObject BuildConfetti(Transform parent) => ConfettiBurst("confetti", parent, Palette.Rainbow, 14, 40f, new FloatRange(6f, 11f), new FloatRange(0.12f, 0.22f));
 
     /// <summary>A flag's smaller puff: a few gold and white bits, so the finish keeps the big celebration.</summary>

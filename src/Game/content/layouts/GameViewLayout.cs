@@ -7,12 +7,13 @@ namespace TowerRun.Game.Content.Layouts;
 
 /// <summary>
 /// The home screen and in-run display of a level: the gold counter, the level stripe and run progress bar, the two
-/// upgrades, the settings, shop, skip and reset buttons, built with the children <see cref="GameView"/> reads.
+/// upgrades, the settings and shop buttons (with developer controls also skip and reset), built with the children <see cref="GameView"/> reads.
 /// </summary>
 public static class GameViewLayout
 {
     public const int StripeNodes = 5;
-    const float NodeGap = 140f, NodeSize = 92f;
+    // Narrow enough that the group's chest stays clear of the Shop button at the right edge.
+    const float NodeGap = 120f, NodeSize = 92f;
     static readonly Color Teal = GameView.NodeCurrent, Orange = GameView.NodePassed, Grey = GameView.NodeAhead;
 
     public static void InstallPictures(App app)
@@ -33,7 +34,7 @@ public static class GameViewLayout
         goldPos.SceneObject.Tag = Tags.GoldPos;
 
         var view = new GameView();
-        var bar = Ui.Create("bar", home, new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(760f, 130f));
+        var bar = Ui.Create("bar", home, new Vector2(0.5f, 1f), new Vector2(-20f, -280f), new Vector2(700f, 130f));
         bar.AddImage(UiKit.Round(65f), new Color(0.08f, 0.09f, 0.19f, 0.3f)).RaycastTarget = false;
         BuildStripe(bar);
         view.gameBar = BuildRunBar(bar);
@@ -48,7 +49,7 @@ public static class GameViewLayout
 
         var bottom = Ui.Create("buttom", home);
         bottom.Stretch();
-        var hint = UiKit.Label(bottom, "Hint", "Hold and drag to run!", 64, new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(900f, 100f), overWorld: true);
+        var hint = UiKit.Label(bottom, "Hint", GameView.RunHint, 50, new Vector2(0.5f, 1f), new Vector2(0f, -450f), new Vector2(1000f, 140f), overWorld: true);
         Breathe(hint.SceneObject);
 
         view.cubeNum = LevelPictures("cubes", IconGlyph.CubeStack);
@@ -58,8 +59,12 @@ public static class GameViewLayout
 
         view.set = Corner(home, "set", IconGlyph.Gear, "Settings", -110f, UiKit.Sky, () => view.OnTouchSet()).SceneObject;
         view.skin = Corner(home, "skin", IconGlyph.Star, "Shop", -290f, UiKit.Video, () => view.OnTouchSkin()).SceneObject;
-        Corner(bottom, "next", IconGlyph.Play, "Skip", -470f, UiKit.Primary, () => view.OnTouchNext());
-        Corner(bottom, "reset", IconGlyph.Close, "Reset", -650f, UiKit.Disabled, () => view.OnTouchReset());
+        // A free skip and a wipe of the progress are for developers only.
+        if (GameSettings.Current.DeveloperControls)
+        {
+            Corner(bottom, "next", IconGlyph.Play, "Skip", -470f, UiKit.Primary, () => view.OnTouchNext());
+            Corner(bottom, "reset", IconGlyph.Close, "Reset", -650f, UiKit.Disabled, () => view.OnTouchReset());
+        }
 
         BuildTeaching(home);
 
@@ -151,6 +156,7 @@ public static class GameViewLayout
         var price = Ui.Create("Price", info, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(250f, 80f));
         var marker = price.AddImage(UiKit.Round(40f), UiKit.Video);
         marker.RaycastTarget = false;
+        price.SceneObject.AddComponent<VideoReadyLook>();
         UiKit.Coin(price, 58f, new Vector2(0f, 0.5f), new Vector2(46f, 0f));
         var amount = UiKit.Label(price, "Amount", "300", 50, new Vector2(0.5f), new Vector2(24f, 0f), new Vector2(170f, 70f));
         amount.Alignment = TextAlignment.MiddleCenter;

@@ -47,7 +47,7 @@ static class ResultLayouts
         rt.AddImage(UiKit.Picture("restart_face", new Vector2(560f, 140f)), Color.White);
         var b = rt.SceneObject.AddComponent<Button>();
         rt.SceneObject.AddComponent<Buttoneffects>();
-        UiKit.FillLabel(rt, "Text", label, 56, UiKit.Sky);
+        UiKit.FillLabel(rt, "Text", label, 46, UiKit.Sky);
         b.OnClick.AddListener(onClick);
         return b;
     }
@@ -78,8 +78,10 @@ public static class PassViewLayout
         view.Ad = (RectTransform)ad.Transform;
         view.next = (RectTransform)UiKit.Button(panel, "next", ButtonStyle.Primary, "Next", new Vector2(0.5f), new Vector2(0f, -300f),
             new Vector2(560f, 140f), () => view.OnTouchNext(), 64).Transform;
-        view.restart = (RectTransform)ResultLayouts.RestartButton(panel, "Restart", -450f, () => view.OnTouchRestart()).Transform;
+        view.restart = (RectTransform)ResultLayouts.RestartButton(panel, PassView.RestartLabel, -450f, () => view.OnTouchRestart()).Transform;
         root.SceneObject.AddComponent(view);
+        // Its buttons lead on; no key leaves it another way.
+        root.SceneObject.AddComponent<UiLayer>();
         return view;
     }
 }
@@ -102,6 +104,7 @@ public static class OverViewLayout
         view.restart = (RectTransform)UiKit.Button(panel, "restart", ButtonStyle.Primary, "Try again", new Vector2(0.5f), new Vector2(0f, -290f),
             new Vector2(560f, 140f), () => view.OnTouchRestart(), 64).Transform;
         root.SceneObject.AddComponent(view);
+        root.SceneObject.AddComponent<UiLayer>();
         return view;
     }
 }
@@ -123,8 +126,10 @@ public static class OffLineLayout
         view.ad = (RectTransform)ResultLayouts.VideoButton(panel, "ad", "Double it", -160f, () => view.OnTouchAd()).Transform;
         view.receive = (RectTransform)UiKit.Button(panel, "recevive", ButtonStyle.Primary, "Collect", new Vector2(0.5f), new Vector2(0f, -345f),
             new Vector2(560f, 140f), () => view.OnTouchReceive(), 64).Transform;
-        view.close = (RectTransform)UiKit.IconButton(panel, "colse", IconGlyph.Close, new Vector2(1f, 1f), new Vector2(-10f, -10f), 110f,
-            Color.Hex("#FF5A6E"), () => view.OnTouchClose()).Transform;
+        var close = UiKit.IconButton(panel, "colse", IconGlyph.Close, new Vector2(1f, 1f), new Vector2(-10f, -10f), 110f,
+            Color.Hex("#FF5A6E"), () => view.OnTouchClose());
+        view.close = (RectTransform)close.Transform;
+        root.SceneObject.AddComponent(new UiLayer { Back = () => close.Submit() });
         UiKit.GoldCounter(root, "GoldGroup", new Vector2(0f, 1f), new Vector2(210f, -110f), out view.jinbiNum, out var pos);
         view.jinbiNum.SceneObject.AddComponent<TextAnim>();
         view.pos = pos;

@@ -48,6 +48,7 @@ public static class RewardViewLayout
             new Vector2(460f, 120f), view.OnTouchNoThanks, 52).Transform;
 
         root.SceneObject.AddComponent(view);
+        root.SceneObject.AddComponent(new UiLayer { PickPrimary = view.KeyPrimary });
         view.Enabled = true;
         return view;
     }

@@ -30,7 +30,8 @@ public static class SetViewLayout
         var title = Ui.Create("Title", panel, new Vector2(0.5f), new Vector2(0f, 430f), new Vector2(620f, 140f));
         title.AddImage(UiKit.Round(60f), UiKit.Sky).RaycastTarget = false;
         UiKit.FillLabel(title, "Text", "Settings", 68, Color.White, outline: true);
-        UiKit.IconButton(panel, "Close", IconGlyph.Close, new Vector2(1f, 1f), new Vector2(-40f, -40f), 110f, UiKit.Video, view.OnTouchClose);
+        var close = UiKit.IconButton(panel, "Close", IconGlyph.Close, new Vector2(1f, 1f), new Vector2(-40f, -40f), 110f, UiKit.Video, view.OnTouchClose);
+        root.SceneObject.AddComponent(new UiLayer { Back = () => close.Submit() });
 
         view.sound = Row(panel, "Sound", 255f, view.onOrOff[0], view.OnTouchSound);
         view.music = Row(panel, "Music", 115f, view.onOrOff[0], view.OnTouchMusic);

@@ -63,6 +63,7 @@ public static class SkinSceneLayout
             skinBtn = skinBtn,
             goldPrefabs = LevelSceneBuilder.GoldIcon,
             audioSource = root.SceneObject.AddComponent<AudioSource>(),
+            videoButton = video.Transform,
             flagSprite = new[] { Dot(app, "dot_off", UiKit.Disabled), Dot(app, "dot_on", UiKit.Video) },
             buttonState = ButtonStates(),
             f = ShopArt.CellLooks(app, ItemType.Skin, false),
@@ -76,6 +77,8 @@ public static class SkinSceneLayout
         view.skinView = TabHolder(panel, "skinView", view, ItemType.Skin, out view.skinScrollView);
 
         back.OnClick.AddListener(view.OnTouchBack);
+        root.SceneObject.AddComponent(new UiLayer { Back = () => back.Submit() });
+        canvas.SceneObject.AddComponent<KeyControls>();
         video.OnClick.AddListener(() => view.OnAddGold(video.Transform));
         roleBtn.SceneObject.GetComponent<Button>().OnClick.AddListener(view.OnTouchRoleSw);
         skinBtn.SceneObject.GetComponent<Button>().OnClick.AddListener(view.OnTouchSkinSw);

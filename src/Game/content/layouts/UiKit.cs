@@ -170,6 +170,7 @@ public static class UiKit
             Icon(rt, "Play", IconGlyph.Play, icon, new Vector2(0f, 0.5f), new Vector2(icon * 0.9f, 0f));
         }
         if (onClick != null) button.OnClick.AddListener(onClick);
+        if (style == ButtonStyle.Video) rt.SceneObject.AddComponent<VideoReadyLook>();
         return button;
     }
 

@@ -52,8 +52,9 @@ public static class LevelRoutes
         return new Line(new[] { (0f, 0f) }, c);
     }
 
-    /// <summary>How far past a magnet its pull can take cubes: it works for 3 s, at up to the speed-up's pace, 5 units around the tower.</summary>
-    public static float MagnetReach(float levelSpeed) => MathF.Max(levelSpeed, 25f) * 3f + 5f + 1f;
+    /// <summary>How far past a magnet its pull can take cubes: while it works, at up to the speed-up's pace, its radius around the tower and a cube's length.</summary>
+    public static float MagnetReach(float levelSpeed) =>
+        MathF.Max(levelSpeed, RunnerRules.BoostSpeed) * RunnerRules.MagnetSeconds + RunnerRules.MagnetRadius + 1f;
 
     static bool Overlaps(LevelValidator.Footprint f, float laneX) => laneX + 0.5f > f.X0 + 1e-3f && laneX - 0.5f < f.X1 - 1e-3f;
 

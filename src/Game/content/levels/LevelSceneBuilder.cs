@@ -143,6 +143,19 @@ public static class LevelSceneBuilder
         return rt.SceneObject;
     });
 
+    /// <summary>The multiplier a step pays, stamped over the tower as it lands ("x9"); the stamp writes its own number.</summary>
+    public static readonly Template MultiplierStamp = new("stamp", parent =>
+    {
+        var rt = Ui.Create("stamp", parent);
+        rt.SizeDelta = new Vector2(320f, 160f);
+        var label = Ui.Create("label", rt, new Vector2(0.5f), Vector2.Zero, new Vector2(320f, 160f));
+        var t = label.AddText("x1", 120, Palette.Gold);
+        t.Bold = true;
+        t.Outline = true;
+        t.RaycastTarget = false;
+        return rt.SceneObject;
+    });
+
     /// <summary>The score pop-up's growth: it swells past its size, then settles.</summary>
     public static AnimationCurve PopupCurve() => AnimationCurve.Smooth((0f, 0f), (0.5f, 0.7f), (0.8f, 1.12f), (1f, 1f));
 
@@ -156,6 +169,7 @@ public static class LevelSceneBuilder
         {
             uiCamera = ui.UiCamera,
             scorepopup = ScorePopup,
+            stamp = MultiplierStamp,
             scoreAnicurve = PopupCurve(),
             gameView = s[0], passView = s[1], overView = s[2], rewardView = s[3], setView = s[4], offLineView = s[5],
             loadingImg = ui.LoadingImg,

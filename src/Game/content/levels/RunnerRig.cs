@@ -62,6 +62,8 @@ public sealed class RunnerRig
         trail.AddComponent(new FollowOnTrack { target = steered.Transform });
         trail.AddComponent(new TowerRun.Engine.Effects.TrailRenderer { StartWidth = 0.7f, EndWidth = 0.1f, Time = 0.6f });
 
+        // The standing tower rests in the solver until something comes near it.
+        steered.AddComponent<RestingStack>();
         var controller = steered.AddComponent(new PlayerController { speed = speed, line = trail });
         var tower = steered.AddComponent(new TowerBuilder
         {

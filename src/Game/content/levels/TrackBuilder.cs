@@ -75,10 +75,13 @@ public static class TrackBuilder
     {
         var stairs = new SceneObject("Stairs", track).Transform;
         int n = layout.Steps.Count;
+        // What each step pays, by the rules, for a tower that climbed every step before it.
+        int pays = RunnerRules.StartMultiplier;
         for (int i = 0; i < n; i++)
         {
             var s = layout.Steps[i];
-            FinishProps.Step(look, s, i, n);
+            pays = Multiplier.AfterStep(pays, s.Multiplier);
+            FinishProps.Step(look, s, i, n, pays);
             string name = s.Multiplier.ToString(CultureInfo.InvariantCulture);
             var step = TrackPieces.Place("Step " + name, stairs, s.Position, s.Yaw);
             // The struck object carries the multiplier as its name.

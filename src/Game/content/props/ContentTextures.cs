@@ -35,10 +35,11 @@ public static class ContentTextures
         t.Add(BlockFace(FinishBlock, Palette.Gold, Palette.GoldRim, Palette.Gold.Scaled(0.85f)));
         t.Add(Windows());
         for (int i = 0; i < SkinTable.Colors.Length; i++) t.Add(SkinFace(i + 1));
-        foreach (int m in FinishStairs.DefaultSteps) t.Add(Label(m));
+        int pays = RunnerRules.StartMultiplier;
+        foreach (int m in FinishStairs.DefaultSteps) t.Add(Label(pays = Multiplier.AfterStep(pays, m)));
     }
 
-    /// <summary>The label texture of a step, made now if the staircase names a multiplier the default set lacks.</summary>
+    /// <summary>The label texture of a multiplier, made now if the default staircase does not pay it.</summary>
     public static string EnsureStepLabel(App app, int multiplier)
     {
         string name = StepLabel(multiplier);

@@ -5,7 +5,7 @@ using static TowerRun.Game.Content.Props.Shapes;
 
 namespace TowerRun.Game.Content.Props;
 
-/// <summary>The finish staircase: rainbow steps named by their multiplier and labelled "x{n}", and the gold finish block.</summary>
+/// <summary>The finish staircase: rainbow steps named by their multiplier and labelled with what they pay, and the gold finish block.</summary>
 public static class FinishProps
 {
     // Lit gold with a glow, so its top reads gold rather than tan under the light.
@@ -14,16 +14,17 @@ public static class FinishProps
 
     /// <summary>
     /// Step i of n, placed from its layout in the parent's frame: an object named by its multiplier whose box fills the
-    /// step (footprint 5 × depth, from the track up to its height), with the label on its face towards the runner.
+    /// step (footprint 5 × depth, from the track up to its height), with the label "x{pays}" on its face towards the
+    /// runner: the multiplier a tower that ends there is paid.
     /// </summary>
-    public static SceneObject Step(Transform parent, StepLayout step, int i, int n)
+    public static SceneObject Step(Transform parent, StepLayout step, int i, int n, int pays)
     {
         var o = Group(step.Multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture), parent).Place(step.Position, step.Yaw);
         var color = Palette.StepColor(i, n);
         Box("Body", o.Transform, Palette.Lit("step" + i, color), new Vector3(0f, step.Height / 2f, 0f), new Vector3(TrackLayout.TrackWidth, step.Height, step.Depth));
         Part("Top", o.Transform, PrimitiveMesh.Plane, Palette.Lit("step_top" + i, Color.Lerp(color, Color.White, 0.3f)),
             new Vector3(0f, step.Height + 0.002f, 0f), new Vector3(TrackLayout.TrackWidth, 1f, step.Depth));
-        var label = new Material("label" + step.Multiplier, Color.White.WithAlpha(0.99f)) { Texture = ContentTextures.EnsureStepLabel(o.App, step.Multiplier), Unlit = true };
+        var label = new Material("label" + pays, Color.White.WithAlpha(0.99f)) { Texture = ContentTextures.EnsureStepLabel(o.App, pays), Unlit = true };
         // Planes turned to face the runner (−z), just in front of the riser the runner sees above the step before,
         // one each side of the centre: a one-cube tower can hide at most one of them.
         for (int side = -1; side <= 1; side += 2)

@@ -79,7 +79,8 @@ public sealed class Page
         Answer = Ui.Create("Answer", Canvas, Top, new Vector2(0f, -770f), new Vector2(1000f, 70f)).AddText(string.Empty, 44, Ink);
         Details = Ui.Create("Details", Canvas, Top, new Vector2(0f, -1150f), new Vector2(1000f, 640f)).AddText(string.Empty, 34, Ink);
         Details.Alignment = TextAlignment.UpperCenter;
-        if (back) Button("Back", () => App.Current.Scenes.Load(TestScenes.MenuScene), new Vector2(-380f, -1830f));
+        // Above the strip the ad banner takes along the bottom.
+        if (back) Button("Back", () => App.Current.Scenes.Load(TestScenes.MenuScene), new Vector2(-380f, -1700f));
     }
 
     public void Say(string text) => Answer.Value = text;

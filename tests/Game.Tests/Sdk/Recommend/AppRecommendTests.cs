@@ -365,7 +365,7 @@ public class AppRecommendTests
             {
                 using var client = await mover.AcceptTcpClientAsync();
                 var stream = client.GetStream();
-                await stream.ReadAsync(new byte[4096]);
+                await stream.ReadAtLeastAsync(new byte[4096], 1, throwOnEndOfStream: false);
                 await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(
                     $"HTTP/1.1 302 Found\r\nLocation: http://localhost:{promoPort}/pictures/101/IPhoneSE.jpg\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"));
             }
