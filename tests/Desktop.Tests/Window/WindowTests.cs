@@ -90,8 +90,8 @@ public class WindowTests
     {
         TowerrunProcess.SkipWithoutDisplay();
         string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, group + ".png");
-        // Past the level's black overlay, which fades once the scene is in.
-        Assert.Equal(0, TowerrunProcess.Run(["--scene", LookScenes.Prefix + group, "--frames", "60", "--screenshot", shot, "--data-dir", dir], out var output));
+        // Past the level's black overlay, which fades once the scene (built on a worker) is in, however busy the machine.
+        Assert.Equal(0, TowerrunProcess.Run(["--scene", LookScenes.Prefix + group, "--frames", "180", "--screenshot", shot, "--data-dir", dir], out var output));
         using var s = new Screenshot(shot);
         AssertColor(r, g, b, s.At(270, 3), $"the {group} sky\n{output}", tolerance: 12);
     }
