@@ -119,7 +119,7 @@ public sealed class WorldPass : IDisposable
             var center = world.Translation;
             if (!view.SphereVisible(center, extent.Length())) continue;
             VisibleCount++;
-            visible.Add(new Bounds(center - extent, center + extent, r.CastsShadow));
+            if (r.CastsShadow || r.ReceivesShadows) visible.Add(new Bounds(center - extent, center + extent, r.CastsShadow));
             var texture = textures.Get(app, material.Texture);
             var batch = BatchFor(r.Mesh, texture, material.Color.A < 0.999f);
             batch.Add(world, material.Color, material.Emission, material.Unlit, material.TextureTiling);

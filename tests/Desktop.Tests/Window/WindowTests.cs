@@ -79,6 +79,23 @@ public class WindowTests
         AssertColor(0xFF, 0xFF, 0xFF, s.At(ux, uy), "upgrade panel", tolerance: 16);
     }
 
+    // Each level group's own sky reaches the window: the top of a run in the group's first level shows its colour.
+    [SkippableTheory]
+    [InlineData("meadow", 0x7E, 0xC8, 0xFF)]
+    [InlineData("sunset", 0xFF, 0x9A, 0x76)]
+    [InlineData("ocean", 0x5E, 0xD3, 0xF3)]
+    [InlineData("candy", 0xF6, 0xB6, 0xE8)]
+    [InlineData("night", 0x1B, 0x25, 0x59)]
+    public void EachLevelGroupDrawsItsOwnSky(string group, int r, int g, int b)
+    {
+        TowerrunProcess.SkipWithoutDisplay();
+        string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, group + ".png");
+        // Past the level's black overlay, which fades once the scene (built on a worker) is in, however busy the machine.
+        Assert.Equal(0, TowerrunProcess.Run(["--scene", LookScenes.Prefix + group, "--frames", "180", "--screenshot", shot, "--data-dir", dir], out var output));
+        using var s = new Screenshot(shot);
+        AssertColor(r, g, b, s.At(270, 3), $"the {group} sky\n{output}", tolerance: 12);
+    }
+
     // A tower cube's face towards the camera between the title and the start button, clear of the orbiting ball.
     static readonly Vector3 MidFace = new(0f, 35.5f, -0.5f);
 
