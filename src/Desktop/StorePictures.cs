@@ -17,16 +17,19 @@ namespace TowerRun.Desktop;
 /// `--store-pictures DIR`: plays through the game in the window on a fixed step, pressing the screens' own buttons
 /// with a scripted pointer, and writes a 540 × 960 picture of every screen into DIR: the home screen, a run, the
 /// staircase, level complete, an ad, level failed, settings, the leaderboard, the options screen in English and in
-/// Chinese, the shop, the reward boxes and the offline popup. Runs on a fresh data folder of its own, so nobody's progress is touched.
+/// Chinese, the shop, the reward boxes and the offline popup, then a run in each level group's look ("group-meadow", …).
+/// Runs on a fresh data folder of its own, so nobody's progress is touched.
 /// </summary>
 public sealed class StorePictures : IFrameDriver
 {
     public const int Width = 540, Height = 960;
-    public static readonly string[] Names =
+    public static readonly string[] Names = new[]
     {
         "home", "run", "staircase", "level-complete", "ad", "level-failed", "settings", "leaderboard", "options", "options-zh", "shop", "reward-boxes",
         "offline",
-    };
+    }.Concat(LevelLook.Groups.Select(g => GroupPicture + g.Name)).ToArray();
+
+    const string GroupPicture = "group-";
     const float Frame = WindowHost.FixedFrameTime;
     const int MaxWait = 60 * 60;
 
@@ -256,6 +259,15 @@ public sealed class StorePictures : IFrameDriver
         yield return Until(() => Manager != old && Manager.IsAlive() && Manager.offLineView.ActiveSelf, "the offline popup");
         yield return Seconds(2.5f);
         yield return "offline";
+
+        // A run in each level group's look.
+        Rendering.LookScenes.Register(app);
+        foreach (var group in LevelLook.Groups)
+        {
+            app.Scenes.OpenNow(Rendering.LookScenes.Prefix + group.Name);
+            yield return Seconds(0.6f);
+            yield return GroupPicture + group.Name;
+        }
         yield return null;
     }
 }

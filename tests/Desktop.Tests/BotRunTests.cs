@@ -6,7 +6,7 @@ using TowerRun.Game;
 namespace TowerRun.Desktop.Tests;
 
 /// <summary>The bot through the real program: every way it is started leads through the levels asked for.</summary>
-[Collection(InProcessReplays.Name)]
+[Collection(Replay.InProcessReplays.Name)]
 public sealed class BotRunTests
 {
     static (int Code, string Out, string Err) Run(params string[] args) => CommandLineTests.Run(args);

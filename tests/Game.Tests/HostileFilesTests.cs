@@ -160,7 +160,9 @@ public sealed class HostileFilesTests
 
         File.WriteAllText(settings, good);
         File.Move(kept, save, overwrite: true);
-        using var mended = GameTestApp.Start(dir);
+        // The level the broken start opened stored the music switch's default under the wrong key: that file is set aside.
+        using var mended = GameTestApp.Start(dir, scene: null);
+        mended.ExpectError("ls_music_switch.json cannot be read").Open("1");
         Assert.Equal((5, 500), (mended.Prefs.GetInt(PrefKeys.TotalIndex), mended.Prefs.GetInt(PrefKeys.gold)));
     }
 }

@@ -21,6 +21,7 @@ public static class Clips
         yield return ("lose", Lose());
         yield return ("kouchu", Deduct());
         yield return ("zhuang", Bump());
+        yield return ("fanfare", Fanfare());
     }
 
     // Note frequencies (equal temperament, A4 = 440).
@@ -98,6 +99,17 @@ public static class Clips
         for (int i = 0; i < run.Length; i++) b.Tone(i * 0.12f, 0.16f, Note(run[i]), Note(run[i]), 0.4f, decay: 6f, harmonics: 0.3f);
         foreach (int n in new[] { C5, E5, G5, C6 }) b.Tone(0.36f, 1.0f, Note(n), Note(n), 0.22f, decay: 2.5f, harmonics: 0.3f, vibrato: 5f);
         b.Bell(0.36f, 0.8f, Note(C7), 0.15f, decay: 5f);
+        return b.Finish();
+    }
+
+    // A short bright call as the tower stops on its step: two quick notes up to a held major chord.
+    static float[] Fanfare()
+    {
+        var b = new Buffer(0.9f);
+        b.Tone(0f, 0.1f, Note(G5), Note(G5), 0.35f, decay: 8f, harmonics: 0.5f);
+        b.Tone(0.1f, 0.1f, Note(G5), Note(G5), 0.35f, decay: 8f, harmonics: 0.5f);
+        foreach (int n in new[] { C6, E6, G6 }) b.Tone(0.2f, 0.7f, Note(n), Note(n), 0.25f, decay: 3f, harmonics: 0.5f, vibrato: 6f);
+        b.Bell(0.2f, 0.6f, Note(C7), 0.12f, decay: 6f);
         return b.Finish();
     }
 

@@ -10,8 +10,8 @@ namespace TowerRun.Desktop.Rendering;
 
 /// <summary>
 /// Scenes for looking at the game in the window (`--scene look/NAME --frames N --screenshot FILE`): a real level
-/// with its runner already running at a chosen place (a straight, a right and a left turn, a magnet, a gap, the staircase,
-/// a character running into a beam over the tower), and the render bench turned a quarter round, as after a turn, with every tower
+/// with its runner already running at a chosen place (a straight, a right and a left turn, a magnet, the staircase,
+/// a character running into a beam over the tower, a spinner, a plank, a gap, a straight in each level group's look), and the render bench turned a quarter round, as after a turn, with every tower
 /// cube casting its shadow as the game's cubes do.
 /// </summary>
 public static class LookScenes
@@ -21,10 +21,18 @@ public static class LookScenes
     /// <summary>The yaw of <see cref="TurnedBench"/>: the world after a right turn.</summary>
     public const float TurnedYaw = 90f;
 
-    public static readonly string[] Shots = { "straight", "right", "left", "magnet", "gap", "stairs", "hit" };
+    public static readonly string[] Shots = { "straight", "right", "left", "magnet", "stairs", "hit", "spinner", "plank", "gap" };
+
+    /// <summary>A straight in the first level of each group, named by the group's look ("look/night").</summary>
+    public static IEnumerable<string> GroupShots => LevelLook.Groups.Select(g => g.Name);
 
     public static void Register(App app)
     {
+        foreach (var shot in GroupShots)
+        {
+            string name = shot;
+            app.Scenes.Register(Prefix + name, _ => BuildShot(name));
+        }
         app.Scenes.Register(TurnedBench, BuildTurnedBench);
         foreach (var shot in Shots)
         {
@@ -60,6 +68,8 @@ public static class LookScenes
     /// <summary>Finds the place for a shot in the shipped levels.</summary>
     public static Shot Find(App app, string name)
     {
+        int group = Array.FindIndex(LevelLook.Groups, g => g.Name == name);
+        if (group >= 0) return new Shot(group * LevelSceneBuilder.MaxLevelNum / LevelGroup.Count + 1, 12f, 0f, 5);
         for (int n = 1, count = LevelLoader.Count(LevelLoader.LevelsDirectory(app)); n <= count; n++)
         {
             var loaded = LevelLoader.Load(app, n);
@@ -84,6 +94,12 @@ public static class LookScenes
                     foreach (var p in level.pieces)
                         if (p.kind == PieceKind.Gap && layout.StraightAt(p.distance - 7f) != null)
                             return new Shot(n, p.distance - 7f, 0f, 3);
+                    break;
+                case "spinner" or "plank":
+                    // A little before the first of these pieces.
+                    foreach (var p in level.pieces)
+                        if (string.Equals(p.kind, name, StringComparison.OrdinalIgnoreCase) && layout.StraightAt(p.distance - 9f) != null)
+                            return new Shot(n, p.distance - 9f, 0f, 5);
                     break;
                 case "stairs":
                     return new Shot(10, new TrackLayout(LevelLoader.Load(app, 10).Level).TrackLength - 8f, 0f, 9);
@@ -137,6 +153,7 @@ public sealed class LookDirector : Component, IFrameHook
             look.AddComponent(new MeshRenderer(PrimitiveMesh.Cube, new Material("beam", Palette.Wall)));
         }
         GameManager.instance?.gameView?.GetComponent<GameView>()?.StartGame();
+        GameManager.instance?.gameView?.GetComponent<Teaching>()?.Dismiss();
         pc.state = GameState.Playing;
     }
 }

@@ -32,13 +32,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         app.CheckMainThread("The renderer");
         var box = Viewport;
         Raylib.BeginDrawing();
-        // Software GL clears far faster than it fills: the clear paints the sky below the horizon.
-        Raylib.ClearBackground(ToRaylib(SceneLook.Horizon));
+        // Software GL clears far faster than it fills: the clear paints the ground (or the sky) below the horizon, bars
+        // beside the picture included.
         world.Collect(app);
         var camera = world.WorldCamera();
+        var horizon = camera != null ? UiPass.ToRaylib(camera.Horizon) : ToRaylib(SceneLook.Horizon);
+        bool ground = camera != null && camera.Ground.A > 0f;
+        Raylib.ClearBackground(ground ? UiPass.ToRaylib(camera.Ground) : horizon);
         ViewProjection view = default;
-        if (camera != null) view = new ViewProjection(camera, (float)box.Width / box.Height, world.Look.FogEnd);
-        DrawSky(box, camera, view);
+        if (camera != null)
+        {
+            view = new ViewProjection(camera, (float)box.Width / box.Height, world.Look.FogEnd);
+            world.Look = world.Look with { FogColor = new Vector3(camera.Horizon.R, camera.Horizon.G, camera.Horizon.B) };
+        }
+        DrawSky(box, camera, view, horizon);
         Rlgl.DrawRenderBatchActive();
         if (camera != null)
         {
@@ -52,7 +59,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     // The sky runs from the camera's background colour at the top down to the horizon colour at its horizon line,
     // across the whole window; above the game area it is the top colour.
-    void DrawSky(Letterbox box, Camera camera, in ViewProjection view)
+    void DrawSky(Letterbox box, Camera camera, in ViewProjection view, Raylib_cs.Color bottom)
     {
         float horizon = box.Height;
         if (camera != null)
@@ -67,10 +74,34 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
         var top = camera != null ? UiPass.ToRaylib(camera.Background) : ToRaylib(SceneLook.SkyTop);
-        var bottom = ToRaylib(SceneLook.Horizon);
         int width = Raylib.GetScreenWidth();
         if (box.Y > 0) Raylib.DrawRectangle(0, 0, width, box.Y, top);
         Raylib.DrawRectangleGradientV(0, box.Y, width, (int)horizon, top, bottom);
+        if (camera is { Stars: true }) DrawStars(box, horizon);
+        if (camera == null || camera.Ground.A <= 0f) return;
+        // The ground under the horizon is the clear colour (filling it would cost a pass over half the screen); a
+        // narrow band blends the horizon into it.
+        var ground = UiPass.ToRaylib(camera.Ground);
+        int band = Math.Min(box.Height / GroundBlend, box.Height - (int)horizon);
+        Raylib.DrawRectangleGradientV(0, box.Y + (int)horizon, width, band, bottom, ground);
+    }
+
+    // The band blending the horizon into the ground: this share of the view's height.
+    const int GroundBlend = 12;
+
+    // Fixed places over the upper sky, so the same frame always shows the same stars.
+    static readonly Vector2[] StarPlaces =
+    {
+        new(0.08f, 0.10f), new(0.21f, 0.34f), new(0.33f, 0.07f), new(0.46f, 0.22f), new(0.58f, 0.05f), new(0.67f, 0.30f),
+        new(0.79f, 0.13f), new(0.91f, 0.27f), new(0.15f, 0.52f), new(0.52f, 0.47f), new(0.86f, 0.55f), new(0.40f, 0.62f),
+    };
+
+    static void DrawStars(Letterbox box, float horizon)
+    {
+        var star = new Raylib_cs.Color((byte)255, (byte)250, (byte)220, (byte)230);
+        float radius = MathF.Max(1f, box.Height / 480f);
+        for (int i = 0; i < StarPlaces.Length; i++)
+            Raylib.DrawCircleV(new Vector2(box.X + StarPlaces[i].X * box.Width, box.Y + StarPlaces[i].Y * horizon), radius * (1f + (i % 3) * 0.35f), star);
     }
 
     static Raylib_cs.Color ToRaylib(Vector3 c) => new((byte)(c.X * 255f + 0.5f), (byte)(c.Y * 255f + 0.5f), (byte)(c.Z * 255f + 0.5f), (byte)255);

@@ -12,7 +12,7 @@ namespace TowerRun.Desktop.Rendering;
 /// </summary>
 public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
 {
-    public const string FontFile = "fonts/DejaVuSans-Bold.ttf";
+    public const string FontFile = "fonts/Comfortaa-Bold.ttf";
     /// <summary>Made by tools/CjkFont/make-subset.sh from the tables' characters.</summary>
     public const string CjkFontFile = "fonts/WenQuanYiMicroHei-Subset.ttf";
     const int BaseSize = 96;

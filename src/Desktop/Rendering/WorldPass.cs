@@ -113,7 +113,7 @@ public sealed class WorldPass : IDisposable
             var box = Bounds.Of(r, world);
             if (!view.SphereVisible(box.Center, box.Extent.Length())) continue;
             VisibleCount++;
-            visible.Add(box);
+            if (r.CastsShadow || r.ReceivesShadows) visible.Add(box);
             var texture = textures.Get(app, material.Texture);
             var batch = BatchFor(r.Mesh, texture, material.Color.A < 0.999f);
             batch.Add(world, material.Color, material.Emission, material.Unlit, material.TextureTiling);

@@ -83,11 +83,11 @@ public sealed class RecordingAudioBackend : NullAudioBackend
 
     public IReadOnlyList<AudioCall> Calls => calls;
 
-    /// <summary>Clip names of every Play call, in order.</summary>
+    /// <summary>Clip names of every Play call of a clip that plays once (the effects; looping music is left out), in order.</summary>
     public List<string> Played()
     {
         var names = new List<string>();
-        foreach (var c in calls) if (c.Kind == AudioCallKind.Play) names.Add(c.Clip);
+        foreach (var c in calls) if (c.Kind == AudioCallKind.Play && !c.Loop) names.Add(c.Clip);
         return names;
     }
 

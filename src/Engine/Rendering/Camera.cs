@@ -25,7 +25,14 @@ public sealed class Camera : Component
     public float Depth { get; set; }
     /// <summary>A UI camera draws only canvases, no 3D meshes.</summary>
     public bool IsUiCamera { get; set; }
+    /// <summary>The sky at the top of the view.</summary>
     public Color Background { get; set; } = Color.Hex("#7EC8FF");
+    /// <summary>The sky at the horizon; distance fades into it.</summary>
+    public Color Horizon { get; set; } = Color.Hex("#D8F0FF");
+    /// <summary>A few stars twinkle in the sky.</summary>
+    public bool Stars { get; set; }
+    /// <summary>What lies far below the world, seen under the horizon (water, say); clear: the horizon's colour.</summary>
+    public Color Ground { get; set; } = Color.Clear;
 
     int ScreenWidth => App.Device.ScreenWidth;
     int ScreenHeight => App.Device.ScreenHeight;

@@ -43,6 +43,8 @@ public sealed class MeshRenderer : Component
     public Material Material { get; set; } = new();
     /// <summary>Casts the soft ground shadow under it.</summary>
     public bool CastsShadow { get; set; }
+    /// <summary>Shadows and trails may lie on it (false for far-off scenery, which nothing stands on).</summary>
+    public bool ReceivesShadows { get; set; } = true;
 
     public MeshRenderer() { }
     public MeshRenderer(PrimitiveMesh mesh, Material material) { Mesh = mesh; Material = material; }

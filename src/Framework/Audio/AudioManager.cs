@@ -22,6 +22,10 @@ public sealed class AudioManager : Component
     public const string lose = "lose";
     public const string kouchu = "kouchu";
     public const string zhuang = "zhuang";
+    public const string fanfare = "fanfare";
+    /// <summary>The music loops: a cheerful one under a run, a calm one on the screens around it.</summary>
+    public const string musicRun = "music_run";
+    public const string musicMenu = "music_menu";
 
     const string SoundKey = FrameworkPrefKeys.SoundEnabled;
     const string ShockKey = FrameworkPrefKeys.VibrationEnabled;
@@ -33,6 +37,8 @@ public sealed class AudioManager : Component
     public AudioSource audioSource;
     /// <summary>Plays the background music.</summary>
     public AudioSource bgmAudioSource;
+    /// <summary>Fades the loops on <see cref="bgmAudioSource"/>.</summary>
+    public MusicPlayer musicPlayer;
 
     static readonly AppStatic<Action<bool>[]> events = new();
 
@@ -58,7 +64,11 @@ public sealed class AudioManager : Component
     protected override void OnStarted()
     {
         GameHost.Current?.AudioStarted(this);
+        PlayMusic(musicMenu);
     }
+
+    /// <summary>Asks for a music loop by name; it fades in over the one playing.</summary>
+    public void PlayMusic(string name) => musicPlayer?.Play(name);
 
     /// <summary>Loads both settings; only a setting that loads as off raises its event.</summary>
     public void initAudioStatus()
@@ -66,6 +76,7 @@ public sealed class AudioManager : Component
         var prefs = App.Preferences;
         isSoundEnabled = prefs.GetInt(SoundKey, 0) == 0;
         isShockEnabled = prefs.GetInt(ShockKey, 0) == 0;
+        musicPlayer?.SetSoundOn(isSoundEnabled);
         if (!isSoundEnabled) Events()[0]?.Invoke(false);
         if (!isShockEnabled) Events()[1]?.Invoke(false);
     }
@@ -102,6 +113,7 @@ public sealed class AudioManager : Component
         isSoundEnabled = state;
         App.Preferences.SetInt(SoundKey, state ? 0 : 1);
         Events()[0]?.Invoke(state);
+        musicPlayer?.SetSoundOn(state);
         if (bgmAudioSource == null) return;
         if (state) bgmAudioSource.Play();
         else bgmAudioSource.Pause();

@@ -5,7 +5,7 @@ using TowerRun.Engine.UI;
 namespace tavik.Settings;
 
 /// <summary>
-/// The settings screen over the home screen: sound and vibration switches and the leaderboard button. The
+/// The settings screen over the home screen: sound, music and vibration switches and the leaderboard button. The
 /// screen's child 0 is the dimming image, child 1 the panel that pops in. A switch reads its state from the
 /// picture it shows, so what the player sees is what the press flips.
 /// </summary>
@@ -14,6 +14,7 @@ public sealed class SetView : Component
     /// <summary>Index 0 the "on" picture of a switch, index 1 the "off" picture.</summary>
     public Sprite[] onOrOff = new Sprite[2];
     public Image sound;
+    public Image music;
     public Image vibrate;
     public RectTransform gameCenter;
 
@@ -39,6 +40,7 @@ public sealed class SetView : Component
         var audio = Audio;
         sound.Sprite = audio == null || audio.isSoundEnabled ? onOrOff[0] : onOrOff[1];
         vibrate.Sprite = audio == null || audio.isShockEnabled ? onOrOff[0] : onOrOff[1];
+        music.Sprite = TavikUtil.Instance.MusicEnabled ? onOrOff[0] : onOrOff[1];
     }
 
     public void OnTouchSound()
@@ -46,6 +48,12 @@ public sealed class SetView : Component
         Audio?.PlayClip(AudioManager.button);
         bool on = Flip(sound);
         Audio?.ToggleSoundStatus(!on);
+    }
+
+    public void OnTouchMusic()
+    {
+        Audio?.PlayClip(AudioManager.button);
+        TavikUtil.Instance.MusicEnabled = !Flip(music);
     }
 
     public void OnTouchVibrate()

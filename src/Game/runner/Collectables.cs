@@ -51,10 +51,13 @@ public sealed class Collectables : Component, ICollisionReceiver
         var tower = TowerBuilder.instance;
         if (Attached)
         {
+            var pc = PlayerController.instance;
+            int cubes = pc != null && tower != null ? pc.CubesReaching(collision.SceneObject, tower.Transform.ChildCount) : 0;
             if (IsLastCube())
             {
                 tower?.FailAnim();
-                PlayerController.instance?.GameOver(FailReasons.Wall);
+                pc?.RecordFailure(FailReason.ForHazard(collision, cubes));
+                pc?.GameOver(FailReasons.Wall);
                 return;
             }
             RunnerLinks.Audio()?.PlayClip(AudioManager.zhuang);
@@ -105,6 +108,7 @@ public sealed class Collectables : Component, ICollisionReceiver
                 tower?.FailAnim();
                 // The character comes down to the track as its last cube drops away.
                 if (tower != null && tower.current_up.IsAlive()) tower.current_up.Position = new Vector3(0f, -0.5f, 0f);
+                PlayerController.instance?.RecordFailure(FailReason.Gap);
                 PlayerController.instance?.GameOver(FailReasons.Gap);
             }
             else

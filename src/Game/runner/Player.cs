@@ -19,7 +19,12 @@ public sealed class Player : Component, ICollisionReceiver
         {
             case Tags.Barriere:
             case Tags.Empty:
-                if (pc != null && !pc.EndRun(passed: false, collision.Tag == Tags.Empty ? FailReasons.Gap : FailReasons.Wall)) break;
+                if (pc != null)
+                {
+                    int cubes = TowerBuilder.instance is { } tower ? tower.Transform.ChildCount : 0;
+                    pc.RecordFailure(collision.Tag == Tags.Empty ? FailReason.Gap : FailReason.ForHazard(collision, pc.CubesReaching(collision.SceneObject, cubes)));
+                    if (!pc.EndRun(passed: false, collision.Tag == Tags.Empty ? FailReasons.Gap : FailReasons.Wall)) break;
+                }
                 HitFeedback.Play(App);
                 gm?.ControlOverView(true);
                 break;

@@ -138,8 +138,12 @@ public sealed class PlayerController : Component, ITriggerReceiver, IFrameHook, 
         }
     }
 
+    /// <summary>The player has steered in this run (the teaching's hand gives way then).</summary>
+    public bool hasSteered { get; private set; }
+
     void Steer(float axis)
     {
+        if (axis != 0f) hasSteered = true;
         float k = axis * SteerFactor;
         var local = Transform.LocalPosition;
         var right = parent.Right;
@@ -245,7 +249,12 @@ public sealed class PlayerController : Component, ITriggerReceiver, IFrameHook, 
     /// <summary>Ends the run as passed, unless it already ended.</summary>
     public void PassGame()
     {
-        if (EndRun(passed: true)) StartSequence(EndSequence(passed: true));
+        if (!EndRun(passed: true)) return;
+        var gm = GameManager.instance;
+        var tower = TowerBuilder.instance;
+        if (gm.IsAlive()) gm.ClearStamp();
+        FinishPayoff.Play(App, gm.IsAlive() ? gm.beiShu : 1, tower != null && tower.character != null ? tower.character.Position : Transform.Position);
+        StartSequence(EndSequence(passed: true));
     }
 
     /// <summary>Ends the run as failed for <paramref name="reason"/> (one of <see cref="FailReasons"/>), unless it already ended.</summary>
@@ -266,9 +275,36 @@ public sealed class PlayerController : Component, ITriggerReceiver, IFrameHook, 
         return true;
     }
 
+    /// <summary>Why this run failed: the first reason a rule gave, or null while it has not failed.</summary>
+    public FailReason failReason { get; private set; }
+
+    public void RecordFailure(FailReason reason)
+    {
+        if (!LevelPassed) failReason ??= reason;
+    }
+
+    // The wall a tower cube last ran into and the cubes the tower had as it got there, for the fail reason.
+    SceneObject wallReached;
+    int cubesAtWall;
+
+    /// <summary>The cubes the tower had when it reached this hazard (noting it when it is a new one).</summary>
+    public int CubesReaching(SceneObject hazard, int cubesNow)
+    {
+        if (hazard != wallReached)
+        {
+            wallReached = hazard;
+            cubesAtWall = cubesNow;
+        }
+        return cubesAtWall;
+    }
+
+    /// <summary>From a failure to its screen: long enough for the tumble and the flash, short enough not to drag.</summary>
+    public const float FailPause = 1f;
+
     IEnumerator EndSequence(bool passed)
     {
-        yield return Wait.Seconds(RunnerRules.ResultDelay);
+        RunnerLinks.Audio()?.PlayMusic(AudioManager.musicMenu);
+        yield return Wait.Seconds(passed ? RunnerRules.ResultDelay : FailPause);
         var gm = GameManager.instance;
         if (!gm.IsAlive()) yield break;
         if (passed) gm.ViewSw();

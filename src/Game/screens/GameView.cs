@@ -224,6 +224,7 @@ public sealed class GameView : Component, IAfterFrameHook
     public void StartGame()
     {
         runStarted = true;
+        RunnerLinks.Audio()?.PlayMusic(AudioManager.musicRun);
         cubeUp?.SetActive(false);
         offLine?.SetActive(false);
         set?.SetActive(false);
@@ -241,12 +242,16 @@ public sealed class GameView : Component, IAfterFrameHook
         }
     }
 
+    /// <summary>How far the run has got, as the progress bar shows it (0 to 1).</summary>
+    public float RunProgress { get; private set; }
+
     // Run progress, after the frame's movement.
     public void OnAfterFrame()
     {
         var run = RunBar;
         if (run == null || !run.ActiveSelf || gameBar == null) return;
         float fill = distance > 0f && playerTrans != null ? playerTrans.Position.Length() / distance : 0f;
+        RunProgress = Math.Clamp(fill, 0f, 1f);
         gameBar.FillAmount = fill;
         var rt = run.Transform;
         if (rt.ChildCount > 2 && rt.GetChild(2) is RectTransform marker) marker.AnchoredPosition = new Vector2(fill * MarkerTravel, -15f);

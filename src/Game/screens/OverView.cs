@@ -1,6 +1,7 @@
 using System.Globalization;
 using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Localisation;
 using TowerRun.Engine.Tweening;
 using TowerRun.Engine.UI;
 using TowerRun.Game.Content;
@@ -17,6 +18,8 @@ public sealed class OverView : Component
     public RectTransform skip;
     public RectTransform restart;
     public SceneObject title;
+    /// <summary>Why the run failed and how far it got.</summary>
+    public Text reason, progress;
 
     Image background;
     Transform panel;
@@ -34,11 +37,26 @@ public sealed class OverView : Component
         if (background != null) background.Color = ResultScreen.Dim;
         UiKit.Shrink(panel, skip, restart);
         title?.SetActive(false);
+        ShowWhy();
         popIn?.Kill();
         popIn = Tweens.Timeline().Append(UiKit.PopIn(panel, 0.5f, 2.7f));
         ResultScreen.PopAt(popIn, 0.5f, skip, pulse: skip.SceneObject.GetComponent<Animation>());
         ResultScreen.PopAt(popIn, 0.8f, restart);
         DelayTouchAction(() => title?.SetActive(true), 0.3f);
+    }
+
+    void ShowWhy()
+    {
+        var failure = PlayerController.instance?.failReason;
+        if (reason != null)
+        {
+            var (key, args) = GameTexts.Why(failure);
+            reason.Localise(key, args);
+        }
+        var home = RunnerLinks.HomeScreen();
+        if (progress == null) return;
+        if (failure != null && home != null) progress.Localise(GameTexts.HowFar, (int)MathF.Round(Math.Clamp(home.RunProgress, 0f, 1f) * 100f));
+        else progress.ShowPlain("");
     }
 
     static string Level() => ResultScreen.TotalIndex.ToString(CultureInfo.InvariantCulture);

@@ -248,7 +248,7 @@ public sealed class GameManager : Component
     {
         if (stamp == null) return;
         // One stamp at a time: the next step's takes the place of the last.
-        if (lastStamp.IsAlive() && lastStamp.ActiveSelf) lastStamp.GetComponent<PooledEffect>()?.Release();
+        ClearStamp();
         var copy = lastStamp = RunEffects.Spawn(stamp, position, Quaternion.Identity, Transform, 1.2f);
         var part = copy.Transform.GetChild(0);
         // A pooled copy may have shown another number.
@@ -258,6 +258,12 @@ public sealed class GameManager : Component
     }
 
     SceneObject lastStamp;
+
+    /// <summary>Takes the last step's stamp away: the finish payoff's own stamp shows the multiplier the run ends on.</summary>
+    public void ClearStamp()
+    {
+        if (lastStamp.IsAlive() && lastStamp.ActiveSelf) lastStamp.GetComponent<PooledEffect>()?.Release();
+    }
 
     // The few multipliers a staircase pays, written once each.
     static readonly Dictionary<int, string> stampTexts = new();

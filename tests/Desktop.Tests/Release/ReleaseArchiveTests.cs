@@ -45,7 +45,7 @@ public sealed class ReleaseArchiveTests
             Assert.True(files.TryGetValue(name, out var bytes), $"{name} is missing");
             Assert.Equal(File.ReadAllBytes(file), bytes);
         }
-        foreach (string licence in new[] { "raylib-LICENSE.txt", "dotnet-LICENSE.txt", "THIRD-PARTY.txt", "DejaVuSans-Bold.LICENSE.txt" })
+        foreach (string licence in new[] { "raylib-LICENSE.txt", "dotnet-LICENSE.txt", "THIRD-PARTY.txt", "Comfortaa-Bold.LICENSE.txt" })
             Assert.Contains(root + "licences/" + licence, files.Keys);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, files[root + "towerrun.png"].AsSpan(0, 4).ToArray());
         if (system == "linux-x64") Assert.Contains("Exec=towerrun", System.Text.Encoding.UTF8.GetString(files[root + "towerrun.desktop"]));

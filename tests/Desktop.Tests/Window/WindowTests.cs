@@ -79,6 +79,23 @@ public class WindowTests
         AssertColor(0xFF, 0xFF, 0xFF, s.At(ux, uy), "upgrade panel", tolerance: 16);
     }
 
+    // Each level group's own sky reaches the window: the top of a run in the group's first level shows its colour.
+    [SkippableTheory]
+    [InlineData("meadow", 0x7E, 0xC8, 0xFF)]
+    [InlineData("sunset", 0xFF, 0x9A, 0x76)]
+    [InlineData("ocean", 0x5E, 0xD3, 0xF3)]
+    [InlineData("candy", 0xF6, 0xB6, 0xE8)]
+    [InlineData("night", 0x1B, 0x25, 0x59)]
+    public void EachLevelGroupDrawsItsOwnSky(string group, int r, int g, int b)
+    {
+        TowerrunProcess.SkipWithoutDisplay();
+        string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, group + ".png");
+        // Past the level's black overlay, which fades once the scene (built on a worker) is in, however busy the machine.
+        Assert.Equal(0, TowerrunProcess.Run(["--scene", LookScenes.Prefix + group, "--frames", "180", "--screenshot", shot, "--data-dir", dir], out var output));
+        using var s = new Screenshot(shot);
+        AssertColor(r, g, b, s.At(270, 3), $"the {group} sky\n{output}", tolerance: 12);
+    }
+
     // A tower cube's face towards the camera between the title and the start button, clear of the orbiting ball.
     static readonly Vector3 MidFace = new(0f, 35.5f, -0.5f);
 
@@ -176,7 +193,8 @@ public class WindowTests
     }
 
     // Beside (or above and below) the 9:16 picture the window shows the open scene's sky, not black: at the top
-    // the sky's own colour on the same row, at the bottom the horizon colour the ground fades into.
+    // the sky's own colour on the same row, at the bottom the ground of level 1's look (or the horizon where a look has
+    // no ground).
     [SkippableTheory]
     [InlineData(1200, 960)]   // wide, as a full screen is
     [InlineData(540, 1020)]   // tall
@@ -189,7 +207,8 @@ public class WindowTests
         Assert.Equal((width, height), (s.Width, s.Height));
         var box = Letterbox.Fit(width, height);
         var sky = s.At(box.X + box.Width / 2, box.Y + 2);
-        var horizon = SceneLook.Horizon * 255f;
+        var look = LevelLook.Meadow; // level 1 of a fresh install
+        var below = look.Ground.A > 0f ? look.Ground : look.Horizon;
         (int X, int Y)[] high, low;
         if (box.X > 0)
         {
@@ -202,6 +221,6 @@ public class WindowTests
             low = [(width / 4, height - box.Y / 2), (width * 3 / 4, height - box.Y / 2)];
         }
         foreach (var (x, y) in high) AssertColor((int)sky.R, (int)sky.G, (int)sky.B, s.At(x, y), $"bar at ({x},{y})\n{output}", tolerance: 6);
-        foreach (var (x, y) in low) AssertColor((int)horizon.X, (int)horizon.Y, (int)horizon.Z, s.At(x, y), $"bar at ({x},{y})", tolerance: 6);
+        foreach (var (x, y) in low) AssertColor((int)(below.R * 255f + 0.5f), (int)(below.G * 255f + 0.5f), (int)(below.B * 255f + 0.5f), s.At(x, y), $"bar at ({x},{y})", tolerance: 6);
     }
 }

@@ -13,6 +13,9 @@ public class AutoplayTests
         for (int n = 1; n <= LevelSetTests.LevelCount; n++) yield return new object[] { n };
     }
 
+    // Level 1 is passed without steering (TeachingTests); every later level is not.
+    public static IEnumerable<object[]> LevelsAfterTheFirst() => Levels().Skip(1);
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void TheBotPassesEveryLevel(int level)
@@ -24,8 +27,8 @@ public class AutoplayTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void ACarelessLineFailsEveryLevel(int level)
+    [MemberData(nameof(LevelsAfterTheFirst))]
+    public void ACarelessLineFailsEveryLevelAfterTheFirst(int level)
     {
         using var game = AtLevel(level);
         var file = LevelLoader.Load(game.App, level).Level;
@@ -104,7 +107,7 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void SteeringIntoAWallShowsTheFailedScreenThreeSecondsAfterTheLastCubeIsLost()
+    public void SteeringIntoAWallShowsTheFailedScreenASecondAfterTheLastCubeIsLost()
     {
         // Level 2 along its left edge: no cube to take before the two-high wall on that side.
         using var game = AtLevel(2);
@@ -121,7 +124,7 @@ public class AutoplayTests
         Assert.Equal(GameState.Stop, pc.state);
         Assert.Equal(1, TowerBuilder.instance.Transform.ChildCount);
         var over = GameManager.instance.overView;
-        game.StepSeconds(2.9f);
+        game.StepSeconds(PlayerController.FailPause - 0.1f);
         Assert.False(over.ActiveSelf);
         game.StepSeconds(0.15f);
         Assert.True(over.ActiveSelf);

@@ -37,7 +37,8 @@ public class LevelSetTests
     {
         Assert.True(LevelLoader.TryRead(LevelsDir, n, out var level, out string problem), problem);
         Assert.True(LevelRoutes.Best(level).Passes);
-        Assert.False(LevelRoutes.Careless(level).Passes);
+        // Level 1 is passed by everyone who presses; every later level asks for steering.
+        Assert.Equal(n == 1, LevelRoutes.Careless(level).Passes);
     }
 
     // The generator may try many seeds before one is kept; the file records it, so the test rebuilds from there.

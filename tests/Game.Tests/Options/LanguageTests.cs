@@ -10,7 +10,7 @@ namespace TowerRun.Game.Tests.Options;
 public sealed class LanguageTests
 {
     static string Content => Path.Combine(AppContext.BaseDirectory, "assets");
-    static readonly TrueTypeFont Latin = new(Path.Combine(Content, "fonts", "DejaVuSans-Bold.ttf"));
+    static readonly TrueTypeFont Latin = new(Path.Combine(Content, "fonts", "Comfortaa-Bold.ttf"));
     static readonly TrueTypeFont Cjk = new(Path.Combine(Content, "fonts", "WenQuanYiMicroHei-Subset.ttf"));
 
     /// <summary>The glyphs as the renderer takes them: ASCII and Latin-1 from the bold font, the rest from the subset.</summary>

@@ -46,14 +46,14 @@ public class CollectablesTests
     }
 
     [Fact]
-    public void TheLastCubeAtAWallStaysInTheTowerAndTheFailedScreenOpensThreeSecondsLater()
+    public void TheLastCubeAtAWallStaysInTheTowerAndTheFailedScreenOpensASecondLater()
     {
         using var s = RunnerScene.Start(t => RunnerScene.Wall(t, 8f, 2));
         s.Tap();
         s.StepUntil(() => s.Controller.gameOverState, 120, "game over");
         Assert.Equal(1, s.Cubes);
         Assert.Equal(GameState.Stop, s.Controller.state);
-        s.StepSeconds(2.9f);
+        s.StepSeconds(PlayerController.FailPause - 0.1f);
         Assert.False(s.Manager.overView.ActiveSelf);
         s.StepSeconds(0.15f);
         Assert.True(s.Manager.overView.ActiveSelf);
@@ -75,7 +75,7 @@ public class CollectablesTests
         Assert.Equal(0f, s.Rig.Characters.Position.Y, 3);
         Assert.Equal(1, s.Effects["effects/cfk_fkyj"]);
         Assert.Contains("diaoluo", s.Audio.Played());
-        s.StepSeconds(3.05f);
+        s.StepSeconds(PlayerController.FailPause + 0.05f);
         Assert.True(s.Manager.overView.ActiveSelf);
     }
 

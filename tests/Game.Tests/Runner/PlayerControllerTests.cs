@@ -198,7 +198,7 @@ public class PlayerControllerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheEndSequencesFreezeTheRunnerAndOpenTheResultScreenThreeSecondsLater(bool passed)
+    public void TheEndSequencesFreezeTheRunnerAndOpenTheResultScreenAfterTheirPause(bool passed)
     {
         using var s = RunnerScene.Start();
         s.Tap();
@@ -209,7 +209,7 @@ public class PlayerControllerTests
 
         // Presses change nothing now.
         s.Tap();
-        s.StepSeconds(2.9f);
+        s.StepSeconds((passed ? RunnerRules.ResultDelay : PlayerController.FailPause) - 0.1f);
         Assert.Equal(GameState.Stop, s.Controller.state);
         Assert.True(s.Controller.gameOverState);
         Assert.Equal(at, s.Controller.parent.Position);

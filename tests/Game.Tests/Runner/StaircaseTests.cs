@@ -43,6 +43,8 @@ public class StaircaseTests
     {
         using var game = GameTestApp.Start(scene: "1");
         var stamps = new List<string>();
+        string finishShown = null;
+        bool both = false;
         var file = LevelLoader.Load(game.App, 1).Level;
         game.StepSeconds(0.5f);
         var bot = new AutoplayBot(game.App, game.Test.Pointer, file, TowerBuilder.instance.Transform.ChildCount);
@@ -54,9 +56,17 @@ public class StaircaseTests
             var stamp = game.App.Scenes.FindObject("stamp");
             string shown = stamp is { ActiveInHierarchy: true } ? stamp.GetComponentInChildren<Text>().Value : null;
             if (shown != null && (stamps.Count == 0 || stamps[^1] != shown)) stamps.Add(shown);
+            var finish = game.App.Scenes.FindObject(FinishPayoff.StampName);
+            if (finish is { ActiveInHierarchy: true })
+            {
+                finishShown = finish.GetComponentInChildren<Text>().Value;
+                both |= shown != null;
+            }
         }
         Assert.True(gm.passView.ActiveSelf);
         Assert.NotEmpty(stamps);
-        Assert.Equal("x" + gm.beiShu, stamps[^1]);
+        // The finish payoff's stamp takes the last step's place: the run ends on one stamp of what it pays.
+        Assert.Equal("x" + gm.beiShu + "!", finishShown);
+        Assert.False(both, "a step's stamp and the finish stamp showed together");
     }
 }

@@ -189,7 +189,6 @@ public sealed class GameManagerTests : IDisposable
         M.ControlOverView(true);
         M.GoSkin();
 
-        var played = backend.Calls.Where(c => c.Kind == AudioCallKind.Play).Select(c => c.Clip).ToList();
-        Assert.Equal(new[] { "win", "lose", "button" }, played);
+        Assert.Equal(new[] { "win", "lose", "button" }, backend.Played());
     }
 }

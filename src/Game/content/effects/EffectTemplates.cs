@@ -128,21 +128,26 @@ public static class EffectTemplates
         return root;
     }
 
-    /// <summary>Confetti in the staircase's colors: one burst per color, since a system has one start color.</summary>
-    public static SceneObject BuildConfetti(Transform parent)
+    /// <summary>The finish's confetti in the staircase's colors: one burst per color, since a system has one start color.</summary>
+    public static SceneObject BuildConfetti(Transform parent) => ConfettiBurst("confetti", parent, Palette.Rainbow, 14, 40f, new FloatRange(6f, 11f), new FloatRange(0.12f, 0.22f));
+
+    /// <summary>A flag's smaller puff: a few gold and white bits, so the finish keeps the big celebration.</summary>
+    public static SceneObject BuildFlagPuff(Transform parent) => ConfettiBurst("flag_puff", parent, new[] { Palette.Gold, Color.White, Palette.Flag }, 5, 25f, new FloatRange(3f, 5f), new FloatRange(0.06f, 0.11f));
+
+    static SceneObject ConfettiBurst(string name, Transform parent, Color[] colours, int perColour, float cone, FloatRange speed, FloatRange size)
     {
-        var root = SceneObject.Create("confetti", parent, Vector3.Zero);
-        for (int i = 0; i < Palette.Rainbow.Length; i += 2)
+        var root = SceneObject.Create(name, parent, Vector3.Zero);
+        for (int i = 0; i < colours.Length; i++)
         {
-            var color = Palette.Rainbow[i];
+            var color = colours[i];
             int seed = 100 + i;
             Emitter("Bits", root.Transform, ps =>
             {
-                ps.Duration = 0.6f; ps.MaxParticles = 12; ps.EmissionRate = 0f;
-                ps.Bursts.Add(new ParticleBurst(0f, 8));
-                ps.Shape = ParticleShape.Cone; ps.ShapeRadius = 0.3f; ps.ConeAngle = 35f; ps.Mesh = ParticleMesh.Cube;
-                ps.StartLifetime = new FloatRange(1f, 1.6f); ps.StartSpeed = new FloatRange(5f, 8f);
-                ps.StartSize = new FloatRange(0.08f, 0.15f); ps.StartRotation = new FloatRange(0f, 180f);
+                ps.Duration = 0.6f; ps.MaxParticles = perColour + 4; ps.EmissionRate = 0f;
+                ps.Bursts.Add(new ParticleBurst(0f, perColour));
+                ps.Shape = ParticleShape.Cone; ps.ShapeRadius = 0.3f; ps.ConeAngle = cone; ps.Mesh = ParticleMesh.Cube;
+                ps.StartLifetime = new FloatRange(1f, 1.6f); ps.StartSpeed = speed;
+                ps.StartSize = size; ps.StartRotation = new FloatRange(0f, 180f);
                 ps.GravityModifier = 0.6f; ps.Drag = 1f;
                 ps.StartColor = color;
                 ps.SimulationSpace = SimulationSpace.World;

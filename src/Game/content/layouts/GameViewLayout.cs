@@ -66,6 +66,8 @@ public static class GameViewLayout
             Corner(bottom, "reset", IconGlyph.Close, "home.reset", -650f, UiKit.Disabled, () => view.OnTouchReset());
         }
 
+        BuildTeaching(home);
+
         view.bottom = bottom.SceneObject;
         view.goldTxt = goldText;
         _ = gold;
@@ -176,6 +178,23 @@ public static class GameViewLayout
         var rt = (RectTransform)button.Transform;
         UiKit.Label(rt, "Caption", caption, 36, new Vector2(0.5f, 0f), new Vector2(0f, -28f), new Vector2(200f, 50f), overWorld: true);
         return rt;
+    }
+
+    // The finger of the first levels (a ripple under a fingertip; the home screen's run hint is its caption) and the hint at the first wall.
+    static void BuildTeaching(RectTransform home)
+    {
+        var teaching = new Teaching();
+        // Over the track ahead of the starting tower, clear of the upgrade cards.
+        var hand = Ui.Create("Hand", home, new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(600f, 260f));
+        teaching.ripple = Ui.Create("Ripple", hand, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(150f));
+        teaching.ripple.AddImage(UiKit.Circle, Color.White.WithAlpha(0.35f)).RaycastTarget = false;
+        teaching.fingertip = Ui.Create("Fingertip", hand, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(96f));
+        teaching.fingertip.AddImage(UiKit.Circle, UiKit.Ink.WithAlpha(0.55f)).RaycastTarget = false;
+        var tip = Ui.Create("Tip", teaching.fingertip, new Vector2(0.5f), Vector2.Zero, new Vector2(80f));
+        tip.AddImage(UiKit.Circle, Color.White).RaycastTarget = false;
+        teaching.hand = hand;
+        teaching.wallHint = UiKit.Label(home, "WallHint", GameTexts.CubesClimbWalls, 60, new Vector2(0.5f), new Vector2(0f, 260f), new Vector2(960f, 100f), overWorld: true).RectTransform;
+        home.SceneObject.AddComponent(teaching);
     }
 
     // A slow swell that invites the first touch.

@@ -97,8 +97,9 @@ public static class OverViewLayout
         var view = new OverView();
         var panel = UiKit.Panel(root, "Panel", new Vector2(880f, PanelHeight), new Vector2(0f, 40f));
         view.title = ResultLayouts.Title(panel, "title", "over.title", ResultLayouts.FailRibbon, PanelHeight).Transform.Parent.SceneObject;
-        UiKit.Icon(panel, "Broken", IconGlyph.CubeStack, 180f, new Vector2(0.5f), new Vector2(0f, 190f));
-        UiKit.Label(panel, "Caption", "over.caption", 48, new Vector2(0.5f), new Vector2(0f, 50f), new Vector2(760f, 70f), color: UiKit.InkSoft);
+        UiKit.Icon(panel, "Broken", IconGlyph.CubeStack, 160f, new Vector2(0.5f), new Vector2(0f, 225f));
+        view.reason = UiKit.Label(panel, "Caption", GameTexts.TryOnceMore, 46, new Vector2(0.5f), new Vector2(0f, 90f), new Vector2(800f, 70f), color: UiKit.Ink);
+        view.progress = UiKit.Label(panel, "Progress", "", 40, new Vector2(0.5f), new Vector2(0f, 25f), new Vector2(760f, 56f), color: UiKit.InkSoft);
         view.skip = (RectTransform)ResultLayouts.VideoButton(panel, "skip", "over.skip", -110f, () => view.OnTouchSkip()).Transform;
         view.restart = (RectTransform)UiKit.Button(panel, "restart", ButtonStyle.Primary, "over.tryAgain", new Vector2(0.5f), new Vector2(0f, -290f),
             new Vector2(560f, 140f), () => view.OnTouchRestart(), 64).Transform;

@@ -6,8 +6,8 @@ using TowerRun.Engine.UI;
 namespace TowerRun.Game.Content.Layouts;
 
 /// <summary>
-/// The settings screen on its root: child 0 the dimming, child 1 the panel with the sound and vibration switches,
-/// the leaderboard button and the close button.
+/// The settings screen on its root: child 0 the dimming, child 1 the panel with the sound, music and vibration
+/// switches, the leaderboard, feedback and options buttons and the close button.
 /// </summary>
 public static class SetViewLayout
 {
@@ -35,18 +35,19 @@ public static class SetViewLayout
         root.SceneObject.AddComponent(new UiLayer { Back = () => close.Submit() });
 
         view.sound = Row(panel, "Sound", "settings.sound", 255f, view.onOrOff[0], view.OnTouchSound);
-        view.vibrate = Row(panel, "Vibration", "settings.vibration", 75f, view.onOrOff[0], view.OnTouchVibrate);
-        var board = UiKit.ButtonBase(panel, "gameCenter", ButtonStyle.Primary, new Vector2(0.5f), new Vector2(0f, -195f), new Vector2(560f, 150f), out var button);
+        view.music = Row(panel, "Music", "settings.music", 115f, view.onOrOff[0], view.OnTouchMusic);
+        view.vibrate = Row(panel, "Vibration", "settings.vibration", -25f, view.onOrOff[0], view.OnTouchVibrate);
+        var board = UiKit.ButtonBase(panel, "gameCenter", ButtonStyle.Primary, new Vector2(0.5f), new Vector2(0f, -265f), new Vector2(560f, 150f), out var button);
         button.OnClick.AddListener(view.OnTouchGameCenter);
         UiKit.Icon(board, "Star", IconGlyph.Star, 80f, new Vector2(0f, 0.5f), new Vector2(80f, 0f));
         var label = UiKit.FillLabel(board, "Text", "settings.leaderboard", 56, Color.White);
         label.RectTransform.AnchoredPosition = new Vector2(40f, 0f);
         view.gameCenter = board;
         // Not primary: the confirm key keeps pressing the leaderboard. Sky blue so it reads on the white panel.
-        var feedback = UiKit.Button(panel, "Feedback", ButtonStyle.Plain, "settings.feedback", new Vector2(0.5f), new Vector2(0f, -57f), new Vector2(400f, 80f), view.OnTouchFeedback, 44);
+        var feedback = UiKit.Button(panel, "Feedback", ButtonStyle.Plain, "settings.feedback", new Vector2(0.5f), new Vector2(0f, -140f), new Vector2(400f, 80f), view.OnTouchFeedback, 44);
         feedback.GetComponent<Image>().Color = UiKit.Sky;
         feedback.Transform.Find("Text").SceneObject.GetComponent<Text>().Color = Color.White;
-        var options = UiKit.Button(panel, "Options", ButtonStyle.Plain, "settings.options", new Vector2(0.5f), new Vector2(0f, -370f), new Vector2(400f, 100f), view.OnTouchOptions, 48);
+        var options = UiKit.Button(panel, "Options", ButtonStyle.Plain, "settings.options", new Vector2(0.5f), new Vector2(0f, -410f), new Vector2(400f, 100f), view.OnTouchOptions, 48);
         options.GetComponent<Image>().Color = OptionsViewLayout.ButtonFace;
 
         root.SceneObject.AddComponent(view);

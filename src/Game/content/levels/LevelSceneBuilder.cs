@@ -24,7 +24,7 @@ public static class LevelSceneBuilder
         PauseMenuLayout.Build();
         OptionsViewLayout.Build();
         if (loaded == null) return;
-        Build(loaded.Level, loaded.Layout, ui);
+        Build(loaded.Level, loaded.Layout, ui, LevelLook.ForGroup(LevelGroup.Of(app.Preferences, number, MaxLevelNum)));
     }
 
     /// <summary>Levels played in their fixed order before random levels begin.</summary>
@@ -43,12 +43,18 @@ public static class LevelSceneBuilder
         public Template GoldPrefab;
     }
 
-    public static RunnerRig Build(LevelFile level, TrackLayout layout, UiParts ui)
+    public static RunnerRig Build(LevelFile level, TrackLayout layout, UiParts ui, LevelLook look)
     {
         var rig = RunnerRig.Build(null, Vector3.Zero, 0f, level.speed, ui.GoldPrefab);
+        rig.Camera.Background = look.SkyTop;
+        rig.Camera.Horizon = look.Horizon;
+        rig.Camera.Stars = look.Stars;
+        rig.Camera.Ground = look.Ground;
         var track = new SceneObject("Track").Transform;
-        TrackBuilder.Build(track, level, layout);
+        TrackBuilder.Build(track, level, layout, look);
         WatchFromRunner(track, rig.Controller.Transform);
+        // Always on and never stepped: it lies below and beside the track, out of the window's reckoning.
+        Scenery.Build(new SceneObject("World").Transform, layout, look);
         return rig;
     }
 
@@ -173,8 +179,10 @@ public static class LevelSceneBuilder
         });
         var audio = new SceneObject("AudioManager");
         var effects = audio.AddComponent<TowerRun.Engine.Audio.AudioSource>();
-        var music = new SceneObject("Music", audio.Transform).AddComponent(new TowerRun.Engine.Audio.AudioSource { Loop = true, Group = TowerRun.Engine.Audio.AudioGroup.Music });
-        audio.AddComponent(new AudioManager { audioSource = effects, bgmAudioSource = music });
+        var musicObject = new SceneObject("Music", audio.Transform);
+        var music = musicObject.AddComponent(new TowerRun.Engine.Audio.AudioSource { Loop = true, Group = TowerRun.Engine.Audio.AudioGroup.Music });
+        var player = musicObject.AddComponent(new MusicPlayer { source = music });
+        audio.AddComponent(new AudioManager { audioSource = effects, bgmAudioSource = music, musicPlayer = player });
         ui.Screens[0].SetActive(true);
         return gm;
     }

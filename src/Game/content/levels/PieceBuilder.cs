@@ -115,7 +115,7 @@ public static class PieceBuilder
     // A stack of six blocks sliding across the track; num of them are shown.
     static SceneObject Slider(Transform frame, Piece p)
     {
-        var control = new SceneObject("Slider", frame);
+        var control = new SceneObject(FailReason.SliderName, frame);
         control.SetActive(false);
         var look = PieceProps.Slider(control.Transform);
         look.Transform.LocalPosition = OnSurface;
@@ -141,7 +141,7 @@ public static class PieceBuilder
 
     static SceneObject Spinner(Transform frame, Piece p)
     {
-        var control = new SceneObject("Spinner", frame);
+        var control = new SceneObject(FailReason.SpinnerName, frame);
         control.SetActive(false);
         int height = p.height ?? 1;
         float length = p.length ?? 4f;

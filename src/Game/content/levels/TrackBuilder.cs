@@ -10,26 +10,26 @@ public static class TrackBuilder
 {
     const float ZoneHeight = 4f;
 
-    public static void Build(Transform track, LevelFile level, TrackLayout layout)
+    public static void Build(Transform track, LevelFile level, TrackLayout layout, LevelLook look = null)
     {
         var pieces = level.pieces ?? new List<Piece>();
         // The props stand on their parent's y 0: the look is lowered onto the surface.
-        var look = TrackPieces.Place("Look", track, new Vector3(0f, TrackPieces.Surface, 0f), 0f).Transform;
-        TrackProps.Build(look, level, layout);
-        RunUp(look);
+        var surface = TrackPieces.Place("Look", track, new Vector3(0f, TrackPieces.Surface, 0f), 0f).Transform;
+        TrackProps.Build(surface, level, layout, look);
+        RunUp(surface, look);
         foreach (var run in layout.Straights) BuildRun(track, run, pieces);
         foreach (var corner in layout.Corners) BuildCorner(track, corner);
         foreach (var p in pieces) PieceBuilder.Build(track, layout, p);
-        BuildStairs(track, look, layout);
+        BuildStairs(track, surface, layout);
     }
 
     // A stretch of plain track behind the start, so the first view is not the track's cut-off end.
-    static void RunUp(Transform look)
+    static void RunUp(Transform surface, LevelLook look)
     {
         const float Length = 12f;
         var plain = new LevelFile { track = { TrackSegment.Run(Length) } };
-        var behind = TrackPieces.Place("RunUp", look, new Vector3(0f, 0f, -Length), 0f).Transform;
-        TrackProps.Build(behind, plain, new TrackLayout(plain));
+        var behind = TrackPieces.Place("RunUp", surface, new Vector3(0f, 0f, -Length), 0f).Transform;
+        TrackProps.Build(behind, plain, new TrackLayout(plain), look);
     }
 
     // A run's floor is cut where holes (gaps, planks) lie; a plank's hidden half is plain floor.

@@ -57,10 +57,12 @@ public static class TrackPieces
         Collider(core, foot + new Vector3(0f, size.Y / 2f, 0f), size);
     }
 
+    public const string WallName = "Wall";
+
     /// <summary>A wall of width × height blocks, one unit deep.</summary>
     public static SceneObject Wall(Transform frame, float x, float z, int width, int height)
     {
-        var wall = Hazard("Wall", Tags.Barriere, frame, new Vector3(x, Surface, z), new Vector3(width, height, 1f));
+        var wall = Hazard(WallName, Tags.Barriere, frame, new Vector3(x, Surface, z), new Vector3(width, height, 1f));
         PieceProps.Wall(wall.Transform, width, height);
         return wall;
     }

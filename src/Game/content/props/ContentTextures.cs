@@ -13,13 +13,21 @@ public static class ContentTextures
     public const string TrackRowA = "track/row_a", TrackRowB = "track/row_b";
     public const string SpeedPad = "pickup/speed_pad";
     public const string WallFace = "hazard/wall_face";
-    public const string VoidFloor = "hazard/void_floor", VoidLining = "hazard/void_lining";
     /// <summary>
     /// The colour-blind look of walls and gaps: shapes besides their colour (dark bands on walls; light rings on a gap's
-    /// floor and light chevrons pointing down its sides).
+    /// floor and light chevrons pointing down its sides), under the plain texture's name with this suffix.
     /// </summary>
-    public const string WallFaceMarked = "hazard/wall_face_marked", VoidFloorMarked = "hazard/void_floor_marked", VoidLiningMarked = "hazard/void_lining_marked";
+    const string Marked = "_marked";
+    public const string WallFaceMarked = WallFace + Marked;
+
+    /// <summary>
+    /// A level look's gap floor and side-wall bands. Painted in the look's own colours (not tinted by the material), so
+    /// the light markings keep their contrast in every look.
+    /// </summary>
+    public static string VoidFloor(string look) => $"hazard/void_floor_{look}";
+    public static string VoidLining(string look, int band) => $"hazard/void_lining_{look}_{band}";
     public const string FinishBlock = "finish/block";
+    public const string CityWindows = "scenery/city_windows";
 
     public static string CubeSkin(int index) => $"cube/skin{index}";
     /// <summary>
@@ -38,11 +46,18 @@ public static class ContentTextures
         t.Add(Arrows());
         t.Add(BlockFace(WallFace, Palette.Wall, Palette.WallTop, Palette.Wall.Scaled(0.8f)));
         t.Add(MarkedWall());
-        t.Add(new PixelCanvas(4, 4, Palette.Void).ToTexture(VoidFloor));
-        t.Add(MarkedVoid());
-        t.Add(new PixelCanvas(4, 4, Palette.VoidLining).ToTexture(VoidLining));
-        t.Add(MarkedLining());
+        foreach (var look in LevelLook.Groups)
+        {
+            t.Add(new PixelCanvas(4, 4, look.VoidColor).ToTexture(VoidFloor(look.Name)));
+            t.Add(MarkedVoid(VoidFloor(look.Name) + Marked, look.VoidColor));
+            for (int k = 0; k < look.VoidBandColors.Length; k++)
+            {
+                t.Add(new PixelCanvas(4, 4, look.VoidBandColors[k]).ToTexture(VoidLining(look.Name, k)));
+                t.Add(MarkedLining(VoidLining(look.Name, k) + Marked, look.VoidBandColors[k]));
+            }
+        }
         t.Add(BlockFace(FinishBlock, Palette.Gold, Palette.GoldRim, Palette.Gold.Scaled(0.85f)));
+        t.Add(Windows());
         for (int i = 0; i < SkinTable.Colors.Length; i++) t.Add(SkinFace(i + 1));
         int pays = RunnerRules.StartMultiplier;
         foreach (int m in FinishStairs.DefaultSteps) t.Add(Label(pays = Multiplier.AfterStep(pays, m)));
@@ -51,10 +66,15 @@ public static class ContentTextures
     /// <summary>Walls and gaps show their markings (the colour-blind look) or their plain faces.</summary>
     public static void ShowHazardMarks(App app, bool on)
     {
-        app.Textures.Redirect(WallFace, on ? WallFaceMarked : null);
-        app.Textures.Redirect(VoidFloor, on ? VoidFloorMarked : null);
-        app.Textures.Redirect(VoidLining, on ? VoidLiningMarked : null);
+        Mark(app, WallFace, on);
+        foreach (var look in LevelLook.Groups)
+        {
+            Mark(app, VoidFloor(look.Name), on);
+            for (int k = 0; k < look.VoidBandColors.Length; k++) Mark(app, VoidLining(look.Name, k), on);
+        }
     }
+
+    static void Mark(App app, string texture, bool on) => app.Textures.Redirect(texture, on ? texture + Marked : null);
 
     /// <summary>The label texture of a multiplier, made now if the default staircase does not pay it.</summary>
     public static string EnsureStepLabel(App app, int multiplier)
@@ -99,6 +119,19 @@ public static class ContentTextures
         return c.ToTexture(SpeedPad);
     }
 
+    // A dark tower face with rows of windows, a few of them lit.
+    static TextureData Windows()
+    {
+        const int S = 32;
+        var c = new PixelCanvas(S, S, Color.Hex("#232A5C"));
+        var lit = Color.Hex("#FFE28A");
+        var dark = Color.Hex("#313A78");
+        for (int row = 0; row < 6; row++)
+            for (int col = 0; col < 4; col++)
+                c.Rect(3 + col * 7, 2 + row * 5, 4, 3, (row * 5 + col * 3) % 7 < 3 ? lit : dark);
+        return c.ToTexture(CityWindows);
+    }
+
     // A block face with a light bevel at the top and left and a dark one at the bottom and right.
     static TextureData BlockFace(string name, Color body, Color light, Color dark)
     {
@@ -125,28 +158,29 @@ public static class ContentTextures
     }
 
     // The void's floor with a grid of light rings: a hole reads by its shape, not only by being dark blue.
-    static TextureData MarkedVoid()
+    static TextureData MarkedVoid(string name, Color floor)
     {
         const int S = 32;
-        var c = new PixelCanvas(S, S, Palette.Void);
+        var c = new PixelCanvas(S, S, floor);
         c.Circle(S / 2f, S / 2f, 12f, Color.Hex("#F3F5F8"));
-        c.Circle(S / 2f, S / 2f, 8f, Palette.Void);
-        return c.ToTexture(VoidFloorMarked);
+        c.Circle(S / 2f, S / 2f, 8f, floor);
+        return c.ToTexture(name);
     }
 
-    // A gap's sides: a light chevron pointing down, into the hole.
-    static TextureData MarkedLining()
+    // A gap's sides: broad light chevrons pointing down, into the hole, stacked so that every band of the wall shows
+    // them; mostly light, as the thin bands are seen small and their texels blend.
+    static TextureData MarkedLining(string name, Color lining)
     {
         const int S = 32;
-        var c = new PixelCanvas(S, S, Palette.VoidLining);
+        var c = new PixelCanvas(S, S, lining);
         var light = Color.Hex("#F3F5F8");
-        for (int y = 4; y < 28; y++)
+        for (int y = 0; y < S; y++)
             for (int x = 2; x < 30; x++)
             {
-                float below = (y - 4) - MathF.Abs(x - 15.5f) * 0.8f;
-                if (below >= 0f && below < 8f) c.Set(x, S - 1 - y, light);
+                float below = y - MathF.Abs(x - 15.5f) * 0.8f;
+                if (((below % 16f) + 16f) % 16f < 11f) c.Set(x, S - 1 - y, light);
             }
-        return c.ToTexture(VoidLiningMarked);
+        return c.ToTexture(name);
     }
 
     /// <summary>A cube skin face: bevelled edges, an inset panel and the skin's pattern.</summary>

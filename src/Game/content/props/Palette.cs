@@ -11,7 +11,6 @@ public static class Palette
     public static readonly Color TrackEdge = Color.Hex("#5B8DEF");
     public static readonly Color TrackUnderside = Color.Hex("#8E9AB5");
     public static readonly Color Void = Color.Hex("#1E2A4A");
-    public static readonly Color VoidLining = Color.Hex("#283A66");
     public static readonly Color Wall = Color.Hex("#FF5A6E");
     public static readonly Color WallTop = Color.Hex("#FF97A4");
     public static readonly Color Gold = Color.Hex("#FFC83D");

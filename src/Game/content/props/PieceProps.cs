@@ -14,8 +14,8 @@ public static class PieceProps
 {
     static readonly Material wallFace = Palette.Textured("wall", ContentTextures.WallFace);
     static readonly Material wallTop = Palette.Lit("wall_top", Palette.WallTop);
-    static readonly Material gold = Palette.Glow("coin", Palette.Gold, 0.15f);
-    static readonly Material goldRim = Palette.Glow("coin_rim", Palette.GoldRim, 0.2f);
+    static readonly Material gold = Palette.Glow("coin", Palette.Gold, 0.6f);
+    static readonly Material goldRim = Palette.Glow("coin_rim", Palette.GoldRim, 0.7f);
     static readonly Material magnetRed = Palette.Lit("magnet_red", Palette.MagnetRed);
     static readonly Material magnetBlue = Palette.Lit("magnet_blue", Palette.MagnetBlue);
     static readonly Material magnetTip = Palette.Lit("magnet_tip", Palette.MagnetTip);
@@ -23,6 +23,7 @@ public static class PieceProps
     static readonly Material plank = Palette.Lit("plank", Palette.Plank);
     static readonly Material plankEdge = Palette.Lit("plank_edge", Palette.PlankEdge);
     static readonly Material metal = Palette.Lit("metal", Palette.Metal);
+    static readonly Material metalDark = Palette.Lit("metal_dark", Palette.Metal.Scaled(0.7f));
     static readonly Material flagCloth = Palette.Lit("flag", Palette.Flag);
     static readonly Material ring = Palette.Glow("ring", Palette.Gold, 0.3f);
     static readonly Material ringGlow = new("ring_glow", Palette.GoldRim.WithAlpha(0.45f)) { Unlit = true };
@@ -144,7 +145,13 @@ public static class PieceProps
         var holder = Group(name, parent, new Vector3(x, 0f, length / 2f));
         var p = Group("Plank", holder.Transform);
         p.AddComponent<SinkOutOfSight>();
-        Box("Board", p.Transform, plank, new Vector3(0f, -0.15f, 0f), new Vector3(width - 0.1f, 0.3f, length - 0.1f));
+        // Boards across the run with a dark seam between each, on two beams and a frame under them: a wooden deck.
+        int boards = Math.Max(2, (int)MathF.Round(length));
+        float pitch = (length - 0.1f) / boards;
+        for (int k = 0; k < boards; k++)
+            Box("Board", p.Transform, plank, new Vector3(0f, -0.13f, -length / 2f + 0.05f + pitch * (k + 0.5f)), new Vector3(width - 0.1f, 0.26f, pitch - 0.1f));
+        for (int side = -1; side <= 1; side += 2)
+            Box("Beam", p.Transform, plankEdge, new Vector3(side * (width / 2f - 0.16f), -0.2f, 0f), new Vector3(0.2f, 0.22f, length - 0.04f));
         Box("Trim", p.Transform, plankEdge, new Vector3(0f, -0.32f, 0f), new Vector3(width, 0.06f, length));
     }
 
@@ -165,11 +172,17 @@ public static class PieceProps
     public static SceneObject Spinner(Transform parent, float length, int height)
     {
         var root = Group("Spinner", parent);
-        Part("Hub", root.Transform, PrimitiveMesh.Cylinder, metal, new Vector3(0f, 0.05f, 0f), new Vector3(1f, 0.1f, 1f));
+        // A stepped base and a post the arm turns on, so it reads as a machine and not a flat strip.
+        Part("Base", root.Transform, PrimitiveMesh.Cylinder, metalDark, new Vector3(0f, 0.04f, 0f), new Vector3(1.5f, 0.08f, 1.5f), shadow: true);
+        Part("Hub", root.Transform, PrimitiveMesh.Cylinder, metal, new Vector3(0f, 0.13f, 0f), new Vector3(1f, 0.14f, 1f));
         var bar = Group("Bar", root.Transform);
         Box("Arm", bar.Transform, wallFace, new Vector3(0f, height / 2f, 0f), new Vector3(length, height, 0.5f));
         Part("Top", bar.Transform, PrimitiveMesh.Plane, wallTop, new Vector3(0f, height + 0.002f, 0f), new Vector3(length, 1f, 0.5f));
-        Part("Cap", bar.Transform, PrimitiveMesh.Cylinder, metal, new Vector3(0f, height + 0.1f, 0f), new Vector3(0.6f, 0.2f, 0.6f));
+        // Each end of the arm is a post a little thicker than the arm.
+        for (int side = -1; side <= 1; side += 2)
+            Box("End", bar.Transform, metalDark, new Vector3(side * (length / 2f - 0.2f), (height + 0.1f) / 2f, 0f), new Vector3(0.4f, height + 0.1f, 0.62f));
+        Part("Post", bar.Transform, PrimitiveMesh.Cylinder, metal, new Vector3(0f, (height + 0.2f) / 2f, 0f), new Vector3(0.7f, height + 0.2f, 0.7f));
+        Part("Cap", bar.Transform, PrimitiveMesh.Cylinder, metalDark, new Vector3(0f, height + 0.25f, 0f), new Vector3(0.85f, 0.1f, 0.85f));
         return root;
     }
 
@@ -192,7 +205,7 @@ public static class PieceProps
             Box("Strip" + k, cloth.Transform, flagCloth, new Vector3(-0.2f - k * 0.32f, 0f, (k % 2) * 0.06f), new Vector3(0.33f, 0.6f, 0.05f));
         var ani = qizi.AddComponent(new Animation { PlayAutomatically = false });
         ani.AddClip(FlagClip());
-        var eff = EffectTemplates.BuildConfetti(root.Transform);
+        var eff = EffectTemplates.BuildFlagPuff(root.Transform);
         eff.Name = "eff";
         eff.Transform.LocalPosition = new Vector3(-1f, 2.2f, 0f);
         eff.SetActive(false);

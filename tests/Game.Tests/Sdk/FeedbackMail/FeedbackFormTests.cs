@@ -32,7 +32,7 @@ public class FeedbackFormTests
         test.Step();
     }
 
-    static readonly TrueTypeFont Font = new(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
+    static readonly TrueTypeFont Font = new(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Comfortaa-Bold.ttf"));
 
     // A mail server's reason runs long: the outcome line shows it whole, by the renderer's own line rule and the
     // shipped font's advances.
