@@ -50,10 +50,11 @@ sealed class GameWindow : IDisposable
     /// <summary>Skips the test where no window can be opened.</summary>
     public static void SkipWithoutDisplay() => TowerrunProcess.SkipWithoutDisplay();
 
-    /// <summary>The game (its content installed, the scene opened) in a 540 × 960 window, stopped before its first frame.</summary>
+    /// <summary>The game (its content and the look scenes installed, as the program does; the scene opened) in a 540 × 960 window, stopped before its first frame.</summary>
     public static GameWindow OpenGame(string scene = "1", string dataDirectory = null) => Open(dataDirectory, app =>
     {
         GameContent.Install(app, GameSettings.Load(Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log));
+        LookScenes.Register(app);
         app.Scenes.OpenNow(scene);
     });
 

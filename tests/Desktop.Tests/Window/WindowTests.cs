@@ -88,12 +88,9 @@ public class WindowTests
     [InlineData("night", 0x1B, 0x25, 0x59)]
     public void EachLevelGroupDrawsItsOwnSky(string group, int r, int g, int b)
     {
-        TowerrunProcess.SkipWithoutDisplay();
-        string dir = TestApp.NewDataDirectory(), shot = Path.Combine(dir, group + ".png");
-        // Past the level's black overlay, which fades once the scene (built on a worker) is in, however busy the machine.
-        Assert.Equal(0, TowerrunProcess.Run(["--scene", LookScenes.Prefix + group, "--frames", "180", "--screenshot", shot, "--data-dir", dir], out var output));
-        using var s = new Screenshot(shot);
-        AssertColor(r, g, b, s.At(270, 3), $"the {group} sky\n{output}", tolerance: 12);
+        using var w = GameWindow.OpenGame(LookScenes.Prefix + group);
+        // Past the level's black overlay: its fade counts frames, so the sky shows within a few hundred.
+        w.ShootUntil($"the {group} sky", p => IsNear(p.At(270, 3), r, g, b, 12), p => $"the top {p.At(270, 3)}");
     }
 
     // A tower cube's face towards the camera between the title and the start button, clear of the orbiting ball.
@@ -149,6 +146,9 @@ public class WindowTests
         }
         Assert.Equal(Frame30(), Frame30());
     }
+
+    static bool IsNear((float R, float G, float B) c, int r, int g, int b, int tolerance) =>
+        Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
 
     internal static void AssertColor(int r, int g, int b, (float R, float G, float B) c, string what, int tolerance = 8) =>
         Assert.True(Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance,
