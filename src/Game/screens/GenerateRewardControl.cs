@@ -16,6 +16,8 @@ public sealed class GenerateRewardControl : Component
     public Template goldPrefabs;
     /// <summary>Pictures of all items: "s_" + number for cube skins, "r_" + number for characters.</summary>
     public List<Sprite> allSkinLists = new();
+    /// <summary>Where an item prize shows the item's picture.</summary>
+    public Image picture;
 
     const float GrowSeconds = 0.5f;
     const float Bump = 1.1f;
@@ -45,10 +47,9 @@ public sealed class GenerateRewardControl : Component
         var list = sj.skinType != 0 ? data.cubeInfos : data.roleInfos;
         foreach (var entry in list)
             if (entry.itemIndex == sj.itemIndex) entry.isUnlock = false;
-        string picture = (sj.skinType != 0 ? "s_" : "r_") + sj.itemIndex.ToString(CultureInfo.InvariantCulture);
-        var sprite = allSkinLists.Find(s => s != null && s.Name == picture);
-        var image = Transform.ChildCount > 1 ? Transform.GetChild(1).SceneObject.GetComponent<Image>() : null;
-        if (sprite != null && image != null) image.Sprite = sprite;
+        string pictureName = (sj.skinType != 0 ? "s_" : "r_") + sj.itemIndex.ToString(CultureInfo.InvariantCulture);
+        var sprite = allSkinLists.Find(s => s != null && s.Name == pictureName);
+        if (sprite != null && picture != null) picture.Sprite = sprite;
         else if (sprite == null) App.Log.Info("没有图片");
         Grow();
     }

@@ -30,15 +30,14 @@ public sealed class OffLine : Component
 
     const float RollSeconds = 0.4f;
 
-    Image background;
-    Transform panel;
+    /// <summary>The dimming behind the panel, and the panel that pops in.</summary>
+    public Image background;
+    public Transform panel;
     TweenTimeline popIn;
 
     protected override void OnCreated()
     {
         mScoreSequence = ScreenEffects.NewNumberTimeline();
-        background = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject.GetComponent<Image>() : null;
-        panel = Transform.ChildCount > 1 ? Transform.GetChild(1) : null;
     }
 
     protected override void OnDestroyed() => ScreenEffects.Dispose(mScoreSequence);

@@ -22,13 +22,13 @@ public sealed class OverView : Component
     public Text reason, progress;
 
     Image background;
-    Transform panel;
+    /// <summary>The panel that pops in.</summary>
+    public Transform panel;
     TweenTimeline popIn;
 
     protected override void OnCreated()
     {
         background = GetComponent<Image>();
-        panel = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
     }
 
     protected override void OnEnabled()

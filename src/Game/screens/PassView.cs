@@ -42,14 +42,14 @@ public sealed class PassView : Component
     const float RollSeconds = 0.4f;
 
     Image background;
-    Transform panel;
+    /// <summary>The panel that pops in.</summary>
+    public Transform panel;
     TweenTimeline popIn;
 
     protected override void OnCreated()
     {
         mScoreSequence = ScreenEffects.NewNumberTimeline();
         background = GetComponent<Image>();
-        panel = Transform.ChildCount > 1 ? Transform.GetChild(1) : null;
     }
 
     protected override void OnDestroyed() => ScreenEffects.Dispose(mScoreSequence);

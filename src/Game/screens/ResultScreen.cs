@@ -48,7 +48,7 @@ public static class ResultScreen
 
     /// <summary>The gold counter that carries <see cref="TextAnim"/> beside the coins' target point.</summary>
     public static TextAnim CounterBeside(Transform pos) =>
-        pos.IsAlive() && pos.Parent != null && pos.Parent.ChildCount > 0 ? pos.Parent.GetChild(0).SceneObject.GetComponent<TextAnim>() : null;
+        pos.IsAlive() && pos.Parent != null ? pos.Parent.SceneObject.GetComponentInChildren<TextAnim>(includeInactive: true) : null;
 
     /// <summary>Pays gold through the counter beside the coins' target, or straight into the working gold when the screen has none.</summary>
     public static void Credit(Transform pos, int amount)

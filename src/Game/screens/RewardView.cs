@@ -31,8 +31,10 @@ public sealed class RewardView : Component, IFrameHook
     public Text goldText;
     /// <summary>Where the prize coins fly; child 0 of its parent is the counter with <see cref="TextAnim"/>.</summary>
     public Transform goldPos;
-    /// <summary>The boxes, named 1 … N in order: child 0 animates ("loop", "open"), child 1 holds the prize.</summary>
+    /// <summary>Where the boxes sit, named 1 … N in order.</summary>
     public RectTransform mainReward;
+    /// <summary>The boxes in order, as the layout builds them.</summary>
+    public readonly List<RewardBox> boxes = new();
     /// <summary>Prize templates by kind: 0 the item prize, 1 and up gold prizes named "gold" + amount.</summary>
     public List<Template> rewardListPrefabs = new();
     /// <summary>The more-keys video button, with the "pass" pulse.</summary>
@@ -66,12 +68,10 @@ public sealed class RewardView : Component, IFrameHook
         var view = GameView.Current;
         int gold = view != null ? view.gold : App.Preferences.GetInt(PrefKeys.gold, 0);
         goldText.Value = gold.ToString(CultureInfo.InvariantCulture);
-        for (int i = 0; i < mainReward.ChildCount; i++)
+        foreach (var box in boxes)
         {
-            var box = mainReward.GetChild(i);
-            var click = box.SceneObject.GetComponent<Button>();
-            if (click != null) click.Enabled = true;
-            box.GetChild(0).SceneObject.GetComponent<Animation>()?.Play(LoopClip);
+            box.Button.Enabled = true;
+            box.Chest.Play(LoopClip);
         }
     }
 
@@ -79,7 +79,7 @@ public sealed class RewardView : Component, IFrameHook
     public void GenerateRewards()
     {
         rewardList.Clear();
-        for (int i = 0; i < mainReward.ChildCount; i++) rewardList.Add(GetRandomWeightedIndex(probability));
+        for (int i = 0; i < boxes.Count; i++) rewardList.Add(GetRandomWeightedIndex(probability));
     }
 
     /// <summary>An index into the weights, each drawn with the chance of its weight over their sum (through the app's random source).</summary>
@@ -121,12 +121,12 @@ public sealed class RewardView : Component, IFrameHook
     }
 
     /// <summary>A box was clicked: with a key left it opens and its prize shows a little later.</summary>
-    public void OnTouchReward(SceneObject obj)
+    public void OnTouchReward(RewardBox box)
     {
         if (clickNum <= 0) return;
         clickNum--;
-        var click = obj.GetComponent<Button>();
-        if (click != null) click.Enabled = false;
+        box.Button.Enabled = false;
+        var obj = box.Button.SceneObject;
         if (!int.TryParse(obj.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > rewardList.Count)
         {
             App.Log.Warning($"Reward box '{obj.Name}' is not named by its number 1 to {rewardList.Count}; it holds no prize.");
@@ -134,8 +134,8 @@ public sealed class RewardView : Component, IFrameHook
         }
         ScreenEffects.PlayClip(AudioManager.lihe);
         int kind = rewardList[n - 1];
-        obj.Transform.GetChild(0).SceneObject.GetComponent<Animation>()?.CrossFade(OpenClip, 0.2f);
-        StartSequence(GenerateRewardByIndex(kind, obj.Transform.GetChild(1)));
+        box.Chest.CrossFade(OpenClip, 0.2f);
+        StartSequence(GenerateRewardByIndex(kind, box.Prize));
     }
 
     /// <summary>After the opening, puts the prize of a kind under <paramref name="parent"/> and pays it.</summary>
@@ -200,8 +200,8 @@ public sealed class RewardView : Component, IFrameHook
     public Button KeyPrimary()
     {
         if (clickNum <= 0) return thanks.SceneObject.GetComponent<Button>();
-        for (int i = 0; i < mainReward.ChildCount; i++)
-            if (mainReward.GetChild(i).SceneObject.GetComponent<Button>() is { Enabled: true } box) return box;
+        foreach (var box in boxes)
+            if (box.Button.Enabled) return box.Button;
         return null;
     }
 
@@ -217,3 +217,6 @@ public sealed class RewardView : Component, IFrameHook
         gm.ControlPassView(true);
     }
 }
+
+/// <summary>One reward box: its button, the chest that idles and opens ("loop", "open"), and the place its prize shows.</summary>
+public sealed record RewardBox(Button Button, Animation Chest, Transform Prize);

@@ -84,7 +84,7 @@ public sealed class PayoutEffectsTests : IDisposable
         Ui.Create("Frame", prize);
         var image = Ui.Create("Picture", prize).AddImage(null, Color.White);
         var sprite = Sprite.Icon("s_3", IconGlyph.Star, 64f);
-        var control = prize.SceneObject.AddComponent(new GenerateRewardControl { allSkinLists = picture ? new() { sprite } : new() });
+        var control = prize.SceneObject.AddComponent(new GenerateRewardControl { allSkinLists = picture ? new() { sprite } : new(), picture = image });
 
         control.GenerateAni(new SKinJson(skinType, item, true));
         GameDataManager.instance.SaveGameData();

@@ -68,6 +68,7 @@ public static class PassViewLayout
         view.pos = pos;
 
         var panel = UiKit.Panel(root, "Panel", new Vector2(900f, PanelHeight), new Vector2(0f, 20f));
+        view.panel = panel;
         ResultLayouts.Title(panel, "Title", "pass.title", ResultLayouts.Ribbon, PanelHeight);
         UiKit.Label(panel, "Caption", "pass.multiplier", 44, new Vector2(0.5f), new Vector2(0f, 370f), new Vector2(700f, 60f), color: UiKit.InkSoft);
         view.beiShu = UiKit.Label(panel, "beiShu", "X1", 150, new Vector2(0.5f), new Vector2(0f, 250f), new Vector2(600f, 170f),
@@ -96,6 +97,7 @@ public static class OverViewLayout
         UiKit.AddDimming(root);
         var view = new OverView();
         var panel = UiKit.Panel(root, "Panel", new Vector2(880f, PanelHeight), new Vector2(0f, 40f));
+        view.panel = panel;
         view.title = ResultLayouts.Title(panel, "title", "over.title", ResultLayouts.FailRibbon, PanelHeight).Transform.Parent.SceneObject;
         UiKit.Icon(panel, "Broken", IconGlyph.CubeStack, 160f, new Vector2(0.5f), new Vector2(0f, 225f));
         view.reason = UiKit.Label(panel, "Caption", GameTexts.TryOnceMore, 46, new Vector2(0.5f), new Vector2(0f, 90f), new Vector2(800f, 70f), color: UiKit.Ink);
@@ -117,8 +119,9 @@ public static class OffLineLayout
     public static OffLine Build(RectTransform root, Template coin)
     {
         var view = new OffLine { goldPrefabs = coin };
-        UiKit.Dimming(root);
+        view.background = UiKit.Dimming(root);
         var panel = UiKit.Panel(root, "Panel", new Vector2(880f, PanelHeight), new Vector2(0f, 20f));
+        view.panel = panel;
         ResultLayouts.Title(panel, "Title", "offline.title", ResultLayouts.Ribbon, PanelHeight);
         UiKit.Icon(panel, "Clock", IconGlyph.Clock, 170f, new Vector2(0.5f), new Vector2(0f, 260f));
         UiKit.Label(panel, "Caption", "offline.caption", 46, new Vector2(0.5f), new Vector2(0f, 130f), new Vector2(780f, 70f), color: UiKit.InkSoft);

@@ -58,13 +58,15 @@ public static class RewardViewLayout
         int i = n - 1;
         var at = new Vector2((i % 3 - 1) * BoxStep, (1 - i / 3) * BoxStep);
         var box = UiKit.ButtonBase(view.mainReward, n.ToString(CultureInfo.InvariantCulture), ButtonStyle.Plain, new Vector2(0.5f), at, new Vector2(BoxSize), out var button);
-        button.OnClick.AddListener(() => view.OnTouchReward(box.SceneObject));
         var chest = UiKit.Icon(box, "Chest", IconGlyph.Chest, 190f, new Vector2(0.5f), Vector2.Zero);
         var anim = chest.SceneObject.AddComponent(new Animation { PlayAutomatically = false });
         anim.AddClip(Idle());
         anim.AddClip(Open());
         var prize = Ui.Create("Prize", box);
         prize.Stretch();
+        var reward = new RewardBox(button, anim, prize);
+        view.boxes.Add(reward);
+        button.OnClick.AddListener(() => view.OnTouchReward(reward));
     }
 
     // Closed: a small wobble now and then, so the boxes ask to be opened.
@@ -79,15 +81,16 @@ public static class RewardViewLayout
             (0.4f, new Vector3(0f, 0f, -14f)), (0.55f, new Vector3(0f, 0f, 14f)), (0.7f, Vector3.Zero))
         .AddKeys("", TrackProperty.LocalScale, smooth: true, (0f, Vector3.One), (0.7f, new Vector3(1.1f)), (1.1f, new Vector3(1.35f)), (1.4f, Vector3.Zero));
 
-    /// <summary>The item prize: a star behind the item's picture (child 1) and a "New!" tag.</summary>
+    /// <summary>The item prize: a star behind the item's picture and a "New!" tag.</summary>
     static Template ItemPrize(List<Sprite> pictures, Template coin) => new("skin", parent =>
     {
         var rt = Ui.Create("skin", parent, new Vector2(0.5f), Vector2.Zero, new Vector2(BoxSize));
         UiKit.Icon(rt, "Glow", IconGlyph.Star, 250f, new Vector2(0.5f), Vector2.Zero);
         var picture = Ui.Create("Picture", rt, new Vector2(0.5f), new Vector2(0f, 10f), new Vector2(200f));
-        picture.AddImage(pictures[0], Color.White).RaycastTarget = false;
+        var image = picture.AddImage(pictures[0], Color.White);
+        image.RaycastTarget = false;
         UiKit.Label(rt, "New", "boxes.new", 48, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(240f, 60f), overWorld: true, color: UiKit.Gold);
-        rt.SceneObject.AddComponent(new GenerateRewardControl { goldPrefabs = coin, allSkinLists = pictures });
+        rt.SceneObject.AddComponent(new GenerateRewardControl { goldPrefabs = coin, allSkinLists = pictures, picture = image });
         return rt.SceneObject;
     });
 
