@@ -43,6 +43,17 @@ public sealed class GameView : Component, IAfterFrameHook
     public Vector3 startPos, endpos;
     public Transform playerTrans;
     public Image gameBar;
+    /// <summary>The level stripe of the home screen: its filled line and its nodes in order.</summary>
+    public SceneObject stripe;
+    public Image stripeLine;
+    public StripeNode[] stripeNodes = Array.Empty<StripeNode>();
+    /// <summary>The run progress bar (its fill is <see cref="gameBar"/>), its end icon, moving marker and level number.</summary>
+    public SceneObject runBar;
+    public Image runEndIcon;
+    public RectTransform runMarker;
+    public Text runLevel;
+    /// <summary>The parts of the two upgrade cards that change with the upgrade's level.</summary>
+    public UpgradeCard cubeCard, offCard;
     public int totalLevel;
 
     /// <summary>Upgrade prices by the current level of the upgrade bought.</summary>
@@ -73,11 +84,6 @@ public sealed class GameView : Component, IAfterFrameHook
         }
     }
 
-    protected override void OnCreated()
-    {
-        if (bar != null && bar.ChildCount > 1) gameBar = bar.GetChild(1).SceneObject.GetComponent<Image>();
-    }
-
     // The runner and the finish are looked up once the whole scene is built and before its first frame: the
     // screen itself is shown early, as soon as the store holds the saved progress.
     protected override void OnStarted()
@@ -104,32 +110,26 @@ public sealed class GameView : Component, IAfterFrameHook
         skin?.SetActive(true);
         set?.SetActive(true);
         bottom?.SetActive(true);
-        Stripe?.SetActive(true);
-        RunBar?.SetActive(false);
+        stripe?.SetActive(true);
+        runBar?.SetActive(false);
         WorkingGold.Current.Load(App);
         ShowGold();
         UpdateStartBar();
     }
 
-    SceneObject Stripe => bar != null && bar.ChildCount > 0 ? bar.GetChild(0).SceneObject : null;
-    SceneObject RunBar => bar != null && bar.ChildCount > 1 ? bar.GetChild(1).SceneObject : null;
-
     /// <summary>Redraws the level stripe: the group of five levels that holds the stored "TotalIndex".</summary>
     public void UpdateStartBar()
     {
-        var stripe = Stripe;
         int t = App.Preferences.GetInt(PrefKeys.TotalIndex, 1);
         totalLevel = t;
         if (stripe == null) return;
-        var st = stripe.Transform;
-        int nodes = st.ChildCount - 1;
+        int nodes = stripeNodes.Length;
         int k = t % 5;
-        for (int i = 0; i < nodes; i++) PaintNode(st.GetChild(i), 2, NodeAhead, false);
-        var line = stripe.GetComponent<Image>();
-        if (line != null) line.FillAmount = k == 0 ? 1f : (k - 1) * 0.25f;
+        for (int i = 0; i < nodes; i++) PaintNode(stripeNodes[i], 2, NodeAhead, false);
+        if (stripeLine != null) stripeLine.FillAmount = k == 0 ? 1f : (k - 1) * 0.25f;
         for (int i = 0; i < nodes; i++)
         {
-            var node = st.GetChild(i);
+            var node = stripeNodes[i];
             if (k != 0)
             {
                 SetNumber(node, t / 5 * 5 + i + 1);
@@ -146,22 +146,14 @@ public sealed class GameView : Component, IAfterFrameHook
         }
     }
 
-    void PaintNode(Transform node, int look, Color textColor, bool marker)
+    void PaintNode(StripeNode node, int look, Color textColor, bool marker)
     {
-        var image = node.SceneObject.GetComponent<Image>();
-        if (image != null) image.Sprite = barSprite[look];
-        if (node.ChildCount > 0) node.GetChild(0).SceneObject.SetActive(marker);
-        var label = NodeText(node);
-        if (label != null) label.Color = textColor;
+        node.Face.Sprite = barSprite[look];
+        node.Halo.SetActive(marker);
+        node.Number.Color = textColor;
     }
 
-    static Text NodeText(Transform node) => node.ChildCount > 1 ? node.GetChild(1).SceneObject.GetComponent<Text>() : null;
-
-    static void SetNumber(Transform node, int n)
-    {
-        var label = NodeText(node);
-        if (label != null) label.Value = n.ToString(CultureInfo.InvariantCulture);
-    }
+    static void SetNumber(StripeNode node, int n) => node.Number.Value = n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Redraws one upgrade button (<see cref="cubeUp"/> or <see cref="offLine"/>, matched by name); any other object is ignored.</summary>
     public void UpdateCubeUp(SceneObject obj)
@@ -170,8 +162,9 @@ public sealed class GameView : Component, IAfterFrameHook
         string key;
         Image image;
         Sprite[] sprites;
-        if (cubeUp != null && obj.Name == cubeUp.Name) { key = PrefKeys.cubeNum; image = cubeTxt; sprites = cubeNum; }
-        else if (offLine != null && obj.Name == offLine.Name) { key = PrefKeys.offLine; image = offTxt; sprites = offNum; }
+        UpgradeCard card;
+        if (cubeUp != null && obj.Name == cubeUp.Name) { key = PrefKeys.cubeNum; image = cubeTxt; sprites = cubeNum; card = cubeCard; }
+        else if (offLine != null && obj.Name == offLine.Name) { key = PrefKeys.offLine; image = offTxt; sprites = offNum; card = offCard; }
         else return;
         var p = App.Preferences;
         int level = p.GetInt(key, 0);
@@ -180,12 +173,9 @@ public sealed class GameView : Component, IAfterFrameHook
             image.Sprite = sprites[Math.Clamp(level, 0, 3)];
             image.SetNativeSize();
         }
-        var t = obj.Transform;
-        var info = t.ChildCount > 1 ? t.GetChild(1) : null;
-        var label = info != null && info.ChildCount > 0 ? info.GetChild(0).SceneObject.GetComponent<Text>() : null;
-        if (label != null) label.Value = "R" + (level + 1).ToString(CultureInfo.InvariantCulture);
-        var price = info != null && info.ChildCount > 1 ? info.GetChild(1).SceneObject : null;
-        var max = t.ChildCount > 2 ? t.GetChild(2).SceneObject : null;
+        if (card?.Level != null) card.Level.Value = "R" + (level + 1).ToString(CultureInfo.InvariantCulture);
+        var price = card?.Price;
+        var max = card?.Max;
         var click = obj.GetComponent<Button>();
         if (level > 3)
         {
@@ -201,23 +191,18 @@ public sealed class GameView : Component, IAfterFrameHook
         var marker = price?.GetComponent<Image>();
         if (marker != null) marker.Enabled = short_;
         if (image != null) image.SceneObject.SetActive(!short_);
-        ShowPrice(price, upNeedGold[Math.Max(level, 0)], short_);
+        if (card != null) ShowPrice(card, upNeedGold[Math.Max(level, 0)], short_);
     }
 
-    // The price group's children: 0 the coin, 1 the price, 2 the play triangle; with the video marker the upgrade
-    // is free for a video, so the price gives way to the triangle.
-    static void ShowPrice(SceneObject price, int amount, bool byVideo)
+    // With the video marker the upgrade is free for a video, so the coin and price give way to the play triangle.
+    static void ShowPrice(UpgradeCard card, int amount, bool byVideo)
     {
-        if (price == null) return;
-        var t = price.Transform;
-        if (t.ChildCount > 1 && t.GetChild(1).SceneObject.GetComponent<Text>() is { } text)
-        {
-            if (byVideo) text.Localise("home.free");
-            else text.ShowPlain(amount.ToString(CultureInfo.InvariantCulture));
-            text.Color = byVideo ? Color.White : UiKit.Ink;
-        }
-        if (t.ChildCount > 2) t.GetChild(2).SceneObject.SetActive(byVideo);
-        if (t.ChildCount > 0) t.GetChild(0).SceneObject.SetActive(!byVideo);
+        var text = card.Amount;
+        if (byVideo) text.Localise("home.free");
+        else text.ShowPlain(amount.ToString(CultureInfo.InvariantCulture));
+        text.Color = byVideo ? Color.White : UiKit.Ink;
+        card.Play.SetActive(byVideo);
+        card.Coin.SetActive(!byVideo);
     }
 
     /// <summary>Switches to the in-run display. Called on the first touch of the playfield while the bottom group shows.</summary>
@@ -230,15 +215,13 @@ public sealed class GameView : Component, IAfterFrameHook
         set?.SetActive(false);
         skin?.SetActive(false);
         bottom?.SetActive(false);
-        Stripe?.SetActive(false);
-        var run = RunBar;
-        if (run == null) return;
-        run.SetActive(true);
-        var endIcon = run.Transform.ChildCount > 1 ? run.Transform.GetChild(1).SceneObject.GetComponent<Image>() : null;
-        if (endIcon != null)
+        stripe?.SetActive(false);
+        if (runBar == null) return;
+        runBar.SetActive(true);
+        if (runEndIcon != null)
         {
-            endIcon.Sprite = gamebarSprite[App.Preferences.GetInt(PrefKeys.TotalIndex, 1) % 5 != 0 ? 0 : 1];
-            endIcon.SetNativeSize();
+            runEndIcon.Sprite = gamebarSprite[App.Preferences.GetInt(PrefKeys.TotalIndex, 1) % 5 != 0 ? 0 : 1];
+            runEndIcon.SetNativeSize();
         }
     }
 
@@ -248,13 +231,12 @@ public sealed class GameView : Component, IAfterFrameHook
     // Run progress, after the frame's movement.
     public void OnAfterFrame()
     {
-        var run = RunBar;
+        var run = runBar;
         if (run == null || !run.ActiveSelf || gameBar == null) return;
         float fill = distance > 0f && playerTrans != null ? playerTrans.Position.Length() / distance : 0f;
         RunProgress = Math.Clamp(fill, 0f, 1f);
         gameBar.FillAmount = fill;
-        var rt = run.Transform;
-        if (rt.ChildCount > 2 && rt.GetChild(2) is RectTransform marker) marker.AnchoredPosition = new Vector2(fill * MarkerTravel, -15f);
+        if (runMarker != null) runMarker.AnchoredPosition = new Vector2(fill * MarkerTravel, -15f);
         if (fill * 100f > RingAt)
         {
             if (!ringSought)
@@ -265,7 +247,7 @@ public sealed class GameView : Component, IAfterFrameHook
             }
             if (ring.IsAlive() && ring.Transform.ChildCount > 1) ring.Transform.GetChild(1).SceneObject.SetActive(true);
         }
-        if (rt.ChildCount > 0 && rt.GetChild(0).ChildCount > 0 && rt.GetChild(0).GetChild(0).SceneObject.GetComponent<Text>() is { } level)
+        if (runLevel is { } level)
         {
             if (shownLevel != totalLevel)
             {
@@ -455,3 +437,12 @@ public sealed class GameView : Component, IAfterFrameHook
         CreditGold((int)Math.Clamp((long)from + amount, 0, int.MaxValue));
     }
 }
+
+/// <summary>One node of the level stripe: its face, the halo of the current level and its number.</summary>
+public sealed record StripeNode(Image Face, SceneObject Halo, Text Number);
+
+/// <summary>
+/// The changing parts of an upgrade card: the level label, the price group (its image the video marker) with its
+/// coin, amount and play triangle, and the maximum marker.
+/// </summary>
+public sealed record UpgradeCard(Text Level, SceneObject Price, SceneObject Coin, Text Amount, SceneObject Play, SceneObject Max);

@@ -36,8 +36,8 @@ public static class GameViewLayout
         var view = new GameView();
         var bar = Ui.Create("bar", home, new Vector2(0.5f, 1f), new Vector2(-20f, -280f), new Vector2(700f, 130f));
         bar.AddImage(UiKit.Round(65f), new Color(0.08f, 0.09f, 0.19f, 0.3f)).RaycastTarget = false;
-        BuildStripe(bar);
-        view.gameBar = BuildRunBar(bar);
+        BuildStripe(view, bar);
+        BuildRunBar(view, bar);
         view.bar = bar;
         view.barSprite = new[]
         {
@@ -54,8 +54,8 @@ public static class GameViewLayout
 
         view.cubeNum = LevelPictures("cubes", IconGlyph.CubeStack);
         view.offNum = LevelPictures("clock", IconGlyph.Clock);
-        view.cubeUp = Upgrade(bottom, "cubeUp", "home.cubes", -190f, view.cubeNum, out view.cubeTxt, () => view.OnTouchCubeUp());
-        view.offLine = Upgrade(bottom, "offLine", "home.offline", 190f, view.offNum, out view.offTxt, () => view.OnTouchOffLine());
+        view.cubeUp = Upgrade(bottom, "cubeUp", "home.cubes", -190f, view.cubeNum, out view.cubeTxt, out view.cubeCard, () => view.OnTouchCubeUp());
+        view.offLine = Upgrade(bottom, "offLine", "home.offline", 190f, view.offNum, out view.offTxt, out view.offCard, () => view.OnTouchOffLine());
 
         view.set = Corner(home, "set", IconGlyph.Gear, "home.settings", -110f, UiKit.Sky, () => view.OnTouchSet()).SceneObject;
         view.skin = Corner(home, "skin", IconGlyph.Star, "home.shop", -290f, UiKit.Video, () => view.OnTouchSkin()).SceneObject;
@@ -77,28 +77,33 @@ public static class GameViewLayout
 
     // Child 0 of the bar: the filled line joining the nodes; one child per node (image; child 0 the current-level
     // halo, child 1 the number), then the chest that ends every group of five.
-    static void BuildStripe(RectTransform bar)
+    static void BuildStripe(GameView view, RectTransform bar)
     {
         float width = NodeGap * (StripeNodes - 1);
         var stripe = Ui.Create("LevelStripe", bar, new Vector2(0.5f), new Vector2(-30f, 0f), new Vector2(width, 16f));
         var line = stripe.AddImage(UiKit.Round(8f), Orange);
         line.Type = ImageType.Filled;
         line.RaycastTarget = false;
+        view.stripe = stripe.SceneObject;
+        view.stripeLine = line;
+        view.stripeNodes = new StripeNode[StripeNodes];
         for (int i = 0; i < StripeNodes; i++)
         {
             var node = Ui.Create("Node" + (i + 1), stripe, new Vector2(0f, 0.5f), new Vector2(i * NodeGap, 0f), new Vector2(NodeSize));
-            node.AddImage(UiKit.Picture("node_ahead", new Vector2(NodeSize)), Color.White).RaycastTarget = false;
+            var face = node.AddImage(UiKit.Picture("node_ahead", new Vector2(NodeSize)), Color.White);
+            face.RaycastTarget = false;
             var halo = Ui.Create("Current", node, new Vector2(0.5f), Vector2.Zero, new Vector2(NodeSize * 1.3f));
             halo.AddImage(UiKit.Picture("node_halo", new Vector2(NodeSize * 1.3f)), Color.White).RaycastTarget = false;
             var number = UiKit.FillLabel(node, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 46, Grey);
             number.RectTransform.AnchoredPosition = new Vector2(0f, 2f);
+            view.stripeNodes[i] = new StripeNode(face, halo.SceneObject, number);
         }
         UiKit.Icon(stripe, "GroupChest", IconGlyph.Chest, 76f, new Vector2(1f, 0.5f), new Vector2(95f, 4f));
     }
 
     // Child 1 of the bar: the filled run bar in its own units (337 long, scaled up to the screen), with child 0 the
     // level badge holding its number, child 1 the end icon and child 2 the moving marker.
-    static Image BuildRunBar(RectTransform bar)
+    static void BuildRunBar(GameView view, RectTransform bar)
     {
         var run = Ui.Create("gameBar", bar, new Vector2(0.5f), new Vector2(10f, 0f), new Vector2(GameView.MarkerTravel, 22f));
         run.LocalScale = new Vector3(1.75f, 1.75f, 1f);
@@ -108,13 +113,16 @@ public static class GameViewLayout
         fill.RaycastTarget = false;
         var badge = Ui.Create("Level", run, new Vector2(0f, 0.5f), new Vector2(-34f, 0f), new Vector2(48f));
         badge.AddImage(UiKit.Picture("level_badge", new Vector2(48f)), Color.White).RaycastTarget = false;
-        UiKit.FillLabel(badge, "Number", "1", 26, Color.White);
+        view.runLevel = UiKit.FillLabel(badge, "Number", "1", 26, Color.White);
         var end = Ui.Create("End", run, new Vector2(1f, 0.5f), new Vector2(30f, 4f), new Vector2(46f));
-        end.AddImage(Sprite.Icon("end_flag", IconGlyph.Flag, 46f), Color.White).RaycastTarget = false;
+        view.runEndIcon = end.AddImage(Sprite.Icon("end_flag", IconGlyph.Flag, 46f), Color.White);
+        view.runEndIcon.RaycastTarget = false;
         var marker = Ui.Create("Marker", run, new Vector2(0f, 1f), new Vector2(0f, -15f), new Vector2(30f));
         marker.AddImage(UiKit.Picture("run_marker", new Vector2(30f)), Color.White).RaycastTarget = false;
         run.SceneObject.SetActive(false);
-        return fill;
+        view.runBar = run.SceneObject;
+        view.runMarker = marker;
+        view.gameBar = fill;
     }
 
     // The upgrade's level pictures grow with the level.
@@ -127,7 +135,7 @@ public static class GameViewLayout
 
     // An upgrade card: child 0 the level picture, child 1 the info group (child 0 the level label, child 1 the price
     // group whose image is the video marker: child 0 coin, child 1 price, child 2 play), child 2 the maximum marker.
-    static SceneObject Upgrade(RectTransform parent, string name, string title, float x, Sprite[] sprites, out Image levelImage, Action onClick)
+    static SceneObject Upgrade(RectTransform parent, string name, string title, float x, Sprite[] sprites, out Image levelImage, out UpgradeCard parts, Action onClick)
     {
         var size = new Vector2(320f, 330f);
         // Clear of the ad banner's strip along the bottom of the screen.
@@ -157,15 +165,16 @@ public static class GameViewLayout
         var marker = price.AddImage(UiKit.Round(40f), UiKit.Video);
         marker.RaycastTarget = false;
         price.SceneObject.AddComponent<VideoReadyLook>();
-        UiKit.Coin(price, 58f, new Vector2(0f, 0.5f), new Vector2(46f, 0f));
+        var coin = UiKit.Coin(price, 58f, new Vector2(0f, 0.5f), new Vector2(46f, 0f));
         var amount = UiKit.Label(price, "Amount", "300", 50, new Vector2(0.5f), new Vector2(24f, 0f), new Vector2(170f, 70f));
         amount.Alignment = TextAlignment.MiddleCenter;
-        UiKit.Icon(price, "Play", IconGlyph.Play, 46f, new Vector2(0f, 0.5f), new Vector2(46f, 0f));
+        var play = UiKit.Icon(price, "Play", IconGlyph.Play, 46f, new Vector2(0f, 0.5f), new Vector2(46f, 0f));
 
         var max = Ui.Create("Max", card, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(220f, 80f));
         max.AddImage(UiKit.Round(40f), UiKit.Gold).RaycastTarget = false;
         UiKit.FillLabel(max, "Text", "home.max", 50, Color.White, outline: true);
         max.SceneObject.SetActive(false);
+        parts = new UpgradeCard(label, price.SceneObject, coin.SceneObject, amount, play.SceneObject, max.SceneObject);
 
         UiKit.Label(card, "Title", title, 44, new Vector2(0.5f, 1f), new Vector2(-20f, -48f), new Vector2(240f, 60f));
         return card.SceneObject;
