@@ -4,6 +4,7 @@ using TowerRun.Engine.Core;
 using TowerRun.Engine.Localisation;
 using TowerRun.Engine.UI;
 using TowerRun.Game.Content;
+using TowerRun.Game.Content.Props;
 using tavik;
 
 namespace TowerRun.Game.Screens;
@@ -71,7 +72,7 @@ public sealed class GameView : Component, IAfterFrameHook
     // Once the run has started, showing the screen again (after a result screen hands back) keeps the in-run
     // display and the working gold: reloading the gold then would drop the coins of the run.
     bool runStarted;
-    SceneObject ring;
+    SceneObject ringGlow;
     bool ringSought;
 
     /// <summary>The home screen of the open level scene, or null.</summary>
@@ -243,9 +244,9 @@ public sealed class GameView : Component, IAfterFrameHook
             {
                 // Looked up once: a scene search each frame would allocate.
                 ringSought = true;
-                ring = App.Scenes.FindWithTag(Tags.yuanhuan);
+                ringGlow = App.Scenes.FindWithTag(Tags.yuanhuan)?.Transform.Find(PieceProps.RingGlow)?.SceneObject;
             }
-            if (ring.IsAlive() && ring.Transform.ChildCount > 1) ring.Transform.GetChild(1).SceneObject.SetActive(true);
+            if (ringGlow.IsAlive()) ringGlow.SetActive(true);
         }
         if (runLevel is { } level)
         {

@@ -227,9 +227,12 @@ public static class PieceProps
         Part("Knob", parent, PrimitiveMesh.Sphere, Palette.Glow("knob", Palette.Gold, 0.2f), new Vector3(0f, 2.45f, 0f), new Vector3(0.18f, 0.18f, 0.18f));
     }
 
+    /// <summary>Name of the ring's glow, which the home screen finds it by.</summary>
+    public const string RingGlow = "Glow";
+
     /// <summary>
     /// The "yuanhuan" ring that stands over the track before the finish: child 0 is the ring itself, child 1 a
-    /// glow that the home screen shows once the run is nearly over.
+    /// glow (named <see cref="RingGlow"/>) that the home screen shows once the run is nearly over.
     /// </summary>
     public static SceneObject Ring(Transform parent, float radius = 3.2f)
     {
@@ -243,7 +246,7 @@ public static class PieceProps
             float rad = a * MathUtil.Deg2Rad;
             Box("Seg", ringObj.Transform, ring, new Vector3(MathF.Cos(rad) * radius, MathF.Sin(rad) * radius, 0f), new Vector3(0.3f, chord, 0.3f), new Vector3(0f, 0f, a));
         }
-        var glow = Group("Glow", root.Transform, new Vector3(0f, radius, 0f));
+        var glow = Group(RingGlow, root.Transform, new Vector3(0f, radius, 0f));
         Part("Halo", glow.Transform, PrimitiveMesh.Cylinder, ringGlow, Vector3.Zero, new Vector3(2f * radius - 0.3f, 0.02f, 2f * radius - 0.3f), new Vector3(90f, 0f, 0f));
         glow.SetActive(false);
         return root;
