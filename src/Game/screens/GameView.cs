@@ -73,7 +73,6 @@ public sealed class GameView : Component, IAfterFrameHook
     // display and the working gold: reloading the gold then would drop the coins of the run.
     bool runStarted;
     SceneObject ringGlow;
-    bool ringSought;
 
     /// <summary>The home screen of the open level scene, or null.</summary>
     public static GameView Current
@@ -85,7 +84,7 @@ public sealed class GameView : Component, IAfterFrameHook
         }
     }
 
-    // The runner and the finish are looked up once the whole scene is built and before its first frame: the
+    // The runner, the finish and the ring's glow are looked up once the whole scene is built and before its first frame: the
     // screen itself is shown early, as soon as the store holds the saved progress.
     protected override void OnStarted()
     {
@@ -95,6 +94,7 @@ public sealed class GameView : Component, IAfterFrameHook
         var ending = App.Scenes.FindWithTag(Tags.Ending);
         if (ending != null) endpos = ending.Transform.Position;
         distance = ending != null && playerTrans != null ? (endpos - startPos).Length() : 0f;
+        ringGlow = App.Scenes.FindWithTag(Tags.yuanhuan)?.Transform.Find(PieceProps.RingGlow)?.SceneObject;
     }
 
     protected override void OnEnabled()
@@ -240,12 +240,6 @@ public sealed class GameView : Component, IAfterFrameHook
         if (runMarker != null) runMarker.AnchoredPosition = new Vector2(fill * MarkerTravel, -15f);
         if (fill * 100f > RingAt)
         {
-            if (!ringSought)
-            {
-                // Looked up once: a scene search each frame would allocate.
-                ringSought = true;
-                ringGlow = App.Scenes.FindWithTag(Tags.yuanhuan)?.Transform.Find(PieceProps.RingGlow)?.SceneObject;
-            }
             if (ringGlow.IsAlive()) ringGlow.SetActive(true);
         }
         if (runLevel is { } level)
