@@ -4,8 +4,8 @@ using TowerRun.Engine.UI;
 namespace TowerRun.Game.Screens;
 
 /// <summary>
-/// One cell of the shop's item lists. Its image shows the item's look; child 0 is the locked badge and child 1 the
-/// equipped mark. Only taps reach it, so a drag across the cells still pages the list.
+/// One cell of the shop's item lists. Its image shows the item's look, with the locked badge and the equipped mark
+/// over it. Only taps reach it, so a drag across the cells still pages the list.
 /// </summary>
 public sealed class ItemInfo : Component, IPointerClickHandler
 {
@@ -14,6 +14,7 @@ public sealed class ItemInfo : Component, IPointerClickHandler
     public int itemIndex;
     /// <summary>True while the item is locked (copied from the save when the shop opens).</summary>
     public bool isUnlock;
+    public SceneObject lockBadge, equippedMark;
 
     Image image;
     Image Image => image ??= SceneObject.GetComponent<Image>();

@@ -46,11 +46,13 @@ public sealed class SkinView : Component
     public ItemType itemType;
     /// <summary>Black full-screen image that fades in when leaving.</summary>
     public Image loadingImg;
-    /// <summary>Tab holders; child 0 of each is the tab's content.</summary>
     public RectTransform roleView, skinView;
+    /// <summary>The parts of each tab the shop changes.</summary>
+    public ShopTab roleTab, skinTab;
     public ScrollRect roleScrollView, skinScrollView;
     /// <summary>The page-dot row of the open tab.</summary>
     public RectTransform imageFlag;
+    Image[] shownDots = Array.Empty<Image>();
     /// <summary>Page dot looks: 0 another page, 1 the current page.</summary>
     public Sprite[] flagSprite = new Sprite[2];
     public Text golgTxt;
@@ -61,8 +63,12 @@ public sealed class SkinView : Component
     public Image skinBtn, roleBtn;
     /// <summary>The action button of the open tab.</summary>
     public Image button;
-    /// <summary>Preview holder: child 0 the preview cube, child 1 the characters (one child per item).</summary>
+    /// <summary>Preview holder of the cube and the characters; it turns slowly.</summary>
     public Transform skinObj;
+    public MeshRenderer previewCube;
+    /// <summary>The characters' holder and the characters by item, one shown at a time.</summary>
+    public SceneObject previewRoles;
+    public SceneObject[] roles = Array.Empty<SceneObject>();
     /// <summary>Cube-skin cell looks by item: normal and selected.</summary>
     public List<Sprite> f = new(), fx = new();
     /// <summary>Character cell looks by item: normal and selected.</summary>
@@ -153,8 +159,8 @@ public sealed class SkinView : Component
         SetClickable(chosen, false);
         SetClickable(other, true);
 
-        (role ? roleView : skinView).GetChild(0).SceneObject.SetActive(true);
-        (role ? skinView : roleView).GetChild(0).SceneObject.SetActive(false);
+        (role ? roleTab : skinTab).Content.SetActive(true);
+        (role ? skinTab : roleTab).Content.SetActive(false);
         itemType = type;
 
         int equipped = role ? roleEquipIndex : skinEquipIndex;
@@ -175,7 +181,8 @@ public sealed class SkinView : Component
 
     public void InitSkinView(string str)
     {
-        for (int i = 0; i < skinObj.ChildCount; i++) skinObj.GetChild(i).SceneObject.SetActive(false);
+        previewCube.SceneObject.SetActive(false);
+        previewRoles.SetActive(false);
         RefreshItem(itemType, true);
         StartSequence(NextFrame(str));
     }
@@ -190,16 +197,17 @@ public sealed class SkinView : Component
     public void RoleOrSkin(string str)
     {
         bool role = str == "role";
-        var scroll = role ? roleScrollView : skinScrollView;
-        imageFlag = (RectTransform)scroll.Transform.GetChild(0).GetChild(1);
-        button = ActionButtonOf(scroll);
+        var tab = role ? roleTab : skinTab;
+        imageFlag = tab.Dots;
+        shownDots = tab.DotImages;
+        button = tab.Action;
         UpdateButton(0);
-        skinObj.GetChild(role ? 1 : 0).SceneObject.SetActive(true);
+        (role ? previewRoles : previewCube.SceneObject).SetActive(true);
         if (role) UpdateCharacter(roleEquipIndex - 1);
         else ShowCube(skinEquipIndex);
     }
 
-    static Image ActionButtonOf(ScrollRect scroll) => scroll.Transform.Parent.GetChild(1).GetChild(0).SceneObject.GetComponent<Image>();
+    ShopTab TabOf(ItemType type) => type == ItemType.Role ? roleTab : skinTab;
 
     ScrollRect ScrollOf(ItemType type) => type == ItemType.Role ? roleScrollView : skinScrollView;
 
@@ -208,39 +216,36 @@ public sealed class SkinView : Component
     {
         if (itemIndex < 1) return null;
         var (page, cell) = CellOf(itemIndex);
-        var content = ScrollOf(type).Content;
-        if (page >= content.ChildCount || cell >= content.GetChild(page).ChildCount) return null;
-        return content.GetChild(page).GetChild(cell).SceneObject.GetComponent<ItemInfo>();
+        var pages = TabOf(type).Pages;
+        if (page >= pages.Length || cell >= pages[page].Length) return null;
+        return pages[page][cell].SceneObject.GetComponent<ItemInfo>();
     }
 
     /// <summary>Normal looks and the equipped marks on a tab; with <paramref name="flag"/> the equipped item's page grows in cell by cell.</summary>
     public void RefreshItem(ItemType type, bool flag)
     {
-        var content = ScrollOf(type).Content;
-        for (int p = 0; p < content.ChildCount; p++)
-        {
-            var page = content.GetChild(p);
-            for (int c = 0; c < page.ChildCount; c++)
+        var pages = TabOf(type).Pages;
+        foreach (var page in pages)
+            foreach (var cell in page)
             {
-                var cell = page.GetChild(c);
                 if (ItemInfo.IsPlaceholder(cell)) continue;
                 var info = cell.SceneObject.GetComponent<ItemInfo>();
-                info?.UpdateState(false);
+                if (info == null) continue;
+                info.UpdateState(false);
                 // The badge follows the lock, so a bought item shows as owned at once.
-                if (info != null) cell.GetChild(0).SceneObject.SetActive(info.isUnlock);
-                if (cell.ChildCount > 1) cell.GetChild(1).SceneObject.SetActive(false);
+                info.lockBadge?.SetActive(info.isUnlock);
+                info.equippedMark?.SetActive(false);
             }
-        }
         ShowMark(Cell(ItemType.Skin, skinEquipIndex));
         ShowMark(Cell(ItemType.Role, roleEquipIndex));
         if (!flag) return;
         int equipped = type == ItemType.Role ? roleEquipIndex : skinEquipIndex;
         int pageIndex = (equipped - 1) / CellsPerPage;
-        if (pageIndex < 0 || pageIndex >= content.ChildCount) return;
-        var shown = content.GetChild(pageIndex);
-        for (int j = 0; j < shown.ChildCount; j++)
+        if (pageIndex < 0 || pageIndex >= pages.Length) return;
+        var shown = pages[pageIndex];
+        for (int j = 0; j < shown.Length; j++)
         {
-            var cell = shown.GetChild(j);
+            var cell = shown[j];
             cell.KillTweens();
             cell.LocalScale = Vector3.Zero;
             cell.TweenScale(1f, 0.2f).SetDelay(j * 0.15f).SetEase(Ease.OutBack);
@@ -249,25 +254,19 @@ public sealed class SkinView : Component
 
     static void ShowMark(ItemInfo cell)
     {
-        if (cell != null && cell.Transform.ChildCount > 1) cell.Transform.GetChild(1).SceneObject.SetActive(true);
+        cell?.equippedMark?.SetActive(true);
     }
 
     /// <summary>Marks the current page among the dots of the open tab.</summary>
     public void UpdateFlag(int index)
     {
-        if (imageFlag == null) return;
-        for (int i = 0; i < imageFlag.ChildCount; i++)
-        {
-            var dot = imageFlag.GetChild(i).SceneObject.GetComponent<Image>();
-            if (dot != null) dot.Sprite = flagSprite[i == index ? 1 : 0];
-        }
+        for (int i = 0; i < shownDots.Length; i++) shownDots[i].Sprite = flagSprite[i == index ? 1 : 0];
     }
 
     /// <summary>Shows the character of a 0-based index in the preview.</summary>
     public void UpdateCharacter(int index)
     {
-        var roles = skinObj.GetChild(1);
-        for (int i = 0; i < roles.ChildCount; i++) roles.GetChild(i).SceneObject.SetActive(i == index);
+        for (int i = 0; i < roles.Length; i++) roles[i].SetActive(i == index);
     }
 
     public void UpdateButton(int index)
@@ -278,8 +277,7 @@ public sealed class SkinView : Component
     void ShowCube(int skinIndex)
     {
         var look = App.Resources.Load<SkinInfo>(SkinInfo.ResourceName)?.Find(skinIndex);
-        var cube = skinObj.GetChild(0).SceneObject.GetComponent<MeshRenderer>();
-        if (look != null && cube != null) cube.Material = look.skinMaterial;
+        if (look != null) previewCube.Material = look.skinMaterial;
     }
 
     // Cells and the action button.
@@ -436,3 +434,9 @@ public sealed class SkinView : Component
     /// <summary>Puts the first cube skin back on (the character stays).</summary>
     public void OnReset() => App.Preferences.SetInt(PrefKeys.SkinIndex, 1);
 }
+
+/// <summary>
+/// The parts of a shop tab: its content (shown while the tab is open), the page-dot row and its dots, the action
+/// button's image and the cells by page (places for items to come included).
+/// </summary>
+public sealed record ShopTab(SceneObject Content, RectTransform Dots, Image[] DotImages, Image Action, RectTransform[][] Pages);

@@ -73,9 +73,9 @@ public static class SkinSceneLayout
             pt = ShopArt.CellLooks(app, ItemType.Role, true),
         });
         // The shop stops every tween when it is created: the stage, whose preview turns by a tween, comes after.
-        view.skinObj = BuildStage();
-        view.roleView = TabHolder(panel, "roleView", view, ItemType.Role, out view.roleScrollView);
-        view.skinView = TabHolder(panel, "skinView", view, ItemType.Skin, out view.skinScrollView);
+        view.skinObj = BuildStage(view);
+        view.roleView = TabHolder(panel, "roleView", view, ItemType.Role, out view.roleScrollView, out view.roleTab);
+        view.skinView = TabHolder(panel, "skinView", view, ItemType.Skin, out view.skinScrollView, out view.skinTab);
 
         back.OnClick.AddListener(view.OnTouchBack);
         root.SceneObject.AddComponent(new UiLayer { Back = () => back.Submit() });
@@ -93,7 +93,7 @@ public static class SkinSceneLayout
     }
 
     // The world: camera, pedestal and the preview that turns on it.
-    static Transform BuildStage()
+    static Transform BuildStage(SkinView view)
     {
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         // Far and tilted down, so the item stands small in the band between the top bar and the panel.
@@ -116,13 +116,15 @@ public static class SkinSceneLayout
         var cube = new SceneObject("PreviewCube", skinObj.Transform);
         cube.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
         cube.Transform.LocalScale = new Vector3(0.85f);
-        cube.AddComponent(new MeshRenderer(PrimitiveMesh.Cube, Palette.Lit("preview", SkinTable.Colors[0])) { CastsShadow = true });
+        view.previewCube = cube.AddComponent(new MeshRenderer(PrimitiveMesh.Cube, Palette.Lit("preview", SkinTable.Colors[0])) { CastsShadow = true });
         var roles = new SceneObject("Roles", skinObj.Transform);
         // The characters face the camera when the turn begins.
         roles.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         // Small enough that the tallest (the antenna, the top hat) stands whole below the top bar.
         roles.Transform.LocalScale = new Vector3(0.84f);
-        for (int k = 1; k <= CharacterBuilder.Count; k++) CharacterBuilder.Build(roles.Transform, k);
+        view.previewRoles = roles;
+        view.roles = new SceneObject[CharacterBuilder.Count];
+        for (int k = 1; k <= CharacterBuilder.Count; k++) view.roles[k - 1] = CharacterBuilder.Build(roles.Transform, k);
         return skinObj.Transform;
     }
 
@@ -151,7 +153,7 @@ public static class SkinSceneLayout
     }
 
     // A tab: holder (child 0 its content: the paged list, then the holder of the action button).
-    static RectTransform TabHolder(RectTransform panel, string name, SkinView view, ItemType type, out ScrollRect scroll)
+    static RectTransform TabHolder(RectTransform panel, string name, SkinView view, ItemType type, out ScrollRect scroll, out ShopTab tab)
     {
         var holder = Ui.Create(name, panel);
         holder.Stretch();
@@ -171,12 +173,17 @@ public static class SkinSceneLayout
         pages.AnchorMax = new Vector2(0f, 1f);
         pages.Pivot = new Vector2(0f, 0.5f);
         pages.SizeDelta = new Vector2(PageWidth * SkinView.PageCount, 0f);
-        for (int p = 0; p < SkinView.PageCount; p++) Page(pages, p, view, type);
+        var cells = new RectTransform[SkinView.PageCount][];
+        for (int p = 0; p < SkinView.PageCount; p++) cells[p] = Page(pages, p, view, type);
 
         var dots = Ui.Create("Dots", frame, new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(200f, 40f));
+        var dotImages = new Image[SkinView.PageCount];
         for (int p = 0; p < SkinView.PageCount; p++)
-            Ui.Create("Dot" + p, dots, new Vector2(0.5f), new Vector2((p - (SkinView.PageCount - 1) / 2f) * 60f, 0f), new Vector2(36f))
-                .AddImage(view.flagSprite[0], Color.White).RaycastTarget = false;
+        {
+            dotImages[p] = Ui.Create("Dot" + p, dots, new Vector2(0.5f), new Vector2((p - (SkinView.PageCount - 1) / 2f) * 60f, 0f), new Vector2(36f))
+                .AddImage(view.flagSprite[0], Color.White);
+            dotImages[p].RaycastTarget = false;
+        }
 
         scroll = scrollRt.SceneObject.AddComponent(new ScrollRect { Content = pages, Viewport = viewport, Vertical = false });
         scrollRt.SceneObject.AddComponent(new RollScroll { scrollRect = scroll });
@@ -190,16 +197,19 @@ public static class SkinSceneLayout
         var coin = UiKit.Coin(action, 70f, new Vector2(0.5f), new Vector2(-120f, 0f));
         var label = UiKit.FillLabel(action, "Text", "shop.inUse", 58, Color.White);
         action.SceneObject.AddComponent(new ShopButtonLook { image = image, label = label, coin = coin.SceneObject, states = view.buttonState });
+        tab = new ShopTab(content.SceneObject, dots, dotImages, image, cells);
         return holder;
     }
 
-    static void Page(RectTransform pages, int p, SkinView view, ItemType type)
+    static RectTransform[] Page(RectTransform pages, int p, SkinView view, ItemType type)
     {
         var page = Ui.Create("Page" + p, pages, new Vector2(0f, 0.5f), new Vector2(PageWidth * (p + 0.5f), 0f), new Vector2(PageWidth, PageHeight));
+        var cells = new RectTransform[SkinView.CellsPerPage];
         for (int c = 0; c < SkinView.CellsPerPage; c++)
         {
             var at = new Vector2((c % 2 == 0 ? -1f : 1f) * 220f, (c < 2 ? 1f : -1f) * 170f);
             var cell = Ui.Create("Cell" + c, page, new Vector2(0.5f), at, ShopArt.CellSize);
+            cells[c] = cell;
             int k = p * SkinView.CellsPerPage + c + 1;
             if (k > SkinView.ItemCount)
             {
@@ -209,7 +219,7 @@ public static class SkinSceneLayout
             }
             var looks = type == ItemType.Skin ? view.f : view.pq;
             cell.AddImage(looks[k - 1], Color.White);
-            cell.SceneObject.AddComponent(new ItemInfo { itemType = type, itemIndex = k, isUnlock = k != 1 });
+            var info = cell.SceneObject.AddComponent(new ItemInfo { itemType = type, itemIndex = k, isUnlock = k != 1 });
 
             var badge = Ui.Create("Lock", cell, new Vector2(0.5f, 0f), new Vector2(0f, 42f), new Vector2(300f, 60f));
             UiKit.Icon(badge, "LockIcon", IconGlyph.Lock, 48f, new Vector2(0f, 0.5f), new Vector2(40f, 0f));
@@ -217,7 +227,10 @@ public static class SkinSceneLayout
             var mark = UiKit.Icon(cell, "Equipped", IconGlyph.Check, 72f, new Vector2(1f, 1f), new Vector2(-40f, -40f));
             mark.Color = UiKit.Primary;
             mark.SceneObject.SetActive(false);
+            info.lockBadge = badge.SceneObject;
+            info.equippedMark = mark.SceneObject;
         }
+        return cells;
     }
 }
 
