@@ -135,12 +135,7 @@ public static class LevelSceneBuilder
     /// <summary>The "+1" that pops up where a cube joins the tower.</summary>
     public static readonly Template ScorePopup = new("scorepopup", parent =>
     {
-        var rt = Ui.Create("scorepopup", parent);
-        rt.SizeDelta = new Vector2(160f, 90f);
-        var label = Ui.Create("label", rt, new Vector2(0.5f), Vector2.Zero, new Vector2(160f, 90f));
-        var t = label.AddText("+1", 64, Color.White);
-        t.Bold = true;
-        t.Outline = true;
+        var rt = OutlinedLabel("scorepopup", parent, new Vector2(160f, 90f), "+1", 64, Color.White, out _);
         rt.SceneObject.AddComponent<ScorePopupFollow>();
         return rt.SceneObject;
     });
@@ -148,15 +143,22 @@ public static class LevelSceneBuilder
     /// <summary>The multiplier a step pays, stamped over the tower as it lands ("x9"); the stamp writes its own number.</summary>
     public static readonly Template MultiplierStamp = new("stamp", parent =>
     {
-        var rt = Ui.Create("stamp", parent);
-        rt.SizeDelta = new Vector2(320f, 160f);
-        var label = Ui.Create("label", rt, new Vector2(0.5f), Vector2.Zero, new Vector2(320f, 160f));
-        var t = label.AddText("x1", 120, Palette.Gold);
-        t.Bold = true;
-        t.Outline = true;
-        t.RaycastTarget = false;
+        var rt = OutlinedLabel("stamp", parent, new Vector2(320f, 160f), "x1", 120, Palette.Gold, out var text);
+        text.RaycastTarget = false;
         return rt.SceneObject;
     });
+
+    // A template's root of the given size holding one centred, bold, outlined "label".
+    static RectTransform OutlinedLabel(string name, Transform parent, Vector2 size, string value, int fontSize, Color color, out Text text)
+    {
+        var rt = Ui.Create(name, parent);
+        rt.SizeDelta = size;
+        var label = Ui.Create("label", rt, new Vector2(0.5f), Vector2.Zero, size);
+        text = label.AddText(value, fontSize, color);
+        text.Bold = true;
+        text.Outline = true;
+        return rt;
+    }
 
     /// <summary>The score pop-up's growth: it swells past its size, then settles.</summary>
     public static AnimationCurve PopupCurve() => AnimationCurve.Smooth((0f, 0f), (0.5f, 0.7f), (0.8f, 1.12f), (1f, 1f));
