@@ -125,7 +125,6 @@ public sealed unsafe class TextureCache : IDisposable
             if (labelFont == null) app.Log.Warning($"The label font {path} could not be loaded; step labels use the pixel font.");
         }
         if (labelFont is not Font f) return null;
-        var image = Raylib.GenImageColor(LabelWidth, LabelHeight, new Raylib_cs.Color(0, 0, 0, 0));
         float size = LabelFontSize;
         var extent = Raylib.MeasureTextEx(f, text, size, 0f);
         // Long texts shrink to fit inside the outline.
@@ -136,20 +135,42 @@ public sealed unsafe class TextureCache : IDisposable
             extent = Raylib.MeasureTextEx(f, text, size, 0f);
         }
         var at = new System.Numerics.Vector2((LabelWidth - extent.X) / 2f, (LabelHeight - extent.Y) / 2f);
-        byte[] utf8 = System.Text.Encoding.UTF8.GetBytes(text + "\0");
-        fixed (byte* chars = utf8)
+        // Laid out once (each layout reads the font's texture back from the GL, and the home screen's first frame
+        // makes all the finish's labels), then stamped tinted here: sixteen times round for the outline, then once on
+        // top (raylib's own image drawing takes several milliseconds a label under software GL).
+        var ink = Raylib.ImageTextEx(f, text, size, 0f, LabelInk);
+        Raylib.ImageFormat(ref ink, PixelFormat.UncompressedR8G8B8A8);
+        var inkPixels = new ReadOnlySpan<byte>(ink.Data, ink.Width * ink.Height * 4);
+        var label = new byte[LabelWidth * LabelHeight * 4];
+        for (int a = 0; a < 16; a++)
         {
-            for (int a = 0; a < 16; a++)
-            {
-                float angle = a * MathF.PI / 8f;
-                Raylib.ImageDrawTextEx(&image, f, (sbyte*)chars, at + new System.Numerics.Vector2(MathF.Cos(angle), MathF.Sin(angle)) * Outline, size, 0f, LabelOutline);
-            }
-            Raylib.ImageDrawTextEx(&image, f, (sbyte*)chars, at, size, 0f, LabelInk);
+            float angle = a * MathF.PI / 8f;
+            var to = at + new System.Numerics.Vector2(MathF.Cos(angle), MathF.Sin(angle)) * Outline;
+            StampOver(label, LabelWidth, LabelHeight, inkPixels, ink.Width, ink.Height, (int)to.X, (int)to.Y, LabelOutline);
         }
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var texture = Upload(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
-        Raylib.UnloadImage(image);
-        return texture;
+        StampOver(label, LabelWidth, LabelHeight, inkPixels, ink.Width, ink.Height, (int)at.X, (int)at.Y, LabelInk);
+        Raylib.UnloadImage(ink);
+        return Upload(label, LabelWidth, LabelHeight);
+    }
+
+    /// <summary>Draws an RGBA image, tinted, over an RGBA picture at (x, y) with straight-alpha blending; what falls outside is cut.</summary>
+    public static void StampOver(byte[] into, int width, int height, ReadOnlySpan<byte> source, int sourceWidth, int sourceHeight, int x, int y, Raylib_cs.Color tint)
+    {
+        for (int sy = Math.Max(0, -y), ey = Math.Min(sourceHeight, height - y); sy < ey; sy++)
+            for (int sx = Math.Max(0, -x), ex = Math.Min(sourceWidth, width - x); sx < ex; sx++)
+            {
+                int s = (sy * sourceWidth + sx) * 4;
+                int sa = source[s + 3] * tint.A / 255;
+                if (sa == 0) continue;
+                int d = ((y + sy) * width + x + sx) * 4;
+                int da = into[d + 3] * (255 - sa) / 255, outA = sa + da;
+                for (int c = 0; c < 3; c++)
+                {
+                    int sc = source[s + c] * (c == 0 ? tint.R : c == 1 ? tint.G : tint.B) / 255;
+                    into[d + c] = (byte)((sc * sa + into[d + c] * da) / outA);
+                }
+                into[d + 3] = (byte)outA;
+            }
     }
 
     public void Dispose()

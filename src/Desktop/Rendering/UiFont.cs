@@ -163,11 +163,8 @@ public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
         if (prepared != null)
         {
             var texture = TextureCache.UploadChain(prepared.AtlasLevels, prepared.AtlasWidth, prepared.AtlasHeight, prepared.AtlasMipmaps, prepared.AtlasFormat);
-            // The GL keeps its own copy; this one and the rasteriser's work arrays (over 20 MB) are not needed again.
-            // The frame loop allocates nothing, so no collection would ever come for them: one is made now, and one
-            // that hands the freed memory back to the system (a plain one keeps it committed).
+            // The GL keeps its own copy; this one and the rasteriser's work arrays are not needed again (see ReleaseScratch).
             prepared.AtlasLevels = null;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             Font = new Font { BaseSize = BaseSize, GlyphCount = prepared.Count, GlyphPadding = Padding, Texture = texture, Recs = prepared.Recs, Glyphs = prepared.Glyphs };
             outlineRecs = prepared.OutlineRecs;
             HasCjk = prepared.Cjk;
@@ -177,6 +174,13 @@ public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
         app.Log.Warning($"Font {Path.Combine(app.Folders.ContentDirectory, FontFile)} could not be loaded; texts use raylib's built-in font.");
         Font = Raylib.GetFontDefault();
     }
+
+    /// <summary>
+    /// Hands back the memory a new font's rasterising used (over 20 MB). The frame loop allocates nothing, so no
+    /// collection would ever come for it: one is made, of the kind that returns the freed memory to the system (a
+    /// plain one keeps it committed). It takes about 10 ms, so it runs after the frame that first shows the font.
+    /// </summary>
+    public static void ReleaseScratch() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>What the bold font draws: printable ASCII, Latin-1 and the few symbols the screens use, sorted.</summary>
     public static int[] Codepoints()

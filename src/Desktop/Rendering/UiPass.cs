@@ -30,7 +30,15 @@ public sealed class UiPass : IDisposable
 
     // The start-up's font is made in the background beside the content; one with the Chinese characters too is made
     // (a short wait, once) when another language is first shown.
-    bool cjkAsked;
+    bool cjkAsked, scratchHeld;
+
+    /// <summary>After the frame is shown: the memory of a font made for it goes back.</summary>
+    public void AfterPresent()
+    {
+        if (!scratchHeld) return;
+        scratchHeld = false;
+        UiFont.ReleaseScratch();
+    }
 
     void EnsureFont(App app)
     {
@@ -41,6 +49,7 @@ public sealed class UiPass : IDisposable
         var source = font == null && !cjk ? fontSource ?? UiFont.RasteriseAsync(dir) : UiFont.RasteriseAsync(dir, withCjk: true);
         font?.Dispose();
         font = new UiFont(app, source.GetAwaiter().GetResult());
+        scratchHeld = true;
     }
 
     public void Draw(App app, Letterbox box)
