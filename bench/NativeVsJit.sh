@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The native build beside the JIT build in the same minutes: each figure's runs alternate between the two builds and
-# the medians are printed (exec to first frame, one level and 30 levels headless as whole processes, the window's
-# resident memory), then each build's frames per second over 8 plays of one level's recording in one process.
+# the medians are printed (exec to the window's loading frame and to the game's first frame, one level and 30 levels
+# headless as whole processes, the window's resident memory), then each build's frames per second over 8 plays of one
+# level's recording in one process.
 # The window rows need a display (.ci/display.sh starts one when none is set).
 #   bash bench/NativeVsJit.sh [runs=5] [folder of a published native build; default: publish one now]
 set -euo pipefail
@@ -22,7 +23,18 @@ trap 'rm -rf "$data" "$replay"' EXIT
 median() { sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
 fresh() { rm -rf "${data:?}"/*; }
 
-startup_ms() { fresh; $1 --bench-render --frames 30 --data-dir "$data" 2>/dev/null | grep -o 'startup_ms=[0-9]*' | cut -d= -f2; }
+# A player's first start (a fresh data folder: the home screen of level 1), timed from outside: from just before exec
+# to the arrival of the program's log line for the frame (the loading frame, or the game's first frame).
+frame_ms() { # program, log line
+  fresh
+  local t0 line at=""
+  t0=$EPOCHREALTIME
+  while IFS= read -r line; do
+    if [ -z "$at" ] && [[ $line == *"$2"* ]]; then at=$EPOCHREALTIME; fi
+  done < <(exec $1 --frames 3 --verbose --data-dir "$data" 2>&1)
+  [ -n "$at" ] || { echo "bench: $1 never logged '$2'" >&2; return 1; }
+  echo $(( (${at/./} - ${t0/./}) / 1000 ))
+}
 headless_ms() {
   fresh
   local t0 t1
@@ -51,7 +63,8 @@ row() { # name, function, args...
   echo "$name jit=$(printf '%s\n' "${j[@]}" | median) native=$(printf '%s\n' "${n[@]}" | median) jit_runs=${j[*]} native_runs=${n[*]}"
 }
 
-row startup_ms startup_ms
+row loading_frame_ms frame_ms "Window: loading frame drawn"
+row home_frame_ms frame_ms "Window: first frame drawn"
 row one_level_ms headless_ms 1
 row thirty_levels_ms headless_ms 30
 row window_rss_mb window_mb

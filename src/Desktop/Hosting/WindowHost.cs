@@ -21,6 +21,7 @@ public sealed class WindowHost : IHost
     public const int DefaultWidth = 540, DefaultHeight = 960;
     const int MinWidth = 90, MinHeight = 160;
     public const string FirstFrameLog = "Window: first frame drawn";
+    public const string LoadingFrameLog = "Window: loading frame drawn";
     public const string NoDisplayMessage = "no display found; run with --headless, or under a virtual display (for example `xvfb-run -a towerrun`)";
 
     readonly RaylibInputSource input;
@@ -42,8 +43,10 @@ public sealed class WindowHost : IHost
     public const float FixedFrameTime = 1f / 60f;
     /// <summary>Called after every frame with its wall time in milliseconds (benchmarks).</summary>
     public Action<double> FrameTimed { get; init; }
-    /// <summary>Process start to the end of the first drawn frame.</summary>
+    /// <summary>Process start to the end of the first frame of the game (the loading frame comes before it).</summary>
     public TimeSpan StartupToFirstFrame { get; private set; }
+    /// <summary>Process start to the loading frame: the first picture in the window.</summary>
+    public TimeSpan StartupToLoadingFrame { get; private set; }
     public RaylibRenderer Renderer => renderer;
     /// <summary>The window's size for this run only (--window WxH): the remembered placement is neither used nor replaced.</summary>
     public (int Width, int Height)? Size { get; init; }
@@ -181,12 +184,13 @@ public sealed class WindowHost : IHost
         if (renderer == null) throw new InvalidOperationException("The window is not open.");
         this.driver = driver;
         app.Renderer = renderer;
+        RestorePlacement(app);
+        ShowLoading(app);
         audio ??= RaylibAudioBackend.Open(app.Log);
         if (audio != null) AudioSystem.Of(app).Backend = audio;
         Vibrator.Of(app).Device = RumblePad;
         var clock = new Stopwatch();
         var lifecycle = new WindowLifecycle();
-        RestorePlacement(app);
         long frame = 0;
         while (!app.QuitRequested && !Raylib.WindowShouldClose())
         {
@@ -218,7 +222,7 @@ public sealed class WindowHost : IHost
             FrameTimed?.Invoke(clock.Elapsed.TotalMilliseconds);
             if (frame == 0)
             {
-                StartupToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                StartupToFirstFrame = SinceStart();
                 app.Log.Info($"{FirstFrameLog} {StartupToFirstFrame.TotalMilliseconds:F0} ms after start.");
             }
             if (pendingShot != null)
@@ -233,6 +237,24 @@ public sealed class WindowHost : IHost
         // Nothing was drawn since the last frame, so the screen still holds it.
         if (frame > 0 && !string.IsNullOrEmpty(ScreenshotPath)) WriteScreenshot(app, ScreenshotPath);
     }
+
+    // The game opens behind its loading overlay, opaque black, and fades it out from its first frame on. Under software
+    // GL that frame comes tens of milliseconds after the window (its labels, the font's texture, the shaders' first
+    // use), so the window shows the overlay's black at once: before the game's first step (no input is taken yet) and
+    // before the audio device opens, which can take as long as the window did.
+    void ShowLoading(App app)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+        StartupToLoadingFrame = SinceStart();
+        app.Log.Info($"{LoadingFrameLog} {StartupToLoadingFrame.TotalMilliseconds:F0} ms after start.");
+        if (pendingShot == null) return;
+        WriteScreenshot(app, pendingShot);
+        pendingShot = null;
+    }
+
+    static TimeSpan SinceStart() => DateTime.Now - Process.GetCurrentProcess().StartTime;
 
     // Named by the app's clock and the frame, so shots of one run sort in order and a later run adds its own.
     static string KeyShotPath(App app, long frame) => Path.Combine(app.Folders.DataDirectory, KeyShotsFolder,

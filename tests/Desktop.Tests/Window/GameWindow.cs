@@ -50,8 +50,11 @@ sealed class GameWindow : IDisposable
     /// <summary>Skips the test where no window can be opened.</summary>
     public static void SkipWithoutDisplay() => TowerrunProcess.SkipWithoutDisplay();
 
-    /// <summary>The game (its content and the look scenes installed, as the program does; the scene opened) in a 540 × 960 window, stopped before its first frame.</summary>
-    public static GameWindow OpenGame(string scene = "1", string dataDirectory = null) => Open(dataDirectory, app =>
+    /// <summary>
+    /// The game (its content and the look scenes installed, as the program does; the scene opened) in a 540 × 960 window,
+    /// stopped before its first frame; with <paramref name="loadingShot"/>, the loading frame the window shows meanwhile is written there.
+    /// </summary>
+    public static GameWindow OpenGame(string scene = "1", string dataDirectory = null, string loadingShot = null) => Open(dataDirectory, loadingShot, app =>
     {
         GameContent.Install(app, GameSettings.Load(Path.Combine(app.Folders.DataDirectory, GameSettings.FileName), app.Log));
         LookScenes.Register(app);
@@ -59,14 +62,14 @@ sealed class GameWindow : IDisposable
     });
 
     /// <summary>The render bench's scene (or one of the look scenes) in the window.</summary>
-    public static GameWindow OpenBench(string scene = BenchScene.Name) => Open(null, app =>
+    public static GameWindow OpenBench(string scene = BenchScene.Name) => Open(null, null, app =>
     {
         app.Scenes.Register(BenchScene.Name, BenchScene.Build);
         LookScenes.Register(app);
         app.Scenes.OpenNow(scene);
     });
 
-    static GameWindow Open(string dataDirectory, Action<App> setUp)
+    static GameWindow Open(string dataDirectory, string loadingShot, Action<App> setUp)
     {
         SkipWithoutDisplay();
         var host = WindowHost.Create(fixedStep: true);
@@ -80,6 +83,7 @@ sealed class GameWindow : IDisposable
         }).AllowError(GameAnalytics.LogPrefix);
         var window = new GameWindow(test, host);
         setUp(test.App);
+        if (loadingShot != null) host.RequestScreenshot(loadingShot);
         window.thread.Start();
         window.WaitForLoop();
         return window;
