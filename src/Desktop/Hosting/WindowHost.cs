@@ -225,6 +225,7 @@ public sealed class WindowHost : IHost
                 StartupToFirstFrame = SinceStart();
                 app.Log.Info($"{FirstFrameLog} {StartupToFirstFrame.TotalMilliseconds:F0} ms after start.");
             }
+            renderer.Ui.AfterPresent();
             if (pendingShot != null)
             {
                 WriteScreenshot(app, pendingShot);

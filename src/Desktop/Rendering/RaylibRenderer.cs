@@ -55,7 +55,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         ui.Draw(app, box);
         Raylib.EndDrawing();
-        ui.AfterPresent();
     }
 
     // The sky runs from the camera's background colour at the top down to the horizon colour at its horizon line,
