@@ -45,8 +45,6 @@ public sealed class WindowHost : IHost
     public Action<double> FrameTimed { get; init; }
     /// <summary>Process start to the end of the first frame of the game (the loading frame comes before it).</summary>
     public TimeSpan StartupToFirstFrame { get; private set; }
-    /// <summary>Process start to the loading frame: the first picture in the window.</summary>
-    public TimeSpan StartupToLoadingFrame { get; private set; }
     public RaylibRenderer Renderer => renderer;
     /// <summary>The window's size for this run only (--window WxH): the remembered placement is neither used nor replaced.</summary>
     public (int Width, int Height)? Size { get; init; }
@@ -225,12 +223,9 @@ public sealed class WindowHost : IHost
                 StartupToFirstFrame = SinceStart();
                 app.Log.Info($"{FirstFrameLog} {StartupToFirstFrame.TotalMilliseconds:F0} ms after start.");
             }
+            // The frame is shown and timed: a font made for it can hand its scratch memory back.
             renderer.Ui.AfterPresent();
-            if (pendingShot != null)
-            {
-                WriteScreenshot(app, pendingShot);
-                pendingShot = null;
-            }
+            TakePendingShot(app);
             frame++;
             if (maxFrames > 0 && frame >= maxFrames) break;
         }
@@ -248,8 +243,12 @@ public sealed class WindowHost : IHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.EndDrawing();
-        StartupToLoadingFrame = SinceStart();
-        app.Log.Info($"{LoadingFrameLog} {StartupToLoadingFrame.TotalMilliseconds:F0} ms after start.");
+        app.Log.Info($"{LoadingFrameLog} {SinceStart().TotalMilliseconds:F0} ms after start.");
+        TakePendingShot(app);
+    }
+
+    void TakePendingShot(App app)
+    {
         if (pendingShot == null) return;
         WriteScreenshot(app, pendingShot);
         pendingShot = null;
