@@ -19,6 +19,9 @@ public abstract class Collider : Component
     internal Vector3 HalfExtents;
     internal float WorldRadius;
     internal Bounds WorldBounds;
+    /// <summary>The shape as the step began, to tell whether the step left it as it found it.</summary>
+    internal Vector3 SyncCenter;
+    internal Bounds SyncBounds;
     /// <summary>The box the collider was filed under in its grid.</summary>
     internal Bounds GridBounds;
     /// <summary>For colliders of bodies: what the broad phase found around it this step.</summary>

@@ -123,6 +123,7 @@ public sealed class RestingStack : Component
         {
             var b = t.GetChild(i).SceneObject.GetComponent<PhysicsBody>();
             if (b == null || b.World != World || !IsStackable(b)) continue;
+            World.Wake(b);
             b.Stack = this;
             members.Add(b);
         }
