@@ -3,9 +3,10 @@ using System.Numerics;
 namespace TowerRun.Engine.Physics;
 
 /// <summary>
-/// Lets dynamic bodies that are not in a <see cref="RestingStack"/> rest once a step leaves them exactly as it found
-/// them (place, speed, shapes) with nothing that could push them again: a step with the same surroundings would do
-/// the same, so leaving them out changes nothing. Their colliders stay filed in the moving grid where they were,
+/// Lets upright or sleeping dynamic bodies that are not in a <see cref="RestingStack"/> rest once a step leaves them as
+/// it found them (place, speed, shapes; to within the rounding a body on the ground creeps by) with nothing that
+/// could push them again: a step with the same surroundings would do the same, so leaving them out changes nothing
+/// but that creep. Their colliders stay filed in the moving grid where they were,
 /// and the contacts of that step are held. A resting body wakes, and takes part in the very step, as soon as anything
 /// could act on it: a moving collider finds it among its candidates, a static one near it appears, moves or goes,
 /// its transform or a collider changes, or its body is touched (speed, moves, settings).
@@ -86,7 +87,7 @@ internal sealed class RestingBodies
         for (int i = 0; i < awake.Count; i++)
         {
             var b = awake[i];
-            b.RestCandidate = b.Stack == null && b.IsDynamic && b.TriggerStep != step && LeftAsFound(b) && Settled(b);
+            b.RestCandidate = b.Stack == null && b.IsDynamic && (b.IsSleeping || Upright(b)) && b.TriggerStep != step && LeftAsFound(b) && Settled(b);
             if (b.RestCandidate) candidates.Add(b);
         }
         if (candidates.Count == 0) return;
@@ -126,6 +127,14 @@ internal sealed class RestingBodies
         world.HoldContact(key);
         held.Add((b, key));
     }
+
+    /// <summary>
+    /// Held in x, z and rotation, as the game's cubes are. A body on the ground creeps up by a rounding each step,
+    /// which one at rest misses; free to move sideways, that could decide which of two touching bodies gives way.
+    /// </summary>
+    static bool Upright(PhysicsBody b) =>
+        (b.Constraints & (BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionZ | BodyConstraints.FreezeRotation)) ==
+        (BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionZ | BodyConstraints.FreezeRotation);
 
     /// <summary>The step ended where it began: same place, speed and shapes, not carried, nothing pending.</summary>
     static bool LeftAsFound(PhysicsBody b)
