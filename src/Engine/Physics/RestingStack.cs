@@ -181,10 +181,13 @@ public sealed class RestingStack : Component
             if (!bounds.Intersects(area)) continue;
             int first = FirstReaching(bounds.Min.Y - p.Y - NearMargin), last = LastReaching(bounds.Max.Y - p.Y + NearMargin);
             if (first > last) continue;
-            // A static moved since the solver last filed it (a plank on a tween) moves too.
-            bool moving = ob != null ? ob != own : o.Transform.Version != o.TransformVersion;
+            // A static moved since the solver last filed it (a plank on a tween) moves too. A body resting on its own
+            // keeps still like a static until something reaches it, which is then near the members that it reaches
+            // (never ground: it may wake and move within the step).
+            bool restingAlone = ob != null && RestingBodies.IsRestingAlone(ob);
+            bool moving = ob != null ? ob != own && !restingAlone : o.Transform.Version != o.TransformVersion;
             Insert((first, last, moving));
-            if (!moving && !o.IsTrigger && MathF.Abs(bounds.Max.Y - (members[0].RestBox.Min.Y + p.Y)) < GroundMargin) floor.Add(bounds);
+            if (!moving && !restingAlone && !o.IsTrigger && MathF.Abs(bounds.Max.Y - (members[0].RestBox.Min.Y + p.Y)) < GroundMargin) floor.Add(bounds);
         }
         if (!Covered(ground)) return;
         int bestLength = 0, clearFrom = 1;
