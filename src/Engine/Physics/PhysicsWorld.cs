@@ -26,6 +26,9 @@ public sealed class PhysicsWorld : IFrameSystem
     const float MovingMargin = 0.05f;
 
     readonly List<Collider> colliders = new();
+    /// <summary>Colliders whose transform or shape changed since the last step, the only ones a step refreshes.</summary>
+    readonly List<Collider> changed = new();
+    readonly Action<Transform> transformMoved;
     readonly List<PhysicsBody> bodies = new();
     /// <summary>The bodies that take part in the step (all but the resting ones), in the same order.</summary>
     readonly List<PhysicsBody> awake = new();
@@ -55,7 +58,11 @@ public sealed class PhysicsWorld : IFrameSystem
     int stamp;
     int stepCount;
 
-    PhysicsWorld() => restingBodies = new RestingBodies(this);
+    PhysicsWorld()
+    {
+        restingBodies = new RestingBodies(this);
+        transformMoved = TransformMoved;
+    }
 
     /// <summary>The world of an app, created and added to its loop on first use.</summary>
     public static PhysicsWorld Of(App app) => app.GetSystem<PhysicsWorld>() ?? app.AddSystem(new PhysicsWorld());
@@ -99,7 +106,48 @@ public sealed class PhysicsWorld : IFrameSystem
         colliders.Add(c);
         c.IsBound = false;
         c.ShapeDirty = true;
+        c.Transform.Moved = transformMoved;
         Refresh(c);
+    }
+
+    void TransformMoved(Transform t)
+    {
+        var components = t.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c && c.World == this) Queue(c);
+    }
+
+    internal void Queue(Collider c)
+    {
+        if (c.Queued) return;
+        c.Queued = true;
+        changed.Add(c);
+    }
+
+    /// <summary>
+    /// Refreshes the colliders that changed, in the order of the list of all colliders (statics that move re-file in a
+    /// fixed order). Resting ones wait: they are queued again as they wake.
+    /// </summary>
+    void RefreshChanged()
+    {
+        for (int i = 1; i < changed.Count; i++)
+        {
+            var c = changed[i];
+            int j = i - 1;
+            while (j >= 0 && changed[j].ListIndex > c.ListIndex)
+            {
+                changed[j + 1] = changed[j];
+                j--;
+            }
+            changed[j + 1] = c;
+        }
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var c = changed[i];
+            c.Queued = false;
+            if (c.World == this && c.AttachedBody is not { IsResting: true }) Refresh(c);
+        }
+        changed.Clear();
     }
 
     internal void Unregister(Collider c)
@@ -291,8 +339,7 @@ public sealed class PhysicsWorld : IFrameSystem
         ApplyRequestedMoves(dt);
         restingBodies.WakeMoved();
         for (int i = 0; i < stacks.Count; i++) stacks[i].BeginStep(staticGrid, movingGrid, contacts, ref stamp);
-        for (int i = 0; i < colliders.Count; i++)
-            if (colliders[i].AttachedBody is not { IsResting: true }) Refresh(colliders[i]);
+        RefreshChanged();
         // After the refresh: a static that moved may have woken what rests near it.
         ListAwake();
         contacts.BeginStep();

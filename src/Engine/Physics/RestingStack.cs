@@ -298,7 +298,7 @@ public sealed class RestingStack : Component
         b.LastStepPosition = Vector3.Transform(b.RestLocal, lastParentMatrix);
         b.LastStepParent = Transform;
         b.HasLastStep = true;
-        for (int i = 0; i < b.Colliders.Count; i++) b.Colliders[i].ShapeDirty = true;
+        for (int i = 0; i < b.Colliders.Count; i++) b.Colliders[i].Changed();
         World.ReleaseHeld(b.HeldContact);
     }
 }
