@@ -28,7 +28,8 @@ public sealed class PhysicsWorld : IFrameSystem
     readonly List<Collider> colliders = new();
     /// <summary>Colliders whose transform or shape changed since the last step, the only ones a step refreshes.</summary>
     readonly List<Collider> changed = new();
-    readonly Action<Transform> transformMoved;
+    /// <summary>What a collider's transform calls as it changes: the collider is refreshed at the next step.</summary>
+    internal readonly Action<Transform> TransformMovedHook;
     readonly List<PhysicsBody> bodies = new();
     /// <summary>The bodies that take part in the step (all but the resting ones), in the same order.</summary>
     readonly List<PhysicsBody> awake = new();
@@ -61,7 +62,7 @@ public sealed class PhysicsWorld : IFrameSystem
     PhysicsWorld()
     {
         restingBodies = new RestingBodies(this);
-        transformMoved = TransformMoved;
+        TransformMovedHook = TransformMoved;
     }
 
     /// <summary>The world of an app, created and added to its loop on first use.</summary>
@@ -106,7 +107,7 @@ public sealed class PhysicsWorld : IFrameSystem
         colliders.Add(c);
         c.IsBound = false;
         c.ShapeDirty = true;
-        c.Transform.Moved = transformMoved;
+        c.Transform.Moved = TransformMovedHook;
         Refresh(c);
     }
 

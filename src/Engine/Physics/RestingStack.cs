@@ -286,6 +286,8 @@ public sealed class RestingStack : Component
         b.SolveOrder = -1;
         var c = b.Colliders[0];
         c.Grid?.Remove(c);
+        // Carried by the hierarchy, it need not hear of each move; it is refreshed as it wakes.
+        c.Transform.Moved = null;
         b.HeldContact = World.HoldContact(c, members[i - 1].Colliders[0]);
     }
 
@@ -298,7 +300,11 @@ public sealed class RestingStack : Component
         b.LastStepPosition = Vector3.Transform(b.RestLocal, lastParentMatrix);
         b.LastStepParent = Transform;
         b.HasLastStep = true;
-        for (int i = 0; i < b.Colliders.Count; i++) b.Colliders[i].Changed();
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            b.Colliders[i].Transform.Moved = World.TransformMovedHook;
+            b.Colliders[i].Changed();
+        }
         World.ReleaseHeld(b.HeldContact);
     }
 }
