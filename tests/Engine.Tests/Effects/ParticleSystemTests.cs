@@ -60,10 +60,10 @@ public class ParticleSystemTests : IDisposable
     [Fact]
     public void A_system_sized_before_it_joins_its_object_makes_one_pool_of_that_size()
     {
-        var ps = new ParticleSystem { EmissionRate = 0f, MaxParticles = 6 };
-        ps.Bursts.Add(new ParticleBurst(0f, 3));
         var o = new SceneObject("fx");
         long before = GC.GetAllocatedBytesForCurrentThread();
+        var ps = new ParticleSystem { EmissionRate = 0f, MaxParticles = 6 };
+        ps.Bursts.Add(new ParticleBurst(0f, 3));
         o.AddComponent(ps);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(3, ps.ParticleCount);
