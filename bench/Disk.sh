@@ -10,7 +10,7 @@ dotnet build -c Release src/Desktop -v q -nologo >/dev/null
 data=$(mktemp -d)
 log=$(mktemp)
 trap 'rm -rf "$data" "$log"' EXIT
-strace -f -e trace=fsync,fdatasync,rename -o "$log" dotnet src/Desktop/bin/Release/net10.0/towerrun.dll --headless --autoplay \
+strace -f -e trace=fsync,fdatasync,syncfs,sync_file_range,rename -o "$log" dotnet src/Desktop/bin/Release/net10.0/towerrun.dll --headless --autoplay \
   --levels "$levels" --seed 1 --data-dir "$data" >/dev/null
-echo "disk levels=$levels fsyncs=$(grep -cE 'fsync|fdatasync' "$log") renames=$(grep -c 'rename(' "$log")"
+echo "disk levels=$levels fsyncs=$(grep -cE "^[0-9]+ +(fsync|fdatasync|syncfs|sync_file_range)\(" "$log") renames=$(grep -c 'rename(' "$log")"
 grep 'rename(' "$log" | sed -E 's/.*rename\("[^"]*", "([^"]*)".*/\1/' | sed "s|$data/||" | sort | uniq -c | sort -rn

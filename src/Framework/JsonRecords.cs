@@ -35,6 +35,12 @@ public static class JsonRecords
 
     public static string ToJson<T>(T record) => JsonSerializer.Serialize(record, TypeInfo<T>());
 
+    /// <summary>How a writer must be set up for <see cref="Write{T}"/> to give the text <see cref="ToJson{T}"/> gives.</summary>
+    public static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>The record's JSON, as <see cref="ToJson{T}"/> has it, into a writer made with <see cref="WriterOptions"/>.</summary>
+    public static void Write<T>(Utf8JsonWriter writer, T record) => JsonSerializer.Serialize(writer, record, TypeInfo<T>());
+
     /// <summary>The record in the text; null for empty text. Text that is not JSON for T throws <see cref="JsonException"/>.</summary>
     public static T FromJson<T>(string json) => string.IsNullOrEmpty(json) ? default : JsonSerializer.Deserialize(json, TypeInfo<T>());
 

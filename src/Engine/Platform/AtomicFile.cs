@@ -23,20 +23,27 @@ public static partial class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         string full = Path.GetFullPath(path);
-        OutputGuard.CheckReplaceable(full);
         string tmp = TempNameFor(full);
+        WriteTemporary(full, tmp, bytes, flushToDisk: true);
+        Replace(tmp, full);
+        FlushFolder(Path.GetDirectoryName(full));
+    }
+
+    /// <summary>
+    /// Writes the bytes meant for <paramref name="full"/> to the fresh temporary file <paramref name="tmp"/> beside it,
+    /// flushed to the disk when asked. A failure removes what it made and throws.
+    /// </summary>
+    internal static void WriteTemporary(string full, string tmp, ReadOnlySpan<byte> bytes, bool flushToDisk)
+    {
+        OutputGuard.CheckReplaceable(full);
         bool created = false;
         try
         {
             // CreateNew is O_CREAT|O_EXCL: it fails on any existing name, a symbolic link included.
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                created = true;
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            BeforeRename?.Invoke(full);
-            File.Move(tmp, full, overwrite: true);
+            using var handle = File.OpenHandle(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            created = true;
+            RandomAccess.Write(handle, bytes, 0);
+            if (flushToDisk) RandomAccess.FlushToDisk(handle);
         }
         catch
         {
@@ -44,14 +51,28 @@ public static partial class AtomicFile
             if (created) TryDelete(tmp);
             throw;
         }
-        FlushFolder(Path.GetDirectoryName(full));
+    }
+
+    /// <summary>Renames a complete temporary file over its target; a failure removes the temporary file and throws.</summary>
+    internal static void Replace(string tmp, string full)
+    {
+        try
+        {
+            BeforeRename?.Invoke(full);
+            File.Move(tmp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
     }
 
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));
 
     /// <summary>"name.3f9c0d1e7a2b4c5d.tmp" beside the target: random, so two writers never share one.</summary>
-    static string TempNameFor(string full) => full + "." + RandomNumberGenerator.GetHexString(16, lowercase: true) + TempSuffix;
+    internal static string TempNameFor(string full) => full + "." + RandomNumberGenerator.GetHexString(16, lowercase: true) + TempSuffix;
 
     [GeneratedRegex(@"\.[0-9a-f]{16}\.tmp$", RegexOptions.CultureInvariant)]
     private static partial Regex TempNamePattern();
@@ -101,7 +122,7 @@ public static partial class AtomicFile
         ? $"it could not be moved aside, so it is not written over in this run"
         : $"it was kept as {Path.GetFileName(aside)} (to put it back, quit TowerRun and rename that file to {Path.GetFileName(path)})";
 
-    static bool TryDelete(string file)
+    internal static bool TryDelete(string file)
     {
         try
         {
@@ -115,7 +136,7 @@ public static partial class AtomicFile
     }
 
     /// <summary>Makes a rename in the folder durable (POSIX needs an fsync of the folder itself; elsewhere a no-op).</summary>
-    static void FlushFolder(string folder)
+    internal static void FlushFolder(string folder)
     {
         if (OperatingSystem.IsWindows() || string.IsNullOrEmpty(folder)) return;
         int fd = Posix.open(folder, Posix.O_RDONLY | Posix.O_DIRECTORY | Posix.O_CLOEXEC);
@@ -152,10 +173,16 @@ static class Posix
     [DllImport("libc", SetLastError = true)]
     public static extern int close(int fd);
 
+    /// <summary>Flushes every file system buffer of the file system that holds the open file (Linux).</summary>
+    [DllImport("libc", SetLastError = true)]
+    public static extern int syncfs(int fd);
+
     public const int AT_EMPTY_PATH = 0x1000;
     public const uint STATX_TYPE = 0x1;
     /// <summary>struct statx has the same layout on every Linux architecture: the mode is the 16 bits at byte 28.</summary>
     public const int StatxModeOffset = 28, StatxSize = 256;
+    /// <summary>The device holding the file: major and minor number, the two 32-bit values at byte 136.</summary>
+    public const int StatxDeviceOffset = 136;
     public const int S_IFMT = 0xF000, S_IFREG = 0x8000;
     public const int ENOENT = 2, ENOTDIR = 20;
 

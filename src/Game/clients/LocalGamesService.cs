@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -144,7 +145,8 @@ public sealed class LocalGamesService : GamesServiceClient
         if (keptAsIs.Contains(path)) return null;
         try
         {
-            var record = JsonSerializer.Deserialize(LimitedFile.ReadAllBytes(path, MaxFileBytes), type) ?? throw new InvalidDataException("empty record");
+            // A version that waits for the next commit is the board's newest.
+            var record = JsonSerializer.Deserialize(LimitedFile.ReadAllBytes(app.Saves.NewestVersion(path), MaxFileBytes), type) ?? throw new InvalidDataException("empty record");
             return Invalid(record) is { } why ? throw new InvalidDataException(why) : record;
         }
         catch (FileNotFoundException)
@@ -173,13 +175,21 @@ public sealed class LocalGamesService : GamesServiceClient
         app.Log.Warning($"GamesService: {Path.GetFileName(path)} could not be read ({why}); {AtomicFile.MovedAsideText(path, aside)}.");
     }
 
+    readonly ArrayBufferWriter<byte> json = new(1024);
+    readonly Utf8JsonWriter writer = new(Stream.Null);
+
     bool WriteJson<T>(string path, T data, JsonTypeInfo<T> type)
     {
         if (keptAsIs.Contains(path)) return false;
         try
         {
             Directory.CreateDirectory(Folder);
-            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(data, type));
+            json.ResetWrittenCount();
+            writer.Reset(json);
+            JsonSerializer.Serialize(writer, data, type);
+            writer.Flush();
+            // Scores are records, not progress: they are replaced with the next progress or at the quit.
+            app.Saves.Write(path, json.WrittenSpan, SaveKind.Stats);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
