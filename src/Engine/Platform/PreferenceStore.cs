@@ -21,7 +21,7 @@ public sealed class PreferenceStore
     readonly Dictionary<string, Entry> values = new();
     /// <summary>The keys in the file's order, kept as keys come and go, so a save sorts nothing.</summary>
     readonly List<string> sortedKeys = new();
-    readonly string path;
+    readonly string path, folder;
     readonly SaveCommit saves;
     readonly ArrayBufferWriter<byte> buffer = new(4096);
     readonly Utf8JsonWriter writer;
@@ -39,6 +39,7 @@ public sealed class PreferenceStore
     public PreferenceStore(string path, DebugLog log, AppClock clock = null, SaveCommit saves = null)
     {
         this.path = path;
+        folder = Path.GetDirectoryName(Path.GetFullPath(path));
         this.log = log;
         this.clock = clock;
         this.saves = saves ?? new SaveCommit(log);
@@ -127,7 +128,7 @@ public sealed class PreferenceStore
         }
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
             saves.Write(path, buffer.WrittenSpan, kind);
             WriteError = null;
             changed = false;

@@ -33,9 +33,9 @@ public sealed class SaveCommit(DebugLog log)
 {
     sealed class Target(string path)
     {
-        public readonly string Path = path;
-        public readonly string Temp = AtomicFile.TempNameFor(path);
-        public readonly string Folder = System.IO.Path.GetDirectoryName(path);
+        public readonly NativePath Path = new(path);
+        public readonly NativePath Temp = new(AtomicFile.TempNameFor(path));
+        public readonly NativePath Folder = new(System.IO.Path.GetDirectoryName(path));
         public bool Staged;
     }
 
@@ -67,7 +67,7 @@ public sealed class SaveCommit(DebugLog log)
     public bool IsPending(string path) => targets.TryGetValue(path, out var t) && t.Staged;
 
     /// <summary>Where the newest version of a file is to be read: its new version while that waits, else the file.</summary>
-    public string NewestVersion(string path) => targets.TryGetValue(path, out var t) && t.Staged ? t.Temp : path;
+    public string NewestVersion(string path) => targets.TryGetValue(path, out var t) && t.Staged ? t.Temp.Text : path;
 
     /// <summary>
     /// Writes the new version of a file to its temporary file now (a failure to write throws here, to the caller)
@@ -109,12 +109,12 @@ public sealed class SaveCommit(DebugLog log)
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    if (!replaceFailureLogged) log.Error($"{t.Path} could not be replaced by its new version ({e.Message}); the old version is kept.");
+                    if (!replaceFailureLogged) log.Error($"{t.Path.Text} could not be replaced by its new version ({e.Message}); the old version is kept.");
                     replaceFailureLogged = true;
                 }
             }
             if (!Posix.IsLinux)
-                for (int i = 0; i < staged.Count; i++) AtomicFile.FlushFolder(staged[i].Folder);
+                for (int i = 0; i < staged.Count; i++) AtomicFile.FlushFolder(staged[i].Folder.Text);
             renamedSinceFlush = Posix.IsLinux;
             staged.Clear();
             progressStaged = false;
@@ -132,7 +132,7 @@ public sealed class SaveCommit(DebugLog log)
         flushedDevices.Clear();
         for (int i = 0; i < files.Count; i++)
         {
-            int fd = Posix.open(files[i].Folder, Posix.O_RDONLY | Posix.O_DIRECTORY | Posix.O_CLOEXEC);
+            int fd = Posix.open(files[i].Folder.Bytes, Posix.O_RDONLY | Posix.O_DIRECTORY | Posix.O_CLOEXEC, 0);
             if (fd < 0) continue;
             long device = Posix.TryStatx(fd, statx) ? BitConverter.ToInt64(statx, Posix.StatxDeviceOffset) : -1;
             if (device == -1 || !flushedDevices.Contains(device))

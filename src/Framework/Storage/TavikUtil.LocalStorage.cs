@@ -114,12 +114,16 @@ public sealed partial class TavikUtil
             }
         }
 
-        /// <summary>Keys are not escaped: one that cannot be part of a file name is a programming error.</summary>
+        static readonly AppStatic<Dictionary<string, string>> fileNames = new();
+
+        /// <summary>Keys are not escaped: one that cannot be part of a file name is a programming error. Kept per key, as every set asks.</summary>
         static string JsonFilePath(string localStorageKey)
         {
+            var names = fileNames.GetOrCreate(static () => new Dictionary<string, string>(StringComparer.Ordinal));
+            if (names.TryGetValue(localStorageKey, out string name)) return name;
             if (localStorageKey.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
                 throw new ArgumentException($"Local storage key '{localStorageKey}' cannot be part of a file name.", nameof(localStorageKey));
-            return "ls_" + localStorageKey + ".json";
+            return names[localStorageKey] = "ls_" + localStorageKey + ".json";
         }
     }
 }

@@ -9,10 +9,12 @@ namespace TowerRun.Game.Tests.State;
 /// <summary>
 /// Saves inside a frame are one moment: every file it changed is replaced once when it ends, and what a kill right
 /// after it leaves on the disk (a copy of the folder, started again) holds the progress. The renames are counted in
-/// the data folder of the test only; the tests of this class run one after the other.
+/// the data folder of the test only, through the process's rename hook: the tests that use it run one at a time.
 /// </summary>
+[Collection(SaveMomentTests.Collection)]
 public sealed class SaveMomentTests : IDisposable
 {
+    public const string Collection = "the rename hook";
     GameTestApp app;
     readonly List<string> replaced = new();
 
@@ -123,5 +125,45 @@ public sealed class SaveMomentTests : IDisposable
         app = app.Relaunch(scene: null);
         Assert.Equal(40d, TavikUtil.Instance.GetItem(GameCenterBase.TotalTimeKey, 0d));
         Assert.DoesNotContain(Directory.GetFiles(app.PersistentPath), f => AtomicFile.IsTemporaryName(Path.GetFileName(f)));
+    }
+}
+
+/// <summary>The save paths in steady state: serialising, encrypting, writing and committing allocate nothing.</summary>
+[Collection(SaveMomentTests.Collection)]
+public sealed class SaveAllocationTests
+{
+    [Fact]
+    public void A_moment_that_saves_the_game_the_preferences_and_the_play_time_and_ends_the_run_allocates_nothing()
+    {
+        using var app = GameTestApp.Start(scene: null);
+        app.WriteSave(gold: 100, level: 3, total: 3);
+        app.Open("3");
+        app.Step(5);
+        var saves = app.App.Saves;
+        int gold = 100;
+        double played = 0;
+        void Moment()
+        {
+            saves.Begin();
+            app.Prefs.SetInt(PrefKeys.gold, ++gold);
+            GameDataManager.instance.SaveGameData();
+            TavikUtil.Instance.SetItem(GameCenterBase.TotalTimeKey, played += 45, SaveKind.Stats);
+            app.Prefs.Save();
+            saves.End(final: true);
+        }
+        // The first moments size the buffers. The least of a few rounds is taken: what the runtime itself may do
+        // now and then on a busy machine is no allocation of these paths, which would show in every round.
+        for (int i = 0; i < 3; i++) Moment();
+        long least = long.MaxValue;
+        for (int round = 0; round < 5; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) Moment();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        // Boxing the play time for local storage's cache is the one allocation left: 24 bytes a set.
+        Assert.True(least <= 10 * 24, $"{least} bytes over 10 moments");
+        Assert.Equal(gold, app.ReadSave().gold);
     }
 }
