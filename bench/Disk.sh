@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Disk waits of 30 levels by the bot: the program's fsync calls and file replacements (renames), counted with strace,
-# and which files were replaced how often.
+# Disk waits of 30 levels by the bot: the program's flushes to the disk (fsync, fdatasync, syncfs, sync_file_range) and
+# file replacements (renames), counted with strace, and which files were replaced how often.
 #   bash bench/Disk.sh [levels=30]
 set -euo pipefail
 cd "$(dirname "$0")/.."
