@@ -163,7 +163,35 @@ public sealed class App : IDisposable
         if (IsQuit) return;
         CheckMainThread("The frame");
         Time.BeginFrame(frameSeconds);
+        // What the frame saves is on the disk before it is drawn; the end-of-frame work is a moment of its own.
         Saves.Begin();
+        try
+        {
+            RunFrame();
+        }
+        finally
+        {
+            Saves.End();
+        }
+
+        Renderer.Render(this);
+
+        Saves.Begin();
+        try
+        {
+            Scheduler.RunEndOfFrame();
+            Scenes.RunDestructionQueue();
+            Scenes.RunSceneActivation();
+        }
+        finally
+        {
+            Saves.End();
+        }
+        Time.EndFrame();
+    }
+
+    void RunFrame()
+    {
         Dispatcher.RunPending();
         Pointer.Poll(Time, Device.ScreenWidth, Device.ScreenHeight);
         Scenes.RunPendingStarts();
@@ -182,17 +210,6 @@ public sealed class App : IDisposable
         for (int i = 0; i < systems.Count; i++) systems[i].Frame(Time);
         Scenes.RunAfterFrame();
         for (int i = 0; i < systems.Count; i++) systems[i].AfterFrame(Time);
-        // What the frame shows is saved first; the end-of-frame work saves with the next commit point.
-        Saves.End();
-
-        Renderer.Render(this);
-
-        Saves.Begin();
-        Scheduler.RunEndOfFrame();
-        Scenes.RunDestructionQueue();
-        Scenes.RunSceneActivation();
-        Saves.End();
-        Time.EndFrame();
     }
 
     // Cached so that a host repeating an unchanged state each frame allocates nothing.
