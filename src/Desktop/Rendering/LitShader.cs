@@ -4,12 +4,13 @@ using Raylib_cs;
 namespace TowerRun.Desktop.Rendering;
 
 /// <summary>
-/// Our lit shader for instanced primitives: one directional light plus ambient, optional texture, per-instance
-/// colour, emission and unlit flag, and fog toward the horizon colour.
+/// Our lit shader: one directional light plus ambient, optional texture, colour, emission and unlit flag, and fog
+/// toward the horizon colour. One program takes these per instance of a primitive (<see cref="ForInstances"/>), the
+/// other per vertex of a merged mesh placed by one model matrix (<see cref="ForMergedMeshes"/>); both shade alike.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
-    const string Vertex = """
+    const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -34,6 +35,38 @@ public sealed unsafe class LitShader : IDisposable
             fragTexCoord = vertexTexCoord * instanceParams.z;
             fragColor = instanceColor;
             fragParams = instanceParams.xy;
+            fragDistance = distance(world.xyz, eyePosition);
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    // A merged mesh carries what an instance carries, worked into its vertices: the texture coordinate already
+    // tiled, the normal turned by the part's own cofactor matrix, the colour (in the tangent slot) and the
+    // emission and unlit flag (in the second texture coordinate).
+    const string MergedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexTangent;
+        in vec2 vertexTexCoord2;
+        uniform mat4 viewProjection;
+        uniform mat4 model;
+        uniform vec3 eyePosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragParams;
+        out float fragDistance;
+        void main()
+        {
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(model);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = cofactor * vertexNormal;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexTangent;
+            fragParams = vertexTexCoord2;
             fragDistance = distance(world.xyz, eyePosition);
             gl_Position = viewProjection * world;
         }
@@ -70,16 +103,20 @@ public sealed unsafe class LitShader : IDisposable
     public int TransformAttribute { get; }
     public int ColorAttribute { get; }
     public int ParamsAttribute { get; }
-    readonly int viewProjectionLoc, eyeLoc, lightDirLoc, lightTermsLoc, fogColorLoc, fogRangeLoc, samplerLoc;
+    readonly int viewProjectionLoc, modelLoc, eyeLoc, lightDirLoc, lightTermsLoc, fogColorLoc, fogRangeLoc, samplerLoc;
 
-    public LitShader()
+    public static LitShader ForInstances() => new(InstancedVertex);
+    public static LitShader ForMergedMeshes() => new(MergedVertex);
+
+    LitShader(string vertex)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Shader = Raylib.LoadShaderFromMemory(vertex, Fragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile.");
         TransformAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         ColorAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceColor");
         ParamsAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceParams");
         viewProjectionLoc = Raylib.GetShaderLocation(Shader, "viewProjection");
+        modelLoc = Raylib.GetShaderLocation(Shader, "model");
         eyeLoc = Raylib.GetShaderLocation(Shader, "eyePosition");
         lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDirection");
         lightTermsLoc = Raylib.GetShaderLocation(Shader, "lightTerms");
@@ -103,6 +140,12 @@ public sealed unsafe class LitShader : IDisposable
         int unit = 0;
         Rlgl.SetUniform(samplerLoc, &unit, (int)ShaderUniformDataType.Int, 1);
     }
+
+    /// <summary>Binds the shader again with the uniforms it was last given.</summary>
+    public void Bind() => Rlgl.EnableShader(Shader.Id);
+
+    /// <summary>Where the merged meshes drawn next stand (their group's world matrix).</summary>
+    public void SetModel(in Matrix4x4 model) => Rlgl.SetUniformMatrix(modelLoc, Matrix4x4.Transpose(model));
 
     static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
 
