@@ -80,6 +80,7 @@ public sealed unsafe class LitShader : IDisposable
         in vec2 fragParams;
         in float fragDistance;
         uniform sampler2D texture0;
+        uniform bool textured;
         uniform vec3 lightDirection;
         uniform vec3 lightTerms;   // diffuse, ambient
         uniform vec3 fogColor;
@@ -87,7 +88,8 @@ public sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            // Most surfaces are plain colours: the software rasteriser's texture fetch is the dearest step of a pixel.
+            vec4 base = textured ? texture(texture0, fragTexCoord) * fragColor : fragColor;
             float light = 1.0;
             if (fragParams.y < 0.5)
             {
@@ -103,7 +105,7 @@ public sealed unsafe class LitShader : IDisposable
     public int TransformAttribute { get; }
     public int ColorAttribute { get; }
     public int ParamsAttribute { get; }
-    readonly int viewProjectionLoc, modelLoc, eyeLoc, lightDirLoc, lightTermsLoc, fogColorLoc, fogRangeLoc, samplerLoc;
+    readonly int viewProjectionLoc, modelLoc, eyeLoc, lightDirLoc, lightTermsLoc, fogColorLoc, fogRangeLoc, samplerLoc, texturedLoc;
 
     public static LitShader ForInstances() => new(InstancedVertex);
     public static LitShader ForMergedMeshes() => new(MergedVertex);
@@ -123,6 +125,7 @@ public sealed unsafe class LitShader : IDisposable
         fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
         fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
         samplerLoc = Raylib.GetShaderLocation(Shader, "texture0");
+        texturedLoc = Raylib.GetShaderLocation(Shader, "textured");
     }
 
     /// <summary>Binds the shader and sets the frame's uniforms.</summary>
@@ -139,7 +142,21 @@ public sealed unsafe class LitShader : IDisposable
         Rlgl.SetUniform(fogRangeLoc, &fog, (int)ShaderUniformDataType.Vec2, 1);
         int unit = 0;
         Rlgl.SetUniform(samplerLoc, &unit, (int)ShaderUniformDataType.Int, 1);
+        textured = -1;
     }
+
+    /// <summary>Binds a texture for what is drawn next; the plain white one is not sampled at all.</summary>
+    public void SetTexture(Texture2D texture)
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture.Id);
+        int on = texture.Id == Rlgl.GetTextureIdDefault() ? 0 : 1;
+        if (on == textured) return;
+        textured = on;
+        Rlgl.SetUniform(texturedLoc, &on, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    int textured = -1;
 
     /// <summary>Binds the shader again with the uniforms it was last given.</summary>
     public void Bind() => Rlgl.EnableShader(Shader.Id);

@@ -80,8 +80,8 @@ public sealed unsafe class MergedGeometry : IDisposable
     }
 
     /// <summary>
-    /// Culls the shown groups' patches, adds the surfaces of those in view to <paramref name="surfaces"/> (for shadows
-    /// and trails) and sorts them nearest first, so the depth test spares the pixels they hide behind them.
+    /// Culls the shown groups' patches, adds the surfaces of those in view (and the shadow casters in view) to
+    /// <paramref name="surfaces"/> (for shadows and trails) and sorts them nearest first, so the depth test spares the pixels they hide behind them.
     /// </summary>
     public void Cull(in ViewProjection view, List<Bounds> surfaces)
     {
@@ -99,7 +99,12 @@ public sealed unsafe class MergedGeometry : IDisposable
                 float radius = patch.Radius * scale;
                 if (!view.SphereVisible(center, radius)) continue;
                 drawn.Add((patch, model, MathF.Max(0f, Vector3.Distance(center, view.Eye) - radius)));
-                for (int k = 0; k < patch.Surfaces.Count; k++) surfaces.Add(patch.Surfaces[k].Transformed(model));
+                for (int k = 0; k < patch.Surfaces.Count; k++)
+                {
+                    var box = patch.Surfaces[k].Transformed(model);
+                    // Only a caster in view casts, as when each part is drawn alone; any surface may take a shadow or a trail.
+                    if (!box.CastsShadow || view.SphereVisible(box.Center, box.Extent.Length())) surfaces.Add(box);
+                }
             }
         }
         // Insertion sort: a few dozen patches, mostly in order already from the last frame's build order.
@@ -122,8 +127,7 @@ public sealed unsafe class MergedGeometry : IDisposable
         {
             var (patch, m, _) = drawn[i];
             if (i == 0 || m != model) shader.SetModel(model = m);
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(patch.Texture.Id);
+            shader.SetTexture(patch.Texture);
             Rlgl.EnableVertexArray(patch.Mesh.VaoId);
             Rlgl.DrawVertexArrayElements(0, patch.Mesh.TriangleCount * 3, null);
             Rlgl.DisableVertexArray();
@@ -167,58 +171,64 @@ public sealed unsafe class MergedGeometry : IDisposable
         group.Patches.Clear();
     }
 
-    /// <summary>One patch's vertices while it is gathered.</summary>
+    /// <summary>One patch's parts while they are gathered; its vertices are written once, straight into raylib's buffers.</summary>
     sealed class PatchBuilder(Texture2D texture)
     {
-        readonly List<float> positions = new(), normals = new(), texCoords = new(), colors = new(), terms = new();
-        readonly List<ushort> indices = new();
+        readonly List<(PrimitiveGeometry Geometry, Matrix4x4 Local, Material Material)> parts = new();
         readonly Patch patch = new() { Texture = texture };
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        int indexCount;
 
-        public int Vertices => positions.Count / 3;
+        public int Vertices { get; private set; }
 
         public void Add(PrimitiveGeometry g, in Matrix4x4 local, Material material, Bounds? surface)
         {
-            int first = Vertices;
-            // The instanced shader's cofactor matrix, worked out here once (rows of the System.Numerics matrix).
-            var r0 = new Vector3(local.M11, local.M12, local.M13);
-            var r1 = new Vector3(local.M21, local.M22, local.M23);
-            var r2 = new Vector3(local.M31, local.M32, local.M33);
-            var c0 = Vector3.Cross(r1, r2);
-            var c1 = Vector3.Cross(r2, r0);
-            var c2 = Vector3.Cross(r0, r1);
-            Color c = material.Color;
-            float tiling = material.TextureTiling, emission = material.Emission, unlit = material.Unlit ? 1f : 0f;
-            for (int i = 0; i < g.Positions.Count; i++)
-            {
-                var p = Vector3.Transform(g.Positions[i], local);
-                var n = g.Normals[i];
-                var turned = c0 * n.X + c1 * n.Y + c2 * n.Z;
-                var t = g.TexCoords[i] * tiling;
-                positions.Add(p.X); positions.Add(p.Y); positions.Add(p.Z);
-                normals.Add(turned.X); normals.Add(turned.Y); normals.Add(turned.Z);
-                texCoords.Add(t.X); texCoords.Add(t.Y);
-                colors.Add(c.R); colors.Add(c.G); colors.Add(c.B); colors.Add(c.A);
-                terms.Add(emission); terms.Add(unlit);
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
-            for (int i = 0; i < g.Indices.Count; i++) indices.Add((ushort)(first + g.Indices[i]));
+            parts.Add((g, local, material));
+            Vertices += g.Positions.Count;
+            indexCount += g.Indices.Count;
             if (surface is { } s) patch.Surfaces.Add(s);
         }
 
         public Patch Finish()
         {
-            var mesh = new Mesh { VertexCount = Vertices, TriangleCount = indices.Count / 3 };
-            mesh.Vertices = Copy(positions);
-            mesh.Normals = Copy(normals);
-            mesh.TexCoords = Copy(texCoords);
-            mesh.Tangents = Copy(colors);
-            mesh.TexCoords2 = Copy(terms);
-            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Count * sizeof(ushort)));
-            for (int i = 0; i < indices.Count; i++) mesh.Indices[i] = indices[i];
+            var mesh = new Mesh { VertexCount = Vertices, TriangleCount = indexCount / 3 };
+            mesh.Vertices = Floats(3);
+            mesh.Normals = Floats(3);
+            mesh.TexCoords = Floats(2);
+            mesh.Tangents = Floats(4);
+            mesh.TexCoords2 = Floats(2);
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort)));
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            int v = 0, k = 0;
+            foreach (var (g, local, material) in parts)
+            {
+                int first = v;
+                // The instanced shader's cofactor matrix, worked out here once (rows of the System.Numerics matrix).
+                var r0 = new Vector3(local.M11, local.M12, local.M13);
+                var r1 = new Vector3(local.M21, local.M22, local.M23);
+                var r2 = new Vector3(local.M31, local.M32, local.M33);
+                var c0 = Vector3.Cross(r1, r2);
+                var c1 = Vector3.Cross(r2, r0);
+                var c2 = Vector3.Cross(r0, r1);
+                Color c = material.Color;
+                float tiling = material.TextureTiling;
+                for (int i = 0; i < g.Positions.Count; i++, v++)
+                {
+                    var p = Vector3.Transform(g.Positions[i], local);
+                    var n = g.Normals[i];
+                    var turned = c0 * n.X + c1 * n.Y + c2 * n.Z;
+                    var t = g.TexCoords[i] * tiling;
+                    mesh.Vertices[v * 3] = p.X; mesh.Vertices[v * 3 + 1] = p.Y; mesh.Vertices[v * 3 + 2] = p.Z;
+                    mesh.Normals[v * 3] = turned.X; mesh.Normals[v * 3 + 1] = turned.Y; mesh.Normals[v * 3 + 2] = turned.Z;
+                    mesh.TexCoords[v * 2] = t.X; mesh.TexCoords[v * 2 + 1] = t.Y;
+                    mesh.Tangents[v * 4] = c.R; mesh.Tangents[v * 4 + 1] = c.G; mesh.Tangents[v * 4 + 2] = c.B; mesh.Tangents[v * 4 + 3] = c.A;
+                    mesh.TexCoords2[v * 2] = material.Emission; mesh.TexCoords2[v * 2 + 1] = material.Unlit ? 1f : 0f;
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+                for (int i = 0; i < g.Indices.Count; i++) mesh.Indices[k++] = (ushort)(first + g.Indices[i]);
+            }
             Raylib.UploadMesh(ref mesh, false);
-            // The GL keeps its own copy; raylib frees what is left in UnloadMesh.
+            // The GL keeps its own copy.
             FreeCpuCopies(ref mesh);
             patch.Mesh = mesh;
             patch.Center = (min + max) * 0.5f;
@@ -226,12 +236,7 @@ public sealed unsafe class MergedGeometry : IDisposable
             return patch;
         }
 
-        static float* Copy(List<float> values)
-        {
-            var p = (float*)Raylib.MemAlloc((uint)(values.Count * sizeof(float)));
-            for (int i = 0; i < values.Count; i++) p[i] = values[i];
-            return p;
-        }
+        float* Floats(int perVertex) => (float*)Raylib.MemAlloc((uint)(Vertices * perVertex * sizeof(float)));
 
         static void FreeCpuCopies(ref Mesh mesh)
         {
