@@ -14,6 +14,7 @@ namespace TowerRun.Bench;
 ///   replay [level=1] [plays=8]          frames per second of the same level played again and again from a cold start
 ///   pickups [level=1]                   managed bytes allocated per level and per cube pickup, after a warm-up play
 ///   load [levels=30]                    time to build and open each level's scene, three rounds
+///   level-build [levels=30]             bytes allocated opening each level after a first round, by stage and type
 /// </summary>
 public static class GameBench
 {
@@ -30,6 +31,7 @@ public static class GameBench
             case "replay": Replay(Int(args, 1, 1), Int(args, 2, 8)); return true;
             case "pickups": Pickups(Int(args, 1, 1)); return true;
             case "load": Load(Int(args, 1, 30)); return true;
+            case "level-build": { using var test = Start(); LevelBuildProfile.Run(test, Int(args, 1, 30)); return true; }
             default: return false;
         }
     }

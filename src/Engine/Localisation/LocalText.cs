@@ -4,9 +4,9 @@ using TowerRun.Engine.UI;
 namespace TowerRun.Engine.Localisation;
 
 /// <summary>
-/// Keeps a text showing its key's entry of the current string table (with its arguments filled in) at the player's
-/// text size, and redraws it when the player switches either. A larger size may shrink back, never below the layout's
-/// own, where the box is too small for it.
+/// Keeps a text at the player's text size and, while it has a key, showing that key's entry of the current string
+/// table (with its arguments filled in); it redraws when the player switches either. A larger size may shrink back,
+/// never below the layout's own, where the box is too small for it. Without a key (a number) only the size follows.
 /// </summary>
 public sealed class LocalText : Component
 {
@@ -14,6 +14,8 @@ public sealed class LocalText : Component
     public string key;
     /// <summary>The layout's own font size (100 %).</summary>
     public int baseSize;
+    /// <summary>The layout's own smallest size, where it lets a long text shrink to fit (0: none).</summary>
+    public int baseMinSize;
     object[] args = Array.Empty<object>();
     Action refresh;
 
@@ -36,12 +38,12 @@ public sealed class LocalText : Component
 
     void Refresh()
     {
-        if (text == null || key == null) return;
+        if (text == null) return;
         var strings = Strings.Of(App);
         int percent = strings.TextSize;
         text.FontSize = (baseSize * percent + 50) / 100;
-        text.MinFontSize = percent > 100 ? baseSize : 0;
-        text.Value = args.Length == 0 ? strings[key] : strings.Format(key, args);
+        text.MinFontSize = baseMinSize > 0 ? baseMinSize : percent > 100 ? baseSize : 0;
+        if (key != null) text.Value = args.Length == 0 ? strings[key] : strings.Format(key, args);
     }
 }
 
@@ -51,16 +53,20 @@ public static class LocalTextExtensions
     /// <summary>Makes a label show a key of the tables, following the language.</summary>
     public static LocalText Localise(this Text text, string key, params object[] args)
     {
-        var local = text.SceneObject.GetComponent<LocalText>() ?? text.SceneObject.AddComponent(new LocalText { text = text, baseSize = text.FontSize });
+        var local = Follow(text);
         local.Show(key, args);
         return local;
     }
 
-    /// <summary>Shows a value that is not from the tables (a number) on a label that may have shown a key before.</summary>
+    /// <summary>Shows a value that is not from the tables (a number) at the player's text size, on a label that may have shown a key before.</summary>
     public static void ShowPlain(this Text text, string value)
     {
         var local = text.SceneObject.GetComponent<LocalText>();
-        if (local != null) local.key = null;
+        if (local == null) Follow(text).Show(null);
+        else local.key = null;
         text.Value = value;
     }
+
+    static LocalText Follow(Text text) =>
+        text.SceneObject.GetComponent<LocalText>() ?? text.SceneObject.AddComponent(new LocalText { text = text, baseSize = text.FontSize, baseMinSize = text.MinFontSize });
 }

@@ -40,13 +40,14 @@ public sealed class Material
 public sealed class MeshRenderer : Component
 {
     public PrimitiveMesh Mesh { get; set; }
-    public Material Material { get; set; } = new();
+    public Material Material { get; set; }
     /// <summary>Casts the soft ground shadow under it.</summary>
     public bool CastsShadow { get; set; }
     /// <summary>Shadows and trails may lie on it (false for far-off scenery, which nothing stands on).</summary>
     public bool ReceivesShadows { get; set; } = true;
 
-    public MeshRenderer() { }
+    // A renderer made with its material does not make a default one first.
+    public MeshRenderer() => Material = new();
     public MeshRenderer(PrimitiveMesh mesh, Material material) { Mesh = mesh; Material = material; }
 }
 

@@ -26,6 +26,8 @@ public sealed class SceneManager
     public bool IsLoading => pendingLoad != null;
     /// <summary>Raised after a scene was built and made active.</summary>
     public event Action<Scene> SceneActivated;
+    /// <summary>Raised as a scene closes, before its objects are destroyed: what is taken out of it now is kept.</summary>
+    public event Action<Scene> SceneClosing;
 
     internal SceneManager(App app)
     {
@@ -99,6 +101,7 @@ public sealed class SceneManager
     {
         app.CheckMainThread("The scene");
         var old = ActiveScene;
+        SceneClosing?.Invoke(old);
         for (int i = old.Roots.Count - 1; i >= 0; i--) old.Roots[i].DestroyNow();
         var scene = new Scene(name, index);
         ActiveScene = scene;

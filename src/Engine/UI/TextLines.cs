@@ -9,8 +9,8 @@ public interface ITextMetrics
 
 /// <summary>
 /// Breaks a text into lines and fits it into its box, for any font, so the renderer and the layout checks follow one
-/// rule. A line may end at a space (which is dropped), before a Chinese character (not before closing punctuation) and
-/// after a slash; new lines always end one.
+/// rule. A line may end at a space (which is dropped), before or after a Chinese character or punctuation mark (never
+/// before closing punctuation or after opening punctuation) and after a slash; new lines always end one.
 /// </summary>
 public static class TextLines
 {
@@ -37,7 +37,7 @@ public static class TextLines
             }
             float advance = font.Advance(c, size);
             if (c == ' ') { breakAt = at; resumeAt = at + 1; widthAtBreak = width; }
-            else if (at > start && (IsWide(c) || previous is '/' or '\\') && !IsClosing(c)) { breakAt = at; resumeAt = at; widthAtBreak = width; }
+            else if (at > start && (IsWide(c) || (IsWide(previous) && !IsOpening(previous)) || previous is '/' or '\\') && !IsClosing(c)) { breakAt = at; resumeAt = at; widthAtBreak = width; }
             if (width + advance > maxWidth && breakAt > start)
             {
                 lines.Add((start, breakAt, widthAtBreak));
@@ -83,6 +83,8 @@ public static class TextLines
 
     // CJK scripts and full-width forms: written without spaces, a line may end between any two.
     static bool IsWide(int c) => c is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF;
+
+    static bool IsOpening(int c) => c is '（' or '“' or '《' or '「';
 
     static bool IsClosing(int c) => c is '，' or '。' or '、' or '；' or '：' or '）' or '”' or '！' or '？' or '》' or '」' or ')' or ',' or '.';
 }

@@ -64,6 +64,14 @@ public sealed class UiLayer : Component
         ShowRing(focused);
     }
 
+    /// <summary>Shows the focus on the primary button at once, for a screen the keys open, so the first confirm is not a guess.</summary>
+    public void FocusPrimary()
+    {
+        if (Primary is not { } primary) return;
+        focused = primary;
+        ShowRing(primary);
+    }
+
     // Shown (not shrunk away or still popping in from nothing), enabled and interactable.
     static bool Usable(Button b) =>
         b.IsAlive() && b.IsActiveAndEnabled && b.IsInteractable() && b.Transform is RectTransform rt && rt.ScreenSize.X >= 1f && rt.ScreenSize.Y >= 1f;

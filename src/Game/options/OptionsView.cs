@@ -130,7 +130,7 @@ public sealed class OptionsView : Component, IFrameHook, OptionSections.IHost
 
     void Refresh()
     {
-        for (int i = 0; i < shown.Count; i++) shown[i].Value.Value = shown[i].Row.Value?.Invoke() ?? string.Empty;
+        for (int i = 0; i < shown.Count; i++) shown[i].Value.ShowPlain(shown[i].Row.Value?.Invoke() ?? string.Empty);
         PlaceFocus();
     }
 

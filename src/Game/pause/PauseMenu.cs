@@ -67,6 +67,8 @@ public sealed class PauseMenu : Component, IFrameHook
         if (settings != null) settings.SceneObject.SetActive(SettingsAvailable());
         PauseMenuLayout.Arrange(panel, resume, restart, settings, options, quit);
         view.SetActive(true);
+        // The menu comes up by a key (or while the player was away), so its focus shows from the start.
+        view.GetComponent<UiLayer>()?.FocusPrimary();
         Tweens.KillTweensOf(panel);
         panel.LocalScale = Vector3.One * 0.6f;
         panel.TweenScale(1f, 0.3f).SetEase(Ease.OutBack).SetUpdate(true).OnComplete(LogShown);

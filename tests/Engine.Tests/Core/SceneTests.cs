@@ -57,6 +57,27 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_closing_scene_is_announced_while_its_objects_live_and_what_is_taken_out_survives()
+    {
+        using var t = StartWithScenes();
+        var kept = new SceneObject("kept");
+        SceneObject.DontDestroyOnLoad(kept);
+        var one = t.App.Scenes.FindObject("level one");
+        var part = new SceneObject("part", one.Transform);
+        string seen = null;
+        t.App.Scenes.SceneClosing += closing =>
+        {
+            seen = $"{closing.Name} {one.IsDestroyed} {t.App.Scenes.FindObject("level two") != null}";
+            part.Transform.SetParent(kept.Transform, false);
+        };
+        t.App.Scenes.OpenNow("2");
+        Assert.Equal("1 False False", seen);
+        Assert.True(one.IsDestroyed);
+        Assert.False(part.IsDestroyed);
+        Assert.Same(t.App.Scenes.PersistentScene, part.Scene);
+    }
+
+    [Fact]
     public void Progress_rises_over_frames_before_activation()
     {
         using var t = StartWithScenes();

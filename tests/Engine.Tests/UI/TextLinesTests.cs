@@ -25,8 +25,12 @@ public sealed class TextLinesTests
     [InlineData("按键已恢复默认。", 7f, "按键已恢复默|认。")]
     [InlineData("摇杆：转向", 3f, "摇杆：|转向")]
     [InlineData("/home/player/towerrun", 14f, "/home/player/|towerrun")]
+    // Latin words joined by Chinese punctuation break after the mark.
+    [InlineData("raylib、Raylib-cs：zlib；.NET", 18f, "raylib、Raylib-cs：|zlib；.NET")]
+    // Opening punctuation stays with what follows it.
+    [InlineData("文泉驿微米黑（Apache 2.0）", 10f, "文泉驿微米黑|（Apache|2.0）")]
     [InlineData("Unbreakable", 4f, "Unbreakable")]
-    public void LinesEndAtSpacesBeforeChineseCharactersAndAfterSlashes(string text, float width, string expected) =>
+    public void LinesEndAtSpacesAroundChineseCharactersAndAfterSlashes(string text, float width, string expected) =>
         Assert.Equal(expected.Split('|'), Lines(text, width));
 
     [Theory]

@@ -140,4 +140,23 @@ public sealed class OptionsScreenTests
         Assert.Equal("简体中文", ValueOfRow(view, 0));
         Assert.Equal("语言", view.rowsRoot.GetChild(0).Find("Label").SceneObject.GetComponent<Text>().Value);
     }
+
+    [Fact]
+    public void TheTextSizeGrowsTheValuesAsWellAsTheLabelsOnTheOpenScreen()
+    {
+        using var game = StartLevel();
+        var view = OpenFromSettings(game);
+        view.ShowSection(OptionSection.Accessibility);
+        Text Value(int row) => view.rowsRoot.GetChild(row).Find("Value").SceneObject.GetComponentInChildren<Text>();
+        Text Label(int row) => view.rowsRoot.GetChild(row).Find("Label").SceneObject.GetComponent<Text>();
+        int value = Value(0).FontSize, label = Label(0).FontSize;
+
+        GameOptions.Current.TextSize = 150;
+        game.Step();
+        Assert.Equal((value * 150 + 50) / 100, Value(0).FontSize);
+        Assert.Equal((label * 150 + 50) / 100, Label(0).FontSize);
+        // A section shown afresh starts at the chosen size too.
+        view.ShowSection(OptionSection.Sound);
+        Assert.Equal((value * 150 + 50) / 100, Value(0).FontSize);
+    }
 }

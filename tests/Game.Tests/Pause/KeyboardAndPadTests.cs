@@ -160,6 +160,10 @@ public sealed class KeyboardAndPadTests
         var menu = PauseMenu.instance;
         Assert.True(menu.IsOpen && menu.view.ActiveInHierarchy);
         Assert.Equal(0f, game.App.Time.TimeScale);
+        // The focus shows on Resume from the start, before any up/down.
+        var layer = menu.view.GetComponent<TowerRun.Engine.UI.UiLayer>();
+        Assert.Same(menu.resume, layer.Focused);
+        Assert.True(menu.resume.SceneObject.Transform.Find(TowerRun.Engine.UI.UiLayer.FocusName)?.SceneObject.ActiveInHierarchy);
         var at = runner.Position;
         double gameTime = game.App.Time.TimeSinceStart;
         game.Step(120);

@@ -69,7 +69,7 @@ public static class CharacterBuilder
         Part("CheekR", h, PrimitiveMesh.Sphere, cheek, new Vector3(0.12f, -0.05f, 0.14f), new Vector3(0.06f, 0.04f, 0.03f));
         Accessory(h, index, extra);
 
-        root.AddComponent(new Animator { Controller = Controller() });
+        root.AddComponent(new Animator { Controller = SharedController });
         return root;
     }
 
@@ -135,6 +135,9 @@ public static class CharacterBuilder
     }
 
     static readonly Vector3 ArmUpL = new(0f, 0f, -150f), ArmUpR = new(0f, 0f, 150f);
+
+    // Made once: a level's eight characters, and every level after, play the same clips.
+    static readonly AnimatorController SharedController = Controller();
 
     /// <summary>The state machine every character shares (clips are authored here; the controller holds no per-character state).</summary>
     public static AnimatorController Controller()

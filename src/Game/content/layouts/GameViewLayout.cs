@@ -207,10 +207,9 @@ public static class GameViewLayout
     }
 
     // A slow swell that invites the first touch.
-    static void Breathe(SceneObject o)
-    {
-        var clip = new AnimationClip("breathe", WrapMode.Loop)
-            .AddKeys("", TrackProperty.LocalScale, smooth: true, (0f, Vector3.One), (0.8f, new Vector3(1.06f)), (1.6f, Vector3.One));
-        o.AddComponent(new Animation { PlayAutomatically = true }).AddClip(clip);
-    }
+    static void Breathe(SceneObject o) => o.AddComponent(new Animation { PlayAutomatically = true }).AddClip(BreatheClip);
+
+    // Clips are read-only once authored: made once, every level's screens play the same one.
+    static readonly AnimationClip BreatheClip = new AnimationClip("breathe", WrapMode.Loop)
+        .AddKeys("", TrackProperty.LocalScale, smooth: true, (0f, Vector3.One), (0.8f, new Vector3(1.06f)), (1.6f, Vector3.One));
 }

@@ -60,8 +60,8 @@ public static class RewardViewLayout
         var box = UiKit.ButtonBase(view.mainReward, n.ToString(CultureInfo.InvariantCulture), ButtonStyle.Plain, new Vector2(0.5f), at, new Vector2(BoxSize), out var button);
         var chest = UiKit.Icon(box, "Chest", IconGlyph.Chest, 190f, new Vector2(0.5f), Vector2.Zero);
         var anim = chest.SceneObject.AddComponent(new Animation { PlayAutomatically = false });
-        anim.AddClip(Idle());
-        anim.AddClip(Open());
+        anim.AddClip(ChestIdle);
+        anim.AddClip(ChestOpen);
         var prize = Ui.Create("Prize", box);
         prize.Stretch();
         var reward = new RewardBox(button, anim, prize);
@@ -69,14 +69,15 @@ public static class RewardViewLayout
         button.OnClick.AddListener(() => view.OnTouchReward(reward));
     }
 
+    // Clips are read-only once authored: the boxes of every level share them.
     // Closed: a small wobble now and then, so the boxes ask to be opened.
-    static AnimationClip Idle() => new AnimationClip(RewardView.LoopClip, WrapMode.Loop)
+    static readonly AnimationClip ChestIdle = new AnimationClip(RewardView.LoopClip, WrapMode.Loop)
         .AddKeys("", TrackProperty.LocalEulerAngles, smooth: true,
             (0f, Vector3.Zero), (0.15f, new Vector3(0f, 0f, -7f)), (0.3f, new Vector3(0f, 0f, 7f)), (0.45f, Vector3.Zero), (1.8f, Vector3.Zero))
         .AddKeys("", TrackProperty.LocalScale, (0f, Vector3.One), (1.8f, Vector3.One));
 
     // Opening: it shakes, swells and bursts away, leaving its place to the prize.
-    static AnimationClip Open() => new AnimationClip(RewardView.OpenClip, WrapMode.ClampForever)
+    static readonly AnimationClip ChestOpen = new AnimationClip(RewardView.OpenClip, WrapMode.ClampForever)
         .AddKeys("", TrackProperty.LocalEulerAngles, (0f, Vector3.Zero), (0.1f, new Vector3(0f, 0f, -14f)), (0.25f, new Vector3(0f, 0f, 14f)),
             (0.4f, new Vector3(0f, 0f, -14f)), (0.55f, new Vector3(0f, 0f, 14f)), (0.7f, Vector3.Zero))
         .AddKeys("", TrackProperty.LocalScale, smooth: true, (0f, Vector3.One), (0.7f, new Vector3(1.1f)), (1.1f, new Vector3(1.35f)), (1.4f, Vector3.Zero));

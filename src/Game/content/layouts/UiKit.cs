@@ -224,13 +224,15 @@ public static class UiKit
     /// </summary>
     public static Animation AddPassPulse(SceneObject button)
     {
-        var clip = new AnimationClip(PassClip, WrapMode.Loop)
-            .AddKeys("", TrackProperty.LocalScale, smooth: true,
-                (0f, Vector3.One), (0.45f, new Vector3(1.08f)), (0.9f, Vector3.One), (1.2f, Vector3.One));
         var anim = button.AddComponent(new Animation { PlayAutomatically = false });
-        anim.AddClip(clip);
+        anim.AddClip(PassPulse);
         return anim;
     }
+
+    // Read-only once authored: every button of every level plays this one.
+    static readonly AnimationClip PassPulse = new AnimationClip(PassClip, WrapMode.Loop)
+        .AddKeys("", TrackProperty.LocalScale, smooth: true,
+            (0f, Vector3.One), (0.45f, new Vector3(1.08f)), (0.9f, Vector3.One), (1.2f, Vector3.One));
 
     // Gold counter.
 

@@ -20,9 +20,22 @@ public static class LevelLoader
     public static string LevelsDirectory(App app) => Path.Combine(app.Folders.ContentDirectory, FolderName);
 
     static readonly AppStatic<LoadedLevel> lastLoaded = new();
+    // Levels that read and validated as themselves, by number: the shipped files do not change while the game runs,
+    // so the next play of a level neither reads nor parses it again. Fallbacks are not kept: each load of a damaged
+    // level reports it again.
+    static readonly AppStatic<Dictionary<int, LoadedLevel>> sound = new();
 
     /// <summary>The level for a number (a level scene's name), or a fallback; null only when not even level 1 loads.</summary>
-    public static LoadedLevel Load(App app, int number) => lastLoaded.Value = Load(LevelsDirectory(app), number, app.Log);
+    public static LoadedLevel Load(App app, int number)
+    {
+        var kept = sound.GetOrCreate(static () => new Dictionary<int, LoadedLevel>());
+        if (!kept.TryGetValue(number, out var loaded))
+        {
+            loaded = Load(LevelsDirectory(app), number, app.Log);
+            if (loaded != null && loaded.Number == number) kept[number] = loaded;
+        }
+        return lastLoaded.Value = loaded;
+    }
 
     /// <summary>
     /// The level the open level scene was built from when it was asked for by <paramref name="number"/>, else a

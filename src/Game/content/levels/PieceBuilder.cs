@@ -62,11 +62,14 @@ public static class PieceBuilder
         var magnet = TrackPieces.Trigger("Magnet", Tags.Magnet, frame, new Vector3(0f, 0.2f, 0f), new Vector3(0.9f, 0.9f, 0.9f));
         var look = PieceProps.Magnet(magnet.Transform);
         look.Transform.LocalPosition += new Vector3(0f, TrackPieces.Surface - 0.2f, 0f);
-        magnet.AddComponent(new Animator { Controller = SpinController(look.Name) });
+        magnet.AddComponent(new Animator { Controller = MagnetIdle });
         return magnet;
     }
 
-    // The magnet's idle spin, an animator state the tower builder switches off when the magnet is taken.
+    // The magnet's idle spin, an animator state the tower builder switches off when the magnet is taken. Read-only
+    // once made: every magnet shares it.
+    static readonly AnimatorController MagnetIdle = SpinController(PieceProps.MagnetName);
+
     static AnimatorController SpinController(string path)
     {
         var c = new AnimatorController("magnet");

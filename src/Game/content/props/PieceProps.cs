@@ -77,8 +77,19 @@ public static class PieceProps
         disc.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
         Part("Rim", disc.Transform, PrimitiveMesh.Cylinder, goldRim, Vector3.Zero, new Vector3(0.8f, 0.1f, 0.8f), shadow: true);
         Part("Face", disc.Transform, PrimitiveMesh.Cylinder, gold, Vector3.Zero, new Vector3(0.62f, 0.14f, 0.62f));
-        root.AddComponent(new Animation { Clip = Spin("CoinSpin", "Spin", 1.6f, 0f) });
+        root.AddComponent(new Animation { Clip = CoinSpin });
         return root;
+    }
+
+    // Clips and controllers are read-only once authored: every coin, magnet and flag of every level shares one.
+    static readonly AnimationClip CoinSpin = Spin("CoinSpin", "Spin", 1.6f, 0f);
+    static readonly AnimatorController MagnetSpin = SpinOnly(Spin("MagnetSpin", "Shape", 2f, 0.15f));
+
+    static AnimatorController SpinOnly(AnimationClip spin)
+    {
+        var controller = new AnimatorController("magnet");
+        controller.AddLayer("Base").AddState("Spin", spin);
+        return controller;
     }
 
     // A clip that turns a child about the vertical once per period and bobs it by `bob`.
@@ -95,9 +106,11 @@ public static class PieceProps
     /// A red and blue horseshoe magnet, opening upwards, with silver tips. Its <see cref="Animator"/> spins and bobs
     /// the child "Shape"; the tower builder switches it off when the magnet is taken.
     /// </summary>
+    public const string MagnetName = "Magnet";
+
     public static SceneObject Magnet(Transform parent)
     {
-        var magnet = Group("Magnet", parent, new Vector3(0f, 0.6f, 0f));
+        var magnet = Group(MagnetName, parent, new Vector3(0f, 0.6f, 0f));
         var root = Group("Shape", magnet.Transform);
         const float r = 0.3f, t = 0.2f;
         // The bend: a half ring of short blocks, red on the left, blue on the right.
@@ -113,9 +126,7 @@ public static class PieceProps
         Box("TipRed", root.Transform, magnetTip, new Vector3(-r, 0.36f, 0f), new Vector3(t, 0.12f, t));
         Box("TipBlue", root.Transform, magnetTip, new Vector3(r, 0.36f, 0f), new Vector3(t, 0.12f, t));
         root.GetComponentInChildren<MeshRenderer>().CastsShadow = true;
-        var controller = new AnimatorController("magnet");
-        controller.AddLayer("Base").AddState("Spin", Spin("MagnetSpin", "Shape", 2f, 0.15f));
-        magnet.AddComponent(new Animator { Controller = controller });
+        magnet.AddComponent(new Animator { Controller = MagnetSpin });
         return magnet;
     }
 
@@ -204,7 +215,7 @@ public static class PieceProps
         for (int k = 0; k < 4; k++)
             Box("Strip" + k, cloth.Transform, flagCloth, new Vector3(-0.2f - k * 0.32f, 0f, (k % 2) * 0.06f), new Vector3(0.33f, 0.6f, 0.05f));
         var ani = qizi.AddComponent(new Animation { PlayAutomatically = false });
-        ani.AddClip(FlagClip());
+        ani.AddClip(FlagClip);
         var eff = EffectTemplates.BuildFlagPuff(root.Transform);
         eff.Name = "eff";
         eff.Transform.LocalPosition = new Vector3(-1f, 2.2f, 0f);
@@ -215,7 +226,7 @@ public static class PieceProps
     /// <summary>
     /// The flag's clip "Take 001", played on qizi: the cloth grows out from the pole and flutters, then rests.
     /// </summary>
-    public static AnimationClip FlagClip() => new AnimationClip("Take 001", WrapMode.Once)
+    static readonly AnimationClip FlagClip = new AnimationClip("Take 001", WrapMode.Once)
         .AddKeys("Cloth", TrackProperty.LocalScale, smooth: true,
             (0f, new Vector3(0.05f, 0.3f, 1f)), (0.3f, new Vector3(1.1f, 1f, 1f)), (0.5f, new Vector3(0.95f, 1f, 1f)), (0.7f, Vector3.One))
         .AddKeys("Cloth", TrackProperty.LocalEulerAngles, smooth: true,

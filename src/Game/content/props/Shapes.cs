@@ -10,15 +10,9 @@ public static class Shapes
     /// <summary>An empty object under a parent at a local position.</summary>
     public static SceneObject Group(string name, Transform parent, Vector3 position = default) => SceneObject.Create(name, parent, position);
 
-    /// <summary>A primitive with a material at a local position, scale and rotation (Euler degrees).</summary>
-    public static SceneObject Part(string name, Transform parent, PrimitiveMesh mesh, Material material, Vector3 position, Vector3 scale, Vector3 euler = default, bool shadow = false)
-    {
-        var o = SceneObject.Create(name, parent, position);
-        o.Transform.LocalScale = scale;
-        if (euler != default) o.Transform.LocalRotation = MathUtil.Euler(euler);
-        o.AddComponent(new MeshRenderer(mesh, material) { CastsShadow = shadow });
-        return o;
-    }
+    /// <summary>A primitive with a material at a local position, scale and rotation (Euler degrees), from the parts a closed scene left (<see cref="PartPool"/>).</summary>
+    public static SceneObject Part(string name, Transform parent, PrimitiveMesh mesh, Material material, Vector3 position, Vector3 scale, Vector3 euler = default, bool shadow = false) =>
+        PartPool.Take(name, parent, mesh, material, position, euler != default ? MathUtil.Euler(euler) : Quaternion.Identity, scale, shadow);
 
     public static SceneObject Box(string name, Transform parent, Material material, Vector3 position, Vector3 size, Vector3 euler = default) =>
         Part(name, parent, PrimitiveMesh.Cube, material, position, size, euler);
