@@ -21,6 +21,8 @@ public sealed class RenderBench : IHost
 
     readonly List<double> times = new();
     long steadyStartBytes;
+    // The process's CPU time (every thread: the software rasteriser's too) at the first and the last timed steady frame.
+    TimeSpan steadyStartCpu, lastCpu;
     readonly WindowHost window;
     readonly TextWriter output;
     readonly bool keepOpenScene;
@@ -47,7 +49,12 @@ public sealed class RenderBench : IHost
     {
         if (level > 0 && PlayerController.instance?.state != GameState.Playing) return;
         times.Add(ms);
-        if (times.Count == WarmupFrames) steadyStartBytes = GC.GetAllocatedBytesForCurrentThread();
+        lastCpu = Environment.CpuUsage.TotalTime;
+        if (times.Count == WarmupFrames)
+        {
+            steadyStartBytes = GC.GetAllocatedBytesForCurrentThread();
+            steadyStartCpu = lastCpu;
+        }
     }
 
     public void Configure(AppOptions options)
@@ -74,12 +81,13 @@ public sealed class RenderBench : IHost
         // Read before this method allocates its own result list, or that list counts as the frames' bytes.
         long allocated = GC.GetAllocatedBytesForCurrentThread() - steadyStartBytes;
         int skip = Math.Min(WarmupFrames, times.Count);
+        var cpu = lastCpu - steadyStartCpu;
         var steady = times.GetRange(skip, times.Count - skip);
         if (steady.Count == 0) return;
         steady.Sort();
         var world = window.Renderer.World;
         output.WriteLine($"render-bench {(level > 0 ? $"level={level} " : "")}frames={steady.Count} median_ms={Percentile(steady, 0.5):F2} p95_ms={Percentile(steady, 0.95):F2} " +
-                         $"max_ms={steady[^1]:F2} draw_calls={world.DrawCalls} visible={world.VisibleCount}/{world.RendererCount} merged={world.MergedDrawn}/{world.MergedCount} shadows={world.ShadowCount} " +
+                         $"max_ms={steady[^1]:F2} cpu_ms={cpu.TotalMilliseconds / steady.Count:F2} draw_calls={world.DrawCalls} visible={world.VisibleCount}/{world.RendererCount} merged={world.MergedDrawn}/{world.MergedCount} shadows={world.ShadowCount} " +
                          $"startup_ms={window.StartupToFirstFrame.TotalMilliseconds:F0} alloc_bytes_per_frame={allocated / steady.Count}");
     }
 
