@@ -10,16 +10,16 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-3}
 frames=${2:-600}
-scene=()
+measure=(--frames "$frames")
 case "${3:-}" in
   "") ;;
-  play/*) scene=(--bench-level "${3#play/}") ;;
-  *) scene=(--scene "$3") ;;
+  play/*) measure=(--bench-level "${3#play/}") ;;
+  *) measure+=(--scene "$3") ;;
 esac
 [ -n "${DISPLAY:-}${WAYLAND_DISPLAY:-}" ] || source .ci/display.sh
 dotnet build -c Release src/Desktop -v q -nologo >/dev/null
 data=$(mktemp -d)
 for i in $(seq 1 "$runs"); do
-  dotnet src/Desktop/bin/Release/net10.0/towerrun.dll --bench-render --frames "$frames" "${scene[@]}" --data-dir "$data" 2>/dev/null
+  dotnet src/Desktop/bin/Release/net10.0/towerrun.dll --bench-render "${measure[@]}" --data-dir "$data" 2>/dev/null
 done
 rm -rf "$data"
