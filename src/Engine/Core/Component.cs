@@ -22,6 +22,8 @@ public abstract class Component
     public string Name => SceneObject.Name;
     public bool IsDestroyed { get; private set; }
     internal bool IsStarted => started;
+    /// <summary>Place in the order the loop calls the per-frame hooks in: the order components were added.</summary>
+    internal long HookOrder;
     /// <summary>Enabled and on an active object: the engine sends it frame calls.</summary>
     public bool IsActiveAndEnabled => isEnabledNow;
 
@@ -63,6 +65,7 @@ public abstract class Component
     void Enable()
     {
         isEnabledNow = true;
+        if (started) App.Scenes.HooksOn(this);
         Call(static c => c.OnEnabled(), nameof(OnEnabled));
         if (!started && isEnabledNow) App.Scenes.QueueStart(this);
     }
@@ -70,6 +73,7 @@ public abstract class Component
     void Disable()
     {
         isEnabledNow = false;
+        if (started) App.Scenes.HooksOff(this);
         App.Scheduler.StopAll(this);
         Call(static c => c.OnDisabled(), nameof(OnDisabled));
     }
@@ -78,6 +82,7 @@ public abstract class Component
     {
         if (started || !isEnabledNow) return;
         started = true;
+        App.Scenes.HooksOn(this);
         Call(static c => c.OnStarted(), nameof(OnStarted));
     }
 

@@ -171,9 +171,13 @@ public class Transform
         return false;
     }
 
+    /// <summary>Told of every change of this transform or an ancestor (the physics world refreshes what moved).</summary>
+    internal Action<Transform> Moved;
+
     protected internal void MarkDirty()
     {
         Version++;
+        Moved?.Invoke(this);
         if (_worldDirty) { OnChanged(); return; }
         _worldDirty = true;
         OnChanged();

@@ -19,6 +19,9 @@ public abstract class Collider : Component
     internal Vector3 HalfExtents;
     internal float WorldRadius;
     internal Bounds WorldBounds;
+    /// <summary>The shape as the step began, to tell whether the step left it as it found it.</summary>
+    internal Vector3 SyncCenter;
+    internal Bounds SyncBounds;
     /// <summary>The box the collider was filed under in its grid.</summary>
     internal Bounds GridBounds;
     /// <summary>For colliders of bodies: what the broad phase found around it this step.</summary>
@@ -26,6 +29,8 @@ public abstract class Collider : Component
     internal int NearbyStart, NearbyCount;
     internal int TransformVersion = -1;
     internal bool ShapeDirty = true;
+    /// <summary>In the world's list of colliders to refresh at the next step.</summary>
+    internal bool Queued;
 
     // World bookkeeping.
     internal int Id;
@@ -41,14 +46,14 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => isTrigger;
-        set { isTrigger = value; ShapeDirty = true; }
+        set { isTrigger = value; Changed(); }
     }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
     {
         get => center;
-        set { center = value; ShapeDirty = true; }
+        set { center = value; Changed(); }
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
@@ -66,6 +71,12 @@ public abstract class Collider : Component
 
     internal bool IsSphere => this is SphereCollider;
 
+    internal void Changed()
+    {
+        ShapeDirty = true;
+        World?.Queue(this);
+    }
+
     internal abstract void UpdateWorldShape(Transform t);
 
     protected internal override void OnEnabled() => PhysicsWorld.Of(App).Register(this);
@@ -80,7 +91,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => size;
-        set { size = value; ShapeDirty = true; }
+        set { size = value; Changed(); }
     }
 
     internal override void UpdateWorldShape(Transform t)
@@ -105,7 +116,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => radius;
-        set { radius = value; ShapeDirty = true; }
+        set { radius = value; Changed(); }
     }
 
     internal override void UpdateWorldShape(Transform t)

@@ -32,6 +32,8 @@ public sealed class PhysicsBody : Component
     Vector3 angularVelocity;
     float mass = 1f;
     bool isKinematic;
+    bool useGravity = true;
+    bool continuousDetection;
     BodyConstraints constraints;
 
     internal readonly List<Collider> Colliders = new();
@@ -45,7 +47,13 @@ public sealed class PhysicsBody : Component
     internal Transform LastStepParent;
     internal bool HasLastStep;
     // Working state within a step.
-    internal Vector3 Position, SyncPosition, StepDelta, Move, Carried;
+    internal Vector3 Position, SyncPosition, SyncVelocity, StepDelta, Move, Carried;
+    internal Quaternion SyncRotation;
+    /// <summary>The step began where the last one left the body, under the same parent.</summary>
+    internal bool SyncedFromLastStep;
+    /// <summary>The last step in which a trigger overlapped one of its colliders or it overlapped one.</summary>
+    internal int TriggerStep;
+    internal bool RestCandidate;
     internal float SortKey;
     internal int SolveOrder;
     internal bool InSolveOrder;
@@ -65,21 +73,34 @@ public sealed class PhysicsBody : Component
             isKinematic = value;
             velocity = Vector3.Zero;
             IsSleeping = false;
+            Touched();
             if (Stack != null) Stack.Changed = true;
         }
     }
 
-    public bool UseGravity { get; set; } = true;
+    public bool UseGravity
+    {
+        get => useGravity;
+        set { useGravity = value; Touched(); }
+    }
 
     /// <summary>Relative weight when two dynamic bodies push each other apart.</summary>
     public float Mass
     {
         get => mass;
-        set => mass = value > 1e-6f ? value : throw new ArgumentOutOfRangeException(nameof(value), "Mass must be positive.");
+        set
+        {
+            mass = value > 1e-6f ? value : throw new ArgumentOutOfRangeException(nameof(value), "Mass must be positive.");
+            Touched();
+        }
     }
 
     /// <summary>Sweeps fast motion (own or carried by the hierarchy) against static and kinematic colliders so thin walls stop it.</summary>
-    public bool ContinuousDetection { get; set; }
+    public bool ContinuousDetection
+    {
+        get => continuousDetection;
+        set { continuousDetection = value; Touched(); }
+    }
 
     public BodyConstraints Constraints
     {
@@ -87,6 +108,7 @@ public sealed class PhysicsBody : Component
         set
         {
             constraints = value;
+            Touched();
             if (Stack != null) Stack.Changed = true;
         }
     }
@@ -95,14 +117,14 @@ public sealed class PhysicsBody : Component
     public Vector3 Velocity
     {
         get => velocity;
-        set { velocity = value; IsSleeping = false; }
+        set { velocity = value; IsSleeping = false; Touched(); }
     }
 
     /// <summary>World angular velocity in degrees per second. Setting it wakes the body.</summary>
     public Vector3 AngularVelocity
     {
         get => angularVelocity;
-        set { angularVelocity = value; IsSleeping = false; }
+        set { angularVelocity = value; IsSleeping = false; Touched(); }
     }
 
     /// <summary>A sleeping body keeps still (it is not integrated) and holds firm against others until woken.</summary>
@@ -113,11 +135,19 @@ public sealed class PhysicsBody : Component
         IsSleeping = true;
         velocity = Vector3.Zero;
         angularVelocity = Vector3.Zero;
+        Touched();
     }
 
-    public void WakeUp() => IsSleeping = false;
+    public void WakeUp()
+    {
+        IsSleeping = false;
+        Touched();
+    }
 
-    /// <summary>Resting in a settled <see cref="RestingStack"/>: left out of the steps until something comes near.</summary>
+    /// <summary>
+    /// Left out of the steps, as a step would leave it where it is (alone on still ground, or in a settled
+    /// <see cref="RestingStack"/>), until something could act on it. Unlike sleep it changes nothing anyone sees.
+    /// </summary>
     public bool IsResting { get; internal set; }
 
     /// <summary>Moves the body's object to this world position at the next physics step.</summary>
@@ -126,6 +156,7 @@ public sealed class PhysicsBody : Component
         PendingPosition = position;
         HasPendingPosition = true;
         if (!isKinematic) IsSleeping = false;
+        Touched();
     }
 
     /// <summary>Turns the body's object to this world rotation at the next physics step.</summary>
@@ -134,10 +165,17 @@ public sealed class PhysicsBody : Component
         PendingRotation = rotation;
         HasPendingRotation = true;
         if (!isKinematic) IsSleeping = false;
+        Touched();
     }
 
     internal bool IsDynamic => !isKinematic;
     internal bool IsMovable => !isKinematic && !IsSleeping;
+
+    /// <summary>Anything set on a body resting on its own wakes it; a stack sees its members' changes itself.</summary>
+    void Touched()
+    {
+        if (IsResting && Stack == null) World?.Wake(this);
+    }
 
     internal void SetVelocityQuiet(Vector3 v) => velocity = v;
     internal void SetAngularVelocityQuiet(Vector3 w) => angularVelocity = w;

@@ -10,6 +10,8 @@ namespace TowerRun.Engine.Physics;
 /// contacts resolved lowest body first so stacks settle in one pass, poses written back, then trigger and collision
 /// notices. Statics live in a grid filed once (and again only for one that moves); colliders of bodies live in a
 /// second grid that follows them, so a step's cost follows the bodies, not the scenery. Sweeps use world-axis boxes.
+/// Bodies a step leaves exactly as it found them rest (<see cref="RestingBodies"/>, <see cref="RestingStack"/>) and
+/// cost nothing until something could act on them.
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
@@ -24,6 +26,10 @@ public sealed class PhysicsWorld : IFrameSystem
     const float MovingMargin = 0.05f;
 
     readonly List<Collider> colliders = new();
+    /// <summary>Colliders whose transform or shape changed since the last step, the only ones a step refreshes.</summary>
+    readonly List<Collider> changed = new();
+    /// <summary>What a collider's transform calls as it changes: the collider is refreshed at the next step.</summary>
+    internal readonly Action<Transform> TransformMovedHook;
     readonly List<PhysicsBody> bodies = new();
     /// <summary>The bodies that take part in the step (all but the resting ones), in the same order.</summary>
     readonly List<PhysicsBody> awake = new();
@@ -44,10 +50,20 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>Contacts of resting bodies with the body under them: still touching, though no step finds them.</summary>
     readonly HashSet<long> heldContacts = new();
     readonly List<long> releasedContacts = new();
+    readonly RestingBodies restingBodies;
+    /// <summary>Resting bodies a moving one reached in this step's broad phase: they join the step.</summary>
+    readonly List<PhysicsBody> woken = new();
+    Vector3 gravity = new(0f, -9.81f, 0f);
+    bool letBodiesRest = true;
     int nextId = 1;
     int stamp;
+    int stepCount;
 
-    PhysicsWorld() { }
+    PhysicsWorld()
+    {
+        restingBodies = new RestingBodies(this);
+        TransformMovedHook = TransformMoved;
+    }
 
     /// <summary>The world of an app, created and added to its loop on first use.</summary>
     public static PhysicsWorld Of(App app) => app.GetSystem<PhysicsWorld>() ?? app.AddSystem(new PhysicsWorld());
@@ -56,7 +72,29 @@ public sealed class PhysicsWorld : IFrameSystem
     public int Order => -100;
 
     /// <summary>Acceleration of dynamic bodies that use gravity, in world units per second squared.</summary>
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            restingBodies.WakeAll();
+        }
+    }
+
+    /// <summary>
+    /// Whether bodies that a step left as it found them rest until something could act on them (on by default; it
+    /// changes nothing anyone sees, only what a step costs).
+    /// </summary>
+    public bool LetBodiesRest
+    {
+        get => letBodiesRest;
+        set
+        {
+            letBodiesRest = value;
+            if (!value) restingBodies.WakeAll();
+        }
+    }
 
     // Registration.
 
@@ -69,7 +107,48 @@ public sealed class PhysicsWorld : IFrameSystem
         colliders.Add(c);
         c.IsBound = false;
         c.ShapeDirty = true;
+        c.Transform.Moved = TransformMovedHook;
         Refresh(c);
+    }
+
+    void TransformMoved(Transform t)
+    {
+        var components = t.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c && c.World == this) Queue(c);
+    }
+
+    internal void Queue(Collider c)
+    {
+        if (c.Queued) return;
+        c.Queued = true;
+        changed.Add(c);
+    }
+
+    /// <summary>
+    /// Refreshes the colliders that changed, in the order of the list of all colliders (statics that move re-file in a
+    /// fixed order). Resting ones wait: they are queued again as they wake.
+    /// </summary>
+    void RefreshChanged()
+    {
+        for (int i = 1; i < changed.Count; i++)
+        {
+            var c = changed[i];
+            int j = i - 1;
+            while (j >= 0 && changed[j].ListIndex > c.ListIndex)
+            {
+                changed[j + 1] = changed[j];
+                j--;
+            }
+            changed[j + 1] = c;
+        }
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var c = changed[i];
+            c.Queued = false;
+            if (c.World == this && c.AttachedBody is not { IsResting: true }) Refresh(c);
+        }
+        changed.Clear();
     }
 
     internal void Unregister(Collider c)
@@ -80,6 +159,9 @@ public sealed class PhysicsWorld : IFrameSystem
         colliders[c.ListIndex] = moved;
         moved.ListIndex = c.ListIndex;
         colliders.RemoveAt(last);
+        // What rested on or against it may move now; a body losing a collider is changed.
+        if (c.AttachedBody != null) restingBodies.Wake(c.AttachedBody);
+        else if (c.Grid == staticGrid) restingBodies.WakeNear(c.GridBounds, movingGrid, ref stamp);
         Unbind(c);
         c.World = null;
         c.AttachedBody = null;
@@ -108,6 +190,7 @@ public sealed class PhysicsWorld : IFrameSystem
     internal void Unregister(PhysicsBody b)
     {
         if (b.World != this) return;
+        restingBodies.Wake(b);
         b.World = null;
         if (b.Stack != null) b.Stack.Changed = true;
         bodies.Remove(b);
@@ -140,14 +223,21 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         var t = c.Transform;
         if (!c.ShapeDirty && t.Version == c.TransformVersion) return;
+        if (c.AttachedBody != null) restingBodies.Wake(c.AttachedBody);
         bool onOwnBody = c.IsBound && c.AttachedBody != null && c.AttachedBody.SceneObject == c.SceneObject && c.AttachedBody.World == this;
+        // A static that goes, moves or comes wakes what rests near where it was and where it is.
+        if (c.Grid == staticGrid) restingBodies.WakeNear(c.GridBounds, movingGrid, ref stamp);
         staticGrid.Remove(c);
         // A move may be a re-parenting that changes which body the collider belongs to.
         if (!onOwnBody) Bind(c, FindBody(c));
         c.UpdateWorldShape(t);
         c.TransformVersion = t.Version;
         c.ShapeDirty = false;
-        if (c.AttachedBody == null) staticGrid.Insert(c);
+        if (c.AttachedBody == null)
+        {
+            staticGrid.Insert(c);
+            restingBodies.WakeNear(c.WorldBounds, movingGrid, ref stamp);
+        }
     }
 
     PhysicsBody FindBody(Collider c)
@@ -164,6 +254,8 @@ public sealed class PhysicsWorld : IFrameSystem
     void Bind(Collider c, PhysicsBody body)
     {
         if (c.IsBound && c.AttachedBody == body) return;
+        if (c.AttachedBody != null) restingBodies.Wake(c.AttachedBody);
+        if (body != null) restingBodies.Wake(body);
         if (c.IsBound && c.AttachedBody != null) c.AttachedBody.Colliders.Remove(c);
         c.Grid?.Remove(c);
         c.AttachedBody = body;
@@ -215,6 +307,16 @@ public sealed class PhysicsWorld : IFrameSystem
         return key;
     }
 
+    /// <summary>Holds a contact again; one released earlier in this step stays held.</summary>
+    internal void HoldContact(long key)
+    {
+        heldContacts.Add(key);
+        releasedContacts.Remove(key);
+    }
+
+    /// <summary>Wakes a body resting on its own (not in a stack); it takes part in the next step.</summary>
+    internal void Wake(PhysicsBody b) => restingBodies.Wake(b);
+
     /// <summary>The contact counts as held through this step's notices (the woken body finds it again), then goes.</summary>
     internal void ReleaseHeld(long key) => releasedContacts.Add(key);
 
@@ -234,20 +336,22 @@ public sealed class PhysicsWorld : IFrameSystem
     public void PhysicsStep(float dt)
     {
         if (dt <= 0f) return;
+        stepCount++;
         ApplyRequestedMoves(dt);
+        restingBodies.WakeMoved();
         for (int i = 0; i < stacks.Count; i++) stacks[i].BeginStep(staticGrid, movingGrid, contacts, ref stamp);
+        RefreshChanged();
+        // After the refresh: a static that moved may have woken what rests near it.
         ListAwake();
-        for (int i = 0; i < colliders.Count; i++)
-            if (colliders[i].AttachedBody is not { IsResting: true }) Refresh(colliders[i]);
         contacts.BeginStep();
         triggers.BeginStep();
         for (int i = 0; i < awake.Count; i++)
         {
             SyncBody(awake[i], dt);
             Plan(awake[i], dt);
+            File(awake[i]);
         }
-        FillMovingGrid();
-        GatherNearby();
+        GatherNearby(dt);
         for (int i = 0; i < stacks.Count; i++) stacks[i].AfterGather();
         for (int i = 0; i < awake.Count; i++) Move(awake[i]);
         Solve();
@@ -255,6 +359,8 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int i = 0; i < stacks.Count; i++) stacks[i].EndStep();
         FindTriggers();
         QueueNotices();
+        // Before the notices, whose receivers may move or change what came to rest (which wakes it again).
+        if (letBodiesRest) restingBodies.LayToRest(awake, contacts, stepCount);
         DeliverNotices();
         for (int i = 0; i < releasedContacts.Count; i++) heldContacts.Remove(releasedContacts[i]);
         releasedContacts.Clear();
@@ -284,8 +390,17 @@ public sealed class PhysicsWorld : IFrameSystem
         var t = b.Transform;
         b.Position = b.SyncPosition = t.Position;
         // Motion since the last step under the same parent came from the hierarchy or a kinematic move.
-        b.StepDelta = b.HasLastStep && t.Parent == b.LastStepParent ? b.Position - b.LastStepPosition : Vector3.Zero;
+        b.SyncedFromLastStep = b.HasLastStep && t.Parent == b.LastStepParent;
+        b.StepDelta = b.SyncedFromLastStep ? b.Position - b.LastStepPosition : Vector3.Zero;
         if (b.IsKinematic) b.SetVelocityQuiet(b.StepDelta / dt);
+        b.SyncVelocity = b.Velocity;
+        b.SyncRotation = t.Rotation;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            c.SyncCenter = c.WorldCenter;
+            c.SyncBounds = c.WorldBounds;
+        }
     }
 
     /// <summary>Gravity and constraints give the body's own motion for this step.</summary>
@@ -366,43 +481,59 @@ public sealed class PhysicsWorld : IFrameSystem
         }
     }
 
-    void FillMovingGrid()
+    /// <summary>Files a body's colliders over the whole way they may go this step: kinematic ones from where they were, dynamic ones to where they head.</summary>
+    void File(PhysicsBody b)
     {
-        for (int i = 0; i < awake.Count; i++)
-        {
-            // Filed over the whole way they may go this step: kinematic ones from where they were, dynamic ones to where they head.
-            var b = awake[i];
-            var reach = b.IsKinematic ? -b.StepDelta : b.Move;
-            var list = b.Colliders;
-            for (int k = 0; k < list.Count; k++) movingGrid.Update(list[k], list[k].WorldBounds.Swept(reach).Swept(-b.Carried).Expanded(MovingMargin));
-        }
+        var reach = b.IsKinematic ? -b.StepDelta : b.Move;
+        var list = b.Colliders;
+        for (int k = 0; k < list.Count; k++) movingGrid.Update(list[k], list[k].WorldBounds.Swept(reach).Swept(-b.Carried).Expanded(MovingMargin));
     }
 
     /// <summary>
     /// One broad-phase query per moving collider and step, over everywhere it may go: the sweep, the solver and the
-    /// trigger pass all read this list.
+    /// trigger pass all read this list. A resting body among the candidates wakes and joins the step (and may wake
+    /// others); its place, filing and the order of the step's lists are what they would have been had it never rested.
     /// </summary>
-    void GatherNearby()
+    void GatherNearby(float dt)
     {
         nearbyAll.Clear();
-        for (int i = 0; i < awake.Count; i++)
+        woken.Clear();
+        for (int i = 0; i < awake.Count; i++) Gather(awake[i]);
+        for (int i = 0; i < woken.Count; i++)
         {
-            var b = awake[i];
-            for (int k = 0; k < b.Colliders.Count; k++)
+            var b = woken[i];
+            SyncBody(b, dt);
+            Plan(b, dt);
+            File(b);
+            Gather(b);
+        }
+        if (woken.Count > 0) ListAwake();
+        woken.Clear();
+    }
+
+    void Gather(PhysicsBody b)
+    {
+        for (int k = 0; k < b.Colliders.Count; k++)
+        {
+            var c = b.Colliders[k];
+            stamp++;
+            c.QueryStamp = stamp; // not its own neighbour
+            var area = c.GridBounds.Expanded(ContactOffset);
+            c.NearbyStart = nearbyAll.Count;
+            staticGrid.Query(area, stamp, nearbyAll);
+            movingGrid.Query(area, stamp, nearbyAll);
+            c.NearbyCount = nearbyAll.Count - c.NearbyStart;
+            if (restingBodies.Count == 0) continue;
+            for (int n = c.NearbyStart; n < nearbyAll.Count; n++)
             {
-                var c = b.Colliders[k];
-                stamp++;
-                c.QueryStamp = stamp; // not its own neighbour
-                var area = c.GridBounds.Expanded(ContactOffset);
-                c.NearbyStart = nearbyAll.Count;
-                staticGrid.Query(area, stamp, nearbyAll);
-                movingGrid.Query(area, stamp, nearbyAll);
-                c.NearbyCount = nearbyAll.Count - c.NearbyStart;
+                if (nearbyAll[n].AttachedBody is not { } other || !RestingBodies.IsRestingAlone(other)) continue;
+                restingBodies.Wake(other);
+                woken.Add(other);
             }
         }
     }
 
-    Span<Collider> Nearby(Collider c) => CollectionsMarshal.AsSpan(nearbyAll).Slice(c.NearbyStart, c.NearbyCount);
+    internal Span<Collider> Nearby(Collider c) => CollectionsMarshal.AsSpan(nearbyAll).Slice(c.NearbyStart, c.NearbyCount);
 
     void Solve()
     {
@@ -414,6 +545,7 @@ public sealed class PhysicsWorld : IFrameSystem
             for (int i = 0; i < solveOrder.Count; i++)
             {
                 var b = solveOrder[i];
+                if (b.IsResting) continue;
                 for (int k = 0; k < b.Colliders.Count; k++)
                 {
                     var c = b.Colliders[k];
@@ -441,7 +573,8 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         for (int i = solveOrder.Count - 1; i >= 0; i--)
         {
-            if (solveOrder[i].IsDynamic && !solveOrder[i].IsResting) continue;
+            // Bodies resting on their own keep their place (and key), so the order is as if they had never rested.
+            if (solveOrder[i].IsDynamic && (!solveOrder[i].IsResting || solveOrder[i].Stack == null)) continue;
             solveOrder[i].InSolveOrder = false;
             solveOrder.RemoveAt(i);
         }
@@ -457,6 +590,7 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int i = 0; i < solveOrder.Count; i++)
         {
             var b = solveOrder[i];
+            if (b.IsResting) continue;
             float low = b.Position.Y;
             for (int k = 0; k < b.Colliders.Count; k++) low = MathF.Min(low, b.Colliders[k].WorldBounds.Min.Y);
             b.SortKey = low;
@@ -546,7 +680,10 @@ public sealed class PhysicsWorld : IFrameSystem
                 {
                     var o = nearby[n];
                     if (!(c.IsTrigger || o.IsTrigger) || o.AttachedBody == b) continue;
-                    if (Shapes.Contact(c, o, 0f, out var normal, out float depth) && depth > 0f) triggers.Add(c, o, normal);
+                    if (!Shapes.Contact(c, o, 0f, out var normal, out float depth) || depth <= 0f) continue;
+                    triggers.Add(c, o, normal);
+                    b.TriggerStep = stepCount;
+                    if (o.AttachedBody != null) o.AttachedBody.TriggerStep = stepCount;
                 }
             }
         }
@@ -679,6 +816,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
     public void Shutdown()
     {
+        restingBodies.Clear();
         heardEnter.Clear();
         heldContacts.Clear();
         releasedContacts.Clear();

@@ -123,6 +123,7 @@ public sealed class RestingStack : Component
         {
             var b = t.GetChild(i).SceneObject.GetComponent<PhysicsBody>();
             if (b == null || b.World != World || !IsStackable(b)) continue;
+            World.Wake(b);
             b.Stack = this;
             members.Add(b);
         }
@@ -180,10 +181,13 @@ public sealed class RestingStack : Component
             if (!bounds.Intersects(area)) continue;
             int first = FirstReaching(bounds.Min.Y - p.Y - NearMargin), last = LastReaching(bounds.Max.Y - p.Y + NearMargin);
             if (first > last) continue;
-            // A static moved since the solver last filed it (a plank on a tween) moves too.
-            bool moving = ob != null ? ob != own : o.Transform.Version != o.TransformVersion;
+            // A static moved since the solver last filed it (a plank on a tween) moves too. A body resting on its own
+            // keeps still like a static until something reaches it, which is then near the members that it reaches
+            // (never ground: it may wake and move within the step).
+            bool restingAlone = ob != null && RestingBodies.IsRestingAlone(ob);
+            bool moving = ob != null ? ob != own && !restingAlone : o.Transform.Version != o.TransformVersion;
             Insert((first, last, moving));
-            if (!moving && !o.IsTrigger && MathF.Abs(bounds.Max.Y - (members[0].RestBox.Min.Y + p.Y)) < GroundMargin) floor.Add(bounds);
+            if (!moving && !restingAlone && !o.IsTrigger && MathF.Abs(bounds.Max.Y - (members[0].RestBox.Min.Y + p.Y)) < GroundMargin) floor.Add(bounds);
         }
         if (!Covered(ground)) return;
         int bestLength = 0, clearFrom = 1;
@@ -282,6 +286,8 @@ public sealed class RestingStack : Component
         b.SolveOrder = -1;
         var c = b.Colliders[0];
         c.Grid?.Remove(c);
+        // Carried by the hierarchy, it need not hear of each move; it is refreshed as it wakes.
+        c.Transform.Moved = null;
         b.HeldContact = World.HoldContact(c, members[i - 1].Colliders[0]);
     }
 
@@ -294,7 +300,11 @@ public sealed class RestingStack : Component
         b.LastStepPosition = Vector3.Transform(b.RestLocal, lastParentMatrix);
         b.LastStepParent = Transform;
         b.HasLastStep = true;
-        for (int i = 0; i < b.Colliders.Count; i++) b.Colliders[i].ShapeDirty = true;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            b.Colliders[i].Transform.Moved = World.TransformMovedHook;
+            b.Colliders[i].Changed();
+        }
         World.ReleaseHeld(b.HeldContact);
     }
 }

@@ -21,6 +21,8 @@ public sealed class ActivationWindow : IFrameSystem
     {
         public SceneObject Object;
         public int MinX, MinZ, MaxX, MaxZ;
+        /// <summary>For a moving part without children: its transform's version when its cells were last worked out.</summary>
+        public int Version;
         /// <summary>Switched off by the window (what the game itself switched off stays off).</summary>
         public bool Off;
     }
@@ -56,7 +58,10 @@ public sealed class ActivationWindow : IFrameSystem
     {
         Forget(part);
         var p = NewPart(part);
-        File(p, BoundsOf(part.Transform));
+        var b = BoundsOf(part.Transform);
+        Cell(b.Min, out p.MinX, out p.MinZ);
+        Cell(b.Max, out p.MaxX, out p.MaxZ);
+        File(p);
         if (placed) Switch(p, Wanted(p));
     }
 
@@ -82,6 +87,7 @@ public sealed class ActivationWindow : IFrameSystem
         var p = spareParts.Count > 0 ? spareParts.Pop() : new Part();
         p.Object = o;
         p.Off = false;
+        p.Version = -1;
         return p;
     }
 
@@ -104,12 +110,19 @@ public sealed class ActivationWindow : IFrameSystem
                 spareParts.Push(p);
                 continue;
             }
-            var b = BoundsOf(p.Object.Transform);
-            Cell(b.Min, out p.MinX, out p.MinZ);
-            Cell(b.Max, out p.MaxX, out p.MaxZ);
+            // Most stop soon after they are knocked off: one that has not moved keeps the cells it had.
+            var t = p.Object.Transform;
+            bool unmoved = t.Version == p.Version && t.ChildCount == 0 && !HasChangedCollider(p.Object);
+            if (!unmoved)
+            {
+                var b = BoundsOf(t);
+                Cell(b.Min, out p.MinX, out p.MinZ);
+                Cell(b.Max, out p.MaxX, out p.MaxZ);
+                p.Version = t.Version;
+            }
             if (Near(p, cx, cz, r)) continue;
             moving.RemoveAt(i);
-            File(p, b);
+            File(p);
             Switch(p, false);
         }
         if (placed && cx == focusX && cz == focusZ) return;
@@ -123,13 +136,14 @@ public sealed class ActivationWindow : IFrameSystem
             foreach (var list in cells.Values) SwitchAll(list, r);
             return;
         }
-        // Only parts filed around the old or the new centre can change.
+        // Only parts filed in cells that entered or left the window can change: one in a cell near both centres
+        // is near both (a part filed in a cell that left or entered is switched there).
         for (int x = Math.Min(oldX, cx) - r; x <= Math.Max(oldX, cx) + r; x++)
             for (int z = Math.Min(oldZ, cz) - r; z <= Math.Max(oldZ, cz) + r; z++)
             {
                 bool nearOld = Math.Abs(x - oldX) <= r && Math.Abs(z - oldZ) <= r;
                 bool nearNew = Math.Abs(x - cx) <= r && Math.Abs(z - cz) <= r;
-                if ((nearOld || nearNew) && cells.TryGetValue(Key(x, z), out var list)) SwitchAll(list, r);
+                if (nearOld != nearNew && cells.TryGetValue(Key(x, z), out var list)) SwitchAll(list, r);
             }
     }
 
@@ -180,10 +194,9 @@ public sealed class ActivationWindow : IFrameSystem
         OffCount += on ? -1 : 1;
     }
 
-    void File(Part p, in Bounds b)
+    /// <summary>Files a part in the cells it was last found to cover.</summary>
+    void File(Part p)
     {
-        Cell(b.Min, out p.MinX, out p.MinZ);
-        Cell(b.Max, out p.MaxX, out p.MaxZ);
         for (int x = p.MinX; x <= p.MaxX; x++)
             for (int z = p.MinZ; z <= p.MaxZ; z++)
             {
@@ -216,6 +229,14 @@ public sealed class ActivationWindow : IFrameSystem
         if (p.Object == null) return;
         p.Object = null;
         spareParts.Push(p);
+    }
+
+    static bool HasChangedCollider(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { ShapeDirty: true }) return true;
+        return false;
     }
 
     /// <summary>World bounds of an object and everything below it: each transform's box of one unit each way, and its colliders.</summary>

@@ -10,7 +10,9 @@ public sealed class SceneManager
 {
     readonly App app;
     readonly List<(string Name, Action<Scene> Build)> build = new();
+    // Only the components that are started, enabled and on an active object, so a frame costs what is live.
     readonly ComponentList physicsList = new(), frameList = new(), afterFrameList = new();
+    long nextHookOrder;
     readonly List<Component> pendingStarts = new();
     readonly List<Component> startBatch = new();
     readonly List<SceneObject> destroyQueue = new();
@@ -113,11 +115,21 @@ public sealed class SceneManager
 
     // Component bookkeeping.
 
-    internal void Register(Component c)
+    internal void Register(Component c) => c.HookOrder = nextHookOrder++;
+
+    /// <summary>A component became live (started, enabled, active): its hooks are called from now on.</summary>
+    internal void HooksOn(Component c)
     {
         if (c is IPhysicsStepHook) physicsList.Add(c);
         if (c is IFrameHook) frameList.Add(c);
         if (c is IAfterFrameHook) afterFrameList.Add(c);
+    }
+
+    internal void HooksOff(Component c)
+    {
+        if (c is IPhysicsStepHook) physicsList.Remove(c);
+        if (c is IFrameHook) frameList.Remove(c);
+        if (c is IAfterFrameHook) afterFrameList.Remove(c);
     }
 
     internal void QueueStart(Component c) => pendingStarts.Add(c);
@@ -138,9 +150,9 @@ public sealed class SceneManager
         }
     }
 
-    internal void RunPhysicsStep() => physicsList.Run(static c => ((IPhysicsStepHook)c).OnPhysicsStep(), nameof(IPhysicsStepHook.OnPhysicsStep));
-    internal void RunFrame() => frameList.Run(static c => ((IFrameHook)c).OnFrame(), nameof(IFrameHook.OnFrame));
-    internal void RunAfterFrame() => afterFrameList.Run(static c => ((IAfterFrameHook)c).OnAfterFrame(), nameof(IAfterFrameHook.OnAfterFrame));
+    internal void RunPhysicsStep() => physicsList.Run(static c => ((IPhysicsStepHook)c).OnPhysicsStep(), nameof(IPhysicsStepHook.OnPhysicsStep), nextHookOrder);
+    internal void RunFrame() => frameList.Run(static c => ((IFrameHook)c).OnFrame(), nameof(IFrameHook.OnFrame), nextHookOrder);
+    internal void RunAfterFrame() => afterFrameList.Run(static c => ((IAfterFrameHook)c).OnAfterFrame(), nameof(IAfterFrameHook.OnAfterFrame), nextHookOrder);
 
     internal void QueueDestroy(SceneObject o, float delay)
     {
@@ -249,27 +261,59 @@ public sealed class SceneManager
     }
 }
 
-/// <summary>A list of components iterated by index while entries may be added or removed during the pass.</summary>
+/// <summary>
+/// The live components of one hook, in the order they were added, called in that order. Components may go live or
+/// stop during a pass: each is called when the pass reaches its place if it is live then, as long as it was added
+/// before the pass began.
+/// </summary>
 internal sealed class ComponentList
 {
     readonly List<Component> items = new();
-    bool hasDead;
+    int changes;
 
-    public void Add(Component c) => items.Add(c);
-
-    public void Run(Action<Component> call, string callback)
+    public void Add(Component c)
     {
-        int count = items.Count;
-        for (int i = 0; i < count; i++)
+        int i = LowerBound(c.HookOrder);
+        if (i < items.Count && items[i] == c) return;
+        items.Insert(i, c);
+        changes++;
+    }
+
+    public void Remove(Component c)
+    {
+        int i = LowerBound(c.HookOrder);
+        if (i >= items.Count || items[i] != c) return;
+        items.RemoveAt(i);
+        changes++;
+    }
+
+    public void Run(Action<Component> call, string callback, long addedBefore)
+    {
+        int seen = changes;
+        for (int i = 0; i < items.Count; i++)
         {
             var c = items[i];
-            if (c.IsDestroyed) { hasDead = true; continue; }
-            if (c.IsActiveAndEnabled && c.IsStarted) c.Call(call, callback);
+            long order = c.HookOrder;
+            if (order >= addedBefore) break;
+            c.Call(call, callback);
+            // Calls may switch others on or off: go on after this one's place.
+            if (changes != seen)
+            {
+                seen = changes;
+                i = LowerBound(order + 1) - 1;
+            }
         }
-        if (hasDead)
+    }
+
+    /// <summary>The first place whose component was added at <paramref name="order"/> or later.</summary>
+    int LowerBound(long order)
+    {
+        int lo = 0, hi = items.Count;
+        while (lo < hi)
         {
-            items.RemoveAll(static c => c.IsDestroyed);
-            hasDead = false;
+            int mid = (lo + hi) >> 1;
+            if (items[mid].HookOrder < order) lo = mid + 1; else hi = mid;
         }
+        return lo;
     }
 }

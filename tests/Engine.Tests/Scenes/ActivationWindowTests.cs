@@ -85,4 +85,22 @@ public class ActivationWindowTests
         app.Step();
         Assert.True(loose.ActiveSelf);
     }
+
+    [Fact]
+    public void AMovingPartThatStoodStillAndMovesOnIsFollowedToWhereItGoes()
+    {
+        var (app, _, focus, _) = Row(1);
+        using var __ = app;
+        var loose = SceneObject.Create("Loose", null, new Vector3(0f, 0f, 5f));
+        ActivationWindow.Of(app.App).AddMoving(loose);
+        app.Step(30);
+        // Still for a while, then carried along with the focus, far from where it stood.
+        loose.Transform.Position = new Vector3(0f, 0f, 205f);
+        focus.Transform.Position = new Vector3(0f, 0f, 200f);
+        app.Step();
+        Assert.True(loose.ActiveSelf);
+        focus.Transform.Position = Vector3.Zero;
+        app.Step();
+        Assert.False(loose.ActiveSelf);
+    }
 }
