@@ -16,8 +16,13 @@ public sealed class DataFolderLock : IDisposable
         : e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
 
     readonly IDisposable file;
+    readonly Microsoft.Win32.SafeHandles.SafeFileHandle flocked;
 
-    DataFolderLock(IDisposable file) => this.file = file;
+    DataFolderLock(IDisposable file, Microsoft.Win32.SafeHandles.SafeFileHandle flocked = null)
+    {
+        this.file = file;
+        this.flocked = flocked;
+    }
 
     /// <summary>
     /// Takes the lock; null with <paramref name="heldByOther"/> true when another program holds it. Other failures
@@ -41,7 +46,7 @@ public sealed class DataFolderLock : IDisposable
             {
                 handle = OutputGuard.OpenOwnFile(path, append: false);
             }
-            if (flock(handle.DangerousGetHandle().ToInt32(), LockExclusive | LockNoWait) == 0) return new DataFolderLock(handle);
+            if (flock(handle.DangerousGetHandle().ToInt32(), LockExclusive | LockNoWait) == 0) return new DataFolderLock(handle, handle);
             int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
             handle.Dispose();
             if (errno != WouldBlock) throw new IOException($"{path} cannot be locked (error {errno})");
@@ -60,7 +65,7 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    const int LockExclusive = 2, LockNoWait = 4, WouldBlock = 11;
+    const int LockExclusive = 2, LockNoWait = 4, Unlock = 8, WouldBlock = 11;
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     static extern int flock(int fd, int operation);
@@ -68,5 +73,11 @@ public sealed class DataFolderLock : IDisposable
     public static string AlreadyRunningMessage(string dataDirectory) =>
         $"TowerRun is already running with the data folder {Path.GetFullPath(dataDirectory)}";
 
-    public void Dispose() => file.Dispose();
+    public void Dispose()
+    {
+        // Unlocked before the close: a child another thread is just starting holds a copy of the descriptor until
+        // its exec closes it, and a close alone would leave the folder locked for that long.
+        if (flocked is { IsClosed: false }) flock(flocked.DangerousGetHandle().ToInt32(), Unlock);
+        file.Dispose();
+    }
 }

@@ -278,6 +278,36 @@ public sealed class CommandLineTests
         Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", dir).Code);
     }
 
+    // A child another thread starts holds a copy of every descriptor until its exec closes it; a folder let go
+    // meanwhile must be free for the next program in this process at once.
+    [Fact]
+    public void AReleasedLockIsFreeAtOnceThoughACopyOfItsDescriptorLivesOn()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string dir = TestApp.NewDataDirectory();
+        string lockPath = Path.Combine(dir, DataFolderLock.FileName);
+        var held = DataFolderLock.TryTake(dir, out _);
+        int fd = Directory.GetFiles("/proc/self/fd").Select(f => (f, new FileInfo(f).LinkTarget)).Where(l => l.LinkTarget == lockPath)
+            .Select(l => int.Parse(Path.GetFileName(l.f), System.Globalization.CultureInfo.InvariantCulture)).Single();
+        int copy = dup(fd);
+        try
+        {
+            held.Dispose();
+            using var again = DataFolderLock.TryTake(dir, out bool heldByOther);
+            Assert.False(heldByOther, "the folder stayed locked while a copy of the released descriptor was open");
+        }
+        finally
+        {
+            close(copy);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int dup(int fd);
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int close(int fd);
+
     // A link at the lock's name is never followed (a dangling one would create its target elsewhere).
     [Fact]
     public void ALinkInPlaceOfTheLockIsMovedAsideAndItsTargetNeverMade()
