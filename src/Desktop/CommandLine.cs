@@ -33,6 +33,8 @@ public sealed class CommandLine
     /// <summary>PNG file for the window's last frame.</summary>
     public string Screenshot { get; private set; }
     public bool BenchRender { get; private set; }
+    /// <summary>With --bench-render: the level the bot plays in the window while its frames are timed (0: none).</summary>
+    public int BenchLevel { get; private set; }
     /// <summary>With --autoplay: the bot takes the result screens' video buttons too.</summary>
     public bool BotVideos { get; private set; }
     public bool Measure { get; private set; }
@@ -55,7 +57,7 @@ public sealed class CommandLine
     /// <summary>Folder for the pictures of every screen (--store-pictures DIR), or null.</summary>
     public string StorePictures { get; private set; }
     /// <summary>The window advances the game exactly 1/60 s per drawn frame (always so for a screenshot).</summary>
-    public bool FixedStep => fixedStep || Screenshot != null || StorePictures != null;
+    public bool FixedStep => fixedStep || Screenshot != null || StorePictures != null || BenchLevel > 0;
 
     /// <summary>Gives the app the seed and the clock offset asked for (a seed only when one was given).</summary>
     public void ApplyTo(Engine.Core.AppOptions options)
@@ -81,6 +83,7 @@ public sealed class CommandLine
         new("--store-pictures", "DIR", "play through every screen in a 540x960 window on a fresh folder and write a picture of each into DIR", (c, v) => c.StorePictures = v),
         new("--bench-replay", "N", "with --replay: play it N times in one process and print the frames per second of each play", (c, v) => c.BenchReplays = PositiveInt("--bench-replay", v)),
         new("--bench-render", null, "draw the render bench scene uncapped and print frame times (--frames N measured)", (c, _) => c.BenchRender = true),
+        new("--bench-level", "N", "with --bench-render: the bot plays level N at a fixed step; its running frames are timed", (c, v) => c.BenchLevel = PositiveInt("--bench-level", v)),
         new("--autoplay", null, "the bot plays through the game's real flow, one line per level (with --headless)", (c, _) => c.Autoplay = true),
         new("--measure", null, "with --autoplay: print every frame stepped, the time and the bytes allocated after the first level", (c, _) => c.Measure = true),
         new("--bot-videos", null, "with --autoplay: the bot watches the result screens' videos (bonus, skip) before going on", (c, _) => c.BotVideos = true),
@@ -169,6 +172,7 @@ public sealed class CommandLine
         if (Headless && Screenshot != null) return "--screenshot needs the window; it cannot be used with --headless";
         if (Headless && BenchRender) return "--bench-render draws in the window; it cannot be used with --headless";
         if (Autoplay && Frames > 0) return "--autoplay plays whole levels; use --levels instead of --frames";
+        if (BenchLevel > 0 && (!BenchRender || Scene != null)) return "--bench-level needs --bench-render and opens the level itself (no --scene)";
         if (BenchRender && DumpState != null) return "--bench-render runs its own scene; --dump-state has nothing to write";
         if (Window != null && Headless) return "--window sizes the window; it cannot be used with --headless";
         if (StorePictures != null && (Headless || Autoplay || Replay != null || Record != null || BenchRender || Scene != null || DataDir != null || Frames > 0))

@@ -238,9 +238,12 @@ public static class Program
                 if (recorder != null && !WriteReplay(recorder, cl.Record, hash, output, errors)) result = 1;
                 if (player != null && !ReportReplay(replay, player, hash, output, errors)) result = 1;
             }
-            // Closing the program is leaving the app: focus goes first, as on a phone, so its save point runs.
+            // Closing the program is leaving the app: focus goes first, as on a phone, so its save point runs; both
+            // are one moment, replaced and flushed together.
+            app.Saves.Begin();
             app.SetFocus(false);
             app.Quit();
+            app.Saves.End(final: true);
             if (dump == null) return result;
             try
             {
@@ -343,6 +346,8 @@ public static class Program
         {
             return (null, null, e.Message);
         }
+        // Setting up is one moment: what it writes is replaced together.
+        app.Saves.Begin();
         try
         {
             SdkClients.Current.AdMode = cl.Ads;
@@ -354,10 +359,12 @@ public static class Program
             if (cl.Scene != null && cl.Scene.StartsWith(TowerRun.Desktop.Rendering.LookScenes.Prefix, StringComparison.Ordinal)) TowerRun.Desktop.Rendering.LookScenes.Register(app);
             string scene = firstScene ?? app.Scenes.NameAt(0);
             if (app.Scenes.Exists(scene)) app.Scenes.OpenNow(scene);
+            app.Saves.End();
             return (app, scene, null);
         }
         catch
         {
+            app.Saves.End();
             app.Dispose();
             throw;
         }

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using TowerRun.Engine.Core;
@@ -27,6 +29,68 @@ public sealed partial class TavikUtil
         }
 
         public static string Encrypt(string toEncrypt) => Encrypt(toEncrypt, m_Key);
+
+        /// <summary>
+        /// Appends the Base64 cipher text of UTF-8 <paramref name="plain"/> to <paramref name="output"/>, the same text
+        /// <see cref="Encrypt(string)"/> gives, with no allocation once its arrays have grown to the record's size.
+        /// </summary>
+        public static void EncryptUtf8(ReadOnlySpan<byte> plain, IBufferWriter<byte> output)
+        {
+            var key = m_Key;
+            var cipher = encryptorSlot.Value;
+            if (cipher == null || cipher.Key != key)
+            {
+                cipher?.Dispose();
+                encryptorSlot.Value = cipher = new ReusedEncryptor(key);
+            }
+            var bytes = cipher.Encrypt(plain);
+            int written = Base64.GetMaxEncodedToUtf8Length(bytes.Length);
+            Base64.EncodeToUtf8(bytes, output.GetSpan(written), out _, out written);
+            output.Advance(written);
+        }
+
+        static readonly AppStatic<ReusedEncryptor> encryptorSlot = new();
+
+        /// <summary>
+        /// The app's AES-ECB encryptor with its arrays. ECB carries nothing from one block to the next, so one transform
+        /// serves every record; the PKCS#7 padding is added here so the transform only ever sees whole blocks.
+        /// </summary>
+        sealed class ReusedEncryptor : IDisposable
+        {
+            public readonly byte[] Key;
+            readonly Aes aes = Aes.Create();
+            readonly ICryptoTransform transform;
+            byte[] padded = new byte[4096], cipher = new byte[4096];
+
+            public ReusedEncryptor(byte[] key)
+            {
+                Key = key;
+                aes.Key = key;
+                aes.Mode = CipherMode.ECB;
+                aes.Padding = PaddingMode.None;
+                transform = aes.CreateEncryptor();
+            }
+
+            public ReadOnlySpan<byte> Encrypt(ReadOnlySpan<byte> plain)
+            {
+                int length = (plain.Length / 16 + 1) * 16;
+                if (padded.Length < length)
+                {
+                    padded = new byte[length * 2];
+                    cipher = new byte[length * 2];
+                }
+                plain.CopyTo(padded);
+                padded.AsSpan(plain.Length, length - plain.Length).Fill((byte)(length - plain.Length));
+                int n = transform.TransformBlock(padded, 0, length, cipher, 0);
+                return cipher.AsSpan(0, n);
+            }
+
+            public void Dispose()
+            {
+                transform.Dispose();
+                aes.Dispose();
+            }
+        }
 
         static string Encrypt(string toEncrypt, byte[] key)
         {

@@ -35,6 +35,30 @@ public static class JsonRecords
 
     public static string ToJson<T>(T record) => JsonSerializer.Serialize(record, TypeInfo<T>());
 
+    /// <summary>How a writer must be set up for <see cref="Write{T}"/> to give the text <see cref="ToJson{T}"/> gives.</summary>
+    public static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>
+    /// The record's JSON, as <see cref="ToJson{T}"/> has it, into a writer made with <see cref="WriterOptions"/>. A
+    /// compiled-in record goes through its context's own writer, which allocates nothing (the saves' path).
+    /// </summary>
+    public static void Write<T>(Utf8JsonWriter writer, T record) => JsonSerializer.Serialize(writer, record, Compiled<T>.Info ?? TypeInfo<T>());
+
+    // The contract of a context's own options: its generated writer puts the fields in declaration order, as the
+    // shared options do, and needs no state of its own.
+    static class Compiled<T>
+    {
+        public static readonly JsonTypeInfo<T> Info = Find();
+
+        static JsonTypeInfo<T> Find()
+        {
+            lock (gate)
+                foreach (var context in records)
+                    if (context is JsonSerializerContext c && c.GetTypeInfo(typeof(T)) is JsonTypeInfo<T> info) return info;
+            return null;
+        }
+    }
+
     /// <summary>The record in the text; null for empty text. Text that is not JSON for T throws <see cref="JsonException"/>.</summary>
     public static T FromJson<T>(string json) => string.IsNullOrEmpty(json) ? default : JsonSerializer.Deserialize(json, TypeInfo<T>());
 

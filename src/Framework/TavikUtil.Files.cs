@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -22,7 +23,15 @@ public sealed partial class TavikUtil
 
     string GetFilePathOfStreamingAssetsPath(string filePath) => streamingAssetsPath + Path.DirectorySeparatorChar + filePath;
 
-    public string GetFilePathOfPersistentDataPath(string filePath) => persistentDataPath + Path.DirectorySeparatorChar + filePath;
+    /// <summary>The persistent file's full path; kept per name, as the save paths ask for the same few at every save.</summary>
+    public string GetFilePathOfPersistentDataPath(string filePath)
+    {
+        if (!persistentPaths.TryGetValue(filePath, out string path))
+            persistentPaths[filePath] = path = persistentDataPath + Path.DirectorySeparatorChar + filePath;
+        return path;
+    }
+
+    readonly Dictionary<string, string> persistentPaths = new(StringComparer.Ordinal);
 
     /// <summary>Packaged configuration files are small: anything larger is refused unread.</summary>
     public const int ConfigLimit = LimitedFile.RecordLimit;
@@ -74,7 +83,8 @@ public sealed partial class TavikUtil
         return (T)entry;
     }
 
-    public bool IsFileExistInPersistentDataPath(string filePath) => File.Exists(GetFilePathOfPersistentDataPath(filePath));
+    /// <summary>Whether the file is there, or its first version waits for the end of the moment.</summary>
+    public bool IsFileExistInPersistentDataPath(string filePath) => File.Exists(app.Saves.NewestVersion(GetFilePathOfPersistentDataPath(filePath)));
 
     public void RemoveFile(string jsonFilePath)
     {
@@ -91,7 +101,8 @@ public sealed partial class TavikUtil
     public T ReadFromPersistentData<T>(string jsonFilePath)
     {
         string path = GetFilePathOfPersistentDataPath(jsonFilePath);
-        string text = Utf8Text(LimitedFile.ReadAllBytes(path, LimitedFile.RecordLimit));
+        // A new version that waits for the end of the moment is the record's newest.
+        string text = Utf8Text(LimitedFile.ReadAllBytes(app.Saves.NewestVersion(path), LimitedFile.RecordLimit));
         if (text.Length == 0) throw new FileRejectedException($"{path} is empty");
         return JsonRecords.FromJson<T>(Crypto.Decrypt(text));
     }
@@ -123,19 +134,35 @@ public sealed partial class TavikUtil
 
     /// <summary>
     /// Replaces the whole file with the encoded record: byte-order mark, then the Base64 text. The bytes go to a
-    /// temporary file that is renamed over the old one, so a failed or interrupted write leaves the old file whole.
-    /// <paramref name="append"/> has no effect. File-system failures throw to the caller.
+    /// temporary file that is renamed over the old one (at the end of the app's moment, see <see cref="SaveCommit"/>),
+    /// so a failed or interrupted write leaves the old file whole. <paramref name="append"/> has no effect.
+    /// File-system failures throw to the caller.
     /// </summary>
-    public void WriteToPersistentData<T>(string jsonFilePath, T data, bool append) =>
-        WriteJsonToPersistentData(jsonFilePath, JsonRecords.ToJson(data));
+    public void WriteToPersistentData<T>(string jsonFilePath, T data, bool append, SaveKind kind = SaveKind.Progress) =>
+        WriteRecordJsonToPersistentData(jsonFilePath, RecordJson(data), kind);
 
-    /// <summary>As <see cref="WriteToPersistentData{T}"/>, for a record already turned into its JSON text.</summary>
-    public void WriteJsonToPersistentData(string jsonFilePath, string json)
+    /// <summary>
+    /// The record's JSON as <see cref="WriteToPersistentData{T}"/> stores it (what <see cref="JsonRecords.ToJson{T}"/>
+    /// gives, as UTF-8), in a buffer that the next call reuses: saving allocates nothing once it has grown.
+    /// </summary>
+    public ReadOnlySpan<byte> RecordJson<T>(T record)
     {
-        string base64 = Crypto.Encrypt(json);
-        var bytes = new byte[utf8Bom.Length + base64.Length];
-        utf8Bom.CopyTo(bytes, 0);
-        Encoding.ASCII.GetBytes(base64, 0, base64.Length, bytes, utf8Bom.Length);
-        AtomicFile.WriteAllBytes(GetFilePathOfPersistentDataPath(jsonFilePath), bytes);
+        recordJson.ResetWrittenCount();
+        recordWriter.Reset(recordJson);
+        JsonRecords.Write(recordWriter, record);
+        recordWriter.Flush();
+        return recordJson.WrittenSpan;
     }
+
+    /// <summary>As <see cref="WriteToPersistentData{T}"/>, for a record already turned into its JSON (<see cref="RecordJson{T}"/>).</summary>
+    public void WriteRecordJsonToPersistentData(string jsonFilePath, ReadOnlySpan<byte> json, SaveKind kind)
+    {
+        recordFile.ResetWrittenCount();
+        recordFile.Write(utf8Bom);
+        Crypto.EncryptUtf8(json, recordFile);
+        app.Saves.Write(GetFilePathOfPersistentDataPath(jsonFilePath), recordFile.WrittenSpan, kind);
+    }
+
+    readonly ArrayBufferWriter<byte> recordJson = new(4096), recordFile = new(8192);
+    readonly Utf8JsonWriter recordWriter = new(Stream.Null, JsonRecords.WriterOptions);
 }

@@ -7,5 +7,5 @@ public static class Hosts
 {
     /// <summary>The window host (or the render bench in a window), not open yet, or null when there is no display.</summary>
     public static IHost Window(CommandLine cl) =>
-        cl.BenchRender ? RenderBench.Create(cl.Screenshot, Console.Out, keepOpenScene: cl.Scene != null, cl.FixedStep) : WindowHost.Create(cl.Screenshot, fixedStep: cl.FixedStep, size: cl.Window);
+        cl.BenchRender ? RenderBench.Create(cl.Screenshot, Console.Out, keepOpenScene: cl.Scene != null, cl.FixedStep, cl.BenchLevel) : WindowHost.Create(cl.Screenshot, fixedStep: cl.FixedStep, size: cl.Window);
 }

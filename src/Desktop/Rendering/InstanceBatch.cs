@@ -69,8 +69,7 @@ public sealed unsafe class InstanceBatch : IDisposable
         for (uint i = 0; i < 4; i++) Attribute((uint)shader.TransformAttribute + i, (int)(i * 16));
         Attribute((uint)shader.ColorAttribute, 64);
         Attribute((uint)shader.ParamsAttribute, 80);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(Texture.Id);
+        shader.SetTexture(Texture);
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, Count);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();

@@ -4,12 +4,13 @@ using Raylib_cs;
 namespace TowerRun.Desktop.Rendering;
 
 /// <summary>
-/// Our lit shader for instanced primitives: one directional light plus ambient, optional texture, per-instance
-/// colour, emission and unlit flag, and fog toward the horizon colour.
+/// Our lit shader: one directional light plus ambient, optional texture, colour, emission and unlit flag, and fog
+/// toward the horizon colour. One program takes these per instance of a primitive (<see cref="ForInstances"/>), the
+/// other per vertex of a merged mesh placed by one model matrix (<see cref="ForMergedMeshes"/>); both shade alike.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
-    const string Vertex = """
+    const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -39,6 +40,38 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // A merged mesh carries what an instance carries, worked into its vertices: the texture coordinate already
+    // tiled, the normal turned by the part's own cofactor matrix, the colour (in the tangent slot) and the
+    // emission and unlit flag (in the second texture coordinate).
+    const string MergedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexTangent;
+        in vec2 vertexTexCoord2;
+        uniform mat4 viewProjection;
+        uniform mat4 model;
+        uniform vec3 eyePosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragParams;
+        out float fragDistance;
+        void main()
+        {
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(model);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = cofactor * vertexNormal;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexTangent;
+            fragParams = vertexTexCoord2;
+            fragDistance = distance(world.xyz, eyePosition);
+            gl_Position = viewProjection * world;
+        }
+        """;
+
     const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -47,6 +80,7 @@ public sealed unsafe class LitShader : IDisposable
         in vec2 fragParams;
         in float fragDistance;
         uniform sampler2D texture0;
+        uniform bool textured;
         uniform vec3 lightDirection;
         uniform vec3 lightTerms;   // diffuse, ambient
         uniform vec3 fogColor;
@@ -54,7 +88,8 @@ public sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            // Most surfaces are plain colours: the software rasteriser's texture fetch is the dearest step of a pixel.
+            vec4 base = textured ? texture(texture0, fragTexCoord) * fragColor : fragColor;
             float light = 1.0;
             if (fragParams.y < 0.5)
             {
@@ -70,22 +105,27 @@ public sealed unsafe class LitShader : IDisposable
     public int TransformAttribute { get; }
     public int ColorAttribute { get; }
     public int ParamsAttribute { get; }
-    readonly int viewProjectionLoc, eyeLoc, lightDirLoc, lightTermsLoc, fogColorLoc, fogRangeLoc, samplerLoc;
+    readonly int viewProjectionLoc, modelLoc, eyeLoc, lightDirLoc, lightTermsLoc, fogColorLoc, fogRangeLoc, samplerLoc, texturedLoc;
 
-    public LitShader()
+    public static LitShader ForInstances() => new(InstancedVertex);
+    public static LitShader ForMergedMeshes() => new(MergedVertex);
+
+    LitShader(string vertex)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Shader = Raylib.LoadShaderFromMemory(vertex, Fragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile.");
         TransformAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         ColorAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceColor");
         ParamsAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceParams");
         viewProjectionLoc = Raylib.GetShaderLocation(Shader, "viewProjection");
+        modelLoc = Raylib.GetShaderLocation(Shader, "model");
         eyeLoc = Raylib.GetShaderLocation(Shader, "eyePosition");
         lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDirection");
         lightTermsLoc = Raylib.GetShaderLocation(Shader, "lightTerms");
         fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
         fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
         samplerLoc = Raylib.GetShaderLocation(Shader, "texture0");
+        texturedLoc = Raylib.GetShaderLocation(Shader, "textured");
     }
 
     /// <summary>Binds the shader and sets the frame's uniforms.</summary>
@@ -102,7 +142,27 @@ public sealed unsafe class LitShader : IDisposable
         Rlgl.SetUniform(fogRangeLoc, &fog, (int)ShaderUniformDataType.Vec2, 1);
         int unit = 0;
         Rlgl.SetUniform(samplerLoc, &unit, (int)ShaderUniformDataType.Int, 1);
+        textured = -1;
     }
+
+    /// <summary>Binds a texture for what is drawn next; the plain white one is not sampled at all.</summary>
+    public void SetTexture(Texture2D texture)
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture.Id);
+        int on = texture.Id == Rlgl.GetTextureIdDefault() ? 0 : 1;
+        if (on == textured) return;
+        textured = on;
+        Rlgl.SetUniform(texturedLoc, &on, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    int textured = -1;
+
+    /// <summary>Binds the shader again with the uniforms it was last given.</summary>
+    public void Bind() => Rlgl.EnableShader(Shader.Id);
+
+    /// <summary>Where the merged meshes drawn next stand (their group's world matrix).</summary>
+    public void SetModel(in Matrix4x4 model) => Rlgl.SetUniformMatrix(modelLoc, Matrix4x4.Transpose(model));
 
     static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
 

@@ -15,6 +15,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     readonly TextureCache textures = new();
     readonly WorldPass world;
     readonly UiPass ui;
+    readonly Shader flat;
 
     /// <summary>The game area in the window; the host sets it before each frame.</summary>
     public Letterbox Viewport { get; set; } = Letterbox.Fit(540, 960);
@@ -25,7 +26,30 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         world = new WorldPass(textures);
         ui = new UiPass(textures);
+        flat = Raylib.LoadShaderFromMemory(FlatVertex, FlatFragment);
     }
+
+    // The sky's colours as they are, neither textured nor blended: it is the biggest fill of the frame, and software GL
+    // pays for a texture fetch and a blend on every pixel of it.
+    const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
 
     public void Render(App app)
     {
@@ -75,15 +99,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         var top = camera != null ? UiPass.ToRaylib(camera.Background) : ToRaylib(SceneLook.SkyTop);
         int width = Raylib.GetScreenWidth();
+        Raylib.BeginShaderMode(flat);
+        Rlgl.DisableColorBlend();
         if (box.Y > 0) Raylib.DrawRectangle(0, 0, width, box.Y, top);
         Raylib.DrawRectangleGradientV(0, box.Y, width, (int)horizon, top, bottom);
+        if (camera != null && camera.Ground.A > 0f)
+        {
+            // The ground under the horizon is the clear colour (filling it would cost a pass over half the screen); a
+            // narrow band blends the horizon into it.
+            var ground = UiPass.ToRaylib(camera.Ground);
+            int band = Math.Min(box.Height / GroundBlend, box.Height - (int)horizon);
+            Raylib.DrawRectangleGradientV(0, box.Y + (int)horizon, width, band, bottom, ground);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndShaderMode();
         if (camera is { Stars: true }) DrawStars(box, horizon);
-        if (camera == null || camera.Ground.A <= 0f) return;
-        // The ground under the horizon is the clear colour (filling it would cost a pass over half the screen); a
-        // narrow band blends the horizon into it.
-        var ground = UiPass.ToRaylib(camera.Ground);
-        int band = Math.Min(box.Height / GroundBlend, box.Height - (int)horizon);
-        Raylib.DrawRectangleGradientV(0, box.Y + (int)horizon, width, band, bottom, ground);
     }
 
     // The band blending the horizon into the ground: this share of the view's height.
@@ -110,6 +141,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         ui.Dispose();
         world.Dispose();
+        Raylib.UnloadShader(flat);
         textures.Dispose();
     }
 }

@@ -11,6 +11,19 @@ public readonly struct Bounds
     public Bounds(Vector3 min, Vector3 max, bool casts) { Min = min; Max = max; CastsShadow = casts; }
 
     public Vector3 Center => (Min + Max) * 0.5f;
+
+    /// <summary>The axis-aligned box around this one placed by <paramref name="m"/>.</summary>
+    public Bounds Transformed(in Matrix4x4 m)
+    {
+        if (m.IsIdentity) return this;
+        var half = Extent;
+        var extent = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        var center = Vector3.Transform(Center, m);
+        return new Bounds(center - extent, center + extent, CastsShadow);
+    }
     public Vector3 Extent => (Max - Min) * 0.5f;
 
     /// <summary>The axis-aligned world box of a renderer's mesh placed by <paramref name="world"/>.</summary>

@@ -9,8 +9,9 @@ namespace TowerRun.Desktop.Rendering;
 
 /// <summary>
 /// The 3D part of a frame: the visible mesh renderers of the open scene, culled against the camera, grouped
-/// into instanced batches by mesh and texture, with soft blob shadows under the objects that cast them, then
-/// particles (cubes lit, quads as soft camera-facing sparks) and trails.
+/// into instanced batches by mesh and texture, then the static geometry merged into big meshes (nearest first, so
+/// the depth test spares what the pieces in front hide), with soft blob shadows under the objects that cast them,
+/// then particles (cubes lit, quads as soft camera-facing sparks) and trails.
 /// Reads the scene, never changes it; allocates nothing once its lists have grown.
 /// </summary>
 public sealed class WorldPass : IDisposable
@@ -19,7 +20,9 @@ public sealed class WorldPass : IDisposable
     static readonly Vector3 TumbleAxis = Vector3.Normalize(new Vector3(1f, 1f, 0.3f));
 
     readonly GpuMeshes meshes = new();
-    readonly LitShader shader = new();
+    readonly LitShader shader = LitShader.ForInstances();
+    readonly LitShader mergedShader = LitShader.ForMergedMeshes();
+    readonly MergedGeometry merged;
     readonly TextureCache textures;
     readonly Dictionary<(int Mesh, uint Texture, bool Transparent), InstanceBatch> batchByKey = new();
     readonly List<InstanceBatch> batches = new();
@@ -38,6 +41,9 @@ public sealed class WorldPass : IDisposable
     /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
     public int VisibleCount { get; private set; }
     public int RendererCount => renderers.Count;
+    /// <summary>Merged static meshes drawn in the last frame, and held in all.</summary>
+    public int MergedDrawn => merged.DrawnPatches;
+    public int MergedCount => merged.PatchCount;
     /// <summary>Blob shadows drawn in the last frame.</summary>
     public int ShadowCount => shadows.Count;
     public SceneLook Look { get; set; } = SceneLook.Default;
@@ -46,6 +52,7 @@ public sealed class WorldPass : IDisposable
     public WorldPass(TextureCache textures)
     {
         this.textures = textures;
+        merged = new MergedGeometry(textures);
         var blob = textures.Upload(BlobShadow());
         shadows = new InstanceBatch(PrimitiveMesh.Plane, blob, true);
         sparks = new InstanceBatch(PrimitiveMesh.Plane, blob, true);
@@ -58,16 +65,24 @@ public sealed class WorldPass : IDisposable
         cameras.Clear();
         particleSystems.Clear();
         trails.Clear();
+        merged.BeginFrame();
         var roots = app.Scenes.ActiveScene.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        for (int i = 0; i < roots.Count; i++) Collect(app, roots[i]);
         roots = app.Scenes.PersistentScene.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        for (int i = 0; i < roots.Count; i++) Collect(app, roots[i]);
     }
 
-    void Collect(SceneObject o)
+    void Collect(App app, SceneObject o)
     {
         if (!o.ActiveInHierarchy) return;
         var components = o.Components;
+        // Static geometry is drawn merged: nothing below it is looked at again.
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is StaticGeometry s && s.IsActiveAndEnabled)
+            {
+                merged.Show(app, s, renderers);
+                return;
+            }
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -79,7 +94,7 @@ public sealed class WorldPass : IDisposable
             }
         }
         var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).SceneObject);
+        for (int i = 0; i < t.ChildCount; i++) Collect(app, t.GetChild(i).SceneObject);
     }
 
     /// <summary>The camera that draws the world: the one tagged "MainCamera", else the lowest-depth world camera.</summary>
@@ -118,6 +133,7 @@ public sealed class WorldPass : IDisposable
             var batch = BatchFor(r.Mesh, texture, material.Color.A < 0.999f);
             batch.Add(world, material.Color, material.Emission, material.Unlit, material.TextureTiling);
         }
+        merged.Cull(view, visible);
         AddShadows();
         AddParticles(view);
 
@@ -126,6 +142,12 @@ public sealed class WorldPass : IDisposable
         Rlgl.EnableDepthTest();
         for (int i = 0; i < batches.Count; i++)
             if (!batches[i].Transparent) DrawBatch(batches[i]);
+        if (merged.DrawnPatches > 0)
+        {
+            merged.Draw(mergedShader, view, Look);
+            DrawCalls += merged.DrawnPatches;
+            shader.Bind();
+        }
         Rlgl.DisableDepthMask();
         DrawBatch(shadows);
         for (int i = 0; i < batches.Count; i++)
@@ -237,6 +259,8 @@ public sealed class WorldPass : IDisposable
         for (int i = 0; i < batches.Count; i++) batches[i].Dispose();
         shadows.Dispose();
         sparks.Dispose();
+        merged.Dispose();
+        mergedShader.Dispose();
         shader.Dispose();
         meshes.Dispose();
     }

@@ -49,6 +49,8 @@ public sealed class App : IDisposable
     public GameTime Time { get; } = new();
     public SceneManager Scenes { get; }
     public PreferenceStore Preferences { get; }
+    /// <summary>Replaces the saved files of each frame, pause, focus change and the quit together, with one flush to the disk.</summary>
+    public SaveCommit Saves { get; }
     public DeviceInfo Device { get; }
     public Folders Folders { get; }
     public DebugLog Log { get; } = new();
@@ -79,7 +81,8 @@ public sealed class App : IDisposable
         if (options.LogListener != null) Log.MessageReceived += options.LogListener;
         Device = options.Device;
         Folders = new Folders(options.DataDirectory, options.ContentDirectory);
-        Preferences = new PreferenceStore(Path.Combine(Folders.DataDirectory, PreferenceStore.FileName), Log, Clock);
+        Saves = new SaveCommit(Log);
+        Preferences = new PreferenceStore(Path.Combine(Folders.DataDirectory, PreferenceStore.FileName), Log, Clock, Saves);
         Scheduler = new Scheduler(Time);
         Dispatcher = new MainThreadDispatcher((e, work) => ReportError(e, $"posted work {work.Method.Name}", null));
         Scenes = new SceneManager(this);
@@ -160,6 +163,35 @@ public sealed class App : IDisposable
         if (IsQuit) return;
         CheckMainThread("The frame");
         Time.BeginFrame(frameSeconds);
+        // What the frame saves is on the disk before it is drawn; the end-of-frame work is a moment of its own.
+        Saves.Begin();
+        try
+        {
+            RunFrame();
+        }
+        finally
+        {
+            Saves.End();
+        }
+
+        Renderer.Render(this);
+
+        Saves.Begin();
+        try
+        {
+            Scheduler.RunEndOfFrame();
+            Scenes.RunDestructionQueue();
+            Scenes.RunSceneActivation();
+        }
+        finally
+        {
+            Saves.End();
+        }
+        Time.EndFrame();
+    }
+
+    void RunFrame()
+    {
         Dispatcher.RunPending();
         Pointer.Poll(Time, Device.ScreenWidth, Device.ScreenHeight);
         Scenes.RunPendingStarts();
@@ -178,13 +210,6 @@ public sealed class App : IDisposable
         for (int i = 0; i < systems.Count; i++) systems[i].Frame(Time);
         Scenes.RunAfterFrame();
         for (int i = 0; i < systems.Count; i++) systems[i].AfterFrame(Time);
-
-        Renderer.Render(this);
-
-        Scheduler.RunEndOfFrame();
-        Scenes.RunDestructionQueue();
-        Scenes.RunSceneActivation();
-        Time.EndFrame();
     }
 
     // Cached so that a host repeating an unchanged state each frame allocates nothing.
@@ -200,8 +225,11 @@ public sealed class App : IDisposable
         if (IsQuit || IsPaused == paused) return;
         IsPaused = paused;
         Noticed?.Invoke(paused ? AppNotice.Paused : AppNotice.Resumed);
+        Saves.Begin();
         Scenes.Broadcast(paused ? PausedNotice : ResumedNotice, nameof(Component.OnAppPaused));
         if (paused) Preferences.Save();
+        // A paused app may be ended without a word: everything goes to the disk.
+        Saves.End(final: paused);
     }
 
     public void SetFocus(bool focused)
@@ -209,8 +237,11 @@ public sealed class App : IDisposable
         if (IsQuit || HasFocus == focused) return;
         HasFocus = focused;
         Noticed?.Invoke(focused ? AppNotice.FocusGained : AppNotice.FocusLost);
+        Saves.Begin();
         Scenes.Broadcast(focused ? FocusGainedNotice : FocusLostNotice, nameof(Component.OnFocusChanged));
         if (!focused) Preferences.Save();
+        // The player turns to something else, perhaps the games service's screens: what they show is on the disk.
+        Saves.End(final: !focused);
     }
 
     /// <summary>Asks the host to end the loop; <see cref="Quit"/> then runs the quit lifecycle.</summary>
@@ -222,10 +253,12 @@ public sealed class App : IDisposable
         if (IsQuit) return;
         // Quit handlers reach process-wide statics, which resolve through the current app: make it this one.
         MakeCurrent();
+        Saves.Begin();
         Scenes.Broadcast(QuitNotice, nameof(Component.OnQuit));
         Scenes.DestroyEverything();
         for (int i = systems.Count - 1; i >= 0; i--) systems[i].Shutdown();
         Preferences.Save();
+        Saves.End(final: true);
         IsQuit = true;
         QuitRequested = true;
     }

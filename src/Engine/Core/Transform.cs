@@ -121,7 +121,7 @@ public class Transform
             if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = newParent;
         newParent?._children.Add(this);
         SceneObject?.OnParentChanged();
@@ -196,5 +196,9 @@ public class Transform
         _worldDirty = false;
     }
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child) => RemoveChild(child);
+
+    // From the end: a child leaving is most often a late one (a scene destroyed last child first, an object taken back
+    // from a long holder of idle ones), so a long list is not searched from its start.
+    void RemoveChild(Transform child) => _children.RemoveAt(_children.LastIndexOf(child));
 }

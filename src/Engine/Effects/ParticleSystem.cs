@@ -59,7 +59,10 @@ public sealed class ParticleSystem : Component, IFrameHook
 
     readonly List<ParticleSystem> childScratch = new();
     readonly List<ParticleBurst> bursts = new();
-    Particle[] pool = new Particle[100];
+    // Made at its final size when the system is created (systems are set up before they join their object), so a
+    // system that sets its size costs one array, not one of the default size first.
+    Particle[] pool = Array.Empty<Particle>();
+    int maxParticles = 100;
     int count;
     float cycleTime;
     float delayLeft;
@@ -102,11 +105,13 @@ public sealed class ParticleSystem : Component, IFrameHook
     /// <summary>The most particles alive at once (the pool size).</summary>
     public int MaxParticles
     {
-        get => pool.Length;
+        get => maxParticles;
         set
         {
             int n = Math.Max(1, value);
-            if (n == pool.Length) return;
+            if (n == maxParticles) return;
+            maxParticles = n;
+            if (pool.Length == 0) return;
             Array.Resize(ref pool, n);
             count = Math.Min(count, n);
         }
@@ -150,6 +155,13 @@ public sealed class ParticleSystem : Component, IFrameHook
     /// <summary>Where a particle is in the world (local particles move with the emitter).</summary>
     public Vector3 WorldPosition(in Particle p) =>
         SimulationSpace == SimulationSpace.World ? p.Position : Transform.TransformPoint(p.Position);
+
+    protected internal override void OnCreated() => MakePool();
+
+    void MakePool()
+    {
+        if (pool.Length == 0) pool = new Particle[maxParticles];
+    }
 
     protected internal override void OnEnabled()
     {
@@ -306,6 +318,7 @@ public sealed class ParticleSystem : Component, IFrameHook
 
     void Spawn()
     {
+        MakePool();
         if (count >= pool.Length) return;
         ShapePoint(out var position, out var direction);
         float speed = StartSpeed.Draw(NextUnit());

@@ -51,11 +51,11 @@ public static class OutputGuard
         }
         for (string up = Path.GetDirectoryName(real); up != null; up = Path.GetDirectoryName(up))
         {
-            var kind = KindOf(up);
+            var kind = KindOf(new NativePath(up));
             if (kind == Kind.Folder) break;
             if (kind != Kind.Absent) return $"'{path}' lies inside '{up}', which is not a folder";
         }
-        switch (KindOf(real))
+        switch (KindOf(new NativePath(real)))
         {
             case Kind.Folder when !isFolder: return $"'{path}' is a folder";
             case Kind.Regular when isFolder: return $"'{path}' is a file, not a folder";
@@ -84,9 +84,12 @@ public static class OutputGuard
     /// For a file's own writer, before it replaces the file: throws <see cref="FileRejectedException"/> when a folder,
     /// device, pipe or socket is at the path. A link there is fine: the rename replaces the link, never its target.
     /// </summary>
-    public static void CheckReplaceable(string path)
+    public static void CheckReplaceable(string path) => CheckReplaceable(new NativePath(path));
+
+    internal static void CheckReplaceable(NativePath native)
     {
-        var kind = KindOf(path);
+        string path = native.Text;
+        var kind = KindOf(native);
         if (kind == Kind.Folder) throw new FileRejectedException($"{path} is a folder");
         if (kind == Kind.Other) throw new FileRejectedException($"{path} is not a regular file");
     }
@@ -134,8 +137,16 @@ public static class OutputGuard
     enum Kind { Absent, Regular, Folder, Other }
 
     // What is at the path itself (a link is judged by what it leads to; a dangling one counts as nothing there).
-    static Kind KindOf(string path)
+    static Kind KindOf(NativePath native)
     {
+        string path = native.Text;
+        // One statx where it answers (saves ask at every write); the file APIs elsewhere.
+        if (Posix.IsLinux)
+        {
+            int type = Posix.TypeAt(native.Bytes, statBuffer ??= new byte[Posix.StatxSize]);
+            if (type >= 0)
+                return type switch { 0 => Kind.Absent, Posix.S_IFDIR => Kind.Folder, Posix.S_IFREG => Kind.Regular, _ => Kind.Other };
+        }
         if (Directory.Exists(path)) return Kind.Folder;
         if (!File.Exists(path)) return Kind.Absent;
         return LimitedFile.IsRegularFile(path) ? Kind.Regular : Kind.Other;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using TowerRun.Engine.Timing;
@@ -7,7 +8,8 @@ namespace TowerRun.Engine.Platform;
 /// <summary>
 /// The persistent key-value store of integers, floats and texts. Values live in memory and are written
 /// (atomically) to one JSON file by <see cref="Save"/>; the app saves on pause, focus loss and quit. A save with
-/// nothing changed since the last one writes nothing, so callers may save at every moment of progress.
+/// nothing changed since the last one writes nothing, so callers may save at every moment of progress; the file is
+/// replaced once at the end of the moment (<see cref="SaveCommit"/>). Saving allocates nothing once the keys are known.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -17,7 +19,12 @@ public sealed class PreferenceStore
     readonly record struct Entry(Kind Kind, long Int, double Float, string Text);
 
     readonly Dictionary<string, Entry> values = new();
-    readonly string path;
+    /// <summary>The keys in the file's order, kept as keys come and go, so a save sorts nothing.</summary>
+    readonly List<string> sortedKeys = new();
+    readonly string path, folder;
+    readonly SaveCommit saves;
+    readonly ArrayBufferWriter<byte> buffer = new(4096);
+    readonly Utf8JsonWriter writer;
     readonly DebugLog log;
     readonly AppClock clock;
     /// <summary>Set when a damaged file could not be moved aside: it is then never written over.</summary>
@@ -28,11 +35,15 @@ public sealed class PreferenceStore
     /// <param name="path">The store's file.</param>
     /// <param name="log">Where damage and write failures are reported.</param>
     /// <param name="clock">Names the copy of a damaged file; without one the file's own time is used.</param>
-    public PreferenceStore(string path, DebugLog log, AppClock clock = null)
+    /// <param name="saves">The app's commit of saved files; without one each save is replaced at once.</param>
+    public PreferenceStore(string path, DebugLog log, AppClock clock = null, SaveCommit saves = null)
     {
         this.path = path;
+        folder = Path.GetDirectoryName(Path.GetFullPath(path));
         this.log = log;
         this.clock = clock;
+        this.saves = saves ?? new SaveCommit(log);
+        writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
     }
 
     public string FilePath => path;
@@ -41,7 +52,12 @@ public sealed class PreferenceStore
     public IEnumerable<string> Keys => values.Keys;
 
     public bool HasKey(string key) => values.ContainsKey(key);
-    public void DeleteKey(string key) => changed |= values.Remove(key);
+    public void DeleteKey(string key)
+    {
+        if (!values.Remove(key)) return;
+        sortedKeys.RemoveAt(sortedKeys.BinarySearch(key, StringComparer.Ordinal));
+        changed = true;
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)Math.Clamp(e.Int, int.MinValue, int.MaxValue) : defaultValue;
@@ -58,9 +74,19 @@ public sealed class PreferenceStore
 
     void Set(string key, Entry entry)
     {
-        if (values.TryGetValue(key, out var old) && old == entry) return;
+        if (values.TryGetValue(key, out var old))
+        {
+            if (old == entry) return;
+        }
+        else AddKey(key);
         values[key] = entry;
         changed = true;
+    }
+
+    void AddKey(string key)
+    {
+        int at = sortedKeys.BinarySearch(key, StringComparer.Ordinal);
+        if (at < 0) sortedKeys.Insert(~at, key);
     }
 
     /// <summary>The stored value as an object (int, float or string), for diagnostics and state dumps.</summary>
@@ -68,27 +94,33 @@ public sealed class PreferenceStore
         ? e.Kind switch { Kind.Int => (object)(int)e.Int, Kind.Float => (float)e.Float, _ => e.Text }
         : null;
 
-    /// <summary>Writes every value to the store's file, replacing it atomically, when any has changed since the last write (or the file has gone).</summary>
-    public void Save()
+    /// <summary>
+    /// Writes every value to the store's file, replacing it atomically, when any has changed since the last write (or
+    /// the file has gone). <paramref name="kind"/> says whether the change is progress (replaced at the end of this
+    /// moment) or only counters that may wait for the next progress (see <see cref="SaveCommit"/>).
+    /// </summary>
+    public void Save(SaveKind kind = SaveKind.Progress)
     {
-        if (!changed && File.Exists(path)) return;
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        // A version still waiting for its commit is the file's: it is written again only to be kept as progress.
+        bool pending = saves.IsPending(path);
+        if (!changed && (pending ? kind == SaveKind.Stats : File.Exists(path))) return;
+        buffer.ResetWrittenCount();
+        writer.Reset(buffer);
+        writer.WriteStartObject();
+        foreach (string key in sortedKeys)
         {
-            w.WriteStartObject();
-            foreach (var (key, e) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            var e = values[key];
+            writer.WriteStartObject(key);
+            switch (e.Kind)
             {
-                w.WriteStartObject(key);
-                switch (e.Kind)
-                {
-                    case Kind.Int: w.WriteNumber("int", e.Int); break;
-                    case Kind.Float: w.WriteNumber("float", e.Float); break;
-                    default: w.WriteString("text", e.Text); break;
-                }
-                w.WriteEndObject();
+                case Kind.Int: writer.WriteNumber("int", e.Int); break;
+                case Kind.Float: writer.WriteNumber("float", e.Float); break;
+                default: writer.WriteString("text", e.Text); break;
             }
-            w.WriteEndObject();
+            writer.WriteEndObject();
         }
+        writer.WriteEndObject();
+        writer.Flush();
         if (keepDamagedFile)
         {
             log.Error($"Preferences are not written: the damaged {path} could not be moved aside and is kept as it is.");
@@ -96,8 +128,8 @@ public sealed class PreferenceStore
         }
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            AtomicFile.WriteAllBytes(path, ms.ToArray());
+            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
+            saves.Write(path, buffer.WrittenSpan, kind);
             WriteError = null;
             changed = false;
         }
@@ -117,6 +149,7 @@ public sealed class PreferenceStore
     public void Load()
     {
         values.Clear();
+        sortedKeys.Clear();
         keepDamagedFile = false;
         changed = false;
         if (!File.Exists(path) && !Directory.Exists(path)) return;
@@ -140,10 +173,13 @@ public sealed class PreferenceStore
                 else if (p.Value.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String) values[p.Name] = new Entry(Kind.Text, 0, 0, t.GetString());
                 else log.Warning($"Preference '{p.Name}' in {path} has no readable value; ignored.");
             }
+            sortedKeys.AddRange(values.Keys);
+            sortedKeys.Sort(StringComparer.Ordinal);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             values.Clear();
+            sortedKeys.Clear();
             string aside = AtomicFile.MoveAside(path, clock?.Now ?? File.GetLastWriteTime(path));
             keepDamagedFile = aside == null;
             changed = true; // the defaults replace the file that went aside at the next save

@@ -50,3 +50,11 @@ public sealed class MeshRenderer : Component
     public MeshRenderer() => Material = new();
     public MeshRenderer(PrimitiveMesh mesh, Material material) { Mesh = mesh; Material = material; }
 }
+
+/// <summary>
+/// Marks an object whose meshes stay as they were built for as long as it lives: nothing below it moves, changes its
+/// material or is switched on or off by itself (the object as a whole may be moved or switched). A renderer may merge
+/// them once into a few big meshes instead of drawing each one every frame. It holds meshes only: cameras, particles
+/// and trails below it are not drawn.
+/// </summary>
+public sealed class StaticGeometry : Component { }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Platform;
 
 namespace tavik;
 
@@ -31,15 +32,17 @@ public sealed partial class TavikUtil
         }
     }
 
-    public void SetItem(string localStorageKey, bool value) => LocalStorage.SetItem(localStorageKey, value, false);
-    public void SetItem(string localStorageKey, string value) => LocalStorage.SetItem(localStorageKey, value, false);
-    public void SetItem(string localStorageKey, int value) => LocalStorage.SetItem(localStorageKey, value, false);
-    public void SetItem(string localStorageKey, double value) => LocalStorage.SetItem(localStorageKey, value, false);
-    public void SetItem<T>(string localStorageKey, T value) where T : class => LocalStorage.SetItem(localStorageKey, value, true);
+    // A value is progress (a switch the player set, say) unless the caller says it is a count that may wait for the next progress.
+    public void SetItem(string localStorageKey, bool value, SaveKind kind = SaveKind.Progress) => LocalStorage.SetItem(localStorageKey, value, false, kind);
+    public void SetItem(string localStorageKey, string value, SaveKind kind = SaveKind.Progress) => LocalStorage.SetItem(localStorageKey, value, false, kind);
+    public void SetItem(string localStorageKey, int value, SaveKind kind = SaveKind.Progress) => LocalStorage.SetItem(localStorageKey, value, false, kind);
+    public void SetItem(string localStorageKey, double value, SaveKind kind = SaveKind.Progress) => LocalStorage.SetItem(localStorageKey, value, false, kind);
+    public void SetItem<T>(string localStorageKey, T value, SaveKind kind = SaveKind.Progress) where T : class => LocalStorage.SetItem(localStorageKey, value, true, kind);
 
     /// <summary>
     /// Single named values kept across launches, one encrypted file "ls_" + key + ".json" per key, with a cache
-    /// in front: a key's file is read at most once per app, and every set writes its file at once.
+    /// in front: a key's file is read at most once per app, and every set writes its file (replaced at the end of the
+    /// app's moment, see <see cref="SaveCommit"/>).
     /// </summary>
     public static class LocalStorage
     {
@@ -62,10 +65,10 @@ public sealed partial class TavikUtil
         }
 
         /// <summary>Updates a cached entry (an uncached key stays uncached) and replaces the key's file.</summary>
-        public static void SetItem<T>(string localStorageKey, T value, bool isObject)
+        public static void SetItem<T>(string localStorageKey, T value, bool isObject, SaveKind kind = SaveKind.Progress)
         {
             if (m_Cache.ContainsKey(localStorageKey)) m_Cache[localStorageKey] = value;
-            WriteItem(localStorageKey, value, isObject);
+            WriteItem(localStorageKey, value, isObject, kind);
         }
 
         static T ReadItem<T>(string localStorageKey, T defaultValue, bool isObject)
@@ -74,7 +77,8 @@ public sealed partial class TavikUtil
             string file = JsonFilePath(localStorageKey);
             if (!util.IsFileExistInPersistentDataPath(file))
             {
-                WriteItem(localStorageKey, defaultValue, isObject);
+                // The default is no news: it may wait for the next progress.
+                WriteItem(localStorageKey, defaultValue, isObject, SaveKind.Stats);
                 return defaultValue;
             }
             try
@@ -94,13 +98,13 @@ public sealed partial class TavikUtil
 
         // A folder that cannot be written (full, read-only) costs the file copy only: the value stays in play, and
         // one line a run says so, whatever component wrote it.
-        static void WriteItem<T>(string localStorageKey, T value, bool isObject)
+        static void WriteItem<T>(string localStorageKey, T value, bool isObject, SaveKind kind)
         {
             string file = JsonFilePath(localStorageKey);
             try
             {
-                if (isObject) Instance.WriteToPersistentData(file, value, false);
-                else Instance.WriteToPersistentData(file, new LocalStorageTypeData<T> { data = value }, false);
+                if (isObject) Instance.WriteToPersistentData(file, value, false, kind);
+                else Instance.WriteToPersistentData(file, new LocalStorageTypeData<T> { data = value }, false, kind);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -110,12 +114,16 @@ public sealed partial class TavikUtil
             }
         }
 
-        /// <summary>Keys are not escaped: one that cannot be part of a file name is a programming error.</summary>
+        static readonly AppStatic<Dictionary<string, string>> fileNames = new();
+
+        /// <summary>Keys are not escaped: one that cannot be part of a file name is a programming error. Kept per key, as every set asks.</summary>
         static string JsonFilePath(string localStorageKey)
         {
+            var names = fileNames.GetOrCreate(static () => new Dictionary<string, string>(StringComparer.Ordinal));
+            if (names.TryGetValue(localStorageKey, out string name)) return name;
             if (localStorageKey.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
                 throw new ArgumentException($"Local storage key '{localStorageKey}' cannot be part of a file name.", nameof(localStorageKey));
-            return "ls_" + localStorageKey + ".json";
+            return names[localStorageKey] = "ls_" + localStorageKey + ".json";
         }
     }
 }

@@ -79,7 +79,8 @@ public sealed class JsonLinesAttribution : AttributionClient
         installId = Guid.NewGuid().ToString("N");
         try
         {
-            AtomicFile.WriteAllText(path, installId);
+            // Made once and never changed: it may wait for the next commit like the other records.
+            app.Saves.Write(path, System.Text.Encoding.ASCII.GetBytes(installId), SaveKind.Stats);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

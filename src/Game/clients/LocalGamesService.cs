@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -93,32 +94,44 @@ public sealed class LocalGamesService : GamesServiceClient
     }
 
     /// <summary>The kept scores of a board, best first; empty for an unknown or damaged board.</summary>
-    public List<ScoreEntry> Scores(string board)
+    public List<ScoreEntry> Scores(string board) => TryBoardPath(board, out string path) ? Board(path).scores : new List<ScoreEntry>();
+
+    // Each file is read once a run: the boards in memory are the newest, whether or not their commit has come.
+    readonly Dictionary<string, BoardFile> boards = new(StringComparer.Ordinal);
+    Dictionary<string, double> achievements;
+
+    BoardFile Board(string path)
     {
-        if (!TryBoardPath(board, out string path)) return new List<ScoreEntry>();
-        return ReadJson(path, GamesServiceJsonContext.Default.BoardFile)?.scores ?? new List<ScoreEntry>();
+        if (!boards.TryGetValue(path, out var data))
+        {
+            data = ReadJson(path, GamesServiceJsonContext.Default.BoardFile) ?? new BoardFile();
+            data.scores ??= new List<ScoreEntry>();
+            boards[path] = data;
+        }
+        return data;
     }
 
-    /// <summary>Every board that has a score, by identifier.</summary>
+    /// <summary>Every board that has a score, by identifier: those on the disk and those scored in this run.</summary>
     public List<string> Boards()
     {
-        var boards = new List<string>();
-        if (!Directory.Exists(Folder)) return boards;
-        foreach (string file in Directory.GetFiles(Folder, "board_*.json"))
-        {
-            string name = Path.GetFileNameWithoutExtension(file)["board_".Length..];
-            boards.Add(name);
-        }
-        boards.Sort(StringComparer.Ordinal);
-        return boards;
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        if (Directory.Exists(Folder))
+            foreach (string file in Directory.GetFiles(Folder, "board_*.json"))
+                names.Add(Path.GetFileNameWithoutExtension(file)["board_".Length..]);
+        foreach (var (path, data) in boards)
+            if (data.scores.Count > 0) names.Add(Path.GetFileNameWithoutExtension(path)["board_".Length..]);
+        return [.. names];
     }
 
     bool Store(string board, long score)
     {
         TryBoardPath(board, out string path);
-        var data = ReadJson(path, GamesServiceJsonContext.Default.BoardFile) ?? new BoardFile();
+        var data = Board(path);
+        // A damaged board that had to stay as it is takes no scores this run.
+        if (keptAsIs.Contains(path)) return false;
+        // A score the board keeps already, or one below a full board, changes nothing: nothing is written.
+        if (data.board == board && !Changes(data.scores, score)) return true;
         data.board = board;
-        data.scores ??= new List<ScoreEntry>();
         data.scores.Add(new ScoreEntry { score = score, time = app.Clock.UtcNow.ToString("O", CultureInfo.InvariantCulture) });
         data.scores.Sort((a, b) => b.score.CompareTo(a.score));
         // Equal scores keep the earliest; the list keeps the best few.
@@ -128,12 +141,24 @@ public sealed class LocalGamesService : GamesServiceClient
         return WriteJson(path, data, GamesServiceJsonContext.Default.BoardFile);
     }
 
+    static bool Changes(List<ScoreEntry> scores, long score)
+    {
+        long worst = long.MaxValue;
+        foreach (var kept in scores)
+        {
+            if (kept.score == score) return false;
+            worst = Math.Min(worst, kept.score);
+        }
+        return scores.Count < KeptScores || score > worst;
+    }
+
     public Dictionary<string, double> Achievements() =>
-        ReadJson(Path.Combine(Folder, AchievementsFile), GamesServiceJsonContext.Default.DictionaryStringDouble) ?? new Dictionary<string, double>();
+        achievements ??= ReadJson(Path.Combine(Folder, AchievementsFile), GamesServiceJsonContext.Default.DictionaryStringDouble) ?? new Dictionary<string, double>();
 
     bool StoreProgress(string achievement, double progress)
     {
         var all = Achievements();
+        if (keptAsIs.Contains(Path.Combine(Folder, AchievementsFile))) return false;
         // Progress never goes back.
         all[achievement] = Math.Clamp(Math.Max(progress, all.GetValueOrDefault(achievement)), 0d, 100d);
         return WriteJson(Path.Combine(Folder, AchievementsFile), all, GamesServiceJsonContext.Default.DictionaryStringDouble);
@@ -173,13 +198,21 @@ public sealed class LocalGamesService : GamesServiceClient
         app.Log.Warning($"GamesService: {Path.GetFileName(path)} could not be read ({why}); {AtomicFile.MovedAsideText(path, aside)}.");
     }
 
+    readonly ArrayBufferWriter<byte> json = new(1024);
+    readonly Utf8JsonWriter writer = new(Stream.Null);
+
     bool WriteJson<T>(string path, T data, JsonTypeInfo<T> type)
     {
         if (keptAsIs.Contains(path)) return false;
         try
         {
             Directory.CreateDirectory(Folder);
-            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(data, type));
+            json.ResetWrittenCount();
+            writer.Reset(json);
+            JsonSerializer.Serialize(writer, data, type);
+            writer.Flush();
+            // Scores are records, not progress: they are replaced with the next progress or at the quit.
+            app.Saves.Write(path, json.WrittenSpan, SaveKind.Stats);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

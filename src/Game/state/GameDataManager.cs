@@ -1,7 +1,9 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using tavik;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Platform;
 
 namespace TowerRun.Game.State;
 
@@ -94,7 +96,8 @@ public sealed class GameDataManager : Component
     /// Copies the five progress values and the current lists into the record and writes the file, unless it holds
     /// that record already (several screens save at one moment of progress: it is written once; a file removed
     /// meanwhile is written again). The write replaces the old file only once the new one is complete; a failed
-    /// write is logged and keeps the old file.
+    /// write is logged and keeps the old file. The preferences are written with it: as progress when the record
+    /// changed, else as counters that go with the next progress (<see cref="SaveCommit"/>). Allocates nothing.
     /// </summary>
     public void SaveGameData()
     {
@@ -107,16 +110,20 @@ public sealed class GameDataManager : Component
         gameDataJson.cubeInfos = cubeInfos;
         gameDataJson.roleInfos = roleInfos;
         string failure = null;
+        bool progress = false;
         if (keepDamagedSave)
             App.Log.Error($"The game is not saved to {gameDataFilepath}: the damaged file there could not be moved aside and is kept as it is.");
         else
             try
             {
-                string json = JsonRecords.ToJson(gameDataJson);
-                if (json != savedJson || !TavikUtil.Instance.IsFileExistInPersistentDataPath(gameDataFilepath))
+                var util = TavikUtil.Instance;
+                var json = util.RecordJson(gameDataJson);
+                if (!json.SequenceEqual(savedJson.WrittenSpan) || !util.IsFileExistInPersistentDataPath(gameDataFilepath))
                 {
-                    TavikUtil.Instance.WriteJsonToPersistentData(gameDataFilepath, json);
-                    savedJson = json;
+                    progress = true;
+                    util.WriteRecordJsonToPersistentData(gameDataFilepath, json, SaveKind.Progress);
+                    savedJson.ResetWrittenCount();
+                    savedJson.Write(json);
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -127,7 +134,7 @@ public sealed class GameDataManager : Component
                 failure = TowerRun.Engine.Platform.WriteFailure.Reason(e);
             }
         unsaved = failure != null;
-        p.Save();
+        p.Save(progress || unsaved ? SaveKind.Progress : SaveKind.Stats);
         SaveNotice.Report(failure ?? p.WriteError);
     }
 
@@ -137,8 +144,8 @@ public sealed class GameDataManager : Component
 
     /// <summary>Set when a save that failed to load could not be moved aside: it is then never written over.</summary>
     bool keepDamagedSave;
-    /// <summary>The record's text as the file holds it (last written or read); null when unknown.</summary>
-    string savedJson;
+    /// <summary>The record's JSON as the file holds it (last written or read); empty when unknown.</summary>
+    readonly ArrayBufferWriter<byte> savedJson = new(4096);
     string lastClamped;
 
     /// <summary>
@@ -154,7 +161,7 @@ public sealed class GameDataManager : Component
             return;
         }
         PlayFromLastStatus = false;
-        savedJson = null;
+        savedJson.ResetWrittenCount();
         var util = TavikUtil.Instance;
         // A folder in the save's place is damage too: moved aside, or every save would fail.
         if (!util.IsFileExistInPersistentDataPath(gameDataFilepath) && !Directory.Exists(util.GetFilePathOfPersistentDataPath(gameDataFilepath)))
@@ -190,7 +197,7 @@ public sealed class GameDataManager : Component
         if (changed != null && changed != lastClamped)
             App.Log.Warning($"The saved game {gameDataFilepath} held values outside their range ({changed}); they were clamped.");
         lastClamped = changed;
-        savedJson = changed == null ? JsonRecords.ToJson(read) : null;
+        if (changed == null) savedJson.Write(util.RecordJson(read));
         gameDataJson = read;
         cubeInfos = read.cubeInfos;
         roleInfos = read.roleInfos;

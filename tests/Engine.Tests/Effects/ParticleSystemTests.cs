@@ -51,6 +51,24 @@ public class ParticleSystemTests : IDisposable
     {
         var ps = NewBurst(50, p => p.MaxParticles = 8);
         Assert.Equal(8, ps.ParticleCount);
+        // Changed while it runs: the live particles that fit are kept.
+        ps.MaxParticles = 5;
+        Assert.Equal(5, ps.ParticleCount);
+        Assert.Equal(5, ps.MaxParticles);
+    }
+
+    [Fact]
+    public void A_system_sized_before_it_joins_its_object_makes_one_pool_of_that_size()
+    {
+        var o = new SceneObject("fx");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var ps = new ParticleSystem { EmissionRate = 0f, MaxParticles = 6 };
+        ps.Bursts.Add(new ParticleBurst(0f, 3));
+        o.AddComponent(ps);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(3, ps.ParticleCount);
+        // Six particles' room and the component's bookkeeping, not the hundred of the default size (6 KB).
+        Assert.InRange(bytes, 1, 2000);
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public class PartPoolTests
     }
 
     [Fact]
-    public void Only_plain_parts_come_back_the_rest_goes_with_their_scene()
+    public void Only_plain_objects_come_back_the_rest_goes_with_their_scene()
     {
         using var t = TestApp.Start();
         var scenes = new Scenes(t.App) { Parts = 4 };
@@ -79,13 +79,23 @@ public class PartPoolTests
         withComponent.AddComponent(new BoxCollider());
         new SceneObject("Child", withChild.Transform);
         SceneObject.Destroy(destroyed);
+        // A group comes back once the primitive in it is back; one holding something else does not.
+        var group = Shapes.Group("Group", scenes.Holder);
+        Shapes.Box("InGroup", group.Transform, Red, Vector3.Zero, Vector3.One);
+        var holding = Shapes.Group("Holding", scenes.Holder);
+        new SceneObject("Volume", holding.Transform).AddComponent(new BoxCollider());
         t.Step();
 
         t.App.Scenes.OpenNow("b");
+        var groupAgain = Shapes.Group("Again", scenes.Holder, new Vector3(1f, 0f, 0f));
+        var groupAfter = Shapes.Group("After", scenes.Holder);
 
-        Assert.True(withComponent.IsDestroyed && withChild.IsDestroyed && destroyed.IsDestroyed);
+        Assert.True(withComponent.IsDestroyed && withChild.IsDestroyed && destroyed.IsDestroyed && holding.IsDestroyed);
         Assert.Contains(plain, scenes.Built);
         Assert.Equal(4, scenes.Built.Distinct().Count());
         Assert.DoesNotContain(scenes.Built, p => p.IsDestroyed || p == withComponent || p == withChild || p == destroyed);
+        Assert.Same(group, groupAgain);
+        Assert.Equal(("Again", 0, new Vector3(1f, 0f, 0f), true), (groupAgain.Name, groupAgain.Transform.ChildCount, groupAgain.Transform.LocalPosition, groupAgain.ActiveInHierarchy));
+        Assert.NotSame(holding, groupAfter);
     }
 }

@@ -82,7 +82,7 @@ public abstract class GameCenterBase : SDKBase, IGameCenter
         get => TavikUtil.Instance.GetItemOrDefault(TotalTimeKey, 0d);
         set
         {
-            TavikUtil.Instance.SetItem(TotalTimeKey, value);
+            TavikUtil.Instance.SetItem(TotalTimeKey, value, TowerRun.Engine.Platform.SaveKind.Stats);
             if (m_isGameTimeEnabled && IsAuthenticated())
                 RecordRank(Config.IDOrNull?.GetValue("GameTime"), (int)Math.Clamp(Math.Truncate(value), int.MinValue, int.MaxValue), null);
         }

@@ -132,7 +132,9 @@ public static class EffectTemplates
     public static SceneObject BuildConfetti(Transform parent) => ConfettiBurst("confetti", parent, Palette.Rainbow, 14, 40f, new FloatRange(6f, 11f), new FloatRange(0.12f, 0.22f));
 
     /// <summary>A flag's smaller puff: a few gold and white bits, so the finish keeps the big celebration.</summary>
-    public static SceneObject BuildFlagPuff(Transform parent) => ConfettiBurst("flag_puff", parent, new[] { Palette.Gold, Color.White, Palette.Flag }, 5, 25f, new FloatRange(3f, 5f), new FloatRange(0.06f, 0.11f));
+    public static SceneObject BuildFlagPuff(Transform parent) => ConfettiBurst("flag_puff", parent, FlagPuffColours, 5, 25f, new FloatRange(3f, 5f), new FloatRange(0.06f, 0.11f));
+
+    static readonly Color[] FlagPuffColours = { Palette.Gold, Color.White, Palette.Flag };
 
     static SceneObject ConfettiBurst(string name, Transform parent, Color[] colours, int perColour, float cone, FloatRange speed, FloatRange size)
     {

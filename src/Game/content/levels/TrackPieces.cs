@@ -19,13 +19,8 @@ public static class TrackPieces
     const float ShellMargin = 0.05f;
 
     /// <summary>An object at a position and yaw under a parent (null: the scene root).</summary>
-    public static SceneObject Place(string name, Transform parent, Vector3 position, float yaw)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalRotation = MathUtil.Euler(0f, yaw, 0f);
-        return o;
-    }
+    public static SceneObject Place(string name, Transform parent, Vector3 position, float yaw) =>
+        PartPool.Group(name, parent, position, MathUtil.Euler(0f, yaw, 0f));
 
     public static BoxCollider Collider(SceneObject o, Vector3 center, Vector3 size, bool trigger = false) =>
         o.AddComponent(new BoxCollider { Center = center, Size = size, IsTrigger = trigger });

@@ -7,35 +7,45 @@ using TowerRun.Engine.Tweening;
 namespace TowerRun.Game.Content.Props;
 
 /// <summary>
-/// The primitives every prop is built of (track, pieces, stairs, scenery, characters) are kept when their scene
-/// closes and handed to the next scene's builders, so opening the next level does not make them again. Only a plain
-/// part comes back: a leaf holding its mesh renderer and nothing else, neither destroyed nor given more; whatever a
-/// level did to it (moved, hidden, renamed, retagged) is set afresh when it is taken.
+/// The objects every prop is built of (track, pieces, stairs, scenery, characters): empty groups and primitives with
+/// a mesh renderer. They are kept when their scene closes and handed to the next scene's builders, so opening the
+/// next level does not make them again. Only a plain one comes back: neither destroyed nor given a component, and
+/// with no children left once the plain objects below it are back; whatever a level did to it (moved, hidden,
+/// renamed, retagged, its renderer switched) is set afresh when it is taken.
 /// </summary>
 public static class PartPool
 {
     sealed class Pool
     {
-        /// <summary>Parts handed out, in the order they were made; those of a closing scene come back.</summary>
+        /// <summary>Objects handed out, in the order they were made; those of a closing scene come back.</summary>
         public readonly List<SceneObject> Out = new(4096);
-        public readonly Stack<SceneObject> Idle = new(4096);
-        /// <summary>Idle parts wait here, switched off and kept across scene changes.</summary>
+        public readonly Stack<SceneObject> IdleGroups = new(1024), IdlePrimitives = new(4096);
+        /// <summary>Idle objects wait here, switched off and kept across scene changes.</summary>
         public Transform Park;
     }
 
     static readonly AppStatic<Pool> pools = new();
 
-    /// <summary>A primitive with a material under a parent at a local position, rotation and scale.</summary>
-    public static SceneObject Take(string name, Transform parent, PrimitiveMesh mesh, Material material, Vector3 position, Quaternion rotation, Vector3 scale, bool shadow)
+    /// <summary>An empty object under a parent at a local position and rotation.</summary>
+    public static SceneObject Group(string name, Transform parent, Vector3 position, Quaternion rotation)
     {
         var pool = Of(App.Current);
-        SceneObject part;
-        if (parent != null && pool.Idle.TryPop(out part))
+        var group = Reuse(pool.IdleGroups, name, parent) ?? new SceneObject(name, parent);
+        return Place(pool, group, position, rotation, Vector3.One);
+    }
+
+    /// <summary>A primitive with a material under a parent at a local position, rotation and scale.</summary>
+    public static SceneObject Primitive(string name, Transform parent, PrimitiveMesh mesh, Material material, Vector3 position, Quaternion rotation, Vector3 scale, bool shadow)
+    {
+        var pool = Of(App.Current);
+        var part = Reuse(pool.IdlePrimitives, name, parent);
+        if (part == null)
         {
-            part.Name = name;
-            part.Tag = SceneObject.Untagged;
-            part.Layer = 0;
-            part.Transform.SetParent(parent, false);
+            part = new SceneObject(name, parent);
+            part.AddComponent(new MeshRenderer(mesh, material) { CastsShadow = shadow });
+        }
+        else
+        {
             var renderer = (MeshRenderer)part.Components[0];
             renderer.Mesh = mesh;
             renderer.Material = material;
@@ -43,17 +53,28 @@ public static class PartPool
             renderer.ReceivesShadows = true;
             renderer.Enabled = true;
         }
-        else
-        {
-            part = new SceneObject(name, parent);
-            part.AddComponent(new MeshRenderer(mesh, material) { CastsShadow = shadow });
-        }
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalRotation = rotation;
-        part.Transform.LocalScale = scale;
-        part.SetActive(true);
-        pool.Out.Add(part);
-        return part;
+        return Place(pool, part, position, rotation, scale);
+    }
+
+    // An idle object renamed and moved under the parent, as a new one would be made there; none for a scene root.
+    static SceneObject Reuse(Stack<SceneObject> idle, string name, Transform parent)
+    {
+        if (parent == null || !idle.TryPop(out var o)) return null;
+        o.Name = name;
+        o.Tag = SceneObject.Untagged;
+        o.Layer = 0;
+        o.Transform.SetParent(parent, false);
+        return o;
+    }
+
+    static SceneObject Place(Pool pool, SceneObject o, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalRotation = rotation;
+        o.Transform.LocalScale = scale;
+        o.SetActive(true);
+        pool.Out.Add(o);
+        return o;
     }
 
     static Pool Of(App app)
@@ -64,32 +85,33 @@ public static class PartPool
         return pool;
     }
 
-    // Latest first, so a part's children made after it are back before it is looked at.
+    // Latest first: an object's children were made after it, so they are back before it is looked at.
     static void Return(Pool pool, Scene closing)
     {
         var park = ParkOf(pool);
         var handedOut = pool.Out;
         for (int i = handedOut.Count - 1; i >= 0; i--)
         {
-            var part = handedOut[i];
-            if (part.IsDestroyed || part.Scene != closing || !IsPlain(part)) continue;
+            var o = handedOut[i];
+            if (o.IsDestroyed || o.Scene != closing || o.Transform.ChildCount > 0) continue;
+            var idle = o.Components.Count == 0 ? pool.IdleGroups
+                : o.Components.Count == 1 && o.Components[0] is MeshRenderer { IsDestroyed: false } ? pool.IdlePrimitives
+                : null;
+            if (idle == null) continue;
             // Nothing of the closed level moves it on: its tweens end with the level.
-            part.Transform.KillTweens();
-            part.SetActive(false);
-            part.Transform.SetParent(park, false);
-            pool.Idle.Push(part);
+            o.Transform.KillTweens();
+            o.SetActive(false);
+            o.Transform.SetParent(park, false);
+            idle.Push(o);
         }
         int kept = 0;
         for (int i = 0; i < handedOut.Count; i++)
         {
-            var part = handedOut[i];
-            if (!part.IsDestroyed && part.Scene != closing && part.Transform.Parent != park) handedOut[kept++] = part;
+            var o = handedOut[i];
+            if (!o.IsDestroyed && o.Scene != closing && o.Transform.Parent != park) handedOut[kept++] = o;
         }
         handedOut.RemoveRange(kept, handedOut.Count - kept);
     }
-
-    static bool IsPlain(SceneObject part) =>
-        part.Transform.ChildCount == 0 && part.Components.Count == 1 && part.Components[0] is MeshRenderer { IsDestroyed: false };
 
     static Transform ParkOf(Pool pool)
     {

@@ -34,6 +34,7 @@ public static class Scenery
     public static SceneObject Build(Transform parent, TrackLayout layout, LevelLook look)
     {
         var root = Group("Scenery", parent);
+        root.AddComponent<StaticGeometry>();
         // Hills are wide: they keep further off.
         float nearest = look.Scenery == SceneryKind.Hills ? 16f : 11f;
         int n = 0;

@@ -25,6 +25,8 @@ public static class TrackProps
     {
         look ??= LevelLook.Meadow;
         var root = Group("Track", parent);
+        // Built once and never changed: the renderer draws it merged.
+        root.AddComponent<StaticGeometry>();
         for (int i = 0; i < layout.Straights.Count; i++)
         {
             var s = layout.Straights[i];

@@ -46,18 +46,26 @@ public sealed class PersistentDataTests : IDisposable
     [InlineData(16, 32)]
     [InlineData(17, 32)]
     [InlineData(32, 48)]
+    [InlineData(5000, 5008)]
     public void CipherAddsAWholePaddingBlockAtMultiplesOf16(int plainBytes, int cipherBytes)
     {
         string base64 = TavikUtil.Crypto.Encrypt(new string('a', plainBytes));
 
         Assert.Equal(cipherBytes, Convert.FromBase64String(base64).Length);
         Assert.Equal(new string('a', plainBytes), TavikUtil.Crypto.Decrypt(base64));
+        // The save path's reused encryptor gives the same text, after a longer record too.
+        var output = new System.Buffers.ArrayBufferWriter<byte>();
+        TavikUtil.Crypto.EncryptUtf8(Encoding.UTF8.GetBytes(new string('b', 6000)), output);
+        output.ResetWrittenCount();
+        TavikUtil.Crypto.EncryptUtf8(Encoding.UTF8.GetBytes(new string('a', plainBytes)), output);
+        Assert.Equal(base64, Encoding.ASCII.GetString(output.WrittenSpan));
     }
 
     [Fact]
     public void RecordReadsBackFieldByField()
     {
         var note = new Note { count = -7, text = "五星好评 \"quoted\"", values = new List<int> { 3, 1, 2 } };
+        Assert.Equal(JsonRecords.ToJson(note), Encoding.UTF8.GetString(Util.RecordJson(note)));
         Util.WriteToPersistentData("n.json", note, false);
 
         var back = Util.ReadFromPersistentData<Note>("n.json");

@@ -82,6 +82,8 @@ public class AppRecommendTests
             f.Close();
         }
         Assert.Equal(new[] { 0, 0, 0, 0, 0, 1, 1, 1, 1, 1, 2, 2, 2, 2, 2, 0 }, shown);
+        // Every showing's post of this run has arrived before the next run is counted on its own.
+        f.StepUntilSeen("statistics", 16);
 
         // A fresh run: app 0 twice, then a click on its second showing moves the rotation on to app 1.
         f.Launch();
