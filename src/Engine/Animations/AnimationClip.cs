@@ -49,7 +49,8 @@ public sealed class AnimationTrack
     /// <summary>The value at a time over the value the transform has now (for axes without a curve).</summary>
     public Vector3 Evaluate(Transform target, float time)
     {
-        var v = Read(target, Property);
+        // A track with a curve on every axis never shows the value read, and reading angles is costly.
+        var v = X != null && Y != null && Z != null ? default : Read(target, Property);
         if (X != null) v.X = X.Evaluate(time);
         if (Y != null) v.Y = Y.Evaluate(time);
         if (Z != null) v.Z = Z.Evaluate(time);
@@ -82,6 +83,8 @@ public sealed class AnimationClip
 {
     readonly List<AnimationTrack> tracks = new();
     float? length;
+    /// <summary>The time of the last key of any track, worked out once per added track (clips play every frame).</summary>
+    float? lastKey;
 
     public string Name { get; }
     public WrapMode WrapMode { get; set; }
@@ -93,8 +96,10 @@ public sealed class AnimationClip
         get
         {
             if (length.HasValue) return length.Value;
+            if (lastKey.HasValue) return lastKey.Value;
             float end = 0f;
             for (int i = 0; i < tracks.Count; i++) end = MathF.Max(end, tracks[i].EndTime);
+            lastKey = end;
             return end;
         }
         set => length = Math.Max(0f, value);
@@ -109,6 +114,7 @@ public sealed class AnimationClip
     public AnimationClip AddTrack(string path, TrackProperty property, AnimationCurve x, AnimationCurve y = null, AnimationCurve z = null)
     {
         tracks.Add(new AnimationTrack(path, property, x, y, z));
+        lastKey = null;
         return this;
     }
 

@@ -41,15 +41,7 @@ internal sealed class BroadPhaseGrid
         for (int x = c.CellMinX; x <= c.CellMaxX; x++)
             for (int y = c.CellMinY; y <= c.CellMaxY; y++)
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
-                {
-                    long key = Key(x, y, z);
-                    if (!cells.TryGetValue(key, out var list))
-                    {
-                        list = spareLists.Count > 0 ? spareLists.Pop() : new List<Collider>(CellRoom);
-                        cells.Add(key, list);
-                    }
-                    list.Add(c);
-                }
+                    AddTo(Key(x, y, z), c);
     }
 
     /// <summary>Files a collider over <paramref name="b"/>, touching the cells only when it has moved into other ones.</summary>
@@ -65,8 +57,42 @@ internal sealed class BroadPhaseGrid
                 return;
             }
         }
-        if (c.Grid == this) Remove(c);
-        Insert(c, b);
+        Refile(c, b);
+    }
+
+    /// <summary>
+    /// Leaves the cells as removing the collider and inserting it over <paramref name="b"/> would (it comes last in
+    /// each of its cells, the order queries find it in), but adds and drops only the cells it left or entered.
+    /// </summary>
+    public void Refile(Collider c, in Bounds b)
+    {
+        Cell(b.Min, out int x0, out int y0, out int z0);
+        Cell(b.Max, out int x1, out int y1, out int z1);
+        if (c.Grid != this || c.InOversized || (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider)
+        {
+            Remove(c);
+            Insert(c, b);
+            return;
+        }
+        for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+            for (int y = c.CellMinY; y <= c.CellMaxY; y++)
+                for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                    if (x < x0 || x > x1 || y < y0 || y > y1 || z < z0 || z > z1) RemoveFrom(Key(x, y, z), c);
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    bool kept = x >= c.CellMinX && x <= c.CellMaxX && y >= c.CellMinY && y <= c.CellMaxY && z >= c.CellMinZ && z <= c.CellMaxZ;
+                    if (!kept) AddTo(Key(x, y, z), c);
+                    else if (cells.TryGetValue(Key(x, y, z), out var list) && list[^1] != c)
+                    {
+                        list.Remove(c);
+                        list.Add(c);
+                    }
+                }
+        c.GridBounds = b;
+        c.CellMinX = x0; c.CellMinY = y0; c.CellMinZ = z0;
+        c.CellMaxX = x1; c.CellMaxY = y1; c.CellMaxZ = z1;
     }
 
     /// <summary>Removes a collider from the cells it was inserted into; emptied cells go back to the pool.</summary>
@@ -82,14 +108,26 @@ internal sealed class BroadPhaseGrid
         for (int x = c.CellMinX; x <= c.CellMaxX; x++)
             for (int y = c.CellMinY; y <= c.CellMaxY; y++)
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
-                {
-                    long key = Key(x, y, z);
-                    if (!cells.TryGetValue(key, out var list)) continue;
-                    list.Remove(c);
-                    if (list.Count > 0) continue;
-                    cells.Remove(key);
-                    spareLists.Push(list);
-                }
+                    RemoveFrom(Key(x, y, z), c);
+    }
+
+    void AddTo(long key, Collider c)
+    {
+        if (!cells.TryGetValue(key, out var list))
+        {
+            list = spareLists.Count > 0 ? spareLists.Pop() : new List<Collider>(CellRoom);
+            cells.Add(key, list);
+        }
+        list.Add(c);
+    }
+
+    void RemoveFrom(long key, Collider c)
+    {
+        if (!cells.TryGetValue(key, out var list)) return;
+        list.Remove(c);
+        if (list.Count > 0) return;
+        cells.Remove(key);
+        spareLists.Push(list);
     }
 
     /// <summary>Adds to <paramref name="results"/> each collider whose filed bounds meet <paramref name="area"/>, once per stamp.</summary>

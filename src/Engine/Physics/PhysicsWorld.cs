@@ -227,7 +227,6 @@ public sealed class PhysicsWorld : IFrameSystem
         bool onOwnBody = c.IsBound && c.AttachedBody != null && c.AttachedBody.SceneObject == c.SceneObject && c.AttachedBody.World == this;
         // A static that goes, moves or comes wakes what rests near where it was and where it is.
         if (c.Grid == staticGrid) restingBodies.WakeNear(c.GridBounds, movingGrid, ref stamp);
-        staticGrid.Remove(c);
         // A move may be a re-parenting that changes which body the collider belongs to.
         if (!onOwnBody) Bind(c, FindBody(c));
         c.UpdateWorldShape(t);
@@ -235,9 +234,11 @@ public sealed class PhysicsWorld : IFrameSystem
         c.ShapeDirty = false;
         if (c.AttachedBody == null)
         {
-            staticGrid.Insert(c);
+            // A static that slides or turns (a moving obstacle) mostly stays in its cells: refiled, not re-added.
+            staticGrid.Refile(c, c.WorldBounds);
             restingBodies.WakeNear(c.WorldBounds, movingGrid, ref stamp);
         }
+        else staticGrid.Remove(c);
     }
 
     PhysicsBody FindBody(Collider c)

@@ -59,6 +59,31 @@ public class AnimationTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_is_as_long_as_its_last_key_even_when_a_track_comes_after_its_length_was_read()
+    {
+        var clip = Rise(WrapMode.Once);
+        Assert.Equal(1f, clip.Length);
+        clip.AddKeys("Cloth", TrackProperty.LocalScale, (0f, Vector3.One), (2.5f, Vector3.One * 2f));
+        Assert.Equal(2.5f, clip.Length);
+    }
+
+    [Fact]
+    public void A_track_without_a_curve_on_an_axis_leaves_that_axis_as_it_is()
+    {
+        var root = new SceneObject("spinner");
+        var blade = new SceneObject("Blade", root.Transform).Transform;
+        blade.LocalEulerAngles = new Vector3(30f, 0f, 0f);
+        var clip = new AnimationClip("Turn", WrapMode.Once).AddTrack("Blade", TrackProperty.LocalEulerAngles, null, AnimationCurve.Linear((0f, 0f), (1f, 90f)));
+        var player = root.AddComponent(new Animation { PlayAutomatically = false });
+        player.AddClip(clip);
+        player.Play("Turn");
+        test.Step(30);
+        var angles = blade.LocalEulerAngles;
+        Assert.Equal(30f, angles.X, 2);
+        Assert.Equal(45f, angles.Y, 1);
+    }
+
+    [Fact]
     public void State_can_be_driven_by_hand_with_normalized_time_and_sample()
     {
         var (player, cloth) = NewFlag(WrapMode.Once);

@@ -134,4 +134,29 @@ public class TriggerOrderTests
         Assert.Equal(new[] { "enter Coin0", "exit Coin0", "enter Coin1", "exit Coin1", "enter Coin2", "exit Coin2" }, hider.Heard);
         foreach (var log in coins) Assert.Empty(log.Events);
     }
+
+    /// <summary>
+    /// A static that moves is filed again as if it had just been added: it is found after the others of its cells,
+    /// even when it stays inside them, so a probe hears it last.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 0 }, new[] { "Coin1", "Coin2", "Coin0" })]
+    [InlineData(new[] { 1 }, new[] { "Coin0", "Coin2", "Coin1" })]
+    [InlineData(new[] { 2 }, new[] { "Coin0", "Coin1", "Coin2" })]
+    [InlineData(new[] { 0, 1 }, new[] { "Coin2", "Coin0", "Coin1" })]
+    public void AStaticThatMovedIsFoundAfterTheOthersOfItsCells(int[] nudged, string[] heard)
+    {
+        using var app = TestApp.Start();
+        var probe = Box("Probe", new Vector3(0, 0, 1.5f), new Vector3(1, 1, 3), trigger: true);
+        Body(probe, kinematic: true);
+        var log = probe.AddComponent<ContactLog>();
+        var coins = new List<SceneObject>();
+        for (int i = 0; i < 3; i++) coins.Add(Box("Coin" + i, new Vector3(10, 0, 1 + 0.5f * i), new Vector3(0.5f, 0.5f, 0.5f), trigger: true, tag: "Coin"));
+        app.StepSeconds(0.1f);
+        foreach (int i in nudged) coins[i].Transform.Position += new Vector3(0, 0, 0.01f);
+        app.StepSeconds(0.1f);
+        probe.Transform.Position = new Vector3(10, 0, 1.5f);
+        app.StepSeconds(0.1f);
+        Assert.Equal(heard.Select(n => "enter " + n), log.Events);
+    }
 }
