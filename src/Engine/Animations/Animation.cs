@@ -249,7 +249,7 @@ public sealed class Animation : Component, IFrameHook
             // Loops keep their clock short; the wrapped time shows the same pose.
             if (mode == WrapMode.Loop && length > 0f && s.Time >= length) s.Time %= length;
             else if (mode == WrapMode.PingPong && length > 0f && s.Time >= 2f * length) s.Time %= 2f * length;
-            if (!fading) Binding.Sample(s.Clip, ClipTime(s));
+            if (!fading) Binding.Sample(s.Clip, AnimationClip.WrapTime(s.Time, length, mode));
         }
         if (fading)
         {

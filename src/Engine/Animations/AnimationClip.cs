@@ -36,12 +36,15 @@ public sealed class AnimationTrack
     public AnimationCurve X { get; }
     public AnimationCurve Y { get; }
     public AnimationCurve Z { get; }
+    // A track with a curve on every axis never shows the value read, and reading angles is costly.
+    readonly bool everyAxis;
 
     public AnimationTrack(string path, TrackProperty property, AnimationCurve x, AnimationCurve y, AnimationCurve z)
     {
         Path = path ?? string.Empty;
         Property = property;
         X = x; Y = y; Z = z;
+        everyAxis = x != null && y != null && z != null;
     }
 
     public float EndTime => MathF.Max(X?.EndTime ?? 0f, MathF.Max(Y?.EndTime ?? 0f, Z?.EndTime ?? 0f));
@@ -49,8 +52,7 @@ public sealed class AnimationTrack
     /// <summary>The value at a time over the value the transform has now (for axes without a curve).</summary>
     public Vector3 Evaluate(Transform target, float time)
     {
-        // A track with a curve on every axis never shows the value read, and reading angles is costly.
-        var v = X != null && Y != null && Z != null ? default : Read(target, Property);
+        var v = everyAxis ? default : Read(target, Property);
         if (X != null) v.X = X.Evaluate(time);
         if (Y != null) v.Y = Y.Evaluate(time);
         if (Z != null) v.Z = Z.Evaluate(time);
@@ -89,6 +91,7 @@ public sealed class AnimationClip
     public string Name { get; }
     public WrapMode WrapMode { get; set; }
     public IReadOnlyList<AnimationTrack> Tracks => tracks;
+    internal List<AnimationTrack> TrackList => tracks;
 
     /// <summary>Seconds: as set, else the time of the last key.</summary>
     public float Length
@@ -145,10 +148,12 @@ public sealed class AnimationClip
         switch (mode)
         {
             case WrapMode.Loop:
+                // The remainder of a time already inside the clip is the time itself.
+                if (time >= 0f && time < length) return time;
                 float t = time % length;
                 return t < 0 ? t + length : t;
             case WrapMode.PingPong:
-                float p = time % (2f * length);
+                float p = time >= 0f && time < 2f * length ? time : time % (2f * length);
                 if (p < 0) p += 2f * length;
                 return p <= length ? p : 2f * length - p;
             default:
@@ -162,6 +167,10 @@ internal sealed class ClipBinding
 {
     readonly Transform root;
     readonly Dictionary<AnimationTrack, Transform> targets = new();
+    // The targets of the clip sampled last, track by track: a playing clip is sampled every frame without lookups.
+    AnimationClip sampledClip;
+    Transform[] sampledTargets = [];
+    int sampledCount;
 
     public ClipBinding(Transform root) => this.root = root;
 
@@ -176,12 +185,25 @@ internal sealed class ClipBinding
     /// <summary>Shows the clip at a clip time (already wrapped).</summary>
     public void Sample(AnimationClip clip, float clipTime)
     {
-        var tracks = clip.Tracks;
+        var tracks = clip.TrackList;
+        if (clip != sampledClip || sampledCount != tracks.Count) Bind(clip);
         for (int i = 0; i < tracks.Count; i++)
         {
-            var target = Resolve(tracks[i]);
+            var target = sampledTargets[i];
+            if (target == null) continue;
+            if (target.SceneObject.IsDestroyed) target = sampledTargets[i] = Resolve(tracks[i]);
             if (target == null) continue;
             AnimationTrack.Write(target, tracks[i].Property, tracks[i].Evaluate(target, clipTime));
         }
+    }
+
+    void Bind(AnimationClip clip)
+    {
+        var tracks = clip.TrackList;
+        // Grown only: a component that switches clips every frame allocates nothing.
+        if (sampledTargets.Length < tracks.Count) sampledTargets = new Transform[tracks.Count];
+        for (int i = 0; i < tracks.Count; i++) sampledTargets[i] = Resolve(tracks[i]);
+        sampledClip = clip;
+        sampledCount = tracks.Count;
     }
 }
