@@ -186,4 +186,45 @@ public class AnimationTests : IDisposable
         test.Step(30);
         Assert.True(cloth.LocalPosition.Y < 1f);
     }
+
+    [Fact]
+    public void A_replaced_target_is_found_again_and_a_clip_with_as_many_tracks_animates_its_own_targets()
+    {
+        var (player, cloth) = NewFlag(WrapMode.Loop);
+        var pole = new SceneObject("Pole", cloth.Parent).Transform;
+        player.AddClip(new AnimationClip("Lean", WrapMode.Loop)
+            .AddKeys("Pole", TrackProperty.LocalScale, (0f, Vector3.One), (1f, new Vector3(2f))));
+        player.Play("Take 001");
+        test.Step(15);
+        SceneObject.DestroyImmediate(cloth.SceneObject);
+        var newCloth = new SceneObject("Cloth", pole.Parent).Transform;
+        test.Step(15);
+        Assert.Equal(0.5f, newCloth.LocalPosition.Y, 3);
+
+        player.Play("Lean");
+        test.Step(30);
+        Assert.Equal(1.5f, pole.LocalScale.X, 3);
+        Assert.Equal(Vector3.One, newCloth.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    [InlineData(0.99999994f)]
+    [InlineData(1f)]
+    [InlineData(1.7f)]
+    [InlineData(2f)]
+    [InlineData(-0.25f)]
+    [InlineData(-3.1f)]
+    public void Wrapped_times_are_the_remainders_bit_for_bit(float time)
+    {
+        // A time inside the clip skips the remainder; what it shows must not move by a bit.
+        float loop = time % 1f;
+        loop = loop < 0 ? loop + 1f : loop;
+        float p = time % 2f;
+        if (p < 0) p += 2f;
+        float ping = p <= 1f ? p : 2f - p;
+        Assert.Equal(BitConverter.SingleToInt32Bits(loop), BitConverter.SingleToInt32Bits(AnimationClip.WrapTime(time, 1f, WrapMode.Loop)));
+        Assert.Equal(BitConverter.SingleToInt32Bits(ping), BitConverter.SingleToInt32Bits(AnimationClip.WrapTime(time, 1f, WrapMode.PingPong)));
+    }
 }
