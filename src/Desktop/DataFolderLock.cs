@@ -15,14 +15,10 @@ public sealed class DataFolderLock : IDisposable
         ? (e.HResult & 0xFFFF) == 32
         : e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
 
+    /// <summary>The locked file: a handle locked with flock on Linux, else a stream opened unshared.</summary>
     readonly IDisposable file;
-    readonly Microsoft.Win32.SafeHandles.SafeFileHandle flocked;
 
-    DataFolderLock(IDisposable file, Microsoft.Win32.SafeHandles.SafeFileHandle flocked = null)
-    {
-        this.file = file;
-        this.flocked = flocked;
-    }
+    DataFolderLock(IDisposable file) => this.file = file;
 
     /// <summary>
     /// Takes the lock; null with <paramref name="heldByOther"/> true when another program holds it. Other failures
@@ -46,7 +42,7 @@ public sealed class DataFolderLock : IDisposable
             {
                 handle = OutputGuard.OpenOwnFile(path, append: false);
             }
-            if (flock(handle.DangerousGetHandle().ToInt32(), LockExclusive | LockNoWait) == 0) return new DataFolderLock(handle, handle);
+            if (flock(handle.DangerousGetHandle().ToInt32(), LockExclusive | LockNoWait) == 0) return new DataFolderLock(handle);
             int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
             handle.Dispose();
             if (errno != WouldBlock) throw new IOException($"{path} cannot be locked (error {errno})");
@@ -77,7 +73,7 @@ public sealed class DataFolderLock : IDisposable
     {
         // Unlocked before the close: a child another thread is just starting holds a copy of the descriptor until
         // its exec closes it, and a close alone would leave the folder locked for that long.
-        if (flocked is { IsClosed: false }) flock(flocked.DangerousGetHandle().ToInt32(), Unlock);
+        if (file is Microsoft.Win32.SafeHandles.SafeFileHandle { IsClosed: false } locked) flock(locked.DangerousGetHandle().ToInt32(), Unlock);
         file.Dispose();
     }
 }
