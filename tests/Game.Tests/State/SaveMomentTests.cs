@@ -151,19 +151,23 @@ public sealed class SaveAllocationTests
             app.Prefs.Save();
             saves.End(final: true);
         }
-        // The first moments size the buffers. The least of a few rounds is taken: what the runtime itself may do
-        // now and then on a busy machine is no allocation of these paths, which would show in every round.
+        // The first moments size the buffers. Each moment after them is counted alone and the median is judged:
+        // these paths take the same steps every moment, so what they allocate shows in every one, while the
+        // thread's count jumps by up to a few KB around a collection another test's thread sets off (seen on a
+        // busy machine, in the moment before the collection is counted).
         for (int i = 0; i < 3; i++) Moment();
-        long least = long.MaxValue;
-        for (int round = 0; round < 5; round++)
+        var bytes = new long[31];
+        for (int i = 0; i < bytes.Length; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 10; i++) Moment();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Moment();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
+        Array.Sort(bytes);
 
         // Boxing the play time for local storage's cache is the one allocation left: 24 bytes a set.
-        Assert.True(least <= 10 * 24, $"{least} bytes over 10 moments");
+        long median = bytes[bytes.Length / 2];
+        Assert.True(median <= 24, $"{median} bytes in the median moment ({string.Join(", ", bytes)})");
         Assert.Equal(gold, app.ReadSave().gold);
     }
 }
