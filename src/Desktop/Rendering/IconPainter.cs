@@ -14,50 +14,50 @@ public static class IconPainter
     static readonly Color Gold = Color.Hex("#FFC83D"), GoldLight = Color.Hex("#FFE38A"), Dark = Color.Hex("#2B2D42"),
         Grey = Color.Hex("#8D99AE"), Orange = Color.Hex("#FF9F1C"), Red = Color.Hex("#FF5A6E"), Brown = Color.Hex("#A0522D");
 
-    /// <summary>Circles and rounded boxes come from the font's shapes (<see cref="UiFont.DrawEllipse"/>), so they batch with the text.</summary>
-    public static void Draw(UiFont shapes, IconGlyph glyph, float s, Color tint)
+    /// <summary>Circles and rounded boxes are <see cref="UiShapes"/>; lines, triangles and polygons raylib's, all drawn with its shader.</summary>
+    public static void Draw(IconGlyph glyph, float s, Color tint)
     {
         float r = s / 2;
         switch (glyph)
         {
             case IconGlyph.Coin:
-                Circle(shapes, 0, 0, r, Gold * tint);
-                Circle(shapes, 0, 0, r * 0.78f, GoldLight * tint);
-                Circle(shapes, 0, 0, r * 0.62f, Gold * tint);
-                shapes.Fill(new Rectangle(-r * 0.12f, -r * 0.38f, r * 0.24f, r * 0.76f), C(GoldLight * tint));
+                Circle(0, 0, r, Gold * tint);
+                Circle(0, 0, r * 0.78f, GoldLight * tint);
+                Circle(0, 0, r * 0.62f, Gold * tint);
+                UiShapes.Fill(new Rectangle(-r * 0.12f, -r * 0.38f, r * 0.24f, r * 0.76f), C(GoldLight * tint));
                 break;
             case IconGlyph.Play:
                 Triangle(new(-r * 0.55f, -r * 0.7f), new(-r * 0.55f, r * 0.7f), new(r * 0.75f, 0), Color.White * tint);
                 break;
             case IconGlyph.CubeStack:
-                Cube(shapes, -r * 0.45f, r * 0.45f, r * 0.8f, tint);
-                Cube(shapes, r * 0.45f, r * 0.45f, r * 0.8f, tint);
-                Cube(shapes, 0, -r * 0.45f, r * 0.8f, tint);
+                Cube(-r * 0.45f, r * 0.45f, r * 0.8f, tint);
+                Cube(r * 0.45f, r * 0.45f, r * 0.8f, tint);
+                Cube(0, -r * 0.45f, r * 0.8f, tint);
                 break;
             case IconGlyph.Clock:
-                Circle(shapes, 0, 0, r, Dark * tint);
-                Circle(shapes, 0, 0, r * 0.82f, Color.White * tint);
+                Circle(0, 0, r, Dark * tint);
+                Circle(0, 0, r * 0.82f, Color.White * tint);
                 Line(Vector2.Zero, new(0, -r * 0.6f), r * 0.14f, Dark * tint);
                 Line(Vector2.Zero, new(r * 0.45f, 0), r * 0.14f, Dark * tint);
                 break;
             case IconGlyph.Gear:
                 Raylib.DrawPoly(Vector2.Zero, 8, r, 22.5f, C(Grey * tint));
                 Raylib.DrawPoly(Vector2.Zero, 8, r * 0.82f, 0f, C(Grey * tint));
-                Circle(shapes, 0, 0, r * 0.3f, Dark * tint);
+                Circle(0, 0, r * 0.3f, Dark * tint);
                 break;
             case IconGlyph.Lock:
                 Raylib.DrawRing(new Vector2(0, -r * 0.15f), r * 0.32f, r * 0.5f, 180f, 360f, 16, C(Grey * tint));
-                Rounded(shapes, new Rectangle(-r * 0.65f, -r * 0.15f, r * 1.3f, r * 1.05f), 0.25f, Gold * tint);
-                Circle(shapes, 0, r * 0.3f, r * 0.14f, Dark * tint);
+                Rounded(new Rectangle(-r * 0.65f, -r * 0.15f, r * 1.3f, r * 1.05f), 0.25f, Gold * tint);
+                Circle(0, r * 0.3f, r * 0.14f, Dark * tint);
                 break;
             case IconGlyph.Flag:
                 Line(new(-r * 0.55f, r), new(-r * 0.55f, -r), r * 0.14f, Dark * tint);
                 Triangle(new(-r * 0.5f, -r), new(-r * 0.5f, -r * 0.1f), new(r * 0.8f, -r * 0.55f), Red * tint);
                 break;
             case IconGlyph.Chest:
-                Rounded(shapes, new Rectangle(-r * 0.9f, -r * 0.55f, r * 1.8f, r * 1.3f), 0.2f, Brown * tint);
-                shapes.Fill(new Rectangle(-r * 0.9f, -r * 0.1f, r * 1.8f, r * 0.12f), C(Dark * tint));
-                shapes.Fill(new Rectangle(-r * 0.15f, -r * 0.2f, r * 0.3f, r * 0.35f), C(Gold * tint));
+                Rounded(new Rectangle(-r * 0.9f, -r * 0.55f, r * 1.8f, r * 1.3f), 0.2f, Brown * tint);
+                UiShapes.Fill(new Rectangle(-r * 0.9f, -r * 0.1f, r * 1.8f, r * 0.12f), C(Dark * tint));
+                UiShapes.Fill(new Rectangle(-r * 0.15f, -r * 0.2f, r * 0.3f, r * 0.35f), C(Gold * tint));
                 break;
             case IconGlyph.Star:
                 Star(r, Gold * tint);
@@ -74,18 +74,18 @@ public static class IconPainter
     }
 
     static Raylib_cs.Color C(Color c) => UiPass.ToRaylib(c);
-    static void Circle(UiFont shapes, float x, float y, float radius, Color c) =>
-        shapes.DrawEllipse(new Rectangle(x - radius, y - radius, 2 * radius, 2 * radius), C(c));
+    static void Circle(float x, float y, float radius, Color c) =>
+        UiShapes.Ellipse(new Rectangle(x - radius, y - radius, 2 * radius, 2 * radius), C(c));
     // Roundness as raylib counts it: the corner radius as a share of half the shorter side.
-    static void Rounded(UiFont shapes, Rectangle r, float roundness, Color c) =>
-        shapes.DrawRoundedRectangle(r, roundness * MathF.Min(r.Width, r.Height) / 2, C(c));
+    static void Rounded(Rectangle r, float roundness, Color c) =>
+        UiShapes.RoundedRectangle(r, roundness * MathF.Min(r.Width, r.Height) / 2, C(c));
     static void Line(Vector2 a, Vector2 b, float thick, Color c) => Raylib.DrawLineEx(a, b, thick, C(c));
     static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Raylib.DrawTriangle(a, b, c, C(color));
 
-    static void Cube(UiFont shapes, float x, float y, float side, Color tint)
+    static void Cube(float x, float y, float side, Color tint)
     {
-        Rounded(shapes, new Rectangle(x - side / 2, y - side / 2, side, side), 0.2f, Orange.Scaled(0.75f) * tint);
-        Rounded(shapes, new Rectangle(x - side * 0.4f, y - side * 0.4f, side * 0.8f, side * 0.8f), 0.2f, Orange * tint);
+        Rounded(new Rectangle(x - side / 2, y - side / 2, side, side), 0.2f, Orange.Scaled(0.75f) * tint);
+        Rounded(new Rectangle(x - side * 0.4f, y - side * 0.4f, side * 0.8f, side * 0.8f), 0.2f, Orange * tint);
     }
 
     static void Star(float r, Color c)

@@ -10,14 +10,17 @@ namespace TowerRun.Desktop.Rendering;
 /// <summary>
 /// The user interface over the world: the UI system's draw list in order, each item drawn in its own frame
 /// (centre, rotation) so rotation and scale apply to shapes, textures and texts alike; masks and filled images
-/// clip with the scissor. Reads the UI, never changes it.
+/// clip with the scissor. Shapes draw with <see cref="UiShapes"/>' shader, textures and texts with raylib's: the
+/// shader changes (a draw call each) only where the list goes from one kind to the other. Reads the UI, never changes it.
 /// </summary>
 public sealed class UiPass : IDisposable
 {
     readonly List<UiDrawItem> items = new();
     readonly List<(int Start, int End, float Width)> lines = new();
     readonly TextureCache textures;
+    readonly UiShapes shapes = new();
     UiFont font;
+    bool shapesOn;
 
     public int ItemCount => items.Count;
 
@@ -59,7 +62,6 @@ public sealed class UiPass : IDisposable
         ui.CollectDrawables(items);
         if (items.Count == 0) return;
         EnsureFont(app);
-        if (font.HasWhiteCorner) Raylib.SetShapesTexture(font.Font.Texture, font.WhiteCorner);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
         bool scissored = false;
@@ -86,9 +88,17 @@ public sealed class UiPass : IDisposable
             else if (item.Graphic is Text text) DrawText(text, item, pxPerUnit);
             Rlgl.PopMatrix();
         }
+        UseShapes(false);
         Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
-        Raylib.SetShapesTexture(textures.White, new Rectangle(0, 0, 1, 1));
+    }
+
+    void UseShapes(bool on)
+    {
+        if (on == shapesOn) return;
+        shapesOn = on;
+        if (on) Raylib.BeginShaderMode(shapes.Shader);
+        else Raylib.EndShaderMode();
     }
 
     // Masks, and the shown share of filled images that are not plain rectangles.
@@ -115,22 +125,23 @@ public sealed class UiPass : IDisposable
         float w = item.Size.X, h = item.Size.Y;
         var color = ToRaylib(item.Color);
         var sprite = image.Sprite;
+        UseShapes(sprite == null || sprite.Kind != SpriteKind.Texture);
         if (sprite == null)
         {
             // A plain rectangle fills from its left edge without the scissor.
-            font.Fill(new Rectangle(-w / 2, -h / 2, w * image.VisibleFraction, h), color);
+            UiShapes.Fill(new Rectangle(-w / 2, -h / 2, w * image.VisibleFraction, h), color);
             return;
         }
         switch (sprite.Kind)
         {
             case SpriteKind.RoundedRectangle:
-                font.DrawRoundedRectangle(new Rectangle(-w / 2, -h / 2, w, h), sprite.CornerRadius * pxPerUnit, color, image.FillCenter);
+                UiShapes.RoundedRectangle(new Rectangle(-w / 2, -h / 2, w, h), sprite.CornerRadius * pxPerUnit, color, image.FillCenter);
                 break;
             case SpriteKind.Circle:
-                font.DrawEllipse(new Rectangle(-w / 2, -h / 2, w, h), color);
+                UiShapes.Ellipse(new Rectangle(-w / 2, -h / 2, w, h), color);
                 break;
             case SpriteKind.Icon:
-                IconPainter.Draw(font, sprite.Glyph, MathF.Min(w, h), item.Color);
+                IconPainter.Draw(sprite.Glyph, MathF.Min(w, h), item.Color);
                 break;
             default:
                 var texture = textures.Get(app, sprite.TexturePath);
@@ -150,6 +161,7 @@ public sealed class UiPass : IDisposable
     {
         string value = text.Value;
         if (string.IsNullOrEmpty(value)) return;
+        UseShapes(false);
         float size = MathF.Max(1f, text.FontSize * pxPerUnit);
         float w = item.Size.X, h = item.Size.Y;
         if (text.MinFontSize > 0 && text.MinFontSize < text.FontSize)
@@ -203,5 +215,9 @@ public sealed class UiPass : IDisposable
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
 
-    public void Dispose() => font?.Dispose();
+    public void Dispose()
+    {
+        font?.Dispose();
+        shapes.Dispose();
+    }
 }
