@@ -85,15 +85,12 @@ public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
         if (outlines.Format != atlas.Format) Raylib.ImageFormat(ref outlines, atlas.Format);
         int channels = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
-        // A strip below the glyphs holds the smooth disc that circles and rounded corners are cut from; it starts on a
-        // row that several mipmap levels halve evenly, so their texels do not mix glyphs into it.
-        int width = Math.Max(Math.Max(atlas.Width, outlines.Width), DiscSize + 4), height = (atlas.Height + outlines.Height + 15) / 16 * 16 + DiscSize;
+        int width = Math.Max(atlas.Width, outlines.Width), height = atlas.Height + outlines.Height;
         var pixels = new byte[width * height * channels];
         Place(new ReadOnlySpan<byte>(outlines.Data, outlines.Width * outlines.Height * channels), outlines.Width, outlines.Height, pixels, width, 0, channels);
         Grow(pixels, width, outlines.Height, channels, OutlineWidth);
         Place(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels), atlas.Width, atlas.Height, pixels, width, outlines.Height, channels);
         for (int i = 0; i < codepoints.Length; i++) recs[i].Y += outlines.Height;
-        PaintDisc(pixels, width, height - DiscSize, channels);
         // The mipmap levels are made here too, off the main thread.
         var levels = MipChain.Build(pixels, width, height, channels, out int count);
         var prepared = new Rasterised
@@ -109,24 +106,6 @@ public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
     const int Padding = 4;
     /// <summary>Outline width in atlas pixels (a sixteenth of the size), and the packing room the grown glyphs need.</summary>
     const int OutlineWidth = 6, OutlinePadding = Padding + OutlineWidth;
-
-    /// <summary>Side of the disc's square in the atlas; its edge is <see cref="DiscMargin"/> texels inside it.</summary>
-    const int DiscSize = 64, DiscMargin = 1;
-    const float DiscRadius = DiscSize / 2f - DiscMargin;
-
-    // White, with coverage falling off over one texel at the edge, so shapes cut from it are smooth.
-    static void PaintDisc(byte[] pixels, int width, int top, int channels)
-    {
-        float c = DiscSize / 2f;
-        for (int y = 0; y < DiscSize; y++)
-            for (int x = 0; x < DiscSize; x++)
-            {
-                float d = MathF.Sqrt((x + 0.5f - c) * (x + 0.5f - c) + (y + 0.5f - c) * (y + 0.5f - c));
-                int at = ((top + y) * width + x) * channels;
-                for (int k = 0; k < channels - 1; k++) pixels[at + k] = 255;
-                pixels[at + channels - 1] = (byte)(Math.Clamp(DiscRadius - d + 0.5f, 0f, 1f) * 255f + 0.5f);
-            }
-    }
 
     static void Place(ReadOnlySpan<byte> source, int width, int height, byte[] into, int intoWidth, int top, int channels)
     {
@@ -253,75 +232,6 @@ public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
         var dst = new Rectangle(topLeft.X + (glyph.OffsetX - pad) * scale, topLeft.Y + (glyph.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
         Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0f, color);
     }
-
-    // Top left of the disc in the atlas: the strip at its bottom.
-    Vector2 DiscOrigin => new(0, Font.Texture.Height - DiscSize);
-
-    /// <summary>
-    /// A filled ellipse in a rectangle as one quad cut from the atlas's disc; without the atlas, raylib's polygon.
-    /// </summary>
-    public void DrawEllipse(Rectangle dst, Raylib_cs.Color color)
-    {
-        if (!owned)
-        {
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(dst.X + dst.Width / 2, dst.Y + dst.Height / 2, 0f);
-            Rlgl.Scalef(dst.Width / 2, dst.Height / 2, 1f);
-            Raylib.DrawCircleSector(Vector2.Zero, 1f, 0f, 360f, 36, color);
-            Rlgl.PopMatrix();
-            return;
-        }
-        var o = DiscOrigin;
-        Raylib.DrawTexturePro(Font.Texture, new Rectangle(o.X + DiscMargin, o.Y + DiscMargin, 2 * DiscRadius, 2 * DiscRadius), dst, Vector2.Zero, 0f, color);
-    }
-
-    /// <summary>A plain rectangle, from the white middle of the disc.</summary>
-    public void Fill(Rectangle dst, Raylib_cs.Color color)
-    {
-        if (!owned) { Raylib.DrawRectangleRec(dst, color); return; }
-        Raylib.DrawTexturePro(Font.Texture, WhiteCorner, dst, Vector2.Zero, 0f, color);
-    }
-
-    /// <summary>
-    /// A rounded rectangle as nine quads: four corners cut from the atlas's disc and the plain parts between them
-    /// (a polygon of over a hundred thin triangles before; each triangle costs the software rasteriser set-up work).
-    /// </summary>
-    public void DrawRoundedRectangle(Rectangle r, float radius, Raylib_cs.Color color, bool fillCenter = true)
-    {
-        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2);
-        if (radius < 0.5f) { Fill(r, color); return; }
-        if (!owned)
-        {
-            float least = MathF.Min(r.Width, r.Height);
-            Raylib.DrawRectangleRounded(r, radius * 2f / least, 12, color);
-            return;
-        }
-        var o = DiscOrigin;
-        float m = DiscMargin, q = DiscRadius, rad = radius;
-        float x0 = r.X, x1 = r.X + rad, x2 = r.X + r.Width - rad, y0 = r.Y, y1 = r.Y + rad, y2 = r.Y + r.Height - rad;
-        var tex = Font.Texture;
-        Raylib.DrawTexturePro(tex, new Rectangle(o.X + m, o.Y + m, q, q), new Rectangle(x0, y0, rad, rad), Vector2.Zero, 0f, color);
-        Raylib.DrawTexturePro(tex, new Rectangle(o.X + m + q, o.Y + m, q, q), new Rectangle(x2, y0, rad, rad), Vector2.Zero, 0f, color);
-        Raylib.DrawTexturePro(tex, new Rectangle(o.X + m, o.Y + m + q, q, q), new Rectangle(x0, y2, rad, rad), Vector2.Zero, 0f, color);
-        Raylib.DrawTexturePro(tex, new Rectangle(o.X + m + q, o.Y + m + q, q, q), new Rectangle(x2, y2, rad, rad), Vector2.Zero, 0f, color);
-        // The middle column full height (or only its ends), then the two side strips between the corners.
-        if (fillCenter) Fill(new Rectangle(x1, y0, x2 - x1, r.Height), color);
-        else
-        {
-            Fill(new Rectangle(x1, y0, x2 - x1, rad), color);
-            Fill(new Rectangle(x1, y2, x2 - x1, rad), color);
-        }
-        Fill(new Rectangle(x0, y1, rad, y2 - y1), color);
-        Fill(new Rectangle(x2, y1, rad, y2 - y1), color);
-    }
-
-    /// <summary>
-    /// A white patch of the font atlas, for drawing shapes with the atlas bound: shapes and glyphs then share one
-    /// texture and raylib batches them into few draw calls (each one is costly under software GL).
-    /// </summary>
-    public bool HasWhiteCorner => owned;
-    // The middle of the disc: opaque white in every mipmap level that a magnified shape could pick.
-    public Rectangle WhiteCorner => new(DiscOrigin.X + DiscSize / 2 - 4, DiscOrigin.Y + DiscSize / 2 - 4, 8, 8);
 
     public unsafe void Dispose()
     {
