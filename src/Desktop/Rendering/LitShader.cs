@@ -10,6 +10,20 @@ namespace TowerRun.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
+    // The light is worked out per vertex: surfaces are flat-faced boxes (the same light at every corner of a face) or
+    // small rounded parts, and software GL pays for every value handed from the vertices to each pixel.
+    const string Light = """
+        uniform vec3 lightDirection;
+        uniform vec3 lightTerms;   // diffuse, ambient
+        float light(vec3 normal, vec2 params)   // emission, unlit
+        {
+            if (params.y >= 0.5) return 1.0;
+            float facing = max(dot(normalize(normal), -lightDirection), 0.0);
+            return mix(lightTerms.y + lightTerms.x * facing, 1.0, clamp(params.x, 0.0, 1.0));
+        }
+
+        """;
+
     const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -21,20 +35,19 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 viewProjection;
         uniform vec3 eyePosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out vec4 fragColor;
-        out vec2 fragParams;
+        out float fragLight;
         out float fragDistance;
+        """ + Light + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             mat3 m = mat3(instanceTransform);
             // The cofactor matrix keeps normals right under non-uniform scale (it is the inverse transpose up to scale).
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            fragNormal = cofactor * vertexNormal;
+            fragLight = light(cofactor * vertexNormal, instanceParams.xy);
             fragTexCoord = vertexTexCoord * instanceParams.z;
             fragColor = instanceColor;
-            fragParams = instanceParams.xy;
             fragDistance = distance(world.xyz, eyePosition);
             gl_Position = viewProjection * world;
         }
@@ -54,19 +67,18 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 model;
         uniform vec3 eyePosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out vec4 fragColor;
-        out vec2 fragParams;
+        out float fragLight;
         out float fragDistance;
+        """ + Light + """
         void main()
         {
             vec4 world = model * vec4(vertexPosition, 1.0);
             mat3 m = mat3(model);
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            fragNormal = cofactor * vertexNormal;
+            fragLight = light(cofactor * vertexNormal, vertexTexCoord2);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexTangent;
-            fragParams = vertexTexCoord2;
             fragDistance = distance(world.xyz, eyePosition);
             gl_Position = viewProjection * world;
         }
@@ -75,14 +87,11 @@ public sealed unsafe class LitShader : IDisposable
     const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
         in vec4 fragColor;
-        in vec2 fragParams;
+        in float fragLight;
         in float fragDistance;
         uniform sampler2D texture0;
         uniform bool textured;
-        uniform vec3 lightDirection;
-        uniform vec3 lightTerms;   // diffuse, ambient
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
@@ -90,14 +99,8 @@ public sealed unsafe class LitShader : IDisposable
         {
             // Most surfaces are plain colours: the software rasteriser's texture fetch is the dearest step of a pixel.
             vec4 base = textured ? texture(texture0, fragTexCoord) * fragColor : fragColor;
-            float light = 1.0;
-            if (fragParams.y < 0.5)
-            {
-                float facing = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-                light = mix(lightTerms.y + lightTerms.x * facing, 1.0, clamp(fragParams.x, 0.0, 1.0));
-            }
             float fog = clamp((fragDistance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(base.rgb * light, fogColor, fog), base.a);
+            finalColor = vec4(mix(base.rgb * fragLight, fogColor, fog), base.a);
         }
         """;
 
