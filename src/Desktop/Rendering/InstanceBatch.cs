@@ -66,10 +66,11 @@ public sealed unsafe class InstanceBatch : IDisposable
             Rlgl.EnableVertexBuffer(vbo);
             Rlgl.UpdateVertexBuffer(vbo, p, bytes, 0);
         }
+        // The texture picks the program, and the program where the attributes go.
+        shader.SetTexture(Texture);
         for (uint i = 0; i < 4; i++) Attribute((uint)shader.TransformAttribute + i, (int)(i * 16));
         Attribute((uint)shader.ColorAttribute, 64);
         Attribute((uint)shader.ParamsAttribute, 80);
-        shader.SetTexture(Texture);
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, Count);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();

@@ -84,92 +84,124 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    const string Fragment = """
+    // Most surfaces are plain colours and get a program without the texture fetch, the dearest step of a software
+    // rasteriser's pixel: a branch on a uniform would still run the fetch (and both sides) for every pixel.
+    static string Fragment(bool textured) => $$"""
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in float fragLight;
         in float fragDistance;
         uniform sampler2D texture0;
-        uniform bool textured;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            // Most surfaces are plain colours: the software rasteriser's texture fetch is the dearest step of a pixel.
-            vec4 base = textured ? texture(texture0, fragTexCoord) * fragColor : fragColor;
+            vec4 base = {{(textured ? "texture(texture0, fragTexCoord) * fragColor" : "fragColor")}};
             float fog = clamp((fragDistance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             finalColor = vec4(mix(base.rgb * fragLight, fogColor, fog), base.a);
         }
         """;
 
-    public Shader Shader { get; }
-    public int TransformAttribute { get; }
-    public int ColorAttribute { get; }
-    public int ParamsAttribute { get; }
-    readonly int viewProjectionLoc, modelLoc, eyeLoc, lightDirLoc, lightTermsLoc, fogColorLoc, fogRangeLoc, samplerLoc, texturedLoc;
+    /// <summary>One compiled program and where its inputs are.</summary>
+    sealed class Program : IDisposable
+    {
+        public readonly Shader Shader;
+        public readonly int TransformAttribute, ColorAttribute, ParamsAttribute;
+        public readonly int ViewProjection, Model, Eye, LightDirection, LightTerms, FogColor, FogRange, Sampler;
+
+        public Program(string vertex, bool textured)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, Fragment(textured));
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile.");
+            TransformAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            ColorAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceColor");
+            ParamsAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceParams");
+            ViewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
+            Model = Raylib.GetShaderLocation(Shader, "model");
+            Eye = Raylib.GetShaderLocation(Shader, "eyePosition");
+            LightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+            LightTerms = Raylib.GetShaderLocation(Shader, "lightTerms");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            Sampler = Raylib.GetShaderLocation(Shader, "texture0");
+        }
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
+    }
+
+    readonly Program plain, textured;
+    Program bound;
+
+    /// <summary>Where the bound program takes the instance attributes (<see cref="SetTexture"/> binds it).</summary>
+    public int TransformAttribute => bound.TransformAttribute;
+    public int ColorAttribute => bound.ColorAttribute;
+    public int ParamsAttribute => bound.ParamsAttribute;
 
     public static LitShader ForInstances() => new(InstancedVertex);
     public static LitShader ForMergedMeshes() => new(MergedVertex);
 
     LitShader(string vertex)
     {
-        Shader = Raylib.LoadShaderFromMemory(vertex, Fragment);
-        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile.");
-        TransformAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        ColorAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceColor");
-        ParamsAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceParams");
-        viewProjectionLoc = Raylib.GetShaderLocation(Shader, "viewProjection");
-        modelLoc = Raylib.GetShaderLocation(Shader, "model");
-        eyeLoc = Raylib.GetShaderLocation(Shader, "eyePosition");
-        lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDirection");
-        lightTermsLoc = Raylib.GetShaderLocation(Shader, "lightTerms");
-        fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
-        fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
-        samplerLoc = Raylib.GetShaderLocation(Shader, "texture0");
-        texturedLoc = Raylib.GetShaderLocation(Shader, "textured");
+        plain = new Program(vertex, textured: false);
+        textured = new Program(vertex, textured: true);
+        bound = plain;
     }
 
-    /// <summary>Binds the shader and sets the frame's uniforms.</summary>
+    /// <summary>Sets the frame's uniforms in both programs and binds the plain one.</summary>
     public void Begin(in ViewProjection view, in SceneLook look)
     {
-        Rlgl.EnableShader(Shader.Id);
-        // raylib reads matrices column-major; System.Numerics is row-major.
-        Rlgl.SetUniformMatrix(viewProjectionLoc, Matrix4x4.Transpose(view.Matrix));
-        SetVec3(eyeLoc, view.Eye);
-        SetVec3(lightDirLoc, look.LightFor(view.Forward));
-        SetVec3(lightTermsLoc, new Vector3(look.Diffuse, look.Ambient, 0f));
-        SetVec3(fogColorLoc, look.FogColor);
-        var fog = new Vector2(look.FogStart, look.FogEnd);
-        Rlgl.SetUniform(fogRangeLoc, &fog, (int)ShaderUniformDataType.Vec2, 1);
-        int unit = 0;
-        Rlgl.SetUniform(samplerLoc, &unit, (int)ShaderUniformDataType.Int, 1);
-        textured = -1;
+        var light = look.LightFor(view.Forward);
+        foreach (var p in (ReadOnlySpan<Program>)[textured, plain])
+        {
+            Rlgl.EnableShader(p.Shader.Id);
+            // raylib reads matrices column-major; System.Numerics is row-major.
+            Rlgl.SetUniformMatrix(p.ViewProjection, Matrix4x4.Transpose(view.Matrix));
+            SetVec3(p.Eye, view.Eye);
+            SetVec3(p.LightDirection, light);
+            SetVec3(p.LightTerms, new Vector3(look.Diffuse, look.Ambient, 0f));
+            SetVec3(p.FogColor, look.FogColor);
+            var fog = new Vector2(look.FogStart, look.FogEnd);
+            Rlgl.SetUniform(p.FogRange, &fog, (int)ShaderUniformDataType.Vec2, 1);
+            int unit = 0;
+            Rlgl.SetUniform(p.Sampler, &unit, (int)ShaderUniformDataType.Int, 1);
+        }
+        bound = plain;
     }
 
-    /// <summary>Binds a texture for what is drawn next; the plain white one is not sampled at all.</summary>
+    /// <summary>Binds a texture and the program for it (the plain white one is not sampled at all) for what is drawn next.</summary>
     public void SetTexture(Texture2D texture)
     {
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture.Id);
-        int on = texture.Id == Rlgl.GetTextureIdDefault() ? 0 : 1;
-        if (on == textured) return;
-        textured = on;
-        Rlgl.SetUniform(texturedLoc, &on, (int)ShaderUniformDataType.Int, 1);
+        var wanted = texture.Id == Rlgl.GetTextureIdDefault() ? plain : textured;
+        if (wanted == bound) return;
+        bound = wanted;
+        Rlgl.EnableShader(bound.Shader.Id);
     }
 
-    int textured = -1;
+    /// <summary>Binds the last bound program again, with the uniforms it was last given.</summary>
+    public void Bind() => Rlgl.EnableShader(bound.Shader.Id);
 
-    /// <summary>Binds the shader again with the uniforms it was last given.</summary>
-    public void Bind() => Rlgl.EnableShader(Shader.Id);
-
-    /// <summary>Where the merged meshes drawn next stand (their group's world matrix).</summary>
-    public void SetModel(in Matrix4x4 model) => Rlgl.SetUniformMatrix(modelLoc, Matrix4x4.Transpose(model));
+    /// <summary>Where the merged meshes drawn next stand (their group's world matrix), in both programs.</summary>
+    public void SetModel(in Matrix4x4 model)
+    {
+        var m = Matrix4x4.Transpose(model);
+        Rlgl.EnableShader(textured.Shader.Id);
+        Rlgl.SetUniformMatrix(textured.Model, m);
+        Rlgl.EnableShader(plain.Shader.Id);
+        Rlgl.SetUniformMatrix(plain.Model, m);
+        Rlgl.EnableShader(bound.Shader.Id);
+    }
 
     static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        plain.Dispose();
+        textured.Dispose();
+    }
 }
 
 /// <summary>The world's light and fog (the art direction's values).</summary>
