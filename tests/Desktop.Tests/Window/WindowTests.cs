@@ -133,6 +133,36 @@ public class WindowTests
         Assert.True(straightShadows > 0, "no blob drawn at all");
     }
 
+    static float Brightness((float R, float G, float B) c) => (c.R + c.G + c.B) / 3f;
+
+    // The UI's shapes are cut per pixel from their own coordinates: a circle and a rounded corner leave the picture
+    // behind them where they are round, and raylib's lines drawn after them (the clock's hands) still show.
+    [SkippableFact]
+    public void UiCirclesAndRoundedCornersAreCutAndTheLinesAfterThemShow()
+    {
+        var (s, _) = Shoot();
+        using (s)
+        using (var layout = new BenchLayout())
+        {
+            var (cx, cy) = layout.Ui("Node2", 0.5f, 0.1f);
+            Assert.True(IsOrange(s.At(cx, cy)), $"the current level's circle near its edge is {s.At(cx, cy)}");
+            var (ox, oy) = layout.Ui("Node2", 0.08f, 0.08f);
+            Assert.False(IsOrange(s.At(ox, oy, radius: 0)), $"the corner of the circle's square is {s.At(ox, oy, radius: 0)}");
+
+            var (ix, iy) = layout.Ui(BenchUi.StartButton, 0.04f, 0.16f);
+            Assert.True(IsGreen(s.At(ix, iy, radius: 0)), $"inside the start button's round corner is {s.At(ix, iy, radius: 0)}");
+            var (kx, ky) = layout.Ui(BenchUi.StartButton, 0.005f, 0.01f);
+            Assert.False(IsGreen(s.At(kx, ky, radius: 0)), $"the start button's cut corner is {s.At(kx, ky, radius: 0)}");
+
+            // The clock in the "Offline" panel (200 px square, the icon's centre at 60 % of its height): its upright
+            // hand 11 px above the centre, its white face as far to the left.
+            var (hx, hy) = layout.Ui("Offline", 0.5f, 0.655f);
+            Assert.True(Brightness(s.At(hx, hy, radius: 0)) < 100, $"the clock's hand is {s.At(hx, hy, radius: 0)}");
+            var (fx, fy) = layout.Ui("Offline", 0.445f, 0.6f);
+            Assert.True(Brightness(s.At(fx, fy, radius: 0)) > 200, $"the clock's face is {s.At(fx, fy, radius: 0)}");
+        }
+    }
+
     [SkippableFact]
     public void TheSameFrameOfTheBenchIsTheSamePictureOnEveryRun()
     {
