@@ -5,8 +5,8 @@ namespace TowerRun.Engine.UI;
 
 /// <summary>
 /// A screen that takes the keys while it is the topmost one (see <see cref="UiSystem.TopLayer"/>): the back key
-/// runs <see cref="Back"/>, confirm presses the focused button or else the primary one, and up/down move a visible
-/// focus between the layer's buttons.
+/// runs <see cref="Back"/>, confirm presses the focused button or else the primary one, and the arrows move a
+/// visible focus between the layer's buttons.
 /// </summary>
 public sealed class UiLayer : Component
 {
@@ -62,6 +62,7 @@ public sealed class UiLayer : Component
         int next = at < 0 ? 0 : ((at + step) % buttons.Count + buttons.Count) % buttons.Count;
         focused = buttons[next];
         ShowRing(focused);
+        focused.Focused?.Invoke();
     }
 
     /// <summary>Shows the focus on the primary button at once, for a screen the keys open, so the first confirm is not a guess.</summary>

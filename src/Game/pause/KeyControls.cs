@@ -7,7 +7,7 @@ namespace TowerRun.Game.Pause;
 /// The keyboard's and the pad's buttons (steering needs nothing here: the keys drive the pointer), one rule over the
 /// topmost layer (<see cref="UiSystem.TopLayer"/>: an ad, a prompt, a popup, the leaderboard, settings, the shop,
 /// the pause menu, a result screen): pause (Esc, P, Start) and back (pad B) leave it the way it allows, confirm
-/// (Space, Enter, pad A) presses its focused or primary button, up/down move its focus. With no layer shown, pause
+/// (Space, Enter, pad A) presses its focused or primary button, the arrows move its focus. With no layer shown, pause
 /// opens the pause menu during a run or on the home screen, and confirm starts the run or touches the playfield.
 /// </summary>
 public sealed class KeyControls : Component, IFrameHook
@@ -23,7 +23,9 @@ public sealed class KeyControls : Component, IFrameHook
         if (Options.OptionsView.TakesKeys(App)) return;
         var c = App.Controls;
         var top = UiSystem.Of(App).TopLayer();
-        if (c.FocusStep != 0) top?.MoveFocus(c.FocusStep);
+        // Left and right step too where a layer is up (a grid of cells reads across); with none they steer.
+        int step = c.FocusStep != 0 ? c.FocusStep : c.LeftPressed ? -1 : c.RightPressed ? 1 : 0;
+        if (step != 0) top?.MoveFocus(step);
         if (c.PausePressed)
         {
             if (top != null) top.GoBack();
