@@ -20,6 +20,12 @@ public sealed class UiLayer : Component
     /// <summary>Names the primary button when it depends on the screen's state; unset, the first primary button is it.</summary>
     public Func<Button> PickPrimary { get; set; }
 
+    /// <summary>
+    /// Whether the layer is one of the screens the keys go to (<see cref="UiSystem.TopLayer"/>). A screen always
+    /// under the others (the home screen) is not: it keeps only its focus, which the game moves when no layer is up.
+    /// </summary>
+    public bool Stacked { get; init; } = true;
+
     internal int Sequence { get; set; }
 
     readonly List<Button> buttons = new();
@@ -73,6 +79,13 @@ public sealed class UiLayer : Component
         ShowRing(primary);
     }
 
+    /// <summary>Takes the focus away (the ring goes); the next step starts from the primary button again.</summary>
+    public void ClearFocus()
+    {
+        focused = null;
+        if (ring.IsAlive()) ring.SceneObject.SetActive(false);
+    }
+
     // Shown (not shrunk away or still popping in from nothing), enabled and interactable.
     static bool Usable(Button b) =>
         b.IsAlive() && b.IsActiveAndEnabled && b.IsInteractable() && b.Transform is RectTransform rt && rt.ScreenSize.X >= 1f && rt.ScreenSize.Y >= 1f;
@@ -117,12 +130,14 @@ public sealed class UiLayer : Component
         bar.AddImage(null, FocusColor).RaycastTarget = false;
     }
 
-    protected internal override void OnEnabled() => UiSystem.Of(App).AddLayer(this);
+    protected internal override void OnEnabled()
+    {
+        if (Stacked) UiSystem.Of(App).AddLayer(this);
+    }
 
     protected internal override void OnDisabled()
     {
         UiSystem.Of(App).RemoveLayer(this);
-        focused = null;
-        if (ring.IsAlive()) ring.SceneObject.SetActive(false);
+        ClearFocus();
     }
 }
