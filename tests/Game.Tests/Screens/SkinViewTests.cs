@@ -73,21 +73,13 @@ public sealed class SkinViewTests
         if (!bought) Assert.True(Shop.videoButton.LocalScale.X > 1.01f, "the gold video does not swell");
     }
 
-    static void Key(GameTestApp game, Keys key)
-    {
-        game.Test.Pointer.KeyDown(key);
-        game.Step();
-        game.Test.Pointer.KeyUp(key);
-        game.Step();
-    }
-
     // Steps the keys' focus with the key until it is on the cell of item k, within as many presses as the shop has buttons.
     static void FocusCell(GameTestApp game, Keys key, int k)
     {
         for (int i = 0; i < 30; i++)
         {
             if (UiSystem.Of(game.App).TopLayer()?.Focused?.SceneObject.GetComponent<ItemInfo>() is { itemIndex: var at } && at == k) return;
-            Key(game, key);
+            game.TapKey(key);
         }
         Assert.Fail($"the keys never reach the cell of item {k}");
     }
@@ -103,11 +95,11 @@ public sealed class SkinViewTests
         FocusCell(game, Keys.Right, 6);
         game.StepSeconds(1f);
         Assert.Equal(1, pager.CurrentNumber);
-        Key(game, Keys.Enter);
+        game.TapKey(Keys.Enter);
         Assert.Equal("btn_price_6", Look(Shop));
 
-        for (int i = 0; i < 30 && UiSystem.Of(game.App).TopLayer()?.Focused?.Transform != Shop.button.Transform; i++) Key(game, Keys.Down);
-        Key(game, Keys.Enter);
+        for (int i = 0; i < 30 && UiSystem.Of(game.App).TopLayer()?.Focused?.Transform != Shop.button.Transform; i++) game.TapKey(Keys.Down);
+        game.TapKey(Keys.Enter);
         game.StepSeconds(0.3f);
         int gold = 99999 - SkinView.Price(6);
         Assert.Equal(gold, game.Prefs.GetInt(PrefKeys.gold));
