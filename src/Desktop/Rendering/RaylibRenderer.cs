@@ -26,24 +26,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         world = new WorldPass(textures);
         ui = new UiPass(textures);
-        flat = Raylib.LoadShaderFromMemory(FlatVertex, FlatFragment);
+        flat = Raylib.LoadShaderFromMemory(null, FlatFragment);
     }
 
     // The sky's colours as they are, neither textured nor blended: it is the biggest fill of the frame, and software GL
-    // pays for a texture fetch and a blend on every pixel of it.
-    const string FlatVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
+    // pays for a texture fetch and a blend on every pixel of it. Raylib's own vertex shader hands on the colour.
     const string FlatFragment = """
         #version 330
         in vec4 fragColor;

@@ -11,23 +11,8 @@ public sealed class UiShapes : IDisposable
 {
     public Shader Shader { get; }
 
-    public UiShapes() => Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-
-    const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    // Raylib's own vertex shader hands on the coordinates and the colour.
+    public UiShapes() => Shader = Raylib.LoadShaderFromMemory(null, Fragment);
 
     // Texture coordinates at or above zero are solid (raylib's own shapes bring 0..1); below, they are a place on the
     // unit disc centred on (Disc, Disc), whose coverage falls off over one pixel at its edge.
