@@ -107,7 +107,8 @@ public sealed unsafe class TextureCache : IDisposable
     }
 
     // Label textures are wide enough for "x20" at a size that stays sharp on a step seen from the run camera.
-    const int LabelWidth = 256, LabelHeight = 128, LabelFontSize = 112, Outline = 7;
+    const int LabelWidth = 256, LabelHeight = 128, Outline = 7;
+    public const int LabelFontSize = 112;
     static readonly Raylib_cs.Color LabelInk = new(255, 255, 255, 255), LabelOutline = new(0x2B, 0x2D, 0x42, 255);
     Font? labelFont;
     bool labelFontTried;
@@ -155,7 +156,7 @@ public sealed unsafe class TextureCache : IDisposable
     // ImageTextEx draws it with its coverage as alpha) but without uploading the atlas: labels are laid out and drawn
     // on the CPU from the glyph images, and the texture (2 MB in the GL) would never be sampled. raylib measures no
     // text of a font without a texture, so the font names the GL's default one, which it does not own.
-    static Font? LoadLabelFont(string path)
+    public static Font? LoadLabelFont(string path)
     {
         if (!File.Exists(path)) return null;
         byte[] bytes;
