@@ -220,6 +220,9 @@ public static class SkinSceneLayout
             var looks = type == ItemType.Skin ? view.f : view.pq;
             cell.AddImage(looks[k - 1], Color.White);
             var info = cell.SceneObject.AddComponent(new ItemInfo { itemType = type, itemIndex = k, isUnlock = k != 1 });
+            var tap = cell.SceneObject.AddComponent<Button>();
+            tap.OnClick.AddListener(info.Tap);
+            tap.Focused = () => view.ShowPage(type, p);
 
             var badge = Ui.Create("Lock", cell, new Vector2(0.5f, 0f), new Vector2(0f, 42f), new Vector2(300f, 60f));
             UiKit.Icon(badge, "LockIcon", IconGlyph.Lock, 48f, new Vector2(0f, 0.5f), new Vector2(40f, 0f));
