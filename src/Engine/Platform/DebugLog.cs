@@ -23,7 +23,9 @@ public sealed class DebugLog
 
     public void Info(string text) => Write(LogLevel.Info, text, null);
     public void Warning(string text) => Write(LogLevel.Warning, text, null);
-    public void Error(string text) => Write(LogLevel.Error, text, Environment.StackTrace);
+    // The frames without their files and lines: those would load a symbol reader and each assembly's symbol file
+    // (about 3 MB kept for the rest of the run, and tens of milliseconds on the frame of the first error).
+    public void Error(string text) => Write(LogLevel.Error, text, new System.Diagnostics.StackTrace(1, fNeedFileInfo: false).ToString());
     public void Exception(Exception e, string where) => Write(LogLevel.Error, $"{e.GetType().Name} in {where}: {e.Message}", e.StackTrace);
 
     void Write(LogLevel level, string text, string stack)
