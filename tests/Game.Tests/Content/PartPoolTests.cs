@@ -98,4 +98,61 @@ public class PartPoolTests
         Assert.Equal(("Again", 0, new Vector3(1f, 0f, 0f), true), (groupAgain.Name, groupAgain.Transform.ChildCount, groupAgain.Transform.LocalPosition, groupAgain.ActiveInHierarchy));
         Assert.NotSame(holding, groupAfter);
     }
+
+    [Fact]
+    public void A_volume_a_closed_scene_changed_comes_back_reshaped_and_in_the_physics_where_it_is_placed()
+    {
+        using var t = TestApp.Start();
+        BoxCollider built = null, withBehaviour = null;
+        Transform holder = null;
+        t.App.Scenes.Register("a", _ =>
+        {
+            holder = new SceneObject("Holder").Transform;
+            built = PartPool.Volume("Floor", holder, new Vector3(0f, 0f, 40f), Quaternion.Identity, Vector3.Zero, new Vector3(4f, 1f, 4f), trigger: false);
+            withBehaviour = PartPool.Volume("Coin", holder, Vector3.Zero, Quaternion.Identity, Vector3.Zero, Vector3.One, trigger: true);
+            withBehaviour.SceneObject.AddComponent(new SphereCollider());
+        });
+        t.App.Scenes.Register("b", _ =>
+        {
+            holder = new SceneObject("Holder").Transform;
+            built = PartPool.Volume("Zone", holder, new Vector3(0f, 0f, -20f), MathUtil.Euler(0f, 90f, 0f), new Vector3(0f, 1f, 0f), new Vector3(2f, 3f, 6f), trigger: true);
+        });
+        t.App.Scenes.OpenNow("a");
+        var volume = built;
+        // What a level may do to a volume: switch it off, retag, reshape it, hide its object.
+        volume.Enabled = false;
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(9f);
+        volume.SceneObject.Tag = "Barriere";
+        volume.SceneObject.SetActive(false);
+        t.Step();
+
+        t.App.Scenes.OpenNow("b");
+        t.Step();
+
+        Assert.Same(volume, built);
+        Assert.True(withBehaviour.SceneObject.IsDestroyed);
+        var o = volume.SceneObject;
+        Assert.Equal(("Zone", SceneObject.Untagged, true, "b"), (o.Name, o.Tag, o.ActiveInHierarchy, o.Scene.Name));
+        Assert.Same(holder, o.Transform.Parent);
+        Assert.Same(volume, Assert.Single(o.Components));
+        Assert.Equal((new Vector3(0f, 1f, 0f), new Vector3(2f, 3f, 6f), true, true, true),
+            (volume.Center, volume.Size, volume.IsTrigger, volume.Enabled, volume.IsActiveAndEnabled));
+        // Turned a quarter: 6 along x, 2 along z, around the new place.
+        var bounds = volume.Bounds;
+        Assert.Equal(new Vector3(6f, 3f, 2f), bounds.Size, new Vector3ApproxComparer());
+        Assert.Equal(new Vector3(0f, 1f, -20f), bounds.Center, new Vector3ApproxComparer());
+        var found = new List<Collider>();
+        PhysicsWorld.Of(t.App).OverlapSphere(new Vector3(0f, 1f, -20f), 0.5f, found);
+        Assert.Contains(volume, found);
+        found.Clear();
+        PhysicsWorld.Of(t.App).OverlapSphere(new Vector3(0f, 0f, 40f), 0.5f, found);
+        Assert.Empty(found);
+    }
+
+    sealed class Vector3ApproxComparer : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
 }

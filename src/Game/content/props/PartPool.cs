@@ -1,5 +1,6 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Physics;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Scenes;
 using TowerRun.Engine.Tweening;
@@ -7,11 +8,11 @@ using TowerRun.Engine.Tweening;
 namespace TowerRun.Game.Content.Props;
 
 /// <summary>
-/// The objects every prop is built of (track, pieces, stairs, scenery, characters): empty groups and primitives with
-/// a mesh renderer. They are kept when their scene closes and handed to the next scene's builders, so opening the
+/// The objects every prop is built of (track, pieces, stairs, scenery, characters): empty groups, primitives with
+/// a mesh renderer and the track's volumes (one box collider, solid or trigger). They are kept when their scene closes and handed to the next scene's builders, so opening the
 /// next level does not make them again. Only a plain one comes back: neither destroyed nor given a component, and
 /// with no children left once the plain objects below it are back; whatever a level did to it (moved, hidden,
-/// renamed, retagged, its renderer switched) is set afresh when it is taken.
+/// renamed, retagged, its renderer or volume switched or reshaped) is set afresh when it is taken.
 /// </summary>
 public static class PartPool
 {
@@ -19,7 +20,7 @@ public static class PartPool
     {
         /// <summary>Objects handed out, in the order they were made; those of a closing scene come back.</summary>
         public readonly List<SceneObject> Out = new(4096);
-        public readonly Stack<SceneObject> IdleGroups = new(1024), IdlePrimitives = new(4096);
+        public readonly Stack<SceneObject> IdleGroups = new(1024), IdlePrimitives = new(4096), IdleVolumes = new(1024);
         /// <summary>Idle objects wait here, switched off and kept across scene changes.</summary>
         public Transform Park;
     }
@@ -54,6 +55,30 @@ public static class PartPool
             renderer.Enabled = true;
         }
         return Place(pool, part, position, rotation, scale);
+    }
+
+    /// <summary>A box volume (solid, or a trigger) under a parent at a local position and rotation.</summary>
+    public static BoxCollider Volume(string name, Transform parent, Vector3 position, Quaternion rotation, Vector3 center, Vector3 size, bool trigger)
+    {
+        var pool = Of(App.Current);
+        var o = Reuse(pool.IdleVolumes, name, parent);
+        BoxCollider volume;
+        if (o == null)
+        {
+            o = new SceneObject(name, parent);
+            volume = o.AddComponent(new BoxCollider { Center = center, Size = size, IsTrigger = trigger });
+        }
+        else
+        {
+            // Reshaped while parked: it joins the physics once it is switched on where it belongs.
+            volume = (BoxCollider)o.Components[0];
+            volume.Center = center;
+            volume.Size = size;
+            volume.IsTrigger = trigger;
+            volume.Enabled = true;
+        }
+        Place(pool, o, position, rotation, Vector3.One);
+        return volume;
     }
 
     // An idle object renamed and moved under the parent, as a new one would be made there; none for a scene root.
@@ -95,7 +120,9 @@ public static class PartPool
             var o = handedOut[i];
             if (o.IsDestroyed || o.Scene != closing || o.Transform.ChildCount > 0) continue;
             var idle = o.Components.Count == 0 ? pool.IdleGroups
-                : o.Components.Count == 1 && o.Components[0] is MeshRenderer { IsDestroyed: false } ? pool.IdlePrimitives
+                : o.Components.Count != 1 || o.Components[0].IsDestroyed ? null
+                : o.Components[0] is MeshRenderer ? pool.IdlePrimitives
+                : o.Components[0] is BoxCollider ? pool.IdleVolumes
                 : null;
             if (idle == null) continue;
             // Nothing of the closed level moves it on: its tweens end with the level.
