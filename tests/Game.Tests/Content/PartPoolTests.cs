@@ -4,6 +4,7 @@ using TowerRun.Engine.Physics;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Testing;
 using TowerRun.Engine.Tweening;
+using TowerRun.Engine.UI;
 using TowerRun.Game.Content.Props;
 using Xunit;
 
@@ -150,9 +151,95 @@ public class PartPoolTests
         Assert.Empty(found);
     }
 
+    // Every property a level may set on a graphic, to a value a new one does not have.
+    static void Scramble(Component c)
+    {
+        foreach (var p in c.GetType().GetProperties())
+        {
+            if (!p.CanWrite || p.SetMethod?.IsPublic != true || p.Name == nameof(Component.Enabled)) continue;
+            object v = p.GetValue(c);
+            p.SetValue(c, v switch
+            {
+                bool b => !b,
+                int i => i + 7,
+                float f => f * 0.5f + 0.25f,
+                Color => Color.Hex("#123456"),
+                Enum e => Enum.GetValues(e.GetType()).GetValue(1),
+                string => "scrambled",
+                Sprite or null when p.PropertyType == typeof(Sprite) => Sprite.Circle("scrambled", 3f),
+                _ => throw new InvalidOperationException($"{p.Name}: no other value known for {p.PropertyType.Name}"),
+            });
+        }
+        c.Enabled = false;
+    }
+
+    static string State(Component c) =>
+        string.Join("; ", c.GetType().GetProperties().Where(p => p.GetIndexParameters().Length == 0 && p.PropertyType.IsValueType || p.PropertyType == typeof(string) || p.PropertyType == typeof(Sprite))
+            .Select(p => $"{p.Name}={p.GetValue(c)}"));
+
+    static string State(RectTransform rt) =>
+        $"{rt.AnchorMin} {rt.AnchorMax} {rt.Pivot} {rt.SizeDelta} {rt.AnchoredPosition} {rt.LocalPosition} {rt.LocalRotation} {rt.LocalScale} {rt.Rect} {rt.ScreenRect}";
+
+    [Fact]
+    public void Screen_parts_a_closed_scene_changed_come_back_as_new_ones_made_the_same_way()
+    {
+        using var t = TestApp.Start();
+        var icon = Sprite.Circle("icon", 20f);
+        var made = new List<Component>();
+        RectTransform panel = null;
+        void Build(bool fresh)
+        {
+            made.Clear();
+            panel = Ui.Create("Panel", Ui.CreateCanvas("Canvas").Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(400f, 300f));
+            var anchor = new Vector2(0f, 1f);
+            var (at, size) = (new Vector2(30f, -40f), new Vector2(120f, 60f));
+            made.Add(fresh ? Ui.Create("Box", panel, anchor, at, size).AddImage(icon, Color.Hex("#FF0000")) : PartPool.Image("Box", panel, anchor, at, size, icon, Color.Hex("#FF0000")));
+            made.Add(fresh ? Ui.Create("Plain", panel).AddImage(null, Color.White) : PartPool.Image("Plain", panel, null, Color.White));
+            made.Add(fresh ? Ui.Create("Label", panel).AddText("12", 30, Color.Black) : PartPool.Text("Label", panel, "12", 30, Color.Black));
+            var rect = fresh ? Ui.Create("Row", panel, new Vector2(0.5f), new Vector2(0f, 50f), new Vector2(200f, 40f)) : PartPool.Rect("Row", panel, new Vector2(0.5f), new Vector2(0f, 50f), new Vector2(200f, 40f));
+            made.Add(rect.SceneObject.AddComponent(new CanvasGroup()));
+        }
+        t.App.Scenes.Register("a", _ => Build(fresh: false));
+        t.App.Scenes.Register("b", _ => Build(fresh: false));
+        t.App.Scenes.Register("fresh", _ => Build(fresh: true));
+        t.App.Scenes.OpenNow("fresh");
+        var expected = made.Select(c => (c.GetType(), State(c), State(c.RectTransformOf()))).ToList();
+
+        t.App.Scenes.OpenNow("a");
+        var first = made.ToList();
+        foreach (var c in first.Take(3))
+        {
+            Scramble(c);
+            var rt = c.RectTransformOf();
+            rt.Stretch();
+            rt.Pivot = new Vector2(0f);
+            rt.LocalScale = new Vector3(3f);
+            rt.LocalRotation = MathUtil.Euler(0f, 0f, 30f);
+            rt.TweenAnchorPos(new Vector2(500f, 500f), 10f);
+            c.SceneObject.Tag = "Coin";
+            c.SceneObject.SetActive(false);
+        }
+        first[0].RectTransformOf().LocalPosition = new Vector3(7f, 8f, 9f);
+        ((Graphic)first[1]).TweenFade(0f, 10f);
+        t.Step();
+
+        t.App.Scenes.OpenNow("b");
+        t.Step(30);
+
+        for (int i = 0; i < 3; i++) Assert.Same(first[i], made[i]);
+        Assert.NotSame(first[3].SceneObject, made[3].SceneObject); // it was given a component: made anew
+        Assert.Equal(expected, made.Select(c => (c.GetType(), State(c), State(c.RectTransformOf()))).ToList());
+        Assert.All(made, c => Assert.Equal((SceneObject.Untagged, true, "b"), (c.SceneObject.Tag, c.SceneObject.ActiveInHierarchy, c.SceneObject.Scene.Name)));
+    }
+
     sealed class Vector3ApproxComparer : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
         public int GetHashCode(Vector3 v) => 0;
     }
+}
+
+static class PartPoolTestsExtensions
+{
+    public static RectTransform RectTransformOf(this Component c) => (RectTransform)c.Transform;
 }
