@@ -1,5 +1,6 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Localisation;
 using TowerRun.Engine.Physics;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Testing;
@@ -177,6 +178,9 @@ public class PartPoolTests
         string.Join("; ", c.GetType().GetProperties().Where(p => p.GetIndexParameters().Length == 0 && p.PropertyType.IsValueType || p.PropertyType == typeof(string) || p.PropertyType == typeof(Sprite))
             .Select(p => $"{p.Name}={p.GetValue(c)}"));
 
+    static string Local(Component c) =>
+        c.SceneObject.GetComponent<LocalText>() is { } l ? $"{l.key} {l.baseSize} {l.baseMinSize} {l.text == c} {l.IsActiveAndEnabled}" : "none";
+
     static string State(RectTransform rt) =>
         $"{rt.AnchorMin} {rt.AnchorMax} {rt.Pivot} {rt.SizeDelta} {rt.AnchoredPosition} {rt.LocalPosition} {rt.LocalRotation} {rt.LocalScale} {rt.Rect} {rt.ScreenRect}";
 
@@ -196,6 +200,9 @@ public class PartPoolTests
             made.Add(fresh ? Ui.Create("Box", panel, anchor, at, size).AddImage(icon, Color.Hex("#FF0000")) : PartPool.Image("Box", panel, anchor, at, size, icon, Color.Hex("#FF0000")));
             made.Add(fresh ? Ui.Create("Plain", panel).AddImage(null, Color.White) : PartPool.Image("Plain", panel, null, Color.White));
             made.Add(fresh ? Ui.Create("Label", panel).AddText("12", 30, Color.Black) : PartPool.Text("Label", panel, "12", 30, Color.Black));
+            var title = fresh ? Ui.Create("Title", panel).AddText("pause.title", 50, Color.White) : PartPool.Text("Title", panel, "pause.title", 50, Color.White, localised: true);
+            if (fresh) title.Localise("pause.title");
+            made.Add(title);
             var rect = fresh ? Ui.Create("Row", panel, new Vector2(0.5f), new Vector2(0f, 50f), new Vector2(200f, 40f)) : PartPool.Rect("Row", panel, new Vector2(0.5f), new Vector2(0f, 50f), new Vector2(200f, 40f));
             made.Add(rect.SceneObject.AddComponent(new CanvasGroup()));
         }
@@ -203,11 +210,15 @@ public class PartPoolTests
         t.App.Scenes.Register("b", _ => Build(fresh: false));
         t.App.Scenes.Register("fresh", _ => Build(fresh: true));
         t.App.Scenes.OpenNow("fresh");
-        var expected = made.Select(c => (c.GetType(), State(c), State(c.RectTransformOf()))).ToList();
+        var expected = made.Select(c => (c.GetType(), State(c), State(c.RectTransformOf()), Local(c))).ToList();
 
         t.App.Scenes.OpenNow("a");
         var first = made.ToList();
-        foreach (var c in first.Take(3))
+        var local = first[3].SceneObject.GetComponent<LocalText>();
+        local.Show("pause.resume");
+        local.baseSize = 99;
+        local.baseMinSize = 12;
+        foreach (var c in first.Take(4))
         {
             Scramble(c);
             var rt = c.RectTransformOf();
@@ -226,9 +237,14 @@ public class PartPoolTests
         t.App.Scenes.OpenNow("b");
         t.Step(30);
 
-        for (int i = 0; i < 3; i++) Assert.Same(first[i], made[i]);
-        Assert.NotSame(first[3].SceneObject, made[3].SceneObject); // it was given a component: made anew
-        Assert.Equal(expected, made.Select(c => (c.GetType(), State(c), State(c.RectTransformOf()))).ToList());
+        for (int i = 0; i < 4; i++) Assert.Same(first[i], made[i]);
+        Assert.NotSame(first[4].SceneObject, made[4].SceneObject); // it was given a component: made anew
+        Assert.Equal(expected, made.Select(c => (c.GetType(), State(c), State(c.RectTransformOf()), Local(c))).ToList());
+        // The label still follows the player's language.
+        var strings = Strings.Of(t.App);
+        strings.Language = Strings.SimplifiedChinese;
+        Assert.Equal(strings["pause.title"], ((Text)made[3]).Value);
+        Assert.NotEqual("pause.title", ((Text)made[3]).Value);
         Assert.All(made, c => Assert.Equal((SceneObject.Untagged, true, "b"), (c.SceneObject.Tag, c.SceneObject.ActiveInHierarchy, c.SceneObject.Scene.Name)));
     }
 

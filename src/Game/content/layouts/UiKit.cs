@@ -115,19 +115,18 @@ public static class UiKit
     /// <summary>A bold text; white with a dark outline over the world (<paramref name="overWorld"/>), else ink on a panel.</summary>
     public static Text Label(Transform parent, string name, string value, int fontSize, Vector2 anchor, Vector2 anchoredPosition,
         Vector2 size, bool overWorld = false, Color? color = null) =>
-        Style(PartPool.Text(name, parent, anchor, anchoredPosition, size, value, fontSize, color ?? (overWorld ? Color.White : Ink)), value, overWorld);
+        Style(PartPool.Text(name, parent, anchor, anchoredPosition, size, value, fontSize, color ?? (overWorld ? Color.White : Ink), Strings.Current.Has(value)), overWorld);
 
     /// <summary>A label that fills its parent.</summary>
     public static Text FillLabel(Transform parent, string name, string value, int fontSize, Color color, bool outline = false)
     {
-        var text = PartPool.Text(name, parent, value, fontSize, color);
+        var text = PartPool.Text(name, parent, value, fontSize, color, Strings.Current.Has(value));
         text.RectTransform.Stretch();
-        return Style(text, value, outline);
+        return Style(text, outline);
     }
 
-    static Text Style(Text text, string value, bool outline)
+    static Text Style(Text text, bool outline)
     {
-        if (Strings.Current.Has(value)) text.Localise(value);
         text.Bold = true;
         text.HorizontalOverflow = HorizontalOverflow.Overflow;
         if (outline)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Localisation;
 using TowerRun.Engine.Physics;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Scenes;
@@ -11,7 +12,7 @@ namespace TowerRun.Game.Content.Props;
 /// <summary>
 /// The objects levels are built of: for the props (track, pieces, stairs, scenery, characters) empty groups,
 /// primitives with a mesh renderer and the track's volumes (one box collider, solid or trigger); for the screens
-/// empty rectangles, images and texts. They are kept when their scene closes and handed to the next scene's
+/// empty rectangles, images and texts (plain, or following the player's language). They are kept when their scene closes and handed to the next scene's
 /// builders, so opening the next level does not make them again. Only a plain one comes back: neither destroyed nor
 /// given a component, and with no children left once the plain objects below it are back; whatever a level did to
 /// it (moved, hidden, renamed, retagged, its renderer, volume or graphic switched, reshaped or recoloured) is set
@@ -24,7 +25,7 @@ public static class PartPool
         /// <summary>Objects handed out, in the order they were made; those of a closing scene come back.</summary>
         public readonly List<SceneObject> Out = new(4096);
         public readonly Stack<SceneObject> IdleGroups = new(1024), IdlePrimitives = new(4096), IdleVolumes = new(1024);
-        public readonly Stack<SceneObject> IdleRects = new(256), IdleImages = new(256), IdleTexts = new(256);
+        public readonly Stack<SceneObject> IdleRects = new(256), IdleImages = new(256), IdleTexts = new(256), IdleLocalisedTexts = new(256);
         /// <summary>Idle objects wait here, switched off and kept across scene changes.</summary>
         public Transform Park;
     }
@@ -124,10 +125,15 @@ public static class PartPool
     }
 
     /// <summary>A rectangle showing a text.</summary>
-    public static Text Text(string name, Transform parent, string value, int fontSize, Color color)
+    public static Text Text(string name, Transform parent, string value, int fontSize, Color color, bool localised = false)
     {
         var pool = Of(App.Current);
-        var o = Reuse(pool.IdleTexts, name, parent) ?? Ui.Create(name, parent).AddText(string.Empty, 40, Color.White).SceneObject;
+        var o = Reuse(localised ? pool.IdleLocalisedTexts : pool.IdleTexts, name, parent);
+        if (o == null)
+        {
+            o = Ui.Create(name, parent).AddText(string.Empty, 40, Color.White).SceneObject;
+            if (localised) o.AddComponent(new LocalText());
+        }
         var text = (Text)o.Components[0];
         PlaceRect(pool, o);
         Refresh(text, Color.White, raycastTarget: false);
@@ -141,13 +147,22 @@ public static class PartPool
         text.Value = value;
         text.FontSize = fontSize;
         text.Color = color;
+        if (localised)
+        {
+            // As a label given its key the first time: the layout's size is the one the player's text size scales.
+            var local = (LocalText)o.Components[1];
+            local.text = text;
+            local.baseSize = fontSize;
+            local.baseMinSize = 0;
+            local.Show(value);
+        }
         return text;
     }
 
     /// <summary>A text placed at one anchor point.</summary>
-    public static Text Text(string name, Transform parent, Vector2 anchor, Vector2 anchoredPosition, Vector2 size, string value, int fontSize, Color color)
+    public static Text Text(string name, Transform parent, Vector2 anchor, Vector2 anchoredPosition, Vector2 size, string value, int fontSize, Color color, bool localised = false)
     {
-        var text = Text(name, parent, value, fontSize, color);
+        var text = Text(name, parent, value, fontSize, color, localised);
         Lay(text.RectTransform, anchor, anchoredPosition, size);
         return text;
     }
@@ -219,6 +234,7 @@ public static class PartPool
             var o = handedOut[i];
             if (o.IsDestroyed || o.Scene != closing || o.Transform.ChildCount > 0) continue;
             var idle = o.Components.Count == 0 ? (o.Transform is RectTransform ? pool.IdleRects : pool.IdleGroups)
+                : o.Components.Count == 2 && o.Components[0] is TowerRun.Engine.UI.Text { IsDestroyed: false } && o.Components[1] is LocalText { IsDestroyed: false } ? pool.IdleLocalisedTexts
                 : o.Components.Count != 1 || o.Components[0].IsDestroyed ? null
                 : o.Components[0] switch
                 {
@@ -231,7 +247,7 @@ public static class PartPool
             if (idle == null) continue;
             // Nothing of the closed level moves or fades it on: its tweens end with the level.
             o.Transform.KillTweens();
-            if (idle == pool.IdleImages || idle == pool.IdleTexts) Tweens.KillTweensOf(o.Components[0]);
+            if (o.Components.Count > 0 && o.Components[0] is Graphic graphic) Tweens.KillTweensOf(graphic);
             o.SetActive(false);
             o.Transform.SetParent(park, false);
             idle.Push(o);
