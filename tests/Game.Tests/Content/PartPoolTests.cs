@@ -152,6 +152,25 @@ public class PartPoolTests
         Assert.Empty(found);
     }
 
+    [Fact]
+    public void A_part_the_closed_scene_was_to_destroy_is_not_handed_on_and_the_next_part_lives()
+    {
+        using var t = TestApp.Start();
+        var scenes = new Scenes(t.App) { Parts = 2 };
+        t.App.Scenes.OpenNow("a");
+        var (later, atOnce) = (scenes.Built[0], scenes.Built[1]);
+        SceneObject.Destroy(later, 5f);
+        SceneObject.Destroy(atOnce);
+
+        t.App.Scenes.OpenNow("b");
+        t.Step(60 * 6);
+
+        Assert.True(later.IsDestroyed && atOnce.IsDestroyed);
+        Assert.DoesNotContain(later, scenes.Built);
+        Assert.DoesNotContain(atOnce, scenes.Built);
+        Assert.All(scenes.Built, p => Assert.True(p.ActiveInHierarchy));
+    }
+
     // Every property a level may set on a graphic, to a value a new one does not have.
     static void Scramble(Component c)
     {
