@@ -70,7 +70,10 @@ public static class ScreenEffects
     public static int ParseShown(Text text) =>
         text != null && int.TryParse(text.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : 0;
 
-    /// <summary>Kills a kept timeline when its screen goes, so it does not outlive the scene.</summary>
+    /// <summary>
+    /// Kills a kept timeline when its screen goes, so it does not outlive the scene: its tweens would go on moving
+    /// parts the next scene was handed (see PartPool).
+    /// </summary>
     public static void Dispose(TweenTimeline timeline)
     {
         if (timeline != null && !timeline.IsKilled) timeline.Kill();
