@@ -52,6 +52,7 @@ public sealed class WindowHost : IHost
     IFrameDriver driver;
     WindowMemory.Placement windowed;
     string pendingShot;
+    StrayScreenshots strayShots;
 
     /// <summary>Folder under the data folder where F12 puts its screenshots.</summary>
     public const string KeyShotsFolder = "screenshots";
@@ -82,6 +83,8 @@ public sealed class WindowHost : IHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var (width, height) = Size ?? (DefaultWidth, DefaultHeight);
+        // raylib's own F12 copies go to the working folder of this moment.
+        strayShots = new StrayScreenshots(Directory.GetCurrentDirectory());
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -193,7 +196,11 @@ public sealed class WindowHost : IHost
         while (!app.QuitRequested && !Raylib.WindowShouldClose())
         {
             ApplyDisplay(app.Device);
-            if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot ??= KeyShotPath(app, frame);
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            {
+                pendingShot ??= KeyShotPath(app, frame);
+                strayShots.RemoveLatest(DateTime.UtcNow);
+            }
             TrackPlacement(app);
 
             if (driver == null && !lifecycle.Update(app, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))

@@ -67,6 +67,13 @@ public static class LocalTextExtensions
         text.Value = value;
     }
 
+    /// <summary>Lets a label shrink to fit its box, never below <paramref name="minSize"/>, at any text size (a long entry of the tables).</summary>
+    public static void ShrinkToFit(this Text text, int minSize)
+    {
+        text.MinFontSize = minSize;
+        if (text.SceneObject.GetComponent<LocalText>() is { } local) local.baseMinSize = minSize;
+    }
+
     static LocalText Follow(Text text) =>
         text.SceneObject.GetComponent<LocalText>() ?? text.SceneObject.AddComponent(new LocalText { text = text, baseSize = text.FontSize, baseMinSize = text.MinFontSize });
 }

@@ -28,6 +28,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>The screen's way on (next, collect, try again): the confirm key or pad button presses it.</summary>
     public bool IsPrimary { get; set; }
 
+    /// <summary>Told when the keys' focus comes to the button (a pager brings the page it is on into view).</summary>
+    public Action Focused { get; set; }
+
     public bool Interactable
     {
         get => interactable;

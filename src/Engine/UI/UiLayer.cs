@@ -5,8 +5,8 @@ namespace TowerRun.Engine.UI;
 
 /// <summary>
 /// A screen that takes the keys while it is the topmost one (see <see cref="UiSystem.TopLayer"/>): the back key
-/// runs <see cref="Back"/>, confirm presses the focused button or else the primary one, and up/down move a visible
-/// focus between the layer's buttons.
+/// runs <see cref="Back"/>, confirm presses the focused button or else the primary one, and the arrows move a
+/// visible focus between the layer's buttons.
 /// </summary>
 public sealed class UiLayer : Component
 {
@@ -19,6 +19,12 @@ public sealed class UiLayer : Component
 
     /// <summary>Names the primary button when it depends on the screen's state; unset, the first primary button is it.</summary>
     public Func<Button> PickPrimary { get; set; }
+
+    /// <summary>
+    /// Whether the layer is one of the screens the keys go to (<see cref="UiSystem.TopLayer"/>). A screen always
+    /// under the others (the home screen) is not: it keeps only its focus, which the game moves when no layer is up.
+    /// </summary>
+    public bool Stacked { get; init; } = true;
 
     internal int Sequence { get; set; }
 
@@ -62,6 +68,7 @@ public sealed class UiLayer : Component
         int next = at < 0 ? 0 : ((at + step) % buttons.Count + buttons.Count) % buttons.Count;
         focused = buttons[next];
         ShowRing(focused);
+        focused.Focused?.Invoke();
     }
 
     /// <summary>Shows the focus on the primary button at once, for a screen the keys open, so the first confirm is not a guess.</summary>
@@ -70,6 +77,13 @@ public sealed class UiLayer : Component
         if (Primary is not { } primary) return;
         focused = primary;
         ShowRing(primary);
+    }
+
+    /// <summary>Takes the focus away (the ring goes); the next step starts from the primary button again.</summary>
+    public void ClearFocus()
+    {
+        focused = null;
+        if (ring.IsAlive()) ring.SceneObject.SetActive(false);
     }
 
     // Shown (not shrunk away or still popping in from nothing), enabled and interactable.
@@ -116,12 +130,14 @@ public sealed class UiLayer : Component
         bar.AddImage(null, FocusColor).RaycastTarget = false;
     }
 
-    protected internal override void OnEnabled() => UiSystem.Of(App).AddLayer(this);
+    protected internal override void OnEnabled()
+    {
+        if (Stacked) UiSystem.Of(App).AddLayer(this);
+    }
 
     protected internal override void OnDisabled()
     {
         UiSystem.Of(App).RemoveLayer(this);
-        focused = null;
-        if (ring.IsAlive()) ring.SceneObject.SetActive(false);
+        ClearFocus();
     }
 }

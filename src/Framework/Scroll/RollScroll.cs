@@ -57,6 +57,14 @@ public class RollScroll : Component, IBeginDragHandler, IEndDragHandler
         else Glide(target);
     }
 
+    /// <summary>Glides to a page (the keys' focus reached an item on it).</summary>
+    public void ShowPage(int page)
+    {
+        if (!IsStart || page == currentNumber || page < 0 || page >= Number) return;
+        currentNumber = page;
+        Glide(GetScrollPosition(page));
+    }
+
     void NextPage()
     {
         if (currentNumber >= Number - 1) return;

@@ -7,8 +7,9 @@ namespace TowerRun.Game.Pause;
 /// The keyboard's and the pad's buttons (steering needs nothing here: the keys drive the pointer), one rule over the
 /// topmost layer (<see cref="UiSystem.TopLayer"/>: an ad, a prompt, a popup, the leaderboard, settings, the shop,
 /// the pause menu, a result screen): pause (Esc, P, Start) and back (pad B) leave it the way it allows, confirm
-/// (Space, Enter, pad A) presses its focused or primary button, up/down move its focus. With no layer shown, pause
-/// opens the pause menu during a run or on the home screen, and confirm starts the run or touches the playfield.
+/// (Space, Enter, pad A) presses its focused or primary button, the arrows move its focus. With no layer shown, pause
+/// opens the pause menu during a run or on the home screen; on the home screen up and down move a focus over its
+/// buttons, which confirm then presses; else confirm starts the run or touches the playfield.
 /// </summary>
 public sealed class KeyControls : Component, IFrameHook
 {
@@ -23,7 +24,11 @@ public sealed class KeyControls : Component, IFrameHook
         if (Options.OptionsView.TakesKeys(App)) return;
         var c = App.Controls;
         var top = UiSystem.Of(App).TopLayer();
-        if (c.FocusStep != 0) top?.MoveFocus(c.FocusStep);
+        // With no layer up, up and down reach the home screen's buttons (left and right steer there).
+        var home = top == null && OnHomeScreen(out var view) ? view.keys : null;
+        // Left and right step too where a layer is up (a grid of cells reads across).
+        int step = c.FocusStep != 0 ? c.FocusStep : top != null && c.LeftPressed ? -1 : top != null && c.RightPressed ? 1 : 0;
+        if (step != 0) (top ?? home)?.MoveFocus(step);
         if (c.PausePressed)
         {
             if (top != null) top.GoBack();
@@ -33,6 +38,12 @@ public sealed class KeyControls : Component, IFrameHook
         else if (c.ConfirmPressed)
         {
             if (top != null) top.Confirm();
+            else if (home?.Focused is { } button)
+            {
+                // Pressed once, the focus goes: the next confirm starts the run, as the home screen's hint says.
+                button.Submit();
+                home.ClearFocus();
+            }
             else App.Pointer.Tap();
         }
     }
@@ -42,7 +53,13 @@ public sealed class KeyControls : Component, IFrameHook
     {
         var pc = PlayerController.instance;
         if (pc.IsAlive() && pc.state == GameState.Playing && !pc.gameOverState) return true;
-        var home = RunnerLinks.HomeScreen();
-        return home != null && home.bottom.IsAlive() && home.bottom.ActiveInHierarchy;
+        return OnHomeScreen(out _);
+    }
+
+    // Before the run: the home screen's bottom group shows.
+    static bool OnHomeScreen(out GameView view)
+    {
+        view = RunnerLinks.HomeScreen();
+        return view != null && view.bottom.IsAlive() && view.bottom.ActiveInHierarchy;
     }
 }

@@ -20,6 +20,8 @@ public sealed class GameView : Component, IAfterFrameHook
     public RectTransform bar;
     /// <summary>Bottom group of home controls; while it shows, the first touch starts the run.</summary>
     public SceneObject bottom;
+    /// <summary>The focus of the home screen's buttons (upgrades, settings, shop), which up and down move before a run.</summary>
+    public UiLayer keys;
     public Text goldTxt;
 
     /// <summary>The working gold total (it belongs to the game state).</summary>

@@ -5,9 +5,10 @@ namespace TowerRun.Game.Screens;
 
 /// <summary>
 /// One cell of the shop's item lists. Its image shows the item's look, with the locked badge and the equipped mark
-/// over it. Only taps reach it, so a drag across the cells still pages the list.
+/// over it. The cell's button taps it: a click without a drag, or the confirm key where the keys' focus is, so a
+/// drag across the cells still pages the list.
 /// </summary>
-public sealed class ItemInfo : Component, IPointerClickHandler
+public sealed class ItemInfo : Component
 {
     public ItemType itemType;
     /// <summary>Item number, 1 to 8.</summary>
@@ -32,7 +33,8 @@ public sealed class ItemInfo : Component, IPointerClickHandler
         Image.Sprite = looks[itemIndex - 1];
     }
 
-    public void OnPointerClick(PointerEventData e)
+    /// <summary>The cell's tap handler.</summary>
+    public void Tap()
     {
         var shop = SkinView.instance;
         if (shop.IsAlive()) shop.OnTouchItem(this);

@@ -36,6 +36,8 @@ public sealed class OffLine : Component
     // Kept when it ends (never recycled under this field), so killing it stops only its own tweens; it dies with
     // the screen, as it would go on scaling parts the next scene was handed.
     TweenTimeline popIn;
+    /// <summary>A video doubled the amount and receive has not paid it yet: the quit pays it then.</summary>
+    bool doubledUnpaid;
 
     protected override void OnCreated()
     {
@@ -56,6 +58,7 @@ public sealed class OffLine : Component
         ScreenEffects.SetClickable(ad, true);
         ScreenEffects.SetClickable(receive, true);
         ScreenEffects.SetClickable(close, true);
+        doubledUnpaid = false;
         popIn?.Kill();
         popIn = Tweens.Timeline().SetAutoKill(false).Append(UiKit.PopIn(panel, 0.5f));
         ResultScreen.PopAt(popIn, 0.5f, ad, pulse: ad.SceneObject.GetComponent<Animation>());
@@ -76,7 +79,8 @@ public sealed class OffLine : Component
         ScreenAds.ShowRewardedVideo(
             () =>
             {
-                TextAni(gold, (float)Math.Min(2L * gold, int.MaxValue));
+                TextAni(gold, Doubled());
+                doubledUnpaid = true;
                 DelayTouchAction(() => ResultScreen.DropVideoButton(ad), 0.3f);
             },
             null,
@@ -84,10 +88,20 @@ public sealed class OffLine : Component
             () => ScreenEffects.SetClickable(ad, true));
     }
 
+    int Doubled() => (int)Math.Min(2L * gold, int.MaxValue);
+
+    // Gold the player doubled with a video is theirs even when the game closes before receive is pressed.
+    protected override void OnQuit()
+    {
+        if (doubledUnpaid) GameView.AddGold(Doubled());
+        doubledUnpaid = false;
+    }
+
     public void OnTouchReceive()
     {
         ScreenEffects.PlayClip(AudioManager.button);
         gold = ScreenEffects.ParseShown(jinbi);
+        doubledUnpaid = false;
         ScreenEffects.SetClickable(ad, false);
         ScreenEffects.SetClickable(receive, false);
         ScreenEffects.SetClickable(close, false);

@@ -29,6 +29,8 @@ public sealed class PassView : Component
     public Transform pos;
     public TweenTimeline mScoreSequence;
     public bool isLookAd;
+    /// <summary>Whether next has credited the video's bonus (the quit credits it otherwise).</summary>
+    bool bonusPaid;
     /// <summary>The video button's label, showing the bonus it pays.</summary>
     public Text adLabel;
 
@@ -127,12 +129,20 @@ public sealed class PassView : Component
         ScreenEffects.PlayClip(AudioManager.button);
         ScreenEffects.SetClickable(Ad, false);
         ScreenEffects.SetClickable(next, false);
-        if (isLookAd)
+        if (isLookAd && !bonusPaid)
         {
             ScreenEffects.CoinBurst(goldPrefabs, Transform, Transform, pos, 0.9f, AudioManager.baoshi);
             ResultScreen.Credit(pos, jinbiNum);
+            bonusPaid = true;
         }
         DelayTouchAction(() => ResultScreen.AfterInterstitial(ResultScreen.TotalIndex, LeaveToNext), 0.3f);
+    }
+
+    // A watched video's bonus is the player's even when the game closes before next is pressed.
+    protected override void OnQuit()
+    {
+        if (isLookAd && !bonusPaid) GameView.AddGold(jinbiNum);
+        bonusPaid = true;
     }
 
     void LeaveToNext() => ResultScreen.Leave(background, panel, 0.3f, () => GameManager.instance.Skip());

@@ -207,6 +207,9 @@ public sealed class SkinView : Component
         else ShowCube(skinEquipIndex);
     }
 
+    /// <summary>Brings a page of a category's list into view (the keys' focus reached one of its cells).</summary>
+    public void ShowPage(ItemType type, int page) => ScrollOf(type).SceneObject.GetComponent<RollScroll>()?.ShowPage(page);
+
     ShopTab TabOf(ItemType type) => type == ItemType.Role ? roleTab : skinTab;
 
     ScrollRect ScrollOf(ItemType type) => type == ItemType.Role ? roleScrollView : skinScrollView;

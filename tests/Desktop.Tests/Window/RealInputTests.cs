@@ -22,11 +22,11 @@ public class RealInputTests
 
         public Session(params string[] args) : this(TestApp.NewDataDirectory(), args) { }
 
-        public Session(string dir, string[] args)
+        public Session(string dir, string[] args, string workingDirectory = null)
         {
             Display = PrivateDisplay.Start();
             Dir = dir;
-            Program = TowerrunProcess.Start(["--frames", "1000000", "--data-dir", Dir, "--verbose", .. args], Display.Use);
+            Program = TowerrunProcess.Start(["--frames", "1000000", "--data-dir", Dir, "--verbose", .. args], Display.Use, workingDirectory);
             Window = X11Window.Find(Display, Program);
             // A press before the screen takes input lands on whatever still fades over it.
             Program.WaitUntilReady();
@@ -65,6 +65,19 @@ public class RealInputTests
         s.Program.WaitForOutput("第1关，开始游戏");
         s.Xdotool("mouseup", "1");
         s.Close();
+    }
+
+    [SkippableFact]
+    public void F12PutsItsScreenshotInTheDataFolderOnlyNotInTheWorkingFolder()
+    {
+        string cwd = TestApp.NewDataDirectory();
+        using var s = new Session(TestApp.NewDataDirectory(), [], workingDirectory: cwd);
+        s.Xdotool("windowfocus", "--sync", s.Window, "keydown", "F12");
+        s.Program.WaitForOutput("Screenshot written");
+        s.Xdotool("keyup", "F12");
+        s.Close();
+        Assert.Single(Directory.GetFiles(Path.Combine(s.Dir, WindowHost.KeyShotsFolder), "*.png"));
+        Assert.Empty(Directory.GetFiles(cwd));
     }
 
     [SkippableFact]

@@ -30,9 +30,10 @@ sealed class TowerrunProcess : IDisposable
 
     public static void SkipWithoutDisplay() => Skip.IfNot(X11Window.HoldDisplay(), NoDisplaySkip);
 
-    public static TowerrunProcess Start(IEnumerable<string> args, Action<IDictionary<string, string>> environment = null)
+    public static TowerrunProcess Start(IEnumerable<string> args, Action<IDictionary<string, string>> environment = null, string workingDirectory = null)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+        if (workingDirectory != null) info.WorkingDirectory = workingDirectory;
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "towerrun.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         environment?.Invoke(info.Environment);

@@ -16,13 +16,7 @@ public sealed class OptionsScreenTests
         return game;
     }
 
-    static void Tap(GameTestApp game, Keys key)
-    {
-        game.Test.Pointer.KeyDown(key);
-        game.Step();
-        game.Test.Pointer.KeyUp(key);
-        game.Step();
-    }
+    static void Tap(GameTestApp game, Keys key) => game.TapKey(key);
 
     static void Taps(GameTestApp game, Keys key, int times)
     {

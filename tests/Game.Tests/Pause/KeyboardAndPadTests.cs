@@ -2,6 +2,7 @@ using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Input;
 using TowerRun.Engine.Testing;
+using TowerRun.Game.Content;
 using TowerRun.Game.Tests.Runner;
 using TowerRun.Game.Tests.Support;
 
@@ -121,6 +122,40 @@ public sealed class KeyboardAndPadTests
         Confirm(game, device);
         game.StepUntilScene("2", 600);
         Assert.Equal(2, game.Prefs.GetInt("TotalIndex"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Devices))]
+    public void OnTheHomeScreenDownReachesTheUpgradesAndTheShopAndConfirmPressesThem(string device)
+    {
+        using var game = StartLevel();
+        game.WriteSave(gold: 500);
+        var home = game.Manager.gameView.GetComponent<GameView>();
+        ScriptedAds.Install();
+        void Down() => Tap(game, device, Keys.Down, PadButtons.DPadDown);
+        TowerRun.Engine.UI.Button Focused() => home.keys.Focused;
+
+        Down();
+        Assert.Same(home.cubeUp.GetComponentInChildren<TowerRun.Engine.UI.Button>(), Focused());
+        Confirm(game, device);
+        Assert.Equal(1, game.Prefs.GetInt(PrefKeys.cubeNum));
+        // Pressed once, the focus goes: the next confirm runs, as the hint says.
+        Assert.Null(Focused());
+        Assert.True(home.bottom.ActiveSelf);
+
+        for (int i = 0; i < 6 && Focused()?.SceneObject != home.skin; i++) Down();
+        Assert.Same(home.skin, Focused()?.SceneObject);
+        Confirm(game, device);
+        game.StepUntilScene(GameContent.SkinScene, 300);
+    }
+
+    [Fact]
+    public void OnTheHomeScreenLeftAndRightSteerAndMoveNoFocus()
+    {
+        using var game = StartLevel();
+        var home = game.Manager.gameView.GetComponent<GameView>();
+        Tap(game, "keys", Keys.Right, PadButtons.None);
+        Assert.Null(home.keys.Focused);
     }
 
     public static readonly TheoryData<string, string> PauseAndResume = new()

@@ -13,8 +13,10 @@ public class FailReasonTests
 
     public static TheoryData<string, int, Action<Transform>, string> WaysToFail => new()
     {
-        { "wall too high", 0, t => RunnerScene.Wall(t, 8f, 4), "The wall was 4 cubes high \u2014 you had 1" },
-        { "wall too high for three", 2, t => RunnerScene.Wall(t, 8f, 5), "The wall was 5 cubes high \u2014 you had 3" },
+        { "wall too high", 0, t => RunnerScene.Wall(t, 8f, 4), "The wall was 4 cubes high \u2014\nyou needed 5, you had 1" },
+        { "wall too high for three", 2, t => RunnerScene.Wall(t, 8f, 5), "The wall was 5 cubes high \u2014\nyou needed 6, you had 3" },
+        { "wall as high as the tower", 1, t => RunnerScene.Wall(t, 8f, 2), "The wall was 2 cubes high \u2014\nyou needed 3, you had 2" },
+        { "wall one cube high", 0, t => RunnerScene.Wall(t, 8f, 1), "The wall was 1 cube high \u2014\nyou needed 2, you had 1" },
         { "gap", 0, t => RunnerScene.FloorWithGap(t, 8f, 3f), "Fell into a gap" },
         { "spinner", 0, t => Lay(t, new Piece { kind = PieceKind.Spinner, distance = 8f, length = 4f, speed = 3f }), "Knocked off by the spinner" },
         { "slider", 0, t => Lay(t, new Piece { kind = PieceKind.Slider, distance = 8f, num = 3, speed = 0.01f }), "Knocked off by the slider" },

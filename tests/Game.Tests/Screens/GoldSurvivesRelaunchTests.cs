@@ -19,9 +19,11 @@ public sealed class GoldSurvivesRelaunchTests : IDisposable
         // path, gold after the relaunch (from 1000, a run of 10 coins at x3, 300 offline)
         { "level complete, next", 1010 },
         { "level complete, video then next", 1040 },
+        { "level complete, video then quit", 1040 },
         { "level failed, skip by video", 1010 },
         { "offline gold collected", 1300 },
         { "offline gold doubled and collected", 1600 },
+        { "offline gold doubled then quit", 1600 },
         { "reward box gold prize", 1250 },
     };
 
@@ -46,7 +48,7 @@ public sealed class GoldSurvivesRelaunchTests : IDisposable
         Assert.Equal(goldAfter, game.ReadSave().gold);
     }
 
-    // Makes the payment and stops right after it is credited.
+    // Makes the payment and stops right after it is credited (or, for a watched video, right after the reward).
     void Pay(string path)
     {
         switch (path)
@@ -65,6 +67,13 @@ public sealed class GoldSurvivesRelaunchTests : IDisposable
                 game.Fail(10);
                 game.Press(game.FailScreen().skip);
                 game.StepUntil(() => game.Prefs.GetInt(PrefKeys.TotalIndex) == 2, 120, "the level skipped");
+                break;
+            case "level complete, video then quit":
+                game.Pass(10, 3);
+                game.Press(game.PassScreen().Ad);
+                break;
+            case "offline gold doubled then quit":
+                game.Press(game.OfflineScreen().ad);
                 break;
             case "offline gold collected":
                 game.Press(game.OfflineScreen().receive);

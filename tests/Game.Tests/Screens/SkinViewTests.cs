@@ -1,5 +1,6 @@
 using TowerRun.Engine.Audio;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Input;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.UI;
 using TowerRun.Game.Content;
@@ -70,6 +71,42 @@ public sealed class SkinViewTests
         var notice = game.App.Scenes.FindObject(Notice.ObjectName);
         Assert.Equal(bought ? TowerRun.Engine.Localisation.Strings.Current[SkinView.Unlocked] : "Need 1 more gold", notice?.GetComponentInChildren<Text>().Value);
         if (!bought) Assert.True(Shop.videoButton.LocalScale.X > 1.01f, "the gold video does not swell");
+    }
+
+    // Steps the keys' focus with the key until it is on the cell of item k, within as many presses as the shop has buttons.
+    static void FocusCell(GameTestApp game, Keys key, int k)
+    {
+        for (int i = 0; i < 30; i++)
+        {
+            if (UiSystem.Of(game.App).TopLayer()?.Focused?.SceneObject.GetComponent<ItemInfo>() is { itemIndex: var at } && at == k) return;
+            game.TapKey(key);
+        }
+        Assert.Fail($"the keys never reach the cell of item {k}");
+    }
+
+    [Fact]
+    public void With_the_keys_alone_a_character_on_the_second_page_is_shown_bought_and_kept()
+    {
+        using var game = OpenShop(gold: 99999);
+        var pager = Shop.roleScrollView.SceneObject.GetComponent<tavik.Scroll.RollScroll>();
+        Assert.Equal(0, pager.CurrentNumber);
+
+        // Right reads across the grid as down does; the focus on a cell of page 2 brings that page into view.
+        FocusCell(game, Keys.Right, 6);
+        game.StepSeconds(1f);
+        Assert.Equal(1, pager.CurrentNumber);
+        game.TapKey(Keys.Enter);
+        Assert.Equal("btn_price_6", Look(Shop));
+
+        for (int i = 0; i < 30 && UiSystem.Of(game.App).TopLayer()?.Focused?.Transform != Shop.button.Transform; i++) game.TapKey(Keys.Down);
+        game.TapKey(Keys.Enter);
+        game.StepSeconds(0.3f);
+        int gold = 99999 - SkinView.Price(6);
+        Assert.Equal(gold, game.Prefs.GetInt(PrefKeys.gold));
+
+        using var next = game.Relaunch(scene: null);
+        Assert.False(next.ReadSave().roleInfos[5].isUnlock);
+        Assert.Equal(gold, next.ReadSave().gold);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using tavik;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Input;
 using TowerRun.Engine.Platform;
 using TowerRun.Engine.Testing;
 using TowerRun.Game.Content;
@@ -75,6 +76,15 @@ public sealed class GameTestApp : IDisposable
     public void Step(int frames = 1) => Test.Step(frames);
     public int StepUntil(Func<bool> condition, int maxFrames, string what = null) => Test.StepUntil(condition, maxFrames, what);
     public void StepSeconds(float seconds) => Test.StepSeconds(seconds);
+
+    /// <summary>A key pressed for one frame and released for the next, as a player taps it.</summary>
+    public void TapKey(Keys key)
+    {
+        Test.Pointer.KeyDown(key);
+        Step();
+        Test.Pointer.KeyUp(key);
+        Step();
+    }
 
     /// <summary>Steps until the named scene is open.</summary>
     public void StepUntilScene(string scene, int maxFrames = 120) =>

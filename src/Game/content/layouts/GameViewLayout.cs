@@ -72,6 +72,7 @@ public static class GameViewLayout
         view.goldTxt = goldText;
         _ = gold;
         home.SceneObject.AddComponent(view);
+        view.keys = home.SceneObject.AddComponent(new UiLayer { Stacked = false });
         return view;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Localisation;
 using TowerRun.Engine.UI;
 using TowerRun.Game.Content.Props;
 
@@ -70,7 +71,7 @@ public static class OptionsViewLayout
         else value = UiKit.Label(row, "Value", "", 40, new Vector2(1f, 0.5f), at, new Vector2(ValueWidth, RowHeight));
         value.HorizontalOverflow = HorizontalOverflow.Wrap;
         // An information row (the licences) may be longer than its box: it shrinks to fit.
-        if (press == null) value.MinFontSize = 20;
+        if (press == null) value.ShrinkToFit(20);
         return (value, row);
     }
 

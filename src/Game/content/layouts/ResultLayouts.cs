@@ -1,5 +1,6 @@
 using System.Numerics;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Localisation;
 using TowerRun.Engine.UI;
 using TowerRun.Game.Content.Props;
 
@@ -99,8 +100,11 @@ public static class OverViewLayout
         view.panel = panel;
         view.title = ResultLayouts.Title(panel, "title", "over.title", ResultLayouts.FailRibbon, PanelHeight).Transform.Parent.SceneObject;
         UiKit.Icon(panel, "Broken", IconGlyph.CubeStack, 160f, new Vector2(0.5f), new Vector2(0f, 225f));
-        view.reason = UiKit.Label(panel, "Caption", GameTexts.TryOnceMore, 46, new Vector2(0.5f), new Vector2(0f, 90f), new Vector2(800f, 70f), color: UiKit.Ink);
-        view.progress = UiKit.Label(panel, "Progress", "", 40, new Vector2(0.5f), new Vector2(0f, 25f), new Vector2(760f, 56f), color: UiKit.InkSoft);
+        view.reason = UiKit.Label(panel, "Caption", GameTexts.TryOnceMore, 46, new Vector2(0.5f), new Vector2(0f, 100f), new Vector2(800f, 112f), color: UiKit.Ink);
+        // A wall's reason names three numbers: it takes two lines, and shrinks where the text size makes even that too long.
+        view.reason.HorizontalOverflow = HorizontalOverflow.Wrap;
+        view.reason.ShrinkToFit(28);
+        view.progress = UiKit.Label(panel, "Progress", "", 40, new Vector2(0.5f), new Vector2(0f, 18f), new Vector2(760f, 56f), color: UiKit.InkSoft);
         view.skip = (RectTransform)ResultLayouts.VideoButton(panel, "skip", "over.skip", -110f, () => view.OnTouchSkip()).Transform;
         view.restart = (RectTransform)UiKit.Button(panel, "restart", ButtonStyle.Primary, "over.tryAgain", new Vector2(0.5f), new Vector2(0f, -290f),
             new Vector2(560f, 140f), () => view.OnTouchRestart(), 64).Transform;

@@ -3,9 +3,9 @@ using System.Numerics;
 using tavik;
 using TowerRun.Engine.Audio;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Localisation;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.UI;
-using TowerRun.Engine.Localisation;
 
 namespace TowerRun.Game.Content.Layouts;
 
@@ -42,8 +42,10 @@ public static class SkinSceneLayout
 
         var back = UiKit.Button(root, "Back", ButtonStyle.Plain, "shop.back", new Vector2(0f, 1f), new Vector2(170f, -100f), new Vector2(260f, 110f), null, 52);
         var coin = UiKit.Coin(root, 84f, new Vector2(1f, 1f), new Vector2(-330f, -100f), "pos");
-        var gold = UiKit.Label(root, "golgTxt", "0", 64, new Vector2(1f, 1f), new Vector2(-150f, -100f), new Vector2(280f, 100f), overWorld: true);
+        // A gap after the coin; a long amount shrinks to stay inside the screen's edge.
+        var gold = UiKit.Label(root, "golgTxt", "0", 64, new Vector2(1f, 1f), new Vector2(-140f, -100f), new Vector2(260f, 100f), overWorld: true);
         gold.Alignment = TextAlignment.MiddleLeft;
+        gold.ShrinkToFit(32);
         var video = UiKit.Button(root, "AddGold", ButtonStyle.Video, "+1000", new Vector2(1f, 1f), new Vector2(-190f, -230f), new Vector2(300f, 110f), null, 52);
 
         var panel = UiKit.Panel(root, "Panel", new Vector2(1040f, 1000f));
@@ -220,6 +222,9 @@ public static class SkinSceneLayout
             var looks = type == ItemType.Skin ? view.f : view.pq;
             cell.AddImage(looks[k - 1], Color.White);
             var info = cell.SceneObject.AddComponent(new ItemInfo { itemType = type, itemIndex = k, isUnlock = k != 1 });
+            var tap = cell.SceneObject.AddComponent<Button>();
+            tap.OnClick.AddListener(info.Tap);
+            tap.Focused = () => view.ShowPage(type, p);
 
             var badge = Ui.Create("Lock", cell, new Vector2(0.5f, 0f), new Vector2(0f, 42f), new Vector2(300f, 60f));
             UiKit.Icon(badge, "LockIcon", IconGlyph.Lock, 48f, new Vector2(0f, 0.5f), new Vector2(40f, 0f));
