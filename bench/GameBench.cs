@@ -40,18 +40,21 @@ public static class GameBench
     {
         using var test = Start();
         foreach (int level in levels) for (int i = 0; i < WarmupPlays; i++) Play(test, level);
-        foreach (int level in levels)
-        {
-            var costs = new List<double>();
-            int frames = 0;
-            for (int i = 0; i < plays; i++)
+        // The levels take turns, so a change in the machine's load falls on each of them alike.
+        var costs = levels.Select(_ => new List<double>()).ToArray();
+        var frames = new int[levels.Length];
+        for (int i = 0; i < plays; i++)
+            for (int k = 0; k < levels.Length; k++)
             {
-                var (f, ticks, _, _) = Play(test, level);
-                frames = f;
-                costs.Add(ticks * 1e6 / Stopwatch.Frequency / f);
+                var (f, ticks, _, _) = Play(test, levels[k]);
+                frames[k] = f;
+                costs[k].Add(ticks * 1e6 / Stopwatch.Frequency / f);
             }
-            costs.Sort();
-            Console.WriteLine(($"level-cost level={level} frames={frames} median_us_per_frame={costs[costs.Count / 2]:F1} min={costs[0]:F1} max={costs[^1]:F1}"));
+        for (int k = 0; k < levels.Length; k++)
+        {
+            var c = costs[k];
+            c.Sort();
+            Console.WriteLine($"level-cost level={levels[k]} frames={frames[k]} median_us_per_frame={c[c.Count / 2]:F1} min={c[0]:F1} max={c[^1]:F1}");
         }
     }
 

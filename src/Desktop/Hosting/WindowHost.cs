@@ -232,6 +232,7 @@ public sealed class WindowHost : IHost
             }
             // The frame is shown and timed: a font made for it can hand its scratch memory back.
             renderer.Ui.AfterPresent();
+            TrimOnceSettled(app);
             TakePendingShot(app);
             frame++;
             if (maxFrames > 0 && frame >= maxFrames) break;
@@ -239,6 +240,23 @@ public sealed class WindowHost : IHost
         KeepPlacement(app);
         // Nothing was drawn since the last frame, so the screen still holds it.
         if (frame > 0 && !string.IsNullOrEmpty(ScreenshotPath)) WriteScreenshot(app, ScreenshotPath);
+    }
+
+    // A scene's first frames build its GPU state (the software GL compiles a program for each new draw state, on the
+    // C heap); once they are over, the C heap's freed pages go back (about 2 MB for a level, in a millisecond).
+    const int SettledFrames = 30;
+    TowerRun.Engine.Scenes.Scene settling;
+    int settlingFrames;
+
+    void TrimOnceSettled(App app)
+    {
+        var scene = app.Scenes.ActiveScene;
+        if (scene != settling)
+        {
+            settling = scene;
+            settlingFrames = 0;
+        }
+        if (++settlingFrames == SettledFrames) TowerRun.Desktop.Platform.NativeHeap.Trim();
     }
 
     // The game opens behind its loading overlay, opaque black, and fades it out from its first frame on. Under software

@@ -27,6 +27,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         world = new WorldPass(textures);
         ui = new UiPass(textures);
         flat = Raylib.LoadShaderFromMemory(FlatVertex, FlatFragment);
+        ReleaseShaderCompiler();
+    }
+
+    // Every shader is compiled above: Mesa then frees its GLSL compiler's built-in functions (about 6 MB; they come back
+    // should another shader be compiled). raylib's GL loader holds the entry point but raylib does not wrap it, so its
+    // pointer is read from the loader's exported table; a raylib that exports none skips this.
+    static unsafe void ReleaseShaderCompiler()
+    {
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(raylib, "glad_glReleaseShaderCompiler", out var entry))
+            return;
+        var release = *(delegate* unmanaged<void>*)entry;
+        if (release != null) release();
     }
 
     // The sky's colours as they are, neither textured nor blended: it is the biggest fill of the frame, and software GL

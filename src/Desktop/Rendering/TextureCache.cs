@@ -16,8 +16,10 @@ public sealed unsafe class TextureCache : IDisposable
 
     public TextureCache()
     {
-        White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        White = DefaultTexture();
     }
+
+    static Texture2D DefaultTexture() => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     public Texture2D Get(App app, string name)
     {
@@ -105,7 +107,8 @@ public sealed unsafe class TextureCache : IDisposable
     }
 
     // Label textures are wide enough for "x20" at a size that stays sharp on a step seen from the run camera.
-    const int LabelWidth = 256, LabelHeight = 128, LabelFontSize = 112, Outline = 7;
+    const int LabelWidth = 256, LabelHeight = 128, Outline = 7;
+    public const int LabelFontSize = 112;
     static readonly Raylib_cs.Color LabelInk = new(255, 255, 255, 255), LabelOutline = new(0x2B, 0x2D, 0x42, 255);
     Font? labelFont;
     bool labelFontTried;
@@ -117,11 +120,7 @@ public sealed unsafe class TextureCache : IDisposable
         {
             labelFontTried = true;
             string path = Path.Combine(app.Folders.ContentDirectory, UiFont.FontFile);
-            if (File.Exists(path))
-            {
-                var font = Raylib.LoadFontEx(path, LabelFontSize, null, 0);
-                if (font.Texture.Id != 0) labelFont = font;
-            }
+            labelFont = LoadLabelFont(path);
             if (labelFont == null) app.Log.Warning($"The label font {path} could not be loaded; step labels use the pixel font.");
         }
         if (labelFont is not Font f) return null;
@@ -153,6 +152,37 @@ public sealed unsafe class TextureCache : IDisposable
         return Upload(label, LabelWidth, LabelHeight);
     }
 
+    // What raylib's LoadFontEx makes (the default characters, each glyph's image cut from the packed atlas so that
+    // ImageTextEx draws it with its coverage as alpha) but without uploading the atlas: labels are laid out and drawn
+    // on the CPU from the glyph images, and the texture (2 MB in the GL) would never be sampled. raylib measures no
+    // text of a font without a texture, so the font names the GL's default one, which it does not own.
+    public static Font? LoadLabelFont(string path)
+    {
+        if (!File.Exists(path)) return null;
+        byte[] bytes;
+        try
+        {
+            bytes = TowerRun.Engine.Platform.LimitedFile.ReadAllBytes(path, TowerRun.Engine.Platform.LimitedFile.AssetLimit);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        const int count = 95, padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes) glyphs = Raylib.LoadFontData(data, bytes.Length, LabelFontSize, null, count, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, LabelFontSize, padding, 0);
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        Raylib.UnloadImage(atlas);
+        return new Font { BaseSize = LabelFontSize, GlyphCount = count, GlyphPadding = padding, Glyphs = glyphs, Recs = recs, Texture = DefaultTexture() };
+    }
+
     /// <summary>Draws an RGBA image, tinted, over an RGBA picture at (x, y) with straight-alpha blending; what falls outside is cut.</summary>
     public static void StampOver(byte[] into, int width, int height, ReadOnlySpan<byte> source, int sourceWidth, int sourceHeight, int x, int y, Raylib_cs.Color tint)
     {
@@ -175,7 +205,12 @@ public sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
-        if (labelFont is Font lf) Raylib.UnloadFont(lf);
+        // Not UnloadFont: the texture it names is the GL's default one.
+        if (labelFont is Font lf)
+        {
+            Raylib.UnloadFontData(lf.Glyphs, lf.GlyphCount);
+            Raylib.MemFree(lf.Recs);
+        }
         labelFont = null;
         foreach (var t in owned) Raylib.UnloadTexture(t);
         owned.Clear();

@@ -82,6 +82,12 @@ public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
         // the glyphs grown by the outline's width, packed with room for it and placed above the glyphs in one texture.
         var outlines = Raylib.GenImageFontAtlas(glyphs, &outlineRecs, codepoints.Length, BaseSize, OutlinePadding, 0);
         if (outlines.Data == null) { Raylib.UnloadImage(atlas); return null; }
+        // Text is drawn from the atlas alone: the glyphs' own images (over half a megabyte) are not needed again.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
         if (outlines.Format != atlas.Format) Raylib.ImageFormat(ref outlines, atlas.Format);
         int channels = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
@@ -178,9 +184,14 @@ public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
     /// <summary>
     /// Hands back the memory a new font's rasterising used (over 20 MB). The frame loop allocates nothing, so no
     /// collection would ever come for it: one is made, of the kind that returns the freed memory to the system (a
-    /// plain one keeps it committed). It takes about 10 ms, so it runs after the frame that first shows the font.
+    /// plain one keeps it committed). The C heap's free pages go back too (raylib's atlas images, the GL's shader
+    /// compiler). It takes about 10 ms, so it runs after the frame that first shows the font.
     /// </summary>
-    public static void ReleaseScratch() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    public static void ReleaseScratch()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        TowerRun.Desktop.Platform.NativeHeap.Trim();
+    }
 
     /// <summary>What the bold font draws: printable ASCII, Latin-1 and the few symbols the screens use, sorted.</summary>
     public static int[] Codepoints()

@@ -26,6 +26,8 @@ public sealed class SceneObject
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
     public IReadOnlyList<Component> Components => components;
+    /// <summary>The same list for the engine's per-frame loops, read without interface calls.</summary>
+    internal List<Component> ComponentList => components;
 
     /// <summary>Creates an object under a parent (or at the root of the open scene) with a plain or a custom transform.</summary>
     public SceneObject(string name, Transform parent = null, Transform transform = null)

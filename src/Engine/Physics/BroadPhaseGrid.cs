@@ -15,7 +15,7 @@ internal sealed class BroadPhaseGrid
     const int CellRoom = 16;
 
     readonly float inverseCellSize;
-    readonly Dictionary<long, List<Collider>> cells = new();
+    readonly CellMap cells = new();
     readonly Stack<List<Collider>> spareLists = new();
     readonly List<Collider> oversized = new();
 
@@ -137,7 +137,8 @@ internal sealed class BroadPhaseGrid
         Cell(area.Max, out int x1, out int y1, out int z1);
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxCellsPerQuery)
         {
-            foreach (var list in cells.Values) ConsiderAll(list, area, stamp, results);
+            for (int i = 0; i < cells.End; i++)
+                if (cells.ListAt(i) is { } list) ConsiderAll(list, area, stamp, results);
         }
         else
         {

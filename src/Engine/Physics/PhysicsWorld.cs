@@ -113,7 +113,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
     void TransformMoved(Transform t)
     {
-        var components = t.SceneObject.Components;
+        var components = t.SceneObject.ComponentList;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Collider c && c.World == this) Queue(c);
     }
@@ -245,7 +245,7 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
-            var comps = t.SceneObject.Components;
+            var comps = t.SceneObject.ComponentList;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is PhysicsBody b && b.World == this) return b;
         }
@@ -769,7 +769,7 @@ public sealed class PhysicsWorld : IFrameSystem
     static void DeliverTo(SceneObject target, NoticeKind kind, Collider other, Vector3 normal)
     {
         if (target == null || !target.ActiveInHierarchy) return;
-        var comps = target.Components;
+        var comps = target.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];

@@ -55,7 +55,9 @@ public sealed class DebugLog
 
     public void Info(string text) => Write(LogLevel.Info, text, null);
     public void Warning(string text) => Write(LogLevel.Warning, text, null);
-    // Kept a frame of its own, so the stack begins at its caller.
+    // The frames without their files and lines: those would load a symbol reader and each assembly's symbol file
+    // (about 3 MB kept for the rest of the run, and tens of milliseconds on the frame of the first error). Kept a
+    // frame of its own, so the stack begins at its caller.
     [MethodImpl(MethodImplOptions.NoInlining)]
     public void Error(string text) => Write(LogLevel.Error, text, LogStack.Of(new StackTrace(1, fNeedFileInfo: false)));
     public void Exception(Exception e, string where) => Write(LogLevel.Error, $"{e.GetType().Name} in {where}: {e.Message}", LogStack.Of(e.StackTrace));

@@ -233,7 +233,7 @@ public sealed class ActivationWindow : IFrameSystem
 
     static bool HasChangedCollider(SceneObject o)
     {
-        var components = o.Components;
+        var components = o.ComponentList;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Collider { ShapeDirty: true }) return true;
         return false;
@@ -259,7 +259,7 @@ public sealed class ActivationWindow : IFrameSystem
         min = Vector3.Min(min, centre - extent);
         max = Vector3.Max(max, centre + extent);
         // Colliders may be far bigger than their object (floors, zones).
-        var components = t.SceneObject.Components;
+        var components = t.SceneObject.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Collider c || c.World == null) continue;

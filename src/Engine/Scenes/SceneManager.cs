@@ -229,13 +229,18 @@ public sealed class SceneManager
         return list;
     }
 
+    /// <summary>
+    /// The first active object with this name among the kept objects only (see <see cref="SceneObject.DontDestroyOnLoad"/>):
+    /// it does not walk the open scene, so it stays cheap however big the level is.
+    /// </summary>
+    public SceneObject FindKeptObject(string name) => FindFirst(PersistentScene.Roots, name, byTag: false);
+
     // Without closures: a lookup made while a level runs allocates nothing.
-    SceneObject FindFirst(string text, bool byTag)
+    SceneObject FindFirst(string text, bool byTag) =>
+        FindFirst(ActiveScene.Roots, text, byTag) ?? FindFirst(PersistentScene.Roots, text, byTag);
+
+    static SceneObject FindFirst(IReadOnlyList<SceneObject> roots, string text, bool byTag)
     {
-        var roots = ActiveScene.Roots;
-        for (int i = 0; i < roots.Count; i++)
-            if (Search(roots[i], text, byTag) is { } hit) return hit;
-        roots = PersistentScene.Roots;
         for (int i = 0; i < roots.Count; i++)
             if (Search(roots[i], text, byTag) is { } hit) return hit;
         return null;

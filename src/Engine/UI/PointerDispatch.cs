@@ -44,7 +44,7 @@ static class PointerDispatch
     {
         if (!obj.IsAlive()) return false;
         bool any = false;
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -61,7 +61,7 @@ static class PointerDispatch
     {
         for (var t = from?.Transform; t != null; t = t.Parent)
         {
-            var components = t.SceneObject.Components;
+            var components = t.SceneObject.ComponentList;
             for (int i = 0; i < components.Count; i++)
                 if (Handles(components[i], kind)) return t.SceneObject;
         }

@@ -151,7 +151,7 @@ public sealed class UiSystem : IFrameSystem
     {
         var obj = rt.SceneObject;
         if (!obj.ActiveInHierarchy) return;
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -221,7 +221,7 @@ public sealed class UiSystem : IFrameSystem
     {
         var obj = rt.SceneObject;
         if (!obj.ActiveInHierarchy) return false;
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -237,7 +237,7 @@ public sealed class UiSystem : IFrameSystem
     {
         var obj = rt.SceneObject;
         if (!obj.ActiveInHierarchy) return null;
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];

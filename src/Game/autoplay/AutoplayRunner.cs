@@ -108,8 +108,9 @@ public static class AutoplayRunner
     // What a player presses next: a prompt or an ad over everything first, then the open result screen's button.
     static RectTransform NextPress(App app, GameManager gm, bool videos, ref bool triedVideo)
     {
-        if (Usable(app.Scenes.FindObject("ReviewNotNow")) is { } notNow) return notNow;
-        if (Usable(app.Scenes.FindObject("AdClose")) is { } close && (close.SceneObject.GetComponentInChildren<Text>()?.Value ?? "") == "Close") return close;
+        // The clients' prompts and ads live on their overlay, a kept object: the level's objects need no walk each frame.
+        if (Usable(app.Scenes.FindKeptObject("ReviewNotNow")) is { } notNow) return notNow;
+        if (Usable(app.Scenes.FindKeptObject("AdClose")) is { } close && (close.SceneObject.GetComponentInChildren<Text>()?.Value ?? "") == "Close") return close;
         // While an ad is on screen the player waits for it (its close button comes above).
         if (!gm.IsAlive() || AdManager.instance.isPlayingAd) return null;
         if (gm.passView.ActiveInHierarchy)

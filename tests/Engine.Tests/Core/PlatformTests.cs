@@ -91,6 +91,21 @@ public class PlatformTests
         Assert.Null(store.WriteError);
     }
 
+    // The trace goes to the recent-error list; it names the frames without reading any symbol file.
+    [Fact]
+    public void An_error_line_carries_the_stack_of_its_caller_without_files_and_lines()
+    {
+        var log = new DebugLog { Sink = null };
+        var lines = new List<LogMessage>();
+        log.MessageReceived += lines.Add;
+
+        log.Error("boom");
+
+        var trace = Assert.Single(lines).StackTrace;
+        Assert.StartsWith("   at " + typeof(PlatformTests).FullName + "." + nameof(An_error_line_carries_the_stack_of_its_caller_without_files_and_lines), trace);
+        Assert.DoesNotContain(":line ", trace);
+    }
+
     [Fact]
     public void A_byte_order_mark_before_the_preferences_is_no_damage()
     {

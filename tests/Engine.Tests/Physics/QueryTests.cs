@@ -38,6 +38,39 @@ public class QueryTests
     }
 
     [Fact]
+    public void AQueryOverEveryCellFindsEachColliderOnceInTheOrderItsCellWasFiled()
+    {
+        using var app = TestApp.Start();
+        var world = PhysicsWorld.Of(app.App);
+        // One small box in a cell of its own each (cells are 4 units): cells made in order, two freed, two new ones
+        // taking the freed places, the last freed first.
+        SceneObject At(string name, float x) => Box(name, new Vector3(x, 2f, 2f), new Vector3(0.5f));
+        At("A", 2f);
+        var b = At("B", 10f);
+        var c = At("C", 18f);
+        At("D", 26f);
+        var results = new List<Collider>();
+        world.OverlapSphere(Vector3.Zero, 500f, results);
+        b.SetActive(false);
+        c.SetActive(false);
+        At("E", 34f);
+        At("F", 42f);
+        world.OverlapSphere(Vector3.Zero, 500f, results);
+        Assert.Equal(new[] { "A", "F", "E", "D" }, results.Select(r => r.SceneObject.Name));
+
+        // Hundreds of cells, most of them freed and made again: each collider is found once, near and far.
+        var boxes = new List<SceneObject>();
+        for (int i = 0; i < 300; i++) boxes.Add(At("Box" + i, 100f + 4f * i));
+        for (int i = 0; i < 300; i += 3) boxes[i].SetActive(false);
+        for (int i = 0; i < 300; i += 6) boxes[i].SetActive(true);
+        int expected = 4 + 300 - 50;
+        Assert.Equal(expected, world.OverlapSphere(Vector3.Zero, 5000f, results));
+        Assert.Equal(expected, results.Distinct().Count());
+        Assert.Equal(1, world.OverlapSphere(new Vector3(100f + 4f * 6, 2f, 2f), 1f, results));
+        Assert.Equal(0, world.OverlapSphere(new Vector3(100f + 4f * 3, 2f, 2f), 1f, results));
+    }
+
+    [Fact]
     public void OverlapSphereSeesNeitherDisabledNorDestroyedColliders()
     {
         using var app = TestApp.Start();

@@ -53,7 +53,6 @@ public static class PieceBuilder
         var coin = TrackPieces.Trigger("Coin", Tags.Coin, frame, new Vector3(0f, 0.3f, 0f), new Vector3(0.8f, 0.8f, 0.8f));
         var look = PieceProps.Coin(coin.Transform);
         look.Transform.LocalPosition += new Vector3(0f, TrackPieces.Surface - 0.3f, 0f);
-        coin.AddComponent(new RotateAnim { rotateTarget = look.Transform, rotateType = RotateType.Clockwise, speed = 1.6f });
         return coin;
     }
 

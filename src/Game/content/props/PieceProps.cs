@@ -77,13 +77,16 @@ public static class PieceProps
         disc.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
         Part("Rim", disc.Transform, PrimitiveMesh.Cylinder, goldRim, Vector3.Zero, new Vector3(0.8f, 0.1f, 0.8f), shadow: true);
         Part("Face", disc.Transform, PrimitiveMesh.Cylinder, gold, Vector3.Zero, new Vector3(0.62f, 0.14f, 0.62f));
-        root.AddComponent(new Animation { Clip = CoinSpin });
+        root.AddComponent(new Spin { Target = spin.Transform, DegreesPerSecond = CoinTurnsPerSecond * 360f });
         return root;
     }
 
-    // Clips and controllers are read-only once authored: every coin, magnet and flag of every level shares one.
-    static readonly AnimationClip CoinSpin = Spin("CoinSpin", "Spin", 1.6f, 0f);
-    static readonly AnimatorController MagnetSpin = SpinOnly(Spin("MagnetSpin", "Shape", 2f, 0.15f));
+    // Two turns every 1.6 s (what a coin showed as a clip's turn under a tween's). A level has dozens of coins:
+    // one clock turns them all, with no clip or tween each.
+    const float CoinTurnsPerSecond = 2f / 1.6f;
+
+    // Clips and controllers are read-only once authored: every magnet and flag of every level shares one.
+    static readonly AnimatorController MagnetSpin = SpinOnly(SpinClip("MagnetSpin", "Shape", 2f, 0.15f));
 
     static AnimatorController SpinOnly(AnimationClip spin)
     {
@@ -93,7 +96,7 @@ public static class PieceProps
     }
 
     // A clip that turns a child about the vertical once per period and bobs it by `bob`.
-    static AnimationClip Spin(string name, string path, float period, float bob)
+    static AnimationClip SpinClip(string name, string path, float period, float bob)
     {
         var clip = new AnimationClip(name, WrapMode.Loop)
             .AddKeys(path, TrackProperty.LocalEulerAngles, (0f, Vector3.Zero), (period, new Vector3(0f, 360f, 0f)));
