@@ -32,7 +32,9 @@ public static class LimitedFile
     {
         using var handle = OpenRegular(path);
         using var stream = new FileStream(handle, FileAccess.Read, 1);
-        var buffer = new byte[Math.Min(maxBytes + 1, 64 << 10)];
+        // Sized to the file, so a read makes one array; a file that grew since its length was asked is read on.
+        var buffer = new byte[Math.Min(maxBytes + 1L, RandomAccess.GetLength(handle))];
+        Span<byte> probe = stackalloc byte[1];
         int filled = 0;
         while (true)
         {
@@ -44,14 +46,17 @@ public static class LimitedFile
                     filled = maxBytes;
                     break;
                 }
-                Array.Resize(ref buffer, (int)Math.Min((long)maxBytes + 1, buffer.Length * 2L));
+                if (stream.Read(probe) == 0) break;
+                Array.Resize(ref buffer, (int)Math.Min((long)maxBytes + 1, Math.Max(buffer.Length * 2L, 4096)));
+                buffer[filled++] = probe[0];
+                continue;
             }
             int n = stream.Read(buffer, filled, buffer.Length - filled);
             if (n == 0) break;
             filled += n;
         }
         if (filled > maxBytes) throw TooLarge(path, maxBytes);
-        Array.Resize(ref buffer, filled);
+        if (filled < buffer.Length) Array.Resize(ref buffer, filled);
         return buffer;
     }
 

@@ -103,6 +103,7 @@ public sealed class SceneManager
     {
         app.CheckMainThread("The scene");
         var old = ActiveScene;
+        DestroyDueIn(old);
         SceneClosing?.Invoke(old);
         for (int i = old.Roots.Count - 1; i >= 0; i--) old.Roots[i].DestroyNow();
         var scene = new Scene(name, index);
@@ -163,6 +164,21 @@ public sealed class SceneManager
     }
 
     internal void QueueDestroy(Component c) => componentDestroyQueue.Add(c);
+
+    // What the closing scene was to destroy goes now, before anything keeps objects of it for the next scene: a kept
+    // object is never destroyed later in its next use.
+    void DestroyDueIn(Scene closing)
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var o = delayedDestroys[i].Obj;
+            if (o.Scene != closing && !o.IsDestroyed) continue;
+            delayedDestroys.RemoveAt(i);
+            o.DestroyNow();
+        }
+        for (int i = 0; i < destroyQueue.Count; i++)
+            if (destroyQueue[i].Scene == closing) destroyQueue[i].DestroyNow();
+    }
 
     internal void RunDestructionQueue()
     {

@@ -26,6 +26,12 @@ public sealed class SetView : Component
 
     static AudioManager Audio => GameHost.Current?.Audio;
 
+    // Kept (not recycled when it ends), so it can be killed: the next show's replaces it, and it dies with the
+    // screen, as its tweens would go on scaling the parts a next scene is built of.
+    TweenTimeline popIn;
+
+    protected override void OnDestroyed() => popIn?.Kill();
+
     protected override void OnEnabled()
     {
         Background.Color = new Color(0f, 0f, 0f, 0.8f);
@@ -34,7 +40,8 @@ public sealed class SetView : Component
         gameCenter.KillTweens();
         panel.LocalScale = System.Numerics.Vector3.Zero;
         gameCenter.LocalScale = System.Numerics.Vector3.Zero;
-        Tweens.Timeline()
+        popIn?.Kill();
+        popIn = Tweens.Timeline().SetAutoKill(false)
             .Append(panel.TweenScale(1f, 0.5f).SetEase(Ease.OutBack))
             .Insert(0.3f, gameCenter.TweenScale(1f, 0.3f).SetEase(Ease.OutBack));
         var audio = Audio;

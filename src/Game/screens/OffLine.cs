@@ -33,6 +33,8 @@ public sealed class OffLine : Component
     /// <summary>The dimming behind the panel, and the panel that pops in.</summary>
     public Image background;
     public Transform panel;
+    // Kept when it ends (never recycled under this field), so killing it stops only its own tweens; it dies with
+    // the screen, as it would go on scaling parts the next scene was handed.
     TweenTimeline popIn;
     /// <summary>A video doubled the amount and receive has not paid it yet: the quit pays it then.</summary>
     bool doubledUnpaid;
@@ -42,7 +44,11 @@ public sealed class OffLine : Component
         mScoreSequence = ScreenEffects.NewNumberTimeline();
     }
 
-    protected override void OnDestroyed() => ScreenEffects.Dispose(mScoreSequence);
+    protected override void OnDestroyed()
+    {
+        ScreenEffects.Dispose(mScoreSequence);
+        ScreenEffects.Dispose(popIn);
+    }
 
     protected override void OnEnabled()
     {
@@ -54,7 +60,7 @@ public sealed class OffLine : Component
         ScreenEffects.SetClickable(close, true);
         doubledUnpaid = false;
         popIn?.Kill();
-        popIn = Tweens.Timeline().Append(UiKit.PopIn(panel, 0.5f));
+        popIn = Tweens.Timeline().SetAutoKill(false).Append(UiKit.PopIn(panel, 0.5f));
         ResultScreen.PopAt(popIn, 0.5f, ad, pulse: ad.SceneObject.GetComponent<Animation>());
         popIn.AppendInterval(0.5f);
         ResultScreen.PopAt(popIn, 1.3f, receive);

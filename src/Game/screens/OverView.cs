@@ -24,12 +24,16 @@ public sealed class OverView : Component
     Image background;
     /// <summary>The panel that pops in.</summary>
     public Transform panel;
+    // Kept when it ends (never recycled under this field), so killing it stops only its own tweens; it dies with
+    // the screen, as it would go on scaling parts the next scene was handed.
     TweenTimeline popIn;
 
     protected override void OnCreated()
     {
         background = GetComponent<Image>();
     }
+
+    protected override void OnDestroyed() => ScreenEffects.Dispose(popIn);
 
     protected override void OnEnabled()
     {
@@ -39,7 +43,7 @@ public sealed class OverView : Component
         title?.SetActive(false);
         ShowWhy();
         popIn?.Kill();
-        popIn = Tweens.Timeline().Append(UiKit.PopIn(panel, 0.5f, 2.7f));
+        popIn = Tweens.Timeline().SetAutoKill(false).Append(UiKit.PopIn(panel, 0.5f, 2.7f));
         ResultScreen.PopAt(popIn, 0.5f, skip, pulse: skip.SceneObject.GetComponent<Animation>());
         ResultScreen.PopAt(popIn, 0.8f, restart);
         DelayTouchAction(() => title?.SetActive(true), 0.3f);

@@ -46,6 +46,8 @@ public sealed class PassView : Component
     Image background;
     /// <summary>The panel that pops in.</summary>
     public Transform panel;
+    // Kept when it ends (never recycled under this field), so killing it stops only its own tweens; it dies with
+    // the screen, as it would go on scaling parts the next scene was handed.
     TweenTimeline popIn;
 
     protected override void OnCreated()
@@ -54,7 +56,11 @@ public sealed class PassView : Component
         background = GetComponent<Image>();
     }
 
-    protected override void OnDestroyed() => ScreenEffects.Dispose(mScoreSequence);
+    protected override void OnDestroyed()
+    {
+        ScreenEffects.Dispose(mScoreSequence);
+        ScreenEffects.Dispose(popIn);
+    }
 
     protected override void OnEnabled()
     {
@@ -80,7 +86,7 @@ public sealed class PassView : Component
         ScreenEffects.SetClickable(restart, !grey);
 
         popIn?.Kill();
-        popIn = Tweens.Timeline().Append(UiKit.PopIn(panel, 0.5f));
+        popIn = Tweens.Timeline().SetAutoKill(false).Append(UiKit.PopIn(panel, 0.5f));
         ResultScreen.PopAt(popIn, 0.5f, Ad, pulse: Ad.SceneObject.GetComponent<Animation>());
         ResultScreen.PopAt(popIn, 0.8f, restart);
         ResultScreen.PopAt(popIn, 0.8f, next);

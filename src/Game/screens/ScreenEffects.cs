@@ -6,6 +6,7 @@ using TowerRun.Engine.Timing;
 using TowerRun.Engine.Tweening;
 using TowerRun.Engine.UI;
 using tavik;
+using TowerRun.Game.Runner;
 
 namespace TowerRun.Game.Screens;
 
@@ -30,8 +31,9 @@ public static class ScreenEffects
     public static void PlayClip(string clip) => Audio()?.PlayClip(clip);
 
     /// <summary>
-    /// Seven coins made under <paramref name="parent"/> around <paramref name="start"/> fly one after another to
-    /// <paramref name="target"/>; each arrival plays the clip (when given) and bumps the target's parent.
+    /// Seven coins under <paramref name="parent"/> around <paramref name="start"/> fly one after another to
+    /// <paramref name="target"/>; each arrival plays the clip (when given) and bumps the target's parent. The coins
+    /// are pooled copies (<see cref="RunEffects"/>), so a screen's burst makes none once the first burst is back.
     /// </summary>
     public static void CoinBurst(Template coin, Transform parent, Transform start, Transform target, float bump, string clip)
     {
@@ -42,28 +44,12 @@ public static class ScreenEffects
         var pulse = target.Parent;
         for (int i = 0; i < BurstCoins; i++)
         {
-            var c = coin.Instantiate(parent);
             float angle = (float)(random.NextDouble() * Math.PI * 2);
             float r = BurstSpread * MathF.Sqrt((float)random.NextDouble());
-            c.Transform.Position = from + new Vector3(MathF.Cos(angle) * r, MathF.Sin(angle) * r, 0f);
-            c.Transform.TweenMove(to, 0.5f).SetDelay(i * 0.1f).OnComplete(() => Arrive(c, pulse, bump, clip));
+            var c = RunEffects.Spawn(coin, from + new Vector3(MathF.Cos(angle) * r, MathF.Sin(angle) * r, 0f), Quaternion.Identity, parent, 0f);
+            var flight = c.GetComponent<BurstCoin>() ?? c.AddComponent<BurstCoin>();
+            flight.Fly(to, i * 0.1f, pulse, bump, clip);
         }
-    }
-
-    static void Arrive(SceneObject coin, Transform pulse, float bump, string clip)
-    {
-        if (clip != null) PlayClip(clip);
-        coin.SetActive(false);
-        if (!pulse.IsAlive())
-        {
-            SceneObject.Destroy(coin, 0.1f);
-            return;
-        }
-        pulse.TweenScale(bump, 0.1f).OnComplete(() =>
-        {
-            pulse.LocalScale = Vector3.One;
-            SceneObject.Destroy(coin, 0.1f);
-        });
     }
 
     /// <summary>A number timeline that is kept after it finishes, so later rolls play on after the earlier ones.</summary>
@@ -84,7 +70,10 @@ public static class ScreenEffects
     public static int ParseShown(Text text) =>
         text != null && int.TryParse(text.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : 0;
 
-    /// <summary>Kills a kept timeline when its screen goes, so it does not outlive the scene.</summary>
+    /// <summary>
+    /// Kills a kept timeline when its screen goes, so it does not outlive the scene: its tweens would go on moving
+    /// parts the next scene was handed (see PartPool).
+    /// </summary>
     public static void Dispose(TweenTimeline timeline)
     {
         if (timeline != null && !timeline.IsKilled) timeline.Kill();
@@ -95,5 +84,52 @@ public static class ScreenEffects
     {
         var b = t?.SceneObject.GetComponent<Button>();
         if (b != null) b.Enabled = on;
+    }
+}
+
+/// <summary>
+/// A coin of a burst: flies to the counter after its delay, plays the clip and hides on arrival, bumps the counter and
+/// goes back to its pool once the counter springs back. Callbacks are made once per coin.
+/// </summary>
+public sealed class BurstCoin : Component
+{
+    const float FlightSeconds = 0.5f, BumpSeconds = 0.1f;
+
+    Transform pulse;
+    float bump;
+    string clip;
+    Action arrived, bumped;
+
+    public void Fly(Vector3 target, float delay, Transform counter, float bumpScale, string arrivalClip)
+    {
+        (pulse, bump, clip) = (counter, bumpScale, arrivalClip);
+        arrived ??= Arrived;
+        bumped ??= Bumped;
+        Transform.TweenMove(target, FlightSeconds).SetDelay(delay).OnComplete(arrived);
+    }
+
+    void Arrived()
+    {
+        if (clip != null) ScreenEffects.PlayClip(clip);
+        SceneObject.SetActive(false);
+        if (!pulse.IsAlive())
+        {
+            Back();
+            return;
+        }
+        pulse.TweenScale(bump, BumpSeconds).OnComplete(bumped);
+    }
+
+    void Bumped()
+    {
+        if (pulse.IsAlive()) pulse.LocalScale = Vector3.One;
+        Back();
+    }
+
+    // Hidden since it arrived: back to its pool now.
+    void Back()
+    {
+        pulse = null;
+        GetComponent<PooledEffect>()?.Release();
     }
 }

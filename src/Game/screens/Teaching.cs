@@ -26,10 +26,14 @@ public sealed class Teaching : Component, IFrameHook
     bool teaches;
     Transform firstWall;
     bool wallHintShown;
+    // Kept when it ends, so it can be killed with the screen (see the result screens' pop-ins).
+    TweenTimeline wallHintShow;
     float phase;
 
     /// <summary>Whether a player at this stored level count is taught.</summary>
     public static bool Teaches(TowerRun.Engine.Platform.PreferenceStore p) => p.GetInt(PrefKeys.TotalIndex, 1) <= LastTaughtLevel;
+
+    protected override void OnDestroyed() => ScreenEffects.Dispose(wallHintShow);
 
     protected override void OnStarted()
     {
@@ -86,7 +90,8 @@ public sealed class Teaching : Component, IFrameHook
         wallHintShown = true;
         wallHint.SceneObject.SetActive(true);
         wallHint.LocalScale = Vector3.Zero;
-        Tweens.Timeline()
+        ScreenEffects.Dispose(wallHintShow);
+        wallHintShow = Tweens.Timeline().SetAutoKill(false)
             .Append(UiKit.PopIn(wallHint, 0.4f))
             .AppendInterval(WallHintSeconds)
             .Append(wallHint.TweenScale(0f, 0.25f).SetEase(Ease.InQuad))

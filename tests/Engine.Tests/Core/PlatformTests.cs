@@ -199,6 +199,47 @@ public class PlatformTests
         Assert.Single(Directory.GetFiles(dir));
     }
 
+    // Sizes around the first buffer (the file's length and one byte) and the limit.
+    [Theory]
+    [InlineData(0, 100, false)]
+    [InlineData(3000, 1 << 20, false)]
+    [InlineData(100_000, 1 << 20, false)]
+    [InlineData(100, 100, false)]
+    [InlineData(101, 100, true)]
+    public void A_limited_read_gives_the_whole_file_or_refuses_one_over_the_limit(int size, int limit, bool tooLarge)
+    {
+        var file = Path.Combine(TestApp.NewDataDirectory(), "a.bin");
+        var bytes = new byte[size];
+        new Random(size).NextBytes(bytes);
+        File.WriteAllBytes(file, bytes);
+
+        if (tooLarge)
+        {
+            Assert.Throws<FileRejectedException>(() => LimitedFile.ReadAllBytes(file, limit));
+            Assert.Equal(bytes[..limit], LimitedFile.ReadHead(file, limit));
+            return;
+        }
+        Assert.Equal(bytes, LimitedFile.ReadAllBytes(file, limit));
+        Assert.Equal(bytes, LimitedFile.ReadHead(file, limit));
+    }
+
+    [Fact]
+    public void Reading_a_small_record_allocates_one_array_of_its_size()
+    {
+        var file = Path.Combine(TestApp.NewDataDirectory(), "save.json");
+        File.WriteAllBytes(file, new byte[3000]);
+        var bytes = new List<long>();
+        for (int i = 0; i < 5; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            LimitedFile.ReadAllBytes(file, LimitedFile.RecordLimit);
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        bytes.Sort();
+        // The array of the file's length, with the handle and stream around it.
+        Assert.True(bytes[2] < 4_500, $"{bytes[2]} bytes to read 3,000");
+    }
+
     [Theory]
     [InlineData("a.txt.0123456789abcdef.tmp", true)]
     [InlineData("gamedata.json.ffffffffffffffff.tmp", true)]

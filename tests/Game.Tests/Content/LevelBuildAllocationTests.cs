@@ -9,13 +9,14 @@ namespace TowerRun.Game.Tests.Content;
 public class LevelBuildAllocationTests
 {
     // Building a level's scene once more, after it was open: its file is neither read nor parsed again, the props'
-    // groups and primitives come back from the closed scene (PartPool) and the clips are shared, so what is left is
-    // the screens, the volumes and the pieces' components. Measured 0.43, 0.53 and 0.73 MB for these levels; 0.93,
-    // 1.16 and 1.69 MB before.
+    // groups, primitives and volumes and the screens' plain rectangles, images and labels come back from the closed
+    // scene (PartPool) and the clips are shared, so what is left is the objects with behaviours (buttons, screens,
+    // pieces). Measured 0.25, 0.32 and 0.46 MB for these levels; 0.43, 0.53 and 0.73 MB with only the props' parts
+    // kept, 0.93, 1.16 and 1.69 MB before the pool.
     [Theory]
-    [InlineData(2, 490_000)]
-    [InlineData(10, 600_000)]
-    [InlineData(30, 810_000)]
+    [InlineData(2, 285_000)]
+    [InlineData(10, 370_000)]
+    [InlineData(30, 520_000)]
     public void Opening_a_level_again_allocates_at_most_its_scene(int level, long limit)
     {
         using var game = GameTestApp.Start(scene: null);

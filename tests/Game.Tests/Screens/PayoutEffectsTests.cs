@@ -68,6 +68,25 @@ public sealed class PayoutEffectsTests : IDisposable
         Assert.Equal(Vector3.One, target.Parent.LocalScale);
     }
 
+    [Fact]
+    public void ALaterBurstFliesTheCoinsOfAnEarlierOneBackFromTheirPool()
+    {
+        var (_, _, target) = Counter();
+        var prize = Ui.Create("Prize", root, new Vector2(0.5f), Vector2.Zero, new Vector2(200f));
+        var seen = new HashSet<SceneObject>();
+        for (int burst = 0; burst < 2; burst++)
+        {
+            ScreenEffects.CoinBurst(LevelSceneBuilder.GoldIcon, prize, prize, target, 0.9f, null);
+            for (int i = 0; i < prize.ChildCount; i++) seen.Add(prize.GetChild(i).SceneObject);
+            Assert.Equal(ScreenEffects.BurstCoins, CoinsUnder(prize));
+            game.StepSeconds(1.5f); // all arrived, the counter sprung back, the coins back in their pool
+            Assert.Equal(0, CoinsUnder(prize));
+            Assert.Equal(Vector3.One, target.Parent.LocalScale);
+        }
+        Assert.Equal(ScreenEffects.BurstCoins, seen.Count);
+        Assert.All(seen, c => Assert.False(c.IsDestroyed || c.ActiveSelf));
+    }
+
     static int CoinsUnder(Transform t)
     {
         int n = 0;

@@ -30,6 +30,22 @@ public sealed class ResultScreenTests : IDisposable
         return GameView.Current.gold;
     }
 
+    // The parts of a closed scene build the next one (PartPool): a pop-in cut short must not go on scaling them there.
+    [Fact]
+    public void A_pop_in_cut_short_by_a_reload_moves_nothing_of_the_next_scene()
+    {
+        Open(gold: 100);
+        var old = game.Manager;
+        old.ControlPassView(true);
+        game.StepSeconds(0.2f);
+        var popping = old.passView.GetComponent<PassView>().panel.SceneObject;
+        Assert.True(TowerRun.Engine.Tweening.Tweens.AnyPlaying(game.App, o => o == popping));
+        old.Restart();
+        game.StepUntilNewManager(old);
+
+        Assert.False(TowerRun.Engine.Tweening.Tweens.AnyPlaying(game.App, o => o == popping));
+    }
+
     public static TheoryData<string, int, int, int> Payouts => new()
     {
         // path, coins, multiplier, gold after (from 100)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using tavik.sdk;
 using TowerRun.Game.Tests.Support;
 
@@ -55,6 +56,44 @@ public sealed class DebugLogSDKTests : IDisposable
         GameAnalytics.SendAnalyticsString(GameAnalyticsStringKey.system_skin);
         Assert.Equal("AF : system_skin", DebugLogSDK.mLines[^2]);
         Assert.Contains(nameof(GameAnalytics), DebugLogSDK.mLines[^1]);
+    }
+
+    [Fact]
+    public void AnErrorsStackBeginsAtItsCallerAndIsWrittenOutOnlyWhenRead()
+    {
+        h.Test.ExpectError("deep");
+        var (logged, written) = (new List<long>(), new List<long>());
+        for (int i = 0; i < 5; i++)
+        {
+            logged.Add(BytesOf(() => LogFromDeep(h.App.Log, 20)));
+            written.Add(BytesOf(() => LogFromDeep(null, 20)));
+        }
+        logged.Sort();
+        written.Sort();
+        // Taking the frames costs a fraction of writing them out, which the log leaves to whoever reads them.
+        Assert.True(logged[2] * 2 < written[2], $"logging an error: {logged[2]} bytes; writing out the same stack: {written[2]}");
+
+        string stack = DebugLogSDK.mLines[^1];
+        Assert.StartsWith($"   at {typeof(DebugLogSDKTests).FullName}.{nameof(LogFromDeep)}", stack);
+        Assert.DoesNotContain("Platform.DebugLog.Error", stack);
+        Assert.Equal("deep", DebugLogSDK.mLines[^2]);
+    }
+
+    static long BytesOf(Action work)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        work();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    // Logs "deep" this many frames down, or writes out the stack there when there is no log.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static string LogFromDeep(TowerRun.Engine.Platform.DebugLog log, int depth)
+    {
+        if (depth > 0) return LogFromDeep(log, depth - 1);
+        if (log == null) return Environment.StackTrace;
+        log.Error("deep");
+        return null;
     }
 
     [Fact]

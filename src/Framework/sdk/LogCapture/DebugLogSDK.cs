@@ -16,8 +16,31 @@ public sealed class DebugLogSDK : SDKBase, IDebugLog
 
     sealed class Shared
     {
-        public readonly List<string> mLines = new();
+        public readonly RecentLines mLines = new();
         public readonly List<string> mWriteTxt = new();
+    }
+
+    /// <summary>The recent lines, oldest first; a stack trace among them is written out when it is first read.</summary>
+    sealed class RecentLines : IReadOnlyList<string>
+    {
+        readonly List<object> lines = new(MaxLines);
+
+        public int Count => lines.Count;
+        public string this[int index] => lines[index].ToString();
+
+        /// <summary>Adds a line (a text, or a stack that becomes one); the oldest goes beyond 21.</summary>
+        public void Add(object line)
+        {
+            if (lines.Count >= MaxLines) lines.RemoveAt(0);
+            lines.Add(line);
+        }
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            for (int i = 0; i < lines.Count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     // Shared by every instance of one app (each test app has its own).
@@ -98,17 +121,13 @@ public sealed class DebugLogSDK : SDKBase, IDebugLog
         if (closed) AppendAfterClose(message.Text);
         else S.mWriteTxt.Add(message.Text);
         if (message.Level != LogLevel.Error) return;
-        Log(message.Text);
-        Log(message.StackTrace);
+        // The message and its stack: the stack is kept as taken, written out only if the list is read.
+        S.mLines.Add(message.Text);
+        S.mLines.Add((object)message.Stack ?? string.Empty);
     }
 
     /// <summary>Adds one recent line made of the items' texts joined by ", "; the oldest goes beyond 21.</summary>
-    public static void Log(params object[] objs)
-    {
-        var lines = S.mLines;
-        if (lines.Count >= MaxLines) lines.RemoveAt(0);
-        lines.Add(string.Join(", ", objs));
-    }
+    public static void Log(params object[] objs) => S.mLines.Add(string.Join(", ", objs));
 
     void AppendAfterClose(string text)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.UI;
+using TowerRun.Game.Content.Props;
 
 namespace TowerRun.Game.Content.Layouts;
 
@@ -34,8 +35,7 @@ public static class GameViewLayout
         goldPos.SceneObject.Tag = Tags.GoldPos;
 
         var view = new GameView();
-        var bar = Ui.Create("bar", home, new Vector2(0.5f, 1f), new Vector2(-20f, -280f), new Vector2(700f, 130f));
-        bar.AddImage(UiKit.Round(65f), new Color(0.08f, 0.09f, 0.19f, 0.3f)).RaycastTarget = false;
+        var bar = PartPool.Image("bar", home, new Vector2(0.5f, 1f), new Vector2(-20f, -280f), new Vector2(700f, 130f), UiKit.Round(65f), new Color(0.08f, 0.09f, 0.19f, 0.3f), raycastTarget: false).RectTransform;
         BuildStripe(view, bar);
         BuildRunBar(view, bar);
         view.bar = bar;
@@ -47,7 +47,7 @@ public static class GameViewLayout
         };
         view.gamebarSprite = new[] { Sprite.Icon("end_flag", IconGlyph.Flag, 46f), Sprite.Icon("end_chest", IconGlyph.Chest, 52f) };
 
-        var bottom = Ui.Create("buttom", home);
+        var bottom = PartPool.Rect("buttom", home);
         bottom.Stretch();
         var hint = UiKit.Label(bottom, "Hint", GameView.RunHint, 50, new Vector2(0.5f, 1f), new Vector2(0f, -450f), new Vector2(1000f, 140f), overWorld: true);
         Breathe(hint.SceneObject);
@@ -81,8 +81,8 @@ public static class GameViewLayout
     static void BuildStripe(GameView view, RectTransform bar)
     {
         float width = NodeGap * (StripeNodes - 1);
-        var stripe = Ui.Create("LevelStripe", bar, new Vector2(0.5f), new Vector2(-30f, 0f), new Vector2(width, 16f));
-        var line = stripe.AddImage(UiKit.Round(8f), Orange);
+        var line = PartPool.Image("LevelStripe", bar, new Vector2(0.5f), new Vector2(-30f, 0f), new Vector2(width, 16f), UiKit.Round(8f), Orange);
+        var stripe = line.RectTransform;
         line.Type = ImageType.Filled;
         line.RaycastTarget = false;
         view.stripe = stripe.SceneObject;
@@ -90,11 +90,10 @@ public static class GameViewLayout
         view.stripeNodes = new StripeNode[StripeNodes];
         for (int i = 0; i < StripeNodes; i++)
         {
-            var node = Ui.Create("Node" + (i + 1), stripe, new Vector2(0f, 0.5f), new Vector2(i * NodeGap, 0f), new Vector2(NodeSize));
-            var face = node.AddImage(UiKit.Picture("node_ahead", new Vector2(NodeSize)), Color.White);
+            var face = PartPool.Image("Node" + (i + 1), stripe, new Vector2(0f, 0.5f), new Vector2(i * NodeGap, 0f), new Vector2(NodeSize), UiKit.Picture("node_ahead", new Vector2(NodeSize)), Color.White);
+            var node = face.RectTransform;
             face.RaycastTarget = false;
-            var halo = Ui.Create("Current", node, new Vector2(0.5f), Vector2.Zero, new Vector2(NodeSize * 1.3f));
-            halo.AddImage(UiKit.Picture("node_halo", new Vector2(NodeSize * 1.3f)), Color.White).RaycastTarget = false;
+            var halo = PartPool.Image("Current", node, new Vector2(0.5f), Vector2.Zero, new Vector2(NodeSize * 1.3f), UiKit.Picture("node_halo", new Vector2(NodeSize * 1.3f)), Color.White, raycastTarget: false).RectTransform;
             var number = UiKit.FillLabel(node, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 46, Grey);
             number.RectTransform.AnchoredPosition = new Vector2(0f, 2f);
             view.stripeNodes[i] = new StripeNode(face, halo.SceneObject, number);
@@ -106,20 +105,17 @@ public static class GameViewLayout
     // level badge holding its number, child 1 the end icon and child 2 the moving marker.
     static void BuildRunBar(GameView view, RectTransform bar)
     {
-        var run = Ui.Create("gameBar", bar, new Vector2(0.5f), new Vector2(10f, 0f), new Vector2(GameView.MarkerTravel, 22f));
+        var run = PartPool.Rect("gameBar", bar, new Vector2(0.5f), new Vector2(10f, 0f), new Vector2(GameView.MarkerTravel, 22f));
         run.LocalScale = new Vector3(1.75f, 1.75f, 1f);
         var fill = run.AddImage(UiKit.Round(11f), UiKit.Primary);
         fill.Type = ImageType.Filled;
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
-        var badge = Ui.Create("Level", run, new Vector2(0f, 0.5f), new Vector2(-34f, 0f), new Vector2(48f));
-        badge.AddImage(UiKit.Picture("level_badge", new Vector2(48f)), Color.White).RaycastTarget = false;
+        var badge = PartPool.Image("Level", run, new Vector2(0f, 0.5f), new Vector2(-34f, 0f), new Vector2(48f), UiKit.Picture("level_badge", new Vector2(48f)), Color.White, raycastTarget: false).RectTransform;
         view.runLevel = UiKit.FillLabel(badge, "Number", "1", 26, Color.White);
-        var end = Ui.Create("End", run, new Vector2(1f, 0.5f), new Vector2(30f, 4f), new Vector2(46f));
-        view.runEndIcon = end.AddImage(Sprite.Icon("end_flag", IconGlyph.Flag, 46f), Color.White);
+        view.runEndIcon = PartPool.Image("End", run, new Vector2(1f, 0.5f), new Vector2(30f, 4f), new Vector2(46f), Sprite.Icon("end_flag", IconGlyph.Flag, 46f), Color.White);
         view.runEndIcon.RaycastTarget = false;
-        var marker = Ui.Create("Marker", run, new Vector2(0f, 1f), new Vector2(0f, -15f), new Vector2(30f));
-        marker.AddImage(UiKit.Picture("run_marker", new Vector2(30f)), Color.White).RaycastTarget = false;
+        var marker = PartPool.Image("Marker", run, new Vector2(0f, 1f), new Vector2(0f, -15f), new Vector2(30f), UiKit.Picture("run_marker", new Vector2(30f)), Color.White, raycastTarget: false).RectTransform;
         run.SceneObject.SetActive(false);
         view.runBar = run.SceneObject;
         view.runMarker = marker;
@@ -140,30 +136,26 @@ public static class GameViewLayout
     {
         var size = new Vector2(320f, 330f);
         // Clear of the ad banner's strip along the bottom of the screen.
-        var shadow = Ui.Create(name + "Shadow", parent, new Vector2(0.5f, 0f), new Vector2(x, 315f), size);
-        shadow.AddImage(UiKit.Round(UiKit.PanelRadius), UiKit.PanelShadow).RaycastTarget = false;
+        var shadow = PartPool.Image(name + "Shadow", parent, new Vector2(0.5f, 0f), new Vector2(x, 315f), size, UiKit.Round(UiKit.PanelRadius), UiKit.PanelShadow, raycastTarget: false).RectTransform;
         var card = UiKit.ButtonBase(parent, name, ButtonStyle.Plain, new Vector2(0.5f, 0f), new Vector2(x, 330f), size, out var button);
         card.SceneObject.GetComponent<Image>().Sprite = UiKit.Round(UiKit.PanelRadius);
         button.OnClick.AddListener(onClick);
 
         // Child 0 holds a faint copy of the upgrade's glyph, so the card keeps its picture while the level
         // image gives way to the video offer.
-        var holder = Ui.Create("Glyph", card, new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(104f));
-        holder.AddImage(sprites[0], new Color(1f, 1f, 1f, 0.35f)).RaycastTarget = false;
-        var picture = Ui.Create("Picture", holder, new Vector2(0.5f), Vector2.Zero, new Vector2(104f));
-        levelImage = picture.AddImage(null, Color.White);
+        var holder = PartPool.Image("Glyph", card, new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(104f), sprites[0], new Color(1f, 1f, 1f, 0.35f), raycastTarget: false).RectTransform;
+        levelImage = PartPool.Image("Picture", holder, new Vector2(0.5f), Vector2.Zero, new Vector2(104f), null, Color.White);
         levelImage.RaycastTarget = false;
 
-        var info = Ui.Create("Info", card);
+        var info = PartPool.Rect("Info", card);
         info.Stretch();
         // Child 0 of the info group: the level label, drawn over its round badge on the same object.
-        var badge = Ui.Create("LevelBadge", info, new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(96f, 96f));
-        badge.AddImage(UiKit.Picture("level_badge", new Vector2(96f)), Color.White).RaycastTarget = false;
+        var badge = PartPool.Image("LevelBadge", info, new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(96f, 96f), UiKit.Picture("level_badge", new Vector2(96f)), Color.White, raycastTarget: false).RectTransform;
         var label = badge.AddText("R1", 40, Color.White);
         label.Bold = true;
 
-        var price = Ui.Create("Price", info, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(250f, 80f));
-        var marker = price.AddImage(UiKit.Round(40f), UiKit.Video);
+        var marker = PartPool.Image("Price", info, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(250f, 80f), UiKit.Round(40f), UiKit.Video);
+        var price = marker.RectTransform;
         marker.RaycastTarget = false;
         price.SceneObject.AddComponent<VideoReadyLook>();
         var coin = UiKit.Coin(price, 58f, new Vector2(0f, 0.5f), new Vector2(46f, 0f));
@@ -171,8 +163,7 @@ public static class GameViewLayout
         amount.Alignment = TextAlignment.MiddleCenter;
         var play = UiKit.Icon(price, "Play", IconGlyph.Play, 46f, new Vector2(0f, 0.5f), new Vector2(46f, 0f));
 
-        var max = Ui.Create("Max", card, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(220f, 80f));
-        max.AddImage(UiKit.Round(40f), UiKit.Gold).RaycastTarget = false;
+        var max = PartPool.Image("Max", card, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(220f, 80f), UiKit.Round(40f), UiKit.Gold, raycastTarget: false).RectTransform;
         UiKit.FillLabel(max, "Text", "home.max", 50, Color.White, outline: true);
         max.SceneObject.SetActive(false);
         parts = new UpgradeCard(label, price.SceneObject, coin.SceneObject, amount, play.SceneObject, max.SceneObject);
@@ -195,13 +186,10 @@ public static class GameViewLayout
     {
         var teaching = new Teaching();
         // Over the track ahead of the starting tower, clear of the upgrade cards.
-        var hand = Ui.Create("Hand", home, new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(600f, 260f));
-        teaching.ripple = Ui.Create("Ripple", hand, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(150f));
-        teaching.ripple.AddImage(UiKit.Circle, Color.White.WithAlpha(0.35f)).RaycastTarget = false;
-        teaching.fingertip = Ui.Create("Fingertip", hand, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(96f));
-        teaching.fingertip.AddImage(UiKit.Circle, UiKit.Ink.WithAlpha(0.55f)).RaycastTarget = false;
-        var tip = Ui.Create("Tip", teaching.fingertip, new Vector2(0.5f), Vector2.Zero, new Vector2(80f));
-        tip.AddImage(UiKit.Circle, Color.White).RaycastTarget = false;
+        var hand = PartPool.Rect("Hand", home, new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(600f, 260f));
+        teaching.ripple = PartPool.Image("Ripple", hand, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(150f), UiKit.Circle, Color.White.WithAlpha(0.35f), raycastTarget: false).RectTransform;
+        teaching.fingertip = PartPool.Image("Fingertip", hand, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(96f), UiKit.Circle, UiKit.Ink.WithAlpha(0.55f), raycastTarget: false).RectTransform;
+        var tip = PartPool.Image("Tip", teaching.fingertip, new Vector2(0.5f), Vector2.Zero, new Vector2(80f), UiKit.Circle, Color.White, raycastTarget: false).RectTransform;
         teaching.hand = hand;
         teaching.wallHint = UiKit.Label(home, "WallHint", GameTexts.CubesClimbWalls, 60, new Vector2(0.5f), new Vector2(0f, 260f), new Vector2(960f, 100f), overWorld: true).RectTransform;
         home.SceneObject.AddComponent(teaching);

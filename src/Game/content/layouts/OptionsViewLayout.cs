@@ -2,6 +2,7 @@ using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Localisation;
 using TowerRun.Engine.UI;
+using TowerRun.Game.Content.Props;
 
 namespace TowerRun.Game.Content.Layouts;
 
@@ -28,12 +29,10 @@ public static class OptionsViewLayout
         var panel = UiKit.Panel(view, "Panel", PanelSize);
         // Opaque: it opens over the settings popup, whose labels would show through.
         panel.Find("Face").SceneObject.GetComponent<Image>().Color = Color.White;
-        var title = Ui.Create("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(620f, 140f));
-        title.AddImage(UiKit.Round(60f), UiKit.Sky).RaycastTarget = false;
+        var title = PartPool.Image("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(620f, 140f), UiKit.Round(60f), UiKit.Sky, raycastTarget: false).RectTransform;
         UiKit.FillLabel(title, "Text", "options.title", 68, Color.White, outline: true);
 
-        var focus = Ui.Create("Focus", panel, new Vector2(0.5f), Vector2.Zero, Vector2.One);
-        focus.AddImage(UiKit.Round(UiKit.ButtonRadius + 10f), UiKit.Gold).RaycastTarget = false;
+        var focus = PartPool.Image("Focus", panel, new Vector2(0.5f), Vector2.Zero, Vector2.One, UiKit.Round(UiKit.ButtonRadius + 10f), UiKit.Gold, raycastTarget: false).RectTransform;
 
         var tabs = new Button[OptionSections.All.Length];
         for (int i = 0; i < tabs.Length; i++)
@@ -43,7 +42,7 @@ public static class OptionsViewLayout
                 new Vector2(0.5f), pos, new Vector2(TabWidth, TabHeight), null, 44);
         }
 
-        var rows = Ui.Create("Rows", panel, new Vector2(0.5f), Vector2.Zero, new Vector2(PanelSize.X, PanelSize.Y));
+        var rows = PartPool.Rect("Rows", panel, new Vector2(0.5f), Vector2.Zero, new Vector2(PanelSize.X, PanelSize.Y));
         var notice = UiKit.Label(panel, "Notice", "", 44, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(900f, 120f));
         notice.HorizontalOverflow = HorizontalOverflow.Wrap;
 
@@ -57,7 +56,7 @@ public static class OptionsViewLayout
     /// <summary>A row of a section: its label and its value button (or plain value text); returns the value's text and the row.</summary>
     public static (Text Value, RectTransform Place) AddRow(RectTransform rows, int index, string labelKey, Action press)
     {
-        var row = Ui.Create("Row" + index, rows, new Vector2(0.5f), new Vector2(0f, RowTop - index * RowGap), new Vector2(PanelSize.X - 80f, RowHeight));
+        var row = PartPool.Rect("Row" + index, rows, new Vector2(0.5f), new Vector2(0f, RowTop - index * RowGap), new Vector2(PanelSize.X - 80f, RowHeight));
         var label = UiKit.Label(row, "Label", labelKey, 48, new Vector2(0f, 0.5f), new Vector2(LabelWidth / 2f + 10f, 0f), new Vector2(LabelWidth, RowHeight));
         label.Alignment = TextAlignment.MiddleLeft;
         label.HorizontalOverflow = HorizontalOverflow.Wrap;

@@ -2,6 +2,7 @@ using System.Numerics;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Localisation;
 using TowerRun.Engine.UI;
+using TowerRun.Game.Content.Props;
 
 namespace TowerRun.Game.Content.Layouts;
 
@@ -17,8 +18,7 @@ static class ResultLayouts
     /// <summary>A coloured ribbon across the top edge of a panel carrying the panel's title.</summary>
     public static Text Title(RectTransform panel, string name, string value, Color ribbon, float panelHeight)
     {
-        var rt = Ui.Create(name, panel, new Vector2(0.5f), new Vector2(0f, panelHeight / 2f - 20f), new Vector2(720f, 150f));
-        rt.AddImage(UiKit.Round(60f), ribbon).RaycastTarget = false;
+        var rt = PartPool.Image(name, panel, new Vector2(0.5f), new Vector2(0f, panelHeight / 2f - 20f), new Vector2(720f, 150f), UiKit.Round(60f), ribbon, raycastTarget: false).RectTransform;
         var text = UiKit.FillLabel(rt, "Text", value, 72, Color.White, outline: true);
         return text;
     }
@@ -26,7 +26,7 @@ static class ResultLayouts
     /// <summary>A coin and a number side by side, centred at a height of the panel.</summary>
     public static Text CoinAmount(RectTransform panel, string name, string value, float y, int fontSize)
     {
-        var row = Ui.Create(name + "Row", panel, new Vector2(0.5f), new Vector2(0f, y), new Vector2(600f, fontSize * 1.4f));
+        var row = PartPool.Rect(name + "Row", panel, new Vector2(0.5f), new Vector2(0f, y), new Vector2(600f, fontSize * 1.4f));
         UiKit.Coin(row, fontSize * 1.1f, new Vector2(0.5f), new Vector2(-110f, 0f));
         var text = UiKit.Label(row, name, value, fontSize, new Vector2(0.5f), new Vector2(150f, 0f), new Vector2(400f, fontSize * 1.3f));
         text.Alignment = TextAlignment.MiddleLeft;
@@ -44,8 +44,7 @@ static class ResultLayouts
     /// <summary>The white restart button with a blue border; tinting its image grey shows it cannot be used.</summary>
     public static Button RestartButton(RectTransform panel, string label, float y, Action onClick)
     {
-        var rt = Ui.Create("restart", panel, new Vector2(0.5f), new Vector2(0f, y), new Vector2(560f, 140f));
-        rt.AddImage(UiKit.Picture("restart_face", new Vector2(560f, 140f)), Color.White);
+        var rt = PartPool.Image("restart", panel, new Vector2(0.5f), new Vector2(0f, y), new Vector2(560f, 140f), UiKit.Picture("restart_face", new Vector2(560f, 140f)), Color.White).RectTransform;
         var b = rt.SceneObject.AddComponent<Button>();
         rt.SceneObject.AddComponent<Buttoneffects>();
         UiKit.FillLabel(rt, "Text", label, 46, UiKit.Sky);

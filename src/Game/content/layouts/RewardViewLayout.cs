@@ -3,6 +3,7 @@ using System.Numerics;
 using TowerRun.Engine.Animations;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.UI;
+using TowerRun.Game.Content.Props;
 
 namespace TowerRun.Game.Content.Layouts;
 
@@ -27,15 +28,14 @@ public static class RewardViewLayout
         view.goldText.SceneObject.AddComponent<TextAnim>();
         view.goldPos = pos;
 
-        var ribbon = Ui.Create("Title", root, new Vector2(0.5f), new Vector2(0f, 730f), new Vector2(760f, 150f));
-        ribbon.AddImage(UiKit.Round(60f), UiKit.Video).RaycastTarget = false;
+        var ribbon = PartPool.Image("Title", root, new Vector2(0.5f), new Vector2(0f, 730f), new Vector2(760f, 150f), UiKit.Round(60f), UiKit.Video, raycastTarget: false).RectTransform;
         UiKit.FillLabel(ribbon, "Text", "boxes.title", 72, Color.White, outline: true);
-        var keys = Ui.Create("Keys", root, new Vector2(0.5f), new Vector2(0f, 600f), new Vector2(500f, 90f));
+        var keys = PartPool.Rect("Keys", root, new Vector2(0.5f), new Vector2(0f, 600f), new Vector2(500f, 90f));
         var caption = UiKit.Label(keys, "Caption", "boxes.keys", 56, new Vector2(0.5f), new Vector2(-60f, 0f), new Vector2(200f, 90f), overWorld: true);
         caption.Alignment = TextAlignment.MiddleRight;
         view.keysText = UiKit.Label(keys, "Count", "3", 72, new Vector2(0.5f), new Vector2(80f, 0f), new Vector2(120f, 90f), overWorld: true, color: UiKit.Gold);
 
-        view.mainReward = Ui.Create("mainReward", root, new Vector2(0.5f), new Vector2(0f, 130f), new Vector2(3f * BoxStep, 3f * BoxStep));
+        view.mainReward = PartPool.Rect("mainReward", root, new Vector2(0.5f), new Vector2(0f, 130f), new Vector2(3f * BoxStep, 3f * BoxStep));
         for (int n = 1; n <= Boxes; n++) Box(view, n);
 
         view.rewardListPrefabs.Add(ItemPrize(ShopArt.Pictures(app), coin));
@@ -62,7 +62,7 @@ public static class RewardViewLayout
         var anim = chest.SceneObject.AddComponent(new Animation { PlayAutomatically = false });
         anim.AddClip(ChestIdle);
         anim.AddClip(ChestOpen);
-        var prize = Ui.Create("Prize", box);
+        var prize = PartPool.Rect("Prize", box);
         prize.Stretch();
         var reward = new RewardBox(button, anim, prize);
         view.boxes.Add(reward);
@@ -87,8 +87,7 @@ public static class RewardViewLayout
     {
         var rt = Ui.Create("skin", parent, new Vector2(0.5f), Vector2.Zero, new Vector2(BoxSize));
         UiKit.Icon(rt, "Glow", IconGlyph.Star, 250f, new Vector2(0.5f), Vector2.Zero);
-        var picture = Ui.Create("Picture", rt, new Vector2(0.5f), new Vector2(0f, 10f), new Vector2(200f));
-        var image = picture.AddImage(pictures[0], Color.White);
+        var image = PartPool.Image("Picture", rt, new Vector2(0.5f), new Vector2(0f, 10f), new Vector2(200f), pictures[0], Color.White);
         image.RaycastTarget = false;
         UiKit.Label(rt, "New", "boxes.new", 48, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(240f, 60f), overWorld: true, color: UiKit.Gold);
         rt.SceneObject.AddComponent(new GenerateRewardControl { goldPrefabs = coin, allSkinLists = pictures, picture = image });

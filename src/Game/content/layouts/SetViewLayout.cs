@@ -2,6 +2,7 @@ using System.Numerics;
 using tavik;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.UI;
+using TowerRun.Game.Content.Props;
 
 namespace TowerRun.Game.Content.Layouts;
 
@@ -28,8 +29,7 @@ public static class SetViewLayout
         UiKit.Dimming(root, "Background");
         // Taller than the switches need, reaching down: the options button sits under the rest.
         var panel = UiKit.Panel(root, "Panel", new Vector2(860f, 1010f), new Vector2(0f, -55f));
-        var title = Ui.Create("Title", panel, new Vector2(0.5f), new Vector2(0f, 485f), new Vector2(620f, 140f));
-        title.AddImage(UiKit.Round(60f), UiKit.Sky).RaycastTarget = false;
+        var title = PartPool.Image("Title", panel, new Vector2(0.5f), new Vector2(0f, 485f), new Vector2(620f, 140f), UiKit.Round(60f), UiKit.Sky, raycastTarget: false).RectTransform;
         UiKit.FillLabel(title, "Text", "settings.title", 68, Color.White, outline: true);
         var close = UiKit.IconButton(panel, "Close", IconGlyph.Close, new Vector2(1f, 1f), new Vector2(-40f, -40f), 110f, UiKit.Video, view.OnTouchClose);
         root.SceneObject.AddComponent(new UiLayer { Back = () => close.Submit() });
@@ -57,7 +57,7 @@ public static class SetViewLayout
 
     static Image Row(RectTransform panel, string name, string label, float y, Sprite picture, Action onClick)
     {
-        var row = Ui.Create(name, panel, new Vector2(0.5f), new Vector2(0f, y), new Vector2(700f, 140f));
+        var row = PartPool.Rect(name, panel, new Vector2(0.5f), new Vector2(0f, y), new Vector2(700f, 140f));
         var text = UiKit.Label(row, "Label", label, 60, new Vector2(0f, 0.5f), new Vector2(180f, 0f), new Vector2(360f, 100f));
         text.Alignment = TextAlignment.MiddleLeft;
         var sw = Ui.Create("Switch", row, new Vector2(1f, 0.5f), new Vector2(-SwitchSize.X / 2f, 0f), SwitchSize);

@@ -5,6 +5,7 @@ using TowerRun.Engine.Rendering;
 using TowerRun.Engine.Tweening;
 using TowerRun.Engine.UI;
 using TowerRun.Engine.Localisation;
+using TowerRun.Game.Content.Props;
 
 namespace TowerRun.Game.Content.Layouts;
 
@@ -85,9 +86,10 @@ public static class UiKit
     /// <summary>A full-screen child carrying the dimming.</summary>
     public static Image Dimming(Transform parent, string name = "Dimming")
     {
-        var rt = Ui.Create(name, parent);
-        rt.Stretch();
-        return AddDimming(rt);
+        var image = PartPool.Image(name, parent, null, Dim);
+        image.RectTransform.Stretch();
+        image.RaycastTarget = true;
+        return image;
     }
 
     /// <summary>
@@ -96,35 +98,35 @@ public static class UiKit
     /// </summary>
     public static RectTransform Panel(Transform parent, string name, Vector2 size, Vector2 anchoredPosition = default)
     {
-        var panel = Ui.Create(name, parent, new Vector2(0.5f), anchoredPosition, size);
+        var shadow = PartPool.Image(name, parent, new Vector2(0.5f), anchoredPosition, size, Round(PanelRadius), PanelShadow);
         // Its middle lies under the face: only the rim that shows is drawn.
-        panel.AddImage(Round(PanelRadius), PanelShadow).FillCenter = false;
-        var face = Ui.Create("Face", panel);
+        shadow.FillCenter = false;
+        var panel = shadow.RectTransform;
+        var image = PartPool.Image("Face", panel, Round(PanelRadius), PanelFace);
+        image.RaycastTarget = true;
+        var face = image.RectTransform;
         face.Stretch();
         // The face sits a little high and narrow in the shadow, so the shadow shows most below it.
         face.SizeDelta = new Vector2(-10f, -ShadowDrop);
         face.AnchoredPosition = new Vector2(0f, ShadowDrop / 2f);
-        face.AddImage(Round(PanelRadius), PanelFace).RaycastTarget = true;
         return panel;
     }
 
     /// <summary>A bold text; white with a dark outline over the world (<paramref name="overWorld"/>), else ink on a panel.</summary>
     public static Text Label(Transform parent, string name, string value, int fontSize, Vector2 anchor, Vector2 anchoredPosition,
         Vector2 size, bool overWorld = false, Color? color = null) =>
-        Style(Ui.Create(name, parent, anchor, anchoredPosition, size), value, fontSize, color ?? (overWorld ? Color.White : Ink), overWorld);
+        Style(PartPool.Text(name, parent, anchor, anchoredPosition, size, value, fontSize, color ?? (overWorld ? Color.White : Ink), Strings.Current.Has(value)), overWorld);
 
     /// <summary>A label that fills its parent.</summary>
     public static Text FillLabel(Transform parent, string name, string value, int fontSize, Color color, bool outline = false)
     {
-        var rt = Ui.Create(name, parent);
-        rt.Stretch();
-        return Style(rt, value, fontSize, color, outline);
+        var text = PartPool.Text(name, parent, value, fontSize, color, Strings.Current.Has(value));
+        text.RectTransform.Stretch();
+        return Style(text, outline);
     }
 
-    static Text Style(RectTransform rt, string value, int fontSize, Color color, bool outline)
+    static Text Style(Text text, bool outline)
     {
-        var text = rt.AddText(value, fontSize, color);
-        if (Strings.Current.Has(value)) text.Localise(value);
         text.Bold = true;
         text.HorizontalOverflow = HorizontalOverflow.Overflow;
         if (outline)
@@ -138,8 +140,7 @@ public static class UiKit
     /// <summary>An icon image (drawn in white so the glyph keeps its colours); not a press target.</summary>
     public static Image Icon(Transform parent, string name, IconGlyph glyph, float size, Vector2 anchor, Vector2 anchoredPosition)
     {
-        var rt = Ui.Create(name, parent, anchor, anchoredPosition, new Vector2(size));
-        var image = rt.AddImage(IconSprite(glyph), Color.White);
+        var image = PartPool.Image(name, parent, anchor, anchoredPosition, new Vector2(size), IconSprite(glyph), Color.White);
         image.RaycastTarget = false;
         return image;
     }
@@ -243,12 +244,13 @@ public static class UiKit
     public static RectTransform GoldCounter(Transform parent, string name, Vector2 anchor, Vector2 anchoredPosition,
         out Text number, out RectTransform target)
     {
-        var group = Ui.Create(name, parent, anchor, anchoredPosition, new Vector2(340f, 110f));
-        group.AddImage(Round(55f), new Color(0.08f, 0.09f, 0.19f, 0.35f)).RaycastTarget = false;
+        var pill = PartPool.Image(name, parent, anchor, anchoredPosition, new Vector2(340f, 110f), Round(55f), new Color(0.08f, 0.09f, 0.19f, 0.35f));
+        pill.RaycastTarget = false;
+        var group = pill.RectTransform;
         number = Label(group, "GoldText", "0", 64, new Vector2(0.5f), new Vector2(65f, 0f), new Vector2(210f, 100f), overWorld: true);
         number.Alignment = TextAlignment.MiddleLeft;
         Coin(group, 100f, new Vector2(0f, 0.5f), new Vector2(55f, 0f), "GoldIcon");
-        target = Ui.Create("GoldPos", group, new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(10f, 10f));
+        target = PartPool.Rect("GoldPos", group, new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(10f, 10f));
         return group;
     }
 

@@ -5,6 +5,7 @@ using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
 using TowerRun.Engine.UI;
 using tavik;
+using TowerRun.Game.Content.Props;
 
 namespace TowerRun.Game.Content.Levels;
 
@@ -116,9 +117,8 @@ public static class LevelSceneBuilder
         SetViewLayout.Build((RectTransform)screens[4].Transform);
         OffLineLayout.Build((RectTransform)screens[5].Transform, GoldIcon);
 
-        var overlay = Ui.Create("loadingImg", canvas.Transform);
-        overlay.Stretch();
-        var loadingImg = overlay.AddImage(null, Color.Black);
+        var loadingImg = PartPool.Image("loadingImg", canvas.Transform, null, Color.Black);
+        loadingImg.RectTransform.Stretch();
 
         return new UiParts { Canvas = canvas.RectTransform, UiCamera = uiCamera, Screens = screens, LoadingImg = loadingImg, GoldPrefab = GoldIcon };
     }
@@ -126,10 +126,10 @@ public static class LevelSceneBuilder
     /// <summary>The coin icon that flies from a collected coin to the counter.</summary>
     public static readonly Template GoldIcon = new("goldPrefab", parent =>
     {
-        var rt = Ui.Create("goldPrefab", parent);
-        rt.SizeDelta = new Vector2(70f, 70f);
-        rt.AddImage(Sprite.Icon("coin", IconGlyph.Coin, 70f), Palette.Gold).RaycastTarget = false;
-        return rt.SceneObject;
+        var icon = PartPool.Image("goldPrefab", parent, Sprite.Icon("coin", IconGlyph.Coin, 70f), Palette.Gold);
+        icon.RaycastTarget = false;
+        icon.RectTransform.SizeDelta = new Vector2(70f, 70f);
+        return icon.SceneObject;
     });
 
     /// <summary>The "+1" that pops up where a cube joins the tower.</summary>
@@ -151,10 +151,9 @@ public static class LevelSceneBuilder
     // A template's root of the given size holding one centred, bold, outlined "label".
     static RectTransform OutlinedLabel(string name, Transform parent, Vector2 size, string value, int fontSize, Color color, out Text text)
     {
-        var rt = Ui.Create(name, parent);
+        var rt = PartPool.Rect(name, parent);
         rt.SizeDelta = size;
-        var label = Ui.Create("label", rt, new Vector2(0.5f), Vector2.Zero, size);
-        text = label.AddText(value, fontSize, color);
+        text = PartPool.Text("label", rt, new Vector2(0.5f), Vector2.Zero, size, value, fontSize, color);
         text.Bold = true;
         text.Outline = true;
         return rt;

@@ -65,10 +65,8 @@ public static class TrackBuilder
         TrackPieces.Floor(frame, 0f, r + w, x0, x1);
 
         var (centre, size, yaw) = c.ZoneBox(RunnerRig.TriggerHalfExtent, ZoneHeight);
-        var zone = TrackPieces.Place(c.Kind, track, c.Centre, yaw);
-        zone.Tag = c.Kind;
         var local = Vector3.Transform(centre - c.Centre + new Vector3(0f, TrackPieces.Surface, 0f), Quaternion.Inverse(MathUtil.Euler(0f, yaw, 0f)));
-        TrackPieces.Collider(zone, local, size, trigger: true);
+        TrackPieces.Volume(c.Kind, track, c.Centre, local, size, c.Kind, trigger: true, yaw);
     }
 
     static void BuildStairs(Transform track, Transform look, TrackLayout layout)
