@@ -131,17 +131,7 @@ public sealed class PhysicsWorld : IFrameSystem
     /// </summary>
     void RefreshChanged()
     {
-        for (int i = 1; i < changed.Count; i++)
-        {
-            var c = changed[i];
-            int j = i - 1;
-            while (j >= 0 && changed[j].ListIndex > c.ListIndex)
-            {
-                changed[j + 1] = changed[j];
-                j--;
-            }
-            changed[j + 1] = c;
-        }
+        StableSort.Sort(changed, static (a, b) => a.ListIndex < b.ListIndex);
         for (int i = 0; i < changed.Count; i++)
         {
             var c = changed[i];
@@ -596,17 +586,7 @@ public sealed class PhysicsWorld : IFrameSystem
             for (int k = 0; k < b.Colliders.Count; k++) low = MathF.Min(low, b.Colliders[k].WorldBounds.Min.Y);
             b.SortKey = low;
         }
-        for (int i = 1; i < solveOrder.Count; i++)
-        {
-            var b = solveOrder[i];
-            int j = i - 1;
-            while (j >= 0 && solveOrder[j].SortKey > b.SortKey)
-            {
-                solveOrder[j + 1] = solveOrder[j];
-                j--;
-            }
-            solveOrder[j + 1] = b;
-        }
+        StableSort.Sort(solveOrder, static (a, b) => a.SortKey < b.SortKey);
         for (int i = 0; i < solveOrder.Count; i++) solveOrder[i].SolveOrder = i;
     }
 

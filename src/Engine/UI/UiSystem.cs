@@ -123,14 +123,7 @@ public sealed class UiSystem : IFrameSystem
     {
         if (!orderDirty) return;
         orderDirty = false;
-        // Insertion sort: stable, allocation-free, and the list is nearly sorted.
-        for (int i = 1; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            int j = i - 1;
-            while (j >= 0 && Before(c, canvases[j])) { canvases[j + 1] = canvases[j]; j--; }
-            canvases[j + 1] = c;
-        }
+        StableSort.Sort(canvases, Before);
     }
 
     static bool Before(Canvas a, Canvas b) => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.EnableSequence < b.EnableSequence;
