@@ -41,7 +41,7 @@ public sealed class OffLine : Component
 
     protected override void OnCreated()
     {
-        mScoreSequence = ScreenEffects.NewNumberTimeline();
+        mScoreSequence = ScreenEffects.KeptTimeline();
     }
 
     protected override void OnDestroyed()
@@ -60,7 +60,7 @@ public sealed class OffLine : Component
         ScreenEffects.SetClickable(close, true);
         doubledUnpaid = false;
         popIn?.Kill();
-        popIn = Tweens.Timeline().SetAutoKill(false).Append(UiKit.PopIn(panel, 0.5f));
+        popIn = ScreenEffects.KeptTimeline().Append(UiKit.PopIn(panel, 0.5f));
         ResultScreen.PopAt(popIn, 0.5f, ad, pulse: ad.SceneObject.GetComponent<Animation>());
         popIn.AppendInterval(0.5f);
         ResultScreen.PopAt(popIn, 1.3f, receive);

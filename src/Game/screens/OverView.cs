@@ -43,7 +43,7 @@ public sealed class OverView : Component
         title?.SetActive(false);
         ShowWhy();
         popIn?.Kill();
-        popIn = Tweens.Timeline().SetAutoKill(false).Append(UiKit.PopIn(panel, 0.5f, 2.7f));
+        popIn = ScreenEffects.KeptTimeline().Append(UiKit.PopIn(panel, 0.5f, 2.7f));
         ResultScreen.PopAt(popIn, 0.5f, skip, pulse: skip.SceneObject.GetComponent<Animation>());
         ResultScreen.PopAt(popIn, 0.8f, restart);
         DelayTouchAction(() => title?.SetActive(true), 0.3f);

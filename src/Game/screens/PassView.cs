@@ -52,7 +52,7 @@ public sealed class PassView : Component
 
     protected override void OnCreated()
     {
-        mScoreSequence = ScreenEffects.NewNumberTimeline();
+        mScoreSequence = ScreenEffects.KeptTimeline();
         background = GetComponent<Image>();
     }
 
@@ -86,7 +86,7 @@ public sealed class PassView : Component
         ScreenEffects.SetClickable(restart, !grey);
 
         popIn?.Kill();
-        popIn = Tweens.Timeline().SetAutoKill(false).Append(UiKit.PopIn(panel, 0.5f));
+        popIn = ScreenEffects.KeptTimeline().Append(UiKit.PopIn(panel, 0.5f));
         ResultScreen.PopAt(popIn, 0.5f, Ad, pulse: Ad.SceneObject.GetComponent<Animation>());
         ResultScreen.PopAt(popIn, 0.8f, restart);
         ResultScreen.PopAt(popIn, 0.8f, next);

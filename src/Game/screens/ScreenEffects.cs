@@ -52,8 +52,11 @@ public static class ScreenEffects
         }
     }
 
-    /// <summary>A number timeline that is kept after it finishes, so later rolls play on after the earlier ones.</summary>
-    public static TweenTimeline NewNumberTimeline() => Tweens.Timeline().SetAutoKill(false);
+    /// <summary>
+    /// A timeline kept after it finishes (never recycled under its holder): later tweens play on after the earlier
+    /// ones (a number roll), and killing it stops only its own (a pop-in). Its screen kills it with <see cref="Dispose"/>.
+    /// </summary>
+    public static TweenTimeline KeptTimeline() => Tweens.Timeline().SetAutoKill(false);
 
     /// <summary>Appends a roll of <paramref name="text"/> from one value to another; each step shows the value rounded down.</summary>
     public static void NumberRoll(TweenTimeline timeline, Text text, float from, float to, float duration, string prefix = "")

@@ -91,7 +91,7 @@ public sealed class Teaching : Component, IFrameHook
         wallHint.SceneObject.SetActive(true);
         wallHint.LocalScale = Vector3.Zero;
         ScreenEffects.Dispose(wallHintShow);
-        wallHintShow = Tweens.Timeline().SetAutoKill(false)
+        wallHintShow = ScreenEffects.KeptTimeline()
             .Append(UiKit.PopIn(wallHint, 0.4f))
             .AppendInterval(WallHintSeconds)
             .Append(wallHint.TweenScale(0f, 0.25f).SetEase(Ease.InQuad))

@@ -22,7 +22,7 @@ public sealed class TextAnim : Component
     protected override void OnCreated()
     {
         text = GetComponent<Text>();
-        mScoreSequence = ScreenEffects.NewNumberTimeline();
+        mScoreSequence = ScreenEffects.KeptTimeline();
     }
 
     protected override void OnEnabled()
