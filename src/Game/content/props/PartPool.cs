@@ -233,17 +233,7 @@ public static class PartPool
         {
             var o = handedOut[i];
             if (o.IsDestroyed || o.Scene != closing || o.Transform.ChildCount > 0) continue;
-            var idle = o.Components.Count == 0 ? (o.Transform is RectTransform ? pool.IdleRects : pool.IdleGroups)
-                : o.Components.Count == 2 && o.Components[0] is TowerRun.Engine.UI.Text { IsDestroyed: false } && o.Components[1] is LocalText { IsDestroyed: false } ? pool.IdleLocalisedTexts
-                : o.Components.Count != 1 || o.Components[0].IsDestroyed ? null
-                : o.Components[0] switch
-                {
-                    MeshRenderer => pool.IdlePrimitives,
-                    BoxCollider => pool.IdleVolumes,
-                    TowerRun.Engine.UI.Image => pool.IdleImages,
-                    TowerRun.Engine.UI.Text => pool.IdleTexts,
-                    _ => null,
-                };
+            var idle = IdleFor(pool, o);
             if (idle == null) continue;
             // Nothing of the closed level moves or fades it on: its tweens end with the level.
             o.Transform.KillTweens();
@@ -259,6 +249,25 @@ public static class PartPool
             if (!o.IsDestroyed && o.Scene != closing && o.Transform.Parent != park) handedOut[kept++] = o;
         }
         handedOut.RemoveRange(kept, handedOut.Count - kept);
+    }
+
+    // The idle objects a plain part goes back to, by what it is made of; none for a part a level gave more.
+    static Stack<SceneObject> IdleFor(Pool pool, SceneObject o)
+    {
+        var parts = o.Components;
+        if (parts.Count == 0) return o.Transform is RectTransform ? pool.IdleRects : pool.IdleGroups;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i].IsDestroyed) return null;
+        if (parts.Count == 2) return parts[0] is TowerRun.Engine.UI.Text && parts[1] is LocalText ? pool.IdleLocalisedTexts : null;
+        if (parts.Count != 1) return null;
+        return parts[0] switch
+        {
+            MeshRenderer => pool.IdlePrimitives,
+            BoxCollider => pool.IdleVolumes,
+            TowerRun.Engine.UI.Image => pool.IdleImages,
+            TowerRun.Engine.UI.Text => pool.IdleTexts,
+            _ => null,
+        };
     }
 
     static Transform ParkOf(Pool pool)
