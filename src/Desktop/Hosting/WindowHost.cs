@@ -2,11 +2,13 @@ using System.Diagnostics;
 using Raylib_cs;
 using TowerRun.Desktop.Audio;
 using TowerRun.Desktop.Input;
+using TowerRun.Desktop.Platform;
 using TowerRun.Desktop.Rendering;
 using TowerRun.Desktop.Drivers;
 using TowerRun.Engine.Audio;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Platform;
+using TowerRun.Engine.Scenes;
 
 namespace TowerRun.Desktop.Hosting;
 
@@ -245,7 +247,7 @@ public sealed class WindowHost : IHost
     // A scene's first frames build its GPU state (the software GL compiles a program for each new draw state, on the
     // C heap); once they are over, the C heap's freed pages go back (about 2 MB for a level, in a millisecond).
     const int SettledFrames = 30;
-    TowerRun.Engine.Scenes.Scene settling;
+    Scene settling;
     int settlingFrames;
 
     void TrimOnceSettled(App app)
@@ -256,7 +258,7 @@ public sealed class WindowHost : IHost
             settling = scene;
             settlingFrames = 0;
         }
-        if (++settlingFrames == SettledFrames) TowerRun.Desktop.Platform.NativeHeap.Trim();
+        if (++settlingFrames == SettledFrames) NativeHeap.Trim();
     }
 
     // The game opens behind its loading overlay, opaque black, and fades it out from its first frame on. Under software

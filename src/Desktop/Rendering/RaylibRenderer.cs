@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using TowerRun.Engine.Core;
 using TowerRun.Engine.Rendering;
@@ -35,8 +36,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // pointer is read from the loader's exported table; a raylib that exports none skips this.
     static unsafe void ReleaseShaderCompiler()
     {
-        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
-            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(raylib, "glad_glReleaseShaderCompiler", out var entry))
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
+            || !NativeLibrary.TryGetExport(raylib, "glad_glReleaseShaderCompiler", out var entry))
             return;
         var release = *(delegate* unmanaged<void>*)entry;
         if (release != null) release();

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using TowerRun.Engine.Core;
+using TowerRun.Engine.Platform;
 using TowerRun.Engine.Rendering;
 
 namespace TowerRun.Desktop.Rendering;
@@ -49,7 +50,7 @@ public sealed unsafe class TextureCache : IDisposable
         byte[] bytes;
         try
         {
-            bytes = TowerRun.Engine.Platform.LimitedFile.ReadAllBytes(path, TowerRun.Engine.Platform.LimitedFile.AssetLimit);
+            bytes = LimitedFile.ReadAllBytes(path, LimitedFile.AssetLimit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -162,7 +163,7 @@ public sealed unsafe class TextureCache : IDisposable
         byte[] bytes;
         try
         {
-            bytes = TowerRun.Engine.Platform.LimitedFile.ReadAllBytes(path, TowerRun.Engine.Platform.LimitedFile.AssetLimit);
+            bytes = LimitedFile.ReadAllBytes(path, LimitedFile.AssetLimit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using TowerRun.Desktop.Platform;
 using TowerRun.Engine.Core;
 
 namespace TowerRun.Desktop.Rendering;
@@ -169,7 +170,7 @@ public sealed class UiFont : IDisposable, TowerRun.Engine.UI.ITextMetrics
     public static void ReleaseScratch()
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        TowerRun.Desktop.Platform.NativeHeap.Trim();
+        NativeHeap.Trim();
     }
 
     /// <summary>What the bold font draws: printable ASCII, Latin-1 and the few symbols the screens use, sorted.</summary>
