@@ -24,11 +24,10 @@ public sealed class KeyControls : Component, IFrameHook
         if (Options.OptionsView.TakesKeys(App)) return;
         var c = App.Controls;
         var top = UiSystem.Of(App).TopLayer();
-        // With no layer up, up and down reach the home screen's buttons (left and right steer there).
-        var home = top == null && OnHomeScreen(out var view) ? view.keys : null;
-        // Left and right step too where a layer is up (a grid of cells reads across).
+        // Left and right step too where a layer is up (a grid of cells reads across). With no layer up, up and down
+        // reach the home screen's buttons (left and right steer there).
         int step = c.FocusStep != 0 ? c.FocusStep : top != null && c.LeftPressed ? -1 : top != null && c.RightPressed ? 1 : 0;
-        if (step != 0) (top ?? home)?.MoveFocus(step);
+        if (step != 0) (top ?? HomeKeys())?.MoveFocus(step);
         if (c.PausePressed)
         {
             if (top != null) top.GoBack();
@@ -38,7 +37,7 @@ public sealed class KeyControls : Component, IFrameHook
         else if (c.ConfirmPressed)
         {
             if (top != null) top.Confirm();
-            else if (home?.Focused is { } button)
+            else if (HomeKeys() is { Focused: { } button } home)
             {
                 // Pressed once, the focus goes: the next confirm starts the run, as the home screen's hint says.
                 button.Submit();
@@ -55,6 +54,9 @@ public sealed class KeyControls : Component, IFrameHook
         if (pc.IsAlive() && pc.state == GameState.Playing && !pc.gameOverState) return true;
         return OnHomeScreen(out _);
     }
+
+    // The home screen's focus, while it shows (looked up only when a key asks for it).
+    static UiLayer HomeKeys() => OnHomeScreen(out var view) ? view.keys : null;
 
     // Before the run: the home screen's bottom group shows.
     static bool OnHomeScreen(out GameView view)
